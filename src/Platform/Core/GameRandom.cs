@@ -1,0 +1,23 @@
+namespace Platform.Core;
+
+/// <summary>Seedable random ranges: integer upper bound excluded, float range with both ends included.</summary>
+public sealed class GameRandom
+{
+    private Random random;
+
+    public GameRandom(int? seed = null) => random = seed is int s ? new Random(s) : new Random();
+
+    public void Seed(int seed) => random = new Random(seed);
+
+    /// <summary>An integer in [min, max); max ≤ min gives min.</summary>
+    public int Range(int min, int max) => max <= min ? min : random.Next(min, max);
+
+    /// <summary>A float in [min, max], both ends reachable.</summary>
+    public float Range(float min, float max)
+    {
+        // 2^24 + 1 evenly spaced outcomes so that both ends occur.
+        const int Steps = 1 << 24;
+        float t = random.Next(Steps + 1) / (float)Steps;
+        return min + (max - min) * t;
+    }
+}

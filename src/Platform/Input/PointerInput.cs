@@ -1,0 +1,79 @@
+using System.Numerics;
+using Platform.Physics;
+using Platform.Runtime;
+using Platform.Scene;
+using Platform.Widgets;
+
+namespace Platform.Input;
+
+/// <summary>
+/// The pointer, delivered between steps. A press goes to the topmost widget under it first; only
+/// when no widget catches it is a ray cast from the main camera, and the first collider hit gets
+/// the press hook. The release goes to whatever took the press.
+/// </summary>
+public sealed class PointerInput
+{
+    private readonly Engine engine;
+    private Button? pressedButton;
+    private GameObject? pressedObject;
+
+    internal PointerInput(Engine engine) => this.engine = engine;
+
+    /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
+    public Vector2 Position { get; private set; }
+
+    public bool IsDown { get; private set; }
+
+    public void MoveTo(Vector2 screen) => Position = screen;
+
+    public void Press(Vector2 screen)
+    {
+        Position = screen;
+        if (IsDown) Release(screen);
+        IsDown = true;
+        Widget? widget = UiRaycaster.FindTopmost(engine, screen);
+        if (widget is not null)
+        {
+            if (widget is Button { Interactable: true } button)
+            {
+                pressedButton = button;
+                button.IsPressed = true;
+            }
+            engine.FlushBetweenSteps();
+            return;
+        }
+        if (engine.MainCamera is { } camera && camera.Exists
+            && engine.Physics.Raycast(camera.ScreenPointToRay(screen), out RaycastHit hit))
+        {
+            pressedObject = hit.Collider.Owner;
+            engine.Lifecycle.DeliverPress(pressedObject, press: true);
+        }
+        engine.FlushBetweenSteps();
+    }
+
+    public void Release(Vector2 screen)
+    {
+        Position = screen;
+        if (!IsDown) return;
+        IsDown = false;
+        if (pressedButton is Button button)
+        {
+            pressedButton = null;
+            button.IsPressed = false;
+            if (button.Exists && UiRaycaster.FindTopmost(engine, screen) == button) button.Click();
+        }
+        if (pressedObject is GameObject obj)
+        {
+            pressedObject = null;
+            if (!obj.IsDestroyed) engine.Lifecycle.DeliverPress(obj, press: false);
+        }
+        engine.FlushBetweenSteps();
+    }
+
+    /// <summary>A press and release at one point.</summary>
+    public void Tap(Vector2 screen)
+    {
+        Press(screen);
+        Release(screen);
+    }
+}

@@ -1,0 +1,244 @@
+using System.Reflection;
+using Platform.Core;
+using Platform.Diagnostics;
+using Platform.Input;
+using Platform.Physics;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.Services;
+using Platform.Tweening;
+
+namespace Platform.Runtime;
+
+/// <summary>
+/// The engine: the scene tree, the clock and the fixed step. One fixed step runs, in this order:
+/// posted main-thread work and due continuations; pending start hooks; every active behaviour's
+/// fixed step (in registration order); tweens; bodies move by their velocity; trigger contacts are
+/// found and delivered; deferred destroys complete. Pointer events arrive between steps.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private readonly List<GameObject> roots = [];
+    private readonly List<GameObject> pendingDestroy = [];
+    private readonly List<GameObject> destroyPass = [];
+    private readonly List<Component> detachScratch = [];
+    private readonly Action<Action> runAction;
+    private readonly Action<SendOrPostCallback, object?> runPosted;
+
+    public Engine(EngineSettings? settings = null)
+    {
+        Settings = settings ?? new EngineSettings();
+        Clock = new GameClock(Settings.FixedDelta) { TimeScale = Settings.TimeScale };
+        Scheduler = new Scheduler(Clock);
+        Lifecycle = new Lifecycle(this);
+        Log = new EngineLog { WriteToConsole = Settings.LogToConsole };
+        Random = new GameRandom(Settings.Seed);
+        Screen = new Screen(Settings.ScreenWidth, Settings.ScreenHeight);
+        Physics = new PhysicsWorld(this);
+        Pointer = new PointerInput(this);
+        Tweens = new Tweener(this);
+        Scenes = new SceneManager(this);
+        MainThread = new MainThreadContext();
+        Shell = new HeadlessShell(this);
+        DataFolder = Settings.DataFolder;
+        runAction = RunGuarded;
+        runPosted = RunPostedGuarded;
+        Current = this;
+    }
+
+    /// <summary>The engine most recently made in this process; game code with no object at hand logs through it.</summary>
+    public static Engine? Current { get; private set; }
+
+    public EngineSettings Settings { get; }
+
+    public GameClock Clock { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public Lifecycle Lifecycle { get; }
+
+    public EngineLog Log { get; }
+
+    public GameRandom Random { get; }
+
+    public Screen Screen { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public PointerInput Pointer { get; }
+
+    public Tweener Tweens { get; }
+
+    public SceneManager Scenes { get; }
+
+    public MainThreadContext MainThread { get; }
+
+    /// <summary>Opening links and quitting; the desktop host replaces the headless one.</summary>
+    public IPlatformShell Shell { get; set; }
+
+    /// <summary>The camera used for world-to-screen conversions and for picking.</summary>
+    public Camera? MainCamera { get; set; }
+
+    /// <summary>The persistent data folder.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>Frames per second the window aims for.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    public static string AppVersion { get; } =
+        typeof(Engine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0]
+        ?? "0.0.0";
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised once when a quit is requested, before the host stops (the game saves here).</summary>
+    public event Action? Quitting;
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    public GameObject CreateRoot(string name) => new(this, name, null);
+
+    internal void AddRoot(GameObject obj) => roots.Add(obj);
+
+    internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
+
+    /// <summary>Runs <paramref name="action"/> once after <paramref name="seconds"/> of game time.</summary>
+    public void After(float seconds, Action action) => Scheduler.After(seconds, action);
+
+    /// <summary>An awaitable pause of game time for async routines.</summary>
+    public GameDelay Delay(float seconds) => new(Scheduler, seconds);
+
+    /// <summary>Destroys the object and its subtree at the end of this step, or after a delay.</summary>
+    public void Destroy(GameObject obj, float delaySeconds = 0f)
+    {
+        if (obj.IsDestroyed) return;
+        if (delaySeconds > 0f)
+        {
+            Scheduler.After(delaySeconds, () => Destroy(obj));
+            return;
+        }
+        if (obj.IsDestroying) return;
+        MarkDestroying(obj);
+        pendingDestroy.Add(obj);
+    }
+
+    /// <summary>Destroys the object and its subtree at once.</summary>
+    public void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        MarkDestroying(obj);
+        Complete(obj);
+    }
+
+    private static void MarkDestroying(GameObject obj)
+    {
+        obj.IsDestroying = true;
+        foreach (GameObject child in obj.Children) MarkDestroying(child);
+    }
+
+    private void Complete(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        obj.DetachFromParent();
+        detachScratch.Clear();
+        obj.AddComponentsTo(detachScratch);
+        obj.MarkDestroyed();
+        foreach (Component c in detachScratch)
+            if (c is Behaviour b) Lifecycle.MarkDestroyed(b);
+        detachScratch.Clear();
+    }
+
+    private void CompleteDestroys()
+    {
+        while (pendingDestroy.Count > 0)
+        {
+            destroyPass.AddRange(pendingDestroy);
+            pendingDestroy.Clear();
+            foreach (GameObject obj in destroyPass) Complete(obj);
+            destroyPass.Clear();
+        }
+        Lifecycle.Compact();
+    }
+
+    /// <summary>Runs one fixed step.</summary>
+    public void Step()
+    {
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            Clock.Advance();
+            MainThread.Pump(runPosted);
+            Scheduler.RunDue(runAction);
+            Lifecycle.RunStarts();
+            Lifecycle.RunFixedSteps();
+            Tweens.Step();
+            Physics.Step(Clock.FixedDelta);
+            CompleteDestroys();
+            Scenes.ApplyPendingLoad();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>Steps until <paramref name="seconds"/> more of game time have passed.</summary>
+    public void RunFor(float seconds)
+    {
+        long steps = (long)Math.Ceiling(seconds / (double)Clock.FixedDelta - 1e-6);
+        for (long i = 0; i < steps && !QuitRequested; i++) Step();
+    }
+
+    /// <summary>Completes destroys requested between steps (pointer handlers); the hosts call it after input.</summary>
+    public void FlushBetweenSteps()
+    {
+        CompleteDestroys();
+        Scenes.ApplyPendingLoad();
+    }
+
+    /// <summary>Asks the host to stop after this step; <see cref="Quitting"/> runs once.</summary>
+    public void RequestQuit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        try
+        {
+            Quitting?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Write($"Exception while quitting: {e}");
+        }
+    }
+
+    private void RunGuarded(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Lifecycle.ReportHookFailure("a delayed continuation", "continuation", e);
+        }
+    }
+
+    private void RunPostedGuarded(SendOrPostCallback callback, object? state)
+    {
+        try
+        {
+            callback(state);
+        }
+        catch (Exception e)
+        {
+            Lifecycle.ReportHookFailure("main-thread work", "posted callback", e);
+        }
+    }
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        if (Current == this) Current = null;
+    }
+}

@@ -1,0 +1,35 @@
+namespace Platform.Runtime;
+
+/// <summary>Settings an engine is made with; the desktop fills them from the command line.</summary>
+public sealed record EngineSettings
+{
+    /// <summary>Length of one fixed step in seconds.</summary>
+    public float FixedDelta { get; init; } = 0.02f;
+
+    /// <summary>Seed of the random generator; null seeds from the clock.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The persistent data folder (save file, log file, settings).</summary>
+    public string DataFolder { get; init; } = DefaultDataFolder();
+
+    /// <summary>Game seconds per real second in windowed runs.</summary>
+    public float TimeScale { get; init; } = 1f;
+
+    public int ScreenWidth { get; init; } = 1280;
+
+    public int ScreenHeight { get; init; } = 720;
+
+    /// <summary>Echo the log to standard output.</summary>
+    public bool LogToConsole { get; init; } = true;
+
+    /// <summary>Log file path; null means "game.log" in the data folder, empty means no file.</summary>
+    public string? LogFile { get; init; }
+
+    public static string DefaultDataFolder()
+    {
+        string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(local))
+            local = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(local, "IdleTowerDefence");
+    }
+}

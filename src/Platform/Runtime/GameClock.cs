@@ -1,0 +1,38 @@
+namespace Platform.Runtime;
+
+/// <summary>
+/// Game time: seconds since the engine started, advanced only by fixed steps. Times are derived from
+/// the step count so that they never drift, whatever the number of steps.
+/// </summary>
+public sealed class GameClock
+{
+    public GameClock(float fixedDelta)
+    {
+        if (!(fixedDelta > 0f)) throw new ArgumentOutOfRangeException(nameof(fixedDelta), "The fixed step must be positive.");
+        FixedDelta = fixedDelta;
+    }
+
+    /// <summary>Length of one fixed step in seconds.</summary>
+    public float FixedDelta { get; }
+
+    /// <summary>Number of fixed steps taken so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Game time in seconds (single precision, as the game compares it).</summary>
+    public float Time => (float)TimeAsDouble;
+
+    public double TimeAsDouble => StepCount * (double)FixedDelta;
+
+    /// <summary>How many game seconds pass per real second in a windowed run; headless runs ignore it.</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>The step at which something due <paramref name="delaySeconds"/> from now becomes due.</summary>
+    internal long DueStep(float delaySeconds)
+    {
+        if (!(delaySeconds > 0f)) return StepCount;
+        // A tolerance keeps 0.5 s at a 0.02 s step at exactly 25 steps despite rounding.
+        return StepCount + (long)Math.Ceiling(delaySeconds / (double)FixedDelta - 1e-6);
+    }
+
+    internal void Advance() => StepCount++;
+}

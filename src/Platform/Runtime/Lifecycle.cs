@@ -1,0 +1,203 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Platform.Physics;
+using Platform.Scene;
+
+namespace Platform.Runtime;
+
+/// <summary>
+/// The lifecycle order, written down once. For every behaviour: creation and enable hooks when its
+/// object first becomes active (after the whole batch that built it), the start hook at the next
+/// step's start phase, then one fixed step per step. An exception in a hook ends that hook's run
+/// and goes to the engine log; the other behaviours still run.
+/// </summary>
+public sealed class Lifecycle
+{
+    private static readonly ConcurrentDictionary<Type, bool> SteppedTypes = new();
+
+    private readonly Engine engine;
+    private readonly List<Behaviour> behaviours = [];
+    private readonly List<Behaviour> pendingCreation = [];
+    private readonly List<Behaviour> pendingStart = [];
+    private readonly List<Behaviour> startPass = [];
+    private int batchDepth;
+    private bool anyDestroyed;
+
+    internal Lifecycle(Engine engine) => this.engine = engine;
+
+    /// <summary>Number of live behaviours.</summary>
+    public int Count => behaviours.Count;
+
+    /// <summary>
+    /// Defers creation hooks until the returned scope ends, so a tree is complete before any of its
+    /// behaviours hears of it. Scopes nest; the outermost one runs the hooks in creation order.
+    /// </summary>
+    public BatchScope Batch()
+    {
+        batchDepth++;
+        return new BatchScope(this);
+    }
+
+    public readonly struct BatchScope(Lifecycle owner) : IDisposable
+    {
+        public void Dispose() => owner.EndBatch();
+    }
+
+    private void EndBatch()
+    {
+        if (--batchDepth > 0) return;
+        // Creation hooks may build more objects; those join the end of this list.
+        for (int i = 0; i < pendingCreation.Count; i++) TryCreate(pendingCreation[i]);
+        pendingCreation.Clear();
+    }
+
+    internal void Register(Behaviour b)
+    {
+        b.SteppedByType = SteppedTypes.GetOrAdd(b.GetType(), static t =>
+            t.GetMethod(nameof(Behaviour.OnFixedStep), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!
+                .DeclaringType != typeof(Behaviour));
+        behaviours.Add(b);
+        if (batchDepth > 0) pendingCreation.Add(b);
+        else TryCreate(b);
+    }
+
+    private void TryCreate(Behaviour b)
+    {
+        if (b.State != LifeState.New || !b.Owner.ActiveInHierarchy || b.Owner.IsDestroying) return;
+        b.State = LifeState.Created;
+        Invoke(b, Hook.Create);
+        if (b.State == LifeState.Created && b.Owner.ActiveInHierarchy) Invoke(b, Hook.Enable);
+        QueueStart(b);
+    }
+
+    private void QueueStart(Behaviour b)
+    {
+        if (b.StartQueued || b.State != LifeState.Created) return;
+        b.StartQueued = true;
+        pendingStart.Add(b);
+    }
+
+    /// <summary>An object became active in the hierarchy: create new behaviours, enable the others.</summary>
+    internal void OnActivated(GameObject obj)
+    {
+        if (obj.IsDestroying) return;
+        foreach (Component c in obj.Components)
+        {
+            if (c is not Behaviour b) continue;
+            if (b.State == LifeState.New)
+            {
+                if (batchDepth == 0) TryCreate(b);
+            }
+            else if (b.State != LifeState.Destroyed)
+            {
+                Invoke(b, Hook.Enable);
+                QueueStart(b);
+            }
+        }
+        foreach (GameObject child in obj.Children)
+            if (child.ActiveSelf) OnActivated(child);
+    }
+
+    internal void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        startPass.AddRange(pendingStart);
+        pendingStart.Clear();
+        foreach (Behaviour b in startPass)
+        {
+            b.StartQueued = false;
+            if (b.State != LifeState.Created) continue;
+            // An object switched off before its start keeps it for its next activation.
+            if (!b.Owner.ActiveInHierarchy || b.Owner.IsDestroying) continue;
+            b.State = LifeState.Started;
+            Invoke(b, Hook.Start);
+        }
+        startPass.Clear();
+    }
+
+    internal void RunFixedSteps()
+    {
+        // Behaviours added during the pass are not stepped before their start hook.
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Behaviour b = behaviours[i];
+            if (b.SteppedByType && b.State == LifeState.Started && b.Owner.ActiveInHierarchy && !b.Owner.IsDestroying)
+                Invoke(b, Hook.FixedStep);
+        }
+    }
+
+    internal void MarkDestroyed(Behaviour b)
+    {
+        b.State = LifeState.Destroyed;
+        anyDestroyed = true;
+    }
+
+    internal void Compact()
+    {
+        if (!anyDestroyed) return;
+        anyDestroyed = false;
+        behaviours.RemoveAll(static b => b.State == LifeState.Destroyed);
+    }
+
+    internal static bool CanReceive(Behaviour b) =>
+        b.State == LifeState.Started && b.Owner.ActiveInHierarchy && !b.Owner.IsDestroying;
+
+    internal void DeliverPress(GameObject obj, bool press)
+    {
+        foreach (Component c in obj.Components)
+            if (c is Behaviour b && (b.State == LifeState.Started || b.State == LifeState.Created) && b.Owner.ActiveInHierarchy)
+                Invoke(b, press ? Hook.Press : Hook.Release);
+    }
+
+    internal void DeliverTrigger(GameObject obj, Collider other, bool enter)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || !CanReceive(b)) continue;
+            try
+            {
+                if (enter) b.OnTriggerEnter(other);
+                else b.OnTriggerStay(other);
+            }
+            catch (Exception e)
+            {
+                ReportHookFailure(b, enter ? "trigger-enter" : "trigger-stay", e);
+            }
+        }
+    }
+
+    private void Invoke(Behaviour b, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Create: b.OnCreate(); break;
+                case Hook.Enable: b.OnEnabled(); break;
+                case Hook.Start: b.OnStart(); break;
+                case Hook.FixedStep: b.OnFixedStep(); break;
+                case Hook.Press: b.OnPress(); break;
+                case Hook.Release: b.OnRelease(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportHookFailure(b, hook.ToString(), e);
+        }
+    }
+
+    internal void ReportHookFailure(object where, string hook, Exception e) =>
+        engine.Log.Write($"Exception in {hook} of {where}: {e}");
+
+    private enum Hook : byte
+    {
+        Create,
+        Enable,
+        Start,
+        FixedStep,
+        Press,
+        Release,
+    }
+}

@@ -1,0 +1,9 @@
+using Platform.Scene;
+
+namespace Platform.Widgets;
+
+/// <summary>Marks the root of a screen-overlay widget tree; canvases draw over the 3D scene by <see cref="SortOrder"/>.</summary>
+public sealed class Canvas : Component
+{
+    public int SortOrder { get; set; }
+}
