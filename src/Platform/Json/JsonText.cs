@@ -91,6 +91,18 @@ internal sealed class JsonText
         string message = error.Message;
         int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         if (cut >= 0) message = message[..cut];
+        // The reader places "ran out of text" on its last token; the fault is where the text stops.
+        if (message.Contains("reached end of data", StringComparison.Ordinal)
+            || message.Contains("at the end of the JSON payload", StringComparison.Ordinal))
+            offset = ContentEnd();
         return Fail(offset, "invalid JSON: " + message);
+    }
+
+    /// <summary>Offset just after the last character that is not white space.</summary>
+    private int ContentEnd()
+    {
+        int end = Bytes.Length;
+        while (end > 0 && Bytes[end - 1] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') end--;
+        return end;
     }
 }

@@ -7,4 +7,11 @@ namespace Platform.Physics;
 public sealed class Body : Component
 {
     public Vector3 Velocity { get; set; }
+
+    /// <summary>Index in the physics world's body table; -1 when not registered.</summary>
+    internal int Index = -1;
+
+    internal override void OnAttached() => Engine.Physics.AddBody(this);
+
+    internal override void OnDetached() => Engine.Physics.RemoveBody(this);
 }

@@ -1,23 +1,256 @@
+using System.Numerics;
 using Platform.Runtime;
+using Platform.Scene;
 
 namespace Platform.Physics;
 
-/// <summary>Moves bodies and finds trigger contacts with a broad phase.</summary>
+/// <summary>
+/// Moves bodies and finds trigger contacts with a broad phase. A step moves every body of an active
+/// object by its velocity, then finds every overlapping pair of colliders of two different active
+/// objects where at least one is a trigger, and tells both objects: enter in the first step of an
+/// overlap, stay in every following one. Pairs are delivered in the order of their collider slots.
+/// A step allocates nothing once its tables have grown to the scene's size.
+/// </summary>
 public sealed class PhysicsWorld
 {
     private readonly Engine engine;
+    private readonly SpatialGrid grid = new();
 
+    // Collider table: slot → collider; freed slots are reused.
+    private Collider?[] colliders = new Collider?[64];
+    private Collider?[] stepColliders = new Collider?[64];
+    private int[] registeredAt = new int[64];
+    private int[] freeSlots = new int[64];
+    private int freeCount;
+    private int slotEnd;
+    private int colliderCount;
+
+    private Body?[] bodies = new Body?[64];
+    private int bodyCount;
+
+    private Shape[] shapes = new Shape[64];
+    private long[] current = new long[64];
+    private long[] previous = new long[64];
+    private bool[] entering = new bool[64];
+    private int previousCount;
+
+    // Number of contact searches so far; a slot registered at or after the search that built
+    // the previous pairs cannot continue any of them (its slot may have had another collider).
+    private int searches;
+    private int previousSearch;
+
+    public static readonly long[] Prof = new long[16];
     internal PhysicsWorld(Engine engine) => this.engine = engine;
 
-    internal void Register(Collider collider) { }
+    /// <summary>
+    /// Edge of the broad phase's grid cells in world units; 0 (the default) picks twice the mean
+    /// diameter of the colliders in each step.
+    /// </summary>
+    public float CellSize
+    {
+        get;
+        set => field = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
 
-    internal void Unregister(Collider collider) { }
+    /// <summary>Number of registered colliders.</summary>
+    public int ColliderCount => colliderCount;
 
-    internal void Step(float dt) { }
+    /// <summary>Number of bodies.</summary>
+    public int BodyCount => bodyCount;
 
+    /// <summary>Number of contact pairs delivered in the last step.</summary>
+    public int ContactCount => previousCount;
+
+    internal void Register(Collider collider)
+    {
+        if (collider.Slot >= 0 || collider.Owner.IsDestroyed) return;
+        int slot;
+        if (freeCount > 0) slot = freeSlots[--freeCount];
+        else
+        {
+            if (slotEnd == colliders.Length)
+            {
+                int size = colliders.Length * 2;
+                Array.Resize(ref colliders, size);
+                Array.Resize(ref stepColliders, size);
+                Array.Resize(ref registeredAt, size);
+                Array.Resize(ref freeSlots, size);
+            }
+            slot = slotEnd++;
+        }
+        colliders[slot] = collider;
+        registeredAt[slot] = searches;
+        collider.Slot = slot;
+        colliderCount++;
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        int slot = collider.Slot;
+        if (slot < 0 || colliders[slot] != collider) return;
+        colliders[slot] = null;
+        collider.Slot = -1;
+        freeSlots[freeCount++] = slot;
+        colliderCount--;
+    }
+
+    internal void AddBody(Body body)
+    {
+        if (body.Index >= 0 || body.Owner.IsDestroyed) return;
+        if (bodyCount == bodies.Length) Array.Resize(ref bodies, bodies.Length * 2);
+        body.Index = bodyCount;
+        bodies[bodyCount++] = body;
+    }
+
+    internal void RemoveBody(Body body)
+    {
+        int index = body.Index;
+        if (index < 0 || bodies[index] != body) return;
+        Body last = bodies[--bodyCount]!;
+        bodies[index] = last;
+        last.Index = index;
+        bodies[bodyCount] = null;
+        body.Index = -1;
+    }
+
+    private static bool Alive(GameObject obj) => obj.ActiveInHierarchy && !obj.IsDestroying;
+
+    internal void Step(float dt)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        MoveBodies(dt);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        int pairCount = FindContacts();
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        DeliverContacts(pairCount);
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Prof[0] += t1 - t0; Prof[1] += t2 - t1; Prof[2] += t3 - t2;
+    }
+
+    private void MoveBodies(float dt)
+    {
+        for (int i = 0; i < bodyCount; i++)
+        {
+            Body body = bodies[i]!;
+            Vector3 v = body.Velocity;
+            if (v == Vector3.Zero) continue;
+            GameObject obj = body.Owner;
+            if (!Alive(obj)) continue;
+            Move(obj, v * dt);
+        }
+    }
+
+    /// <summary>Moves an object by a world-space displacement; cheap when no ancestor is rotated.</summary>
+    private static void Move(GameObject obj, Vector3 delta)
+    {
+        Vector3 scale = Vector3.One;
+        for (GameObject? p = obj.Parent; p is not null; p = p.Parent)
+        {
+            if (!p.LocalRotation.IsIdentity)
+            {
+                obj.Position += delta;
+                return;
+            }
+            scale *= p.LocalScale;
+        }
+        if (scale.X == 0f || scale.Y == 0f || scale.Z == 0f) return; // a flattened parent: nowhere to go
+        obj.LocalPosition += scale == Vector3.One ? delta : delta / scale;
+    }
+
+    /// <summary>Gathers the shapes of active colliders, finds overlapping pairs and marks the new ones.</summary>
+    private int FindContacts()
+    {
+        searches++;
+        long gatherStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (shapes.Length < colliderCount) shapes = new Shape[Math.Max(colliderCount, shapes.Length * 2)];
+        int count = 0;
+        for (int slot = 0; slot < slotEnd; slot++)
+        {
+            Collider? c = colliders[slot];
+            stepColliders[slot] = null;
+            if (c is null) continue;
+            GameObject owner = c.Owner;
+            if (!Alive(owner) || !Shape.TryCompute(c, owner, out shapes[count])) continue;
+            stepColliders[slot] = c;
+            count++;
+        }
+
+        long g0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Prof[3] += g0 - gatherStart;
+        int pairCount = 0;
+        grid.FindPairs(shapes, count, CellSize, ref current, ref pairCount);
+        long g1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Prof[4] += g1 - g0;
+        Array.Sort(current, 0, pairCount);
+        Prof[5] += System.Diagnostics.Stopwatch.GetTimestamp() - g1;
+
+        if (entering.Length < current.Length) entering = new bool[current.Length];
+        int p = 0;
+        for (int i = 0; i < pairCount; i++)
+        {
+            long key = current[i];
+            while (p < previousCount && previous[p] < key) p++;
+            bool continuing = p < previousCount && previous[p] == key
+                && registeredAt[(int)(key >> 32)] < previousSearch && registeredAt[(int)key] < previousSearch;
+            entering[i] = !continuing;
+        }
+        return pairCount;
+    }
+
+    /// <summary>
+    /// Tells both objects of each pair, lower slot first. Once either object of a pair has been destroyed
+    /// or switched off by an earlier call, the pair is dropped: a destroyed collider is absent to everyone.
+    /// </summary>
+    private void DeliverContacts(int pairCount)
+    {
+        Lifecycle lifecycle = engine.Lifecycle;
+        int kept = 0;
+        for (int i = 0; i < pairCount; i++)
+        {
+            long key = current[i];
+            Collider a = stepColliders[(int)(key >> 32)]!;
+            Collider b = stepColliders[(int)key]!;
+            GameObject objA = a.Owner, objB = b.Owner;
+            if (!Alive(objA) || !Alive(objB)) continue;
+            bool enter = entering[i];
+            current[kept++] = key;
+            lifecycle.DeliverTrigger(objA, b, enter);
+            if (Alive(objA) && Alive(objB)) lifecycle.DeliverTrigger(objB, a, enter);
+        }
+
+        (previous, current) = (current, previous);
+        previousCount = kept;
+        previousSearch = searches;
+    }
+
+    /// <summary>
+    /// The nearest collider of an active object (triggers included) that the ray enters, with the
+    /// distance along the ray and the point. A shape that contains the ray's origin is not hit.
+    /// </summary>
     public bool Raycast(Ray ray, out RaycastHit hit)
     {
         hit = default;
-        return engine is null;
+        Vector3 direction = ray.Direction;
+        float length = direction.Length();
+        if (!(length > 0f) || !float.IsFinite(length)) return false;
+        direction /= length;
+
+        Collider? best = null;
+        float bestDistance = float.PositiveInfinity;
+        for (int slot = 0; slot < slotEnd; slot++)
+        {
+            Collider? c = colliders[slot];
+            if (c is null) continue;
+            GameObject owner = c.Owner;
+            if (!Alive(owner) || !Shape.TryCompute(c, owner, out Shape shape)) continue;
+            if (Shape.Raycast(shape, ray.Origin, direction, out float distance) && distance < bestDistance)
+            {
+                best = c;
+                bestDistance = distance;
+            }
+        }
+        if (best is null) return false;
+        hit = new RaycastHit(best, ray.Origin + direction * bestDistance, bestDistance);
+        return true;
     }
 }

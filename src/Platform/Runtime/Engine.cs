@@ -7,13 +7,14 @@ using Platform.Rendering;
 using Platform.Scene;
 using Platform.Services;
 using Platform.Tweening;
+using Platform.Widgets;
 
 namespace Platform.Runtime;
 
 /// <summary>
 /// The engine: the scene tree, the clock and the fixed step. One fixed step runs, in this order:
 /// posted main-thread work and due continuations; pending start hooks; every active behaviour's
-/// fixed step (in registration order); tweens; bodies move by their velocity; trigger contacts are
+/// fixed step (in registration order); layout groups; tweens; bodies move by their velocity; trigger contacts are
 /// found and delivered; deferred destroys complete. Pointer events arrive between steps.
 /// </summary>
 public sealed class Engine : IDisposable
@@ -172,6 +173,7 @@ public sealed class Engine : IDisposable
             Scheduler.RunDue(runAction);
             Lifecycle.RunStarts();
             Lifecycle.RunFixedSteps();
+            LayoutSystem.Apply(this);
             Tweens.Step();
             Physics.Step(Clock.FixedDelta);
             CompleteDestroys();

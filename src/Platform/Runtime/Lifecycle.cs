@@ -54,7 +54,7 @@ public sealed class Lifecycle
     internal void Register(Behaviour b)
     {
         b.SteppedByType = SteppedTypes.GetOrAdd(b.GetType(), static t =>
-            t.GetMethod(nameof(Behaviour.OnFixedStep), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!
+            t.GetMethod("OnFixedStep", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!
                 .DeclaringType != typeof(Behaviour));
         behaviours.Add(b);
         if (batchDepth > 0) pendingCreation.Add(b);
@@ -77,7 +77,7 @@ public sealed class Lifecycle
         pendingStart.Add(b);
     }
 
-    /// <summary>An object became active in the hierarchy: create new behaviours, enable the others.</summary>
+    /// <summary>An object became active in the hierarchy: create its new behaviours, enable the others (its children follow on their own).</summary>
     internal void OnActivated(GameObject obj)
     {
         if (obj.IsDestroying) return;
@@ -94,8 +94,6 @@ public sealed class Lifecycle
                 QueueStart(b);
             }
         }
-        foreach (GameObject child in obj.Children)
-            if (child.ActiveSelf) OnActivated(child);
     }
 
     internal void RunStarts()
@@ -158,8 +156,8 @@ public sealed class Lifecycle
             if (components[i] is not Behaviour b || !CanReceive(b)) continue;
             try
             {
-                if (enter) b.OnTriggerEnter(other);
-                else b.OnTriggerStay(other);
+                if (enter) b.RunTriggerEnter(other);
+                else b.RunTriggerStay(other);
             }
             catch (Exception e)
             {
@@ -174,12 +172,12 @@ public sealed class Lifecycle
         {
             switch (hook)
             {
-                case Hook.Create: b.OnCreate(); break;
-                case Hook.Enable: b.OnEnabled(); break;
-                case Hook.Start: b.OnStart(); break;
-                case Hook.FixedStep: b.OnFixedStep(); break;
-                case Hook.Press: b.OnPress(); break;
-                case Hook.Release: b.OnRelease(); break;
+                case Hook.Create: b.RunCreate(); break;
+                case Hook.Enable: b.RunEnabled(); break;
+                case Hook.Start: b.RunStart(); break;
+                case Hook.FixedStep: b.RunFixedStep(); break;
+                case Hook.Press: b.RunPress(); break;
+                case Hook.Release: b.RunRelease(); break;
             }
         }
         catch (Exception e)

@@ -60,6 +60,10 @@ public sealed class GameObject
 
     public GameObject CreateChild(string name) => new(Engine, name, this);
 
+    /// <summary>
+    /// Attaches a new component. Outside a creation batch a behaviour's creation hook runs at once, so
+    /// code that wires fields first builds inside <see cref="Runtime.Lifecycle.Batch"/> or a <see cref="Template"/>.
+    /// </summary>
     public T AddComponent<T>() where T : Component, new()
     {
         var component = new T();
@@ -140,8 +144,8 @@ public sealed class GameObject
         bool now = activeSelf && (Parent?.activeInHierarchy ?? true);
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
-        foreach (GameObject child in children) child.RefreshActiveInHierarchy();
         if (now) Engine.Lifecycle.OnActivated(this);
+        foreach (GameObject child in children) child.RefreshActiveInHierarchy();
     }
 
     /// <summary>Destroys the object and its subtree at the end of the current step (or after a delay of game time).</summary>

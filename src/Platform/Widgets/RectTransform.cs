@@ -72,31 +72,39 @@ public sealed class RectTransform : Component
         get
         {
             ScreenRect parent = ParentRect;
-            Vector2 size = (AnchorMax - AnchorMin) * new Vector2(parent.Width, parent.Height) + SizeDelta;
-            Vector2 anchorPoint = new Vector2(parent.X, parent.Y)
-                + Vector2.Lerp(AnchorMin, AnchorMax, Pivot) * new Vector2(parent.Width, parent.Height);
+            Vector2 parentSize = new(parent.Width, parent.Height);
+            Vector2 size = (AnchorMax - AnchorMin) * parentSize + SizeDelta;
+            Vector2 anchorPoint = new Vector2(parent.X, parent.Y) + Vector2.Lerp(AnchorMin, AnchorMax, Pivot) * parentSize;
             Vector2 pivotPoint = anchorPoint + AnchoredPosition;
             Vector2 min = pivotPoint - Pivot * size;
             return new ScreenRect(min.X, min.Y, size.X, size.Y);
         }
     }
 
-    /// <summary>Moves the rectangle so that its pivot sits at <paramref name="screenPoint"/>.</summary>
-    public void SetScreenPosition(Vector2 screenPoint)
-    {
-        ScreenRect parent = ParentRect;
-        Vector2 anchorPoint = new Vector2(parent.X, parent.Y)
-            + Vector2.Lerp(AnchorMin, AnchorMax, Pivot) * new Vector2(parent.Width, parent.Height);
-        AnchoredPosition = screenPoint - anchorPoint;
-    }
-
-    /// <summary>The pivot's position in screen pixels.</summary>
-    public Vector2 ScreenPosition
+    /// <summary>The screen point that <see cref="AnchoredPosition"/> is measured from.</summary>
+    public Vector2 AnchorPoint
     {
         get
         {
-            ScreenRect r = Rect;
-            return new Vector2(r.X + Pivot.X * r.Width, r.Y + Pivot.Y * r.Height);
+            ScreenRect parent = ParentRect;
+            return new Vector2(parent.X, parent.Y)
+                + Vector2.Lerp(AnchorMin, AnchorMax, Pivot) * new Vector2(parent.Width, parent.Height);
         }
+    }
+
+    /// <summary>Moves the rectangle so that its pivot sits at <paramref name="screenPoint"/>.</summary>
+    public void SetScreenPosition(Vector2 screenPoint) => AnchoredPosition = screenPoint - AnchorPoint;
+
+    /// <summary>The pivot's position in screen pixels.</summary>
+    public Vector2 ScreenPosition => AnchorPoint + AnchoredPosition;
+
+    /// <summary>
+    /// Makes the rectangle <paramref name="size"/> pixels large whatever its anchors span, keeping
+    /// the anchors and the pivot's place.
+    /// </summary>
+    public void SetSize(Vector2 size)
+    {
+        ScreenRect parent = ParentRect;
+        SizeDelta = size - (AnchorMax - AnchorMin) * new Vector2(parent.Width, parent.Height);
     }
 }

@@ -4,36 +4,72 @@ using Platform.Scene;
 
 namespace Platform.Widgets;
 
-/// <summary>Finds the topmost widget under a screen point that catches the pointer.</summary>
+/// <summary>
+/// Finds the topmost widget under a screen point that catches the pointer. Drawing order, which decides
+/// what is on top: canvases by <see cref="Canvas.SortOrder"/> (equal orders keep tree order), and within a
+/// canvas its tree depth first, parents before children. A canvas nested in another canvas's tree is
+/// its own layer, drawn in its own turn and not again with the outer one. Inactive objects are skipped,
+/// and a scroll view's children only count inside its viewport.
+/// </summary>
 public static class UiRaycaster
 {
+    [ThreadStatic]
+    private static List<Canvas>? scratch;
+
     /// <summary>The widget drawn last (on top) under <paramref name="point"/> with <see cref="Widget.RaycastTarget"/> set.</summary>
     public static Widget? FindTopmost(Engine engine, Vector2 point)
     {
+        List<Canvas> canvases = scratch ??= [];
+        Canvases(engine, canvases);
         Widget? best = null;
-        foreach (Canvas canvas in Canvases(engine))
-            Visit(canvas.Owner, point, ref best);
+        for (int i = 0; i < canvases.Count; i++)
+            Visit(canvases[i].Owner, canvases[i].Owner, point, ref best);
+        canvases.Clear();
         return best;
     }
 
-    /// <summary>Active canvases in drawing order (sort order, then tree order).</summary>
+    /// <summary>Active canvases in drawing order.</summary>
     public static List<Canvas> Canvases(Engine engine)
     {
         var list = new List<Canvas>();
-        foreach (GameObject root in engine.Roots) root.GetComponentsInChildren(list);
-        list.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+        Canvases(engine, list);
         return list;
     }
 
-    private static void Visit(GameObject obj, Vector2 point, ref Widget? best)
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the active canvases in drawing order.</summary>
+    public static void Canvases(Engine engine, List<Canvas> results)
     {
-        if (!obj.ActiveInHierarchy) return;
+        results.Clear();
+        IReadOnlyList<GameObject> roots = engine.Roots;
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(results);
+        // Insertion sort: stable, and canvases are few.
+        for (int i = 1; i < results.Count; i++)
+        {
+            Canvas c = results[i];
+            int j = i - 1;
+            while (j >= 0 && results[j].SortOrder > c.SortOrder)
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+            results[j + 1] = c;
+        }
+    }
+
+    /// <summary>True when <paramref name="obj"/> starts a canvas layer of its own (other than <paramref name="layer"/>).</summary>
+    public static bool IsOtherLayer(GameObject obj, GameObject layer) => obj != layer && obj.GetComponent<Canvas>() is not null;
+
+    private static void Visit(GameObject obj, GameObject layer, Vector2 point, ref Widget? best)
+    {
+        if (!obj.ActiveInHierarchy || IsOtherLayer(obj, layer)) return;
         RectTransform? rect = obj.GetComponent<RectTransform>();
-        foreach (Component c in obj.Components)
-            if (c is Widget { RaycastTarget: true } w && rect is not null && rect.Rect.Contains(point))
-                best = w;
-        if (obj.GetComponent<ScrollView>() is ScrollView scroll && rect is not null && !rect.Rect.Contains(point))
+        bool inside = rect is not null && rect.Rect.Contains(point);
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (inside && components[i] is Widget { RaycastTarget: true } w) best = w;
+        if (!inside && rect is not null && obj.GetComponent<ScrollView>() is not null)
             return; // content outside a scroll view's viewport is clipped
-        foreach (GameObject child in obj.Children) Visit(child, point, ref best);
+        IReadOnlyList<GameObject> children = obj.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], layer, point, ref best);
     }
 }

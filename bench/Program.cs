@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Platform.Physics;
+using Platform.Runtime;
+using Platform.Scene;
+
+namespace Bench;
+
+/// <summary>Measured headless runs: <c>dotnet run -c Release --project bench -- &lt;case&gt; [steps]</c>.</summary>
+public static class Program
+{
+    private static readonly (string Name, string Description, Action<int> Run)[] Cases =
+    [
+        ("physics", "1,000 slow trigger bodies and 2,000 fast ones in a 40 x 40 arena", PhysicsCase.Run),
+    ];
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "--help" or "-h" or "help")
+        {
+            PrintHelp();
+            return args.Length == 0 ? 1 : 0;
+        }
+        int steps = 5000;
+        if (args.Length > 1 && (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out steps) || steps <= 0))
+        {
+            Console.Error.WriteLine($"Not a positive step count: {args[1]}");
+            return 2;
+        }
+        foreach (var c in Cases)
+        {
+            if (c.Name != args[0]) continue;
+            c.Run(steps);
+            return 0;
+        }
+        Console.Error.WriteLine($"Unknown case: {args[0]}");
+        PrintHelp();
+        return 2;
+    }
+
+    private static void PrintHelp()
+    {
+        Console.WriteLine("usage: Bench <case> [steps]   (steps measured after warm-up; default 5000)");
+        Console.WriteLine("cases:");
+        foreach (var c in Cases) Console.WriteLine($"  {c.Name,-12} {c.Description}");
+    }
+
+    /// <summary>Steps the engine <paramref name="steps"/> times and prints time and allocation per step.</summary>
+    public static void Measure(Engine engine, int warmupSteps, int steps, Func<string>? extra = null)
+    {
+        for (int i = 0; i < warmupSteps; i++) engine.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Array.Clear(PhysicsWorld.Prof);
+        int gen0 = GC.CollectionCount(0);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < steps; i++) engine.Step();
+        long elapsed = Stopwatch.GetTimestamp() - start;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        double seconds = elapsed / (double)Stopwatch.Frequency;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"steps: {steps}  steps/s: {steps / seconds:F0}  mean µs/step: {seconds * 1e6 / steps:F1}  " +
+            $"bytes/step: {allocated / (double)steps:F1}  gen0 collections: {GC.CollectionCount(0) - gen0}"));
+        if (extra is not null) Console.WriteLine(extra());
+        Console.WriteLine("prof move/find/deliver/gather/grid/sort µs: " + string.Join(" ", PhysicsWorld.Prof.Select(t => (t * 1e6 / Stopwatch.Frequency / steps).ToString("F1"))));
+    }
+
+    public static Engine CreateEngine() => new(new EngineSettings
+    {
+        LogToConsole = false,
+        LogFile = "",
+        DataFolder = Path.Combine(Path.GetTempPath(), "idle-td-bench"),
+        Seed = 12345,
+    });
+}
+
+/// <summary>Enemies and bullets flying around an arena, every one a trigger.</summary>
+internal static class PhysicsCase
+{
+    private const float HalfArena = 20f;
+
+    public static void Run(int steps)
+    {
+        using Engine engine = CreateArena(out Counter counter);
+        long contactsBefore = 0, stepsBefore = 0;
+        Program.Measure(engine, warmupSteps: 500, steps, () =>
+            string.Create(CultureInfo.InvariantCulture,
+                $"colliders: {engine.Physics.ColliderCount}  contacts/step: {engine.Physics.ContactCount} (last)  " +
+                $"{(counter.Contacts - contactsBefore) / (double)(engine.Clock.StepCount - stepsBefore):F1} (mean)  " +
+                $"cell: {(engine.Physics.CellSize > 0f ? engine.Physics.CellSize.ToString(CultureInfo.InvariantCulture) : "auto")}"));
+    }
+
+    public static Engine CreateArena(out Counter counter)
+    {
+        Engine engine = Program.CreateEngine();
+        string? cell = Environment.GetEnvironmentVariable("BENCH_CELL");
+        if (!string.IsNullOrEmpty(cell)) engine.Physics.CellSize = float.Parse(cell, CultureInfo.InvariantCulture);
+        var random = new Random(7);
+        GameObject world = engine.CreateRoot("World");
+        GameObject enemies = world.CreateChild("Enemies");
+        GameObject bullets = world.CreateChild("Bullets");
+        counter = world.AddComponent<Counter>();
+        using (engine.Lifecycle.Batch())
+        {
+            for (int i = 0; i < 1000; i++) Spawn(enemies, "Enemy", random, 1f, 3f, 0.4f, counter);
+            for (int i = 0; i < 2000; i++) Spawn(bullets, "Bullet", random, 10f, 15f, 0.1f, counter);
+        }
+        return engine;
+    }
+
+    private static void Spawn(GameObject parent, string name, Random random, float minSpeed, float maxSpeed, float radius, Counter counter)
+    {
+        GameObject obj = parent.CreateChild(name);
+        obj.LocalPosition = new Vector3(Range(random, -HalfArena, HalfArena), 0.5f, Range(random, -HalfArena, HalfArena));
+        float angle = Range(random, 0f, MathF.Tau);
+        float speed = Range(random, minSpeed, maxSpeed);
+        obj.AddComponent<Body>().Velocity = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * speed;
+        var sphere = obj.AddComponent<SphereCollider>();
+        sphere.Radius = radius;
+        sphere.IsTrigger = true;
+        obj.AddComponent<Bouncer>().Counter = counter;
+    }
+
+    private static float Range(Random random, float min, float max) => min + (float)random.NextDouble() * (max - min);
+
+    /// <summary>Counts contacts heard by the objects (each pair is heard twice).</summary>
+    internal sealed class Counter : Behaviour
+    {
+        public long Contacts;
+    }
+
+    /// <summary>Turns its body back into the arena at the walls; counts the contacts it hears.</summary>
+    private sealed class Bouncer : Behaviour
+    {
+        public Counter Counter = null!;
+        private Body body = null!;
+
+        protected override void OnStart() => body = Owner.GetComponent<Body>()!;
+
+        protected override void OnFixedStep()
+        {
+            Vector3 p = Owner.LocalPosition;
+            Vector3 v = body.Velocity;
+            if ((p.X > HalfArena && v.X > 0f) || (p.X < -HalfArena && v.X < 0f)) v.X = -v.X;
+            if ((p.Z > HalfArena && v.Z > 0f) || (p.Z < -HalfArena && v.Z < 0f)) v.Z = -v.Z;
+            body.Velocity = v;
+        }
+
+        protected override void OnTriggerEnter(Collider other) => Counter.Contacts++;
+
+        protected override void OnTriggerStay(Collider other) => Counter.Contacts++;
+    }
+}

@@ -1,0 +1,28 @@
+namespace Desktop.CommandLine;
+
+/// <summary>What the player or a script asked for on the command line.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>The persistent data folder, as an absolute path.</summary>
+    public required string DataFolder { get; init; }
+
+    public int? Seed { get; init; }
+
+    public float TimeScale { get; init; } = 1f;
+
+    /// <summary>Game seconds to run without a window; null opens the window.</summary>
+    public float? HeadlessSeconds { get; init; }
+
+    /// <summary>Where to write a PNG of the window after <see cref="Frames"/> frames; null runs until closed.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int Frames { get; init; } = LaunchOptionsParser.DefaultScreenshotFrames;
+
+    /// <summary>The log file, as an absolute path.</summary>
+    public required string LogFile { get; init; }
+
+    /// <summary>4× multisampling (expensive under software OpenGL).</summary>
+    public bool Msaa { get; init; }
+
+    public bool ShowHelp { get; init; }
+}

@@ -1,0 +1,160 @@
+using System.Text;
+using Raylib_cs;
+
+namespace Desktop.Drawing;
+
+/// <summary>One baked glyph: where it sits in the atlas (normalised) and how it is placed, in pixels at <see cref="FontAtlas.BaseSize"/>.</summary>
+internal readonly record struct GlyphMetrics(float U0, float V0, float U1, float V1, float OffsetX, float OffsetY, float Width, float Height, float Advance);
+
+/// <summary>
+/// The glyph atlas of the bundled font. Only the code points in use are baked: ASCII, the content
+/// files' characters and the labels' texts at start, and later any new code point a label shows,
+/// which re-bakes the atlas once (a few milliseconds).
+/// </summary>
+internal sealed unsafe class FontAtlas : IDisposable
+{
+    /// <summary>Line-box height in pixels at which glyphs are baked; smaller text samples the atlas's mipmaps.</summary>
+    public const int BaseSize = 64;
+
+    private const int MissingGlyph = 0x25A1; // □
+
+    private readonly byte[]? fileData;
+    private readonly HashSet<int> wanted = [];
+    private readonly Dictionary<int, int> index = [];
+    private readonly List<int> scratch = [];
+    private GlyphMetrics[] glyphs = [];
+    private Font font;
+    private bool ownsFont;
+    private int fallback = -1;
+    private bool dirty;
+
+    private FontAtlas(byte[]? fileData, FontMetrics metrics)
+    {
+        this.fileData = fileData;
+        Metrics = metrics;
+        for (int c = 32; c < 127; c++) wanted.Add(c);
+        wanted.Add(MissingGlyph);
+    }
+
+    public FontMetrics Metrics { get; }
+
+    /// <summary>Grows each time the atlas is re-baked; cached layouts from older generations are stale.</summary>
+    public int Generation { get; private set; }
+
+    public int GlyphCount => glyphs.Length;
+
+    public Texture2D Texture => font.Texture;
+
+    public ReadOnlySpan<GlyphMetrics> Glyphs => glyphs;
+
+    /// <summary>True when the font file was loaded; false means the built-in ASCII font is in use.</summary>
+    public bool HasFontFile => fileData is not null;
+
+    /// <summary>Loads the font file (or falls back to the built-in font, logging why) and bakes <paramref name="initial"/>.</summary>
+    public static FontAtlas Load(string path, IEnumerable<int> initial, Action<string> log)
+    {
+        byte[]? data = null;
+        FontMetrics metrics = FontMetrics.Fallback;
+        try
+        {
+            data = File.ReadAllBytes(path);
+            metrics = FontMetrics.Read(data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            log($"Font {path} could not be loaded ({e.Message}); Chinese text will not display.");
+            data = null;
+        }
+        var atlas = new FontAtlas(data, metrics);
+        foreach (int cp in initial) atlas.wanted.Add(cp);
+        atlas.Rebuild();
+        return atlas;
+    }
+
+    /// <summary>Adds every code point of <paramref name="text"/> to <paramref name="set"/>.</summary>
+    public static void AddCodepoints(string text, ISet<int> set)
+    {
+        foreach (Rune r in text.EnumerateRunes())
+            if (r.Value >= 32) set.Add(r.Value);
+    }
+
+    /// <summary>The glyph for <paramref name="codepoint"/>: true when it is baked (absent ones map to a box);
+    /// false when it must be baked first (<see cref="HasPending"/> is then set).</summary>
+    public bool TryGet(int codepoint, out int glyph)
+    {
+        if (index.TryGetValue(codepoint, out glyph))
+        {
+            if (glyph < 0) glyph = fallback;
+            return true;
+        }
+        wanted.Add(codepoint);
+        dirty = true;
+        glyph = fallback;
+        return false;
+    }
+
+    /// <summary>Code points were asked for that the atlas does not hold yet.</summary>
+    public bool HasPending => dirty;
+
+    /// <summary>Bakes every wanted code point into a new atlas texture.</summary>
+    public void Rebuild()
+    {
+        dirty = false;
+        scratch.Clear();
+        scratch.AddRange(wanted);
+        scratch.Sort();
+        int[] codepoints = scratch.ToArray();
+
+        Font next = fileData is null
+            ? Raylib.GetFontDefault()
+            : Raylib.LoadFontFromMemory(".otf", fileData, BaseSize, codepoints, codepoints.Length);
+        bool owns = fileData is not null && next.GlyphCount > 0;
+        if (fileData is not null && next.GlyphCount == 0) next = Raylib.GetFontDefault();
+        if (owns)
+        {
+            Raylib.GenTextureMipmaps(ref next.Texture);
+            Raylib.SetTextureFilter(next.Texture, TextureFilter.Trilinear);
+        }
+        if (ownsFont)
+        {
+            Rlgl.DrawRenderBatchActive(); // quads already queued still sample the old texture
+            Raylib.UnloadFont(font);
+        }
+        font = next;
+        ownsFont = owns;
+        ReadGlyphs();
+        Generation++;
+    }
+
+    private void ReadGlyphs()
+    {
+        index.Clear();
+        glyphs = new GlyphMetrics[font.GlyphCount];
+        float tw = Math.Max(1, font.Texture.Width), th = Math.Max(1, font.Texture.Height);
+        float pad = font.GlyphPadding;
+        // The built-in font is baked at its own size; scale it to the atlas's base size.
+        float k = font.BaseSize > 0 ? BaseSize / (float)font.BaseSize : 1f;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            GlyphInfo info = font.Glyphs[i];
+            Rectangle rec = font.Recs[i];
+            float advance = info.AdvanceX != 0 ? info.AdvanceX : rec.Width;
+            glyphs[i] = new GlyphMetrics(
+                (rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th,
+                (info.OffsetX - pad) * k, (info.OffsetY - pad) * k, (rec.Width + 2 * pad) * k, (rec.Height + 2 * pad) * k,
+                advance * k);
+            bool absent = rec.Width <= 0 && info.AdvanceX == 0 && info.Value != ' ';
+            index[info.Value] = absent ? -1 : i;
+        }
+        fallback = index.TryGetValue(MissingGlyph, out int box) && box >= 0 ? box
+            : index.TryGetValue('?', out int q) && q >= 0 ? q : -1;
+        // Code points the font lacks must not be asked for again.
+        foreach (int cp in wanted) index.TryAdd(cp, -1);
+    }
+
+    public void Dispose()
+    {
+        if (ownsFont) Raylib.UnloadFont(font);
+        ownsFont = false;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Platform.Rendering;
+using Platform.Runtime;
+using Platform.Scene;
+using Platform.Widgets;
+using Raylib_cs;
+using EngineCamera = Platform.Rendering.Camera;
+
+namespace Desktop.Drawing;
+
+/// <summary>
+/// Draws every visible <see cref="ShapeRenderer"/> of the scene through the main camera: one unit
+/// mesh per primitive, lit by one directional light. Widget trees (under a <see cref="Canvas"/>)
+/// are left to the widget drawing.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.32f, -0.77f, 0.56f));
+
+    private readonly Shader shader;
+    private readonly Material material;
+    private readonly Mesh[] meshes = new Mesh[5];
+    private readonly Matrix4x4[] meshOffsets = new Matrix4x4[5];
+
+    public SceneRenderer()
+    {
+        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDirection"), LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "skyAmbient"), new Vector3(0.50f, 0.52f, 0.56f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "groundAmbient"), new Vector3(0.36f, 0.34f, 0.32f), ShaderUniformDataType.Vec3);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+
+        // Unit shapes centred on the object; the generated cylinder and cone stand on y = 0.
+        Set(PrimitiveShape.Cube, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
+        Set(PrimitiveShape.Sphere, Raylib.GenMeshSphere(0.5f, 16, 24), Matrix4x4.Identity);
+        Set(PrimitiveShape.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 24), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
+        Set(PrimitiveShape.Cone, Raylib.GenMeshCone(0.5f, 1f, 24), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
+        Set(PrimitiveShape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
+    }
+
+    /// <summary>Objects drawn in the last frame (for diagnostics and tests of the window).</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    private void Set(PrimitiveShape shape, Mesh mesh, Matrix4x4 offset)
+    {
+        meshes[(int)shape] = mesh;
+        meshOffsets[(int)shape] = offset;
+    }
+
+    /// <summary>The renderer's view of <paramref name="camera"/>; the engine's projection uses the same parameters.</summary>
+    public static Camera3D ToRaylib(EngineCamera camera) => new()
+    {
+        Position = camera.Owner.Position,
+        Target = camera.Target,
+        Up = camera.Up,
+        FovY = camera.FieldOfView,
+        Projection = CameraProjection.Perspective,
+    };
+
+    public void Draw(Engine engine)
+    {
+        DrawnLastFrame = 0;
+        if (engine.MainCamera is not EngineCamera camera || !camera.Exists || !camera.Owner.ActiveInHierarchy) return;
+        Rlgl.SetClipPlanes(Math.Max(0.001f, camera.Near), Math.Max(camera.Near + 0.01f, camera.Far));
+        Raylib.BeginMode3D(ToRaylib(camera));
+        IReadOnlyList<GameObject> roots = engine.Roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity);
+        Raylib.EndMode3D();
+    }
+
+    private void Walk(GameObject obj, Matrix4x4 parentWorld)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed || obj.GetComponent<Canvas>() is not null) return;
+        Matrix4x4 world = obj.LocalMatrix * parentWorld;
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ShapeRenderer { Visible: true } shape && shape.Color.A > 0) DrawShape(shape, world);
+        IReadOnlyList<GameObject> children = obj.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], world);
+    }
+
+    private void DrawShape(ShapeRenderer shape, Matrix4x4 world)
+    {
+        int kind = (int)shape.Shape;
+        if ((uint)kind >= (uint)meshes.Length) return;
+        Platform.Core.Color c = shape.Color;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
+        // The engine's matrices are row-vector (v × M); the renderer's are column-vector.
+        Raylib.DrawMesh(meshes[kind], material, Matrix4x4.Transpose(meshOffsets[kind] * world));
+        DrawnLastFrame++;
+    }
+
+    public void Dispose()
+    {
+        foreach (Mesh mesh in meshes) Raylib.UnloadMesh(mesh);
+        Raylib.UnloadMaterial(material); // also unloads the shader
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Platform.Rendering;
+using Platform.Runtime;
+using Platform.Scene;
+using Platform.Widgets;
+using Raylib_cs;
+using EngineColor = Platform.Core.Color;
+using WidgetImage = Platform.Widgets.Image;
+
+namespace Desktop.Drawing;
+
+/// <summary>
+/// Draws the widget overlay: every active canvas in drawing order (sort order, then tree order),
+/// each tree depth first. Rectangles come in bottom-left pixels and are drawn top-left; an object's
+/// scale scales it (and its subtree) about its rectangle's centre; scroll views clip their children.
+/// </summary>
+internal sealed class WidgetRenderer(TextRenderer text)
+{
+    private const int Segments = 6;
+
+    private readonly List<Canvas> canvases = [];
+    private readonly ConditionalWeakTable<Label, TextLayout> labelLayouts = [];
+    private readonly Dictionary<string, TextLayout> symbolLayouts = new(StringComparer.Ordinal);
+    private readonly List<Rectangle> clips = [];
+    private float screenHeight;
+
+    /// <summary>Widget scaling: screen = layout × Scale + Offset, in bottom-left pixels.</summary>
+    private readonly record struct Mapping(Vector2 Scale, Vector2 Offset)
+    {
+        public static readonly Mapping Identity = new(Vector2.One, Vector2.Zero);
+    }
+
+    public void Draw(Engine engine)
+    {
+        screenHeight = engine.Screen.Height;
+        CollectCanvases(engine);
+        foreach (Canvas canvas in canvases) Walk(canvas.Owner, canvas.Owner, Mapping.Identity);
+        clips.Clear();
+        canvases.Clear();
+    }
+
+    /// <summary>Active canvases, stably sorted by sort order (ties keep tree order), as the raycaster orders them.</summary>
+    private void CollectCanvases(Engine engine)
+    {
+        canvases.Clear();
+        IReadOnlyList<GameObject> roots = engine.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].SortOrder > c.SortOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
+    }
+
+    private void Collect(GameObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        if (obj.GetComponent<Canvas>() is Canvas canvas) canvases.Add(canvas);
+        IReadOnlyList<GameObject> children = obj.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i]);
+    }
+
+    private void Walk(GameObject obj, GameObject canvasRoot, Mapping map)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        if (obj != canvasRoot && obj.GetComponent<Canvas>() is not null) return; // drawn in its own turn
+        bool clipped = false;
+        if (obj.GetComponent<RectTransform>() is RectTransform rt)
+        {
+            ScreenRect r = rt.Rect;
+            var local = new Vector2(obj.LocalScale.X, obj.LocalScale.Y);
+            if (local != Vector2.One)
+                map = new Mapping(map.Scale * local, r.Center * (Vector2.One - local) * map.Scale + map.Offset);
+            Rectangle box = ToScreen(r, map);
+            if (box.Width > 0 && box.Height > 0 && IsVisible(box)) DrawWidgets(obj, box, MathF.Abs(map.Scale.Y));
+            if (obj.GetComponent<ScrollView>() is not null)
+            {
+                PushClip(box);
+                clipped = true;
+            }
+        }
+        IReadOnlyList<GameObject> children = obj.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], canvasRoot, map);
+        if (clipped) PopClip();
+    }
+
+    private Rectangle ToScreen(ScreenRect r, Mapping map)
+    {
+        float x0 = r.X * map.Scale.X + map.Offset.X, x1 = r.Right * map.Scale.X + map.Offset.X;
+        float y0 = r.Y * map.Scale.Y + map.Offset.Y, y1 = r.Top * map.Scale.Y + map.Offset.Y;
+        float left = MathF.Min(x0, x1), right = MathF.Max(x0, x1);
+        float bottom = MathF.Min(y0, y1), top = MathF.Max(y0, y1);
+        return new Rectangle(left, screenHeight - top, right - left, top - bottom);
+    }
+
+    private bool IsVisible(Rectangle box)
+    {
+        if (clips.Count == 0) return true;
+        Rectangle c = clips[^1];
+        return box.X < c.X + c.Width && box.X + box.Width > c.X && box.Y < c.Y + c.Height && box.Y + box.Height > c.Y;
+    }
+
+    private void DrawWidgets(GameObject obj, Rectangle box, float scale)
+    {
+        Button? button = obj.GetComponent<Button>();
+        float shade = button is null ? 1f : !button.Interactable ? 0.55f : button.IsPressed ? 0.8f : 1f;
+        if (obj.GetComponent<WidgetImage>() is WidgetImage image) DrawImage(image, box, shade);
+        else if (button is not null) DrawPanel(box, 0.25f, Shade(button.Color, shade));
+        if (obj.GetComponent<Slider>() is Slider slider) DrawSlider(slider, box);
+        if (obj.GetComponent<Label>() is Label label) DrawLabel(label, box, scale);
+    }
+
+    private void DrawImage(WidgetImage image, Rectangle box, float shade)
+    {
+        if (image.Sprite is not Sprite sprite)
+        {
+            DrawPanel(box, image.Roundness, Shade(image.Color, shade));
+            return;
+        }
+        Color background = Shade(Tint(sprite.Background, image.Color), shade);
+        if (background.A > 0)
+        {
+            Color border = Darken(background, 0.6f);
+            float thickness = MathF.Max(1f, MathF.Min(box.Width, box.Height) * 0.06f);
+            Raylib.DrawRectangleRounded(box, 0.3f, Segments, background);
+            Raylib.DrawRectangleRoundedLinesEx(Inset(box, thickness / 2f), 0.3f, Segments, thickness, border);
+        }
+        if (sprite.Symbol.Length == 0) return;
+        TextLayout layout = SymbolLayout(sprite.Symbol);
+        float side = MathF.Min(box.Width, box.Height);
+        Vector2 unit = text.Measure(layout, 1f);
+        float size = side * 0.55f;
+        if (unit.X > 0) size = MathF.Min(size, box.Width * 0.8f / unit.X);
+        Color fg = Shade(Tint(sprite.Foreground, image.Color), shade);
+        text.Draw(layout, box, size, TextAlignment.Center, fg, fg);
+    }
+
+    private static void DrawPanel(Rectangle box, float roundness, Color color)
+    {
+        if (color.A == 0) return;
+        if (roundness <= 0f) Raylib.DrawRectangleRec(box, color);
+        else Raylib.DrawRectangleRounded(box, Math.Clamp(roundness, 0f, 1f), Segments, color);
+    }
+
+    private static void DrawSlider(Slider slider, Rectangle box)
+    {
+        DrawPanel(box, 0.4f, Tint(slider.BackgroundColor, slider.Color));
+        float fill = Math.Clamp(slider.NormalizedValue, 0f, 1f);
+        if (fill <= 0f) return;
+        DrawPanel(new Rectangle(box.X, box.Y, box.Width * fill, box.Height), 0.4f, Tint(slider.FillColor, slider.Color));
+    }
+
+    private void DrawLabel(Label label, Rectangle box, float scale)
+    {
+        if (label.Text.Length == 0) return;
+        if (!labelLayouts.TryGetValue(label, out TextLayout? layout))
+        {
+            layout = new TextLayout();
+            labelLayouts.Add(label, layout);
+        }
+        if (layout.Version != label.Version || layout.IsStale(text.Atlas))
+        {
+            layout.Build(label.Text, text.Atlas);
+            layout.Version = label.Version;
+        }
+        Color top, bottom;
+        if (label.Gradient is { } gradient)
+        {
+            top = Tint(gradient.Top, label.Color);
+            bottom = Tint(gradient.Bottom, label.Color);
+        }
+        else top = bottom = Convert(label.Color);
+        text.Draw(layout, box, label.FontSize * scale, label.Alignment, top, bottom);
+    }
+
+    private TextLayout SymbolLayout(string symbol)
+    {
+        if (!symbolLayouts.TryGetValue(symbol, out TextLayout? layout))
+        {
+            layout = new TextLayout();
+            symbolLayouts.Add(symbol, layout);
+        }
+        if (layout.IsStale(text.Atlas)) layout.Build(symbol, text.Atlas);
+        return layout;
+    }
+
+    private void PushClip(Rectangle box)
+    {
+        Rectangle c = box;
+        if (clips.Count > 0)
+        {
+            Rectangle p = clips[^1];
+            float x0 = MathF.Max(p.X, box.X), y0 = MathF.Max(p.Y, box.Y);
+            float x1 = MathF.Min(p.X + p.Width, box.X + box.Width), y1 = MathF.Min(p.Y + p.Height, box.Y + box.Height);
+            c = new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+        }
+        clips.Add(c);
+        Scissor(c);
+    }
+
+    private void PopClip()
+    {
+        clips.RemoveAt(clips.Count - 1);
+        if (clips.Count > 0) Scissor(clips[^1]);
+        else Raylib.EndScissorMode();
+    }
+
+    private static void Scissor(Rectangle c)
+    {
+        int x = (int)MathF.Floor(c.X), y = (int)MathF.Floor(c.Y);
+        int w = (int)MathF.Ceiling(c.X + c.Width) - x, h = (int)MathF.Ceiling(c.Y + c.Height) - y;
+        Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+    }
+
+    private static Rectangle Inset(Rectangle r, float by) =>
+        new(r.X + by, r.Y + by, MathF.Max(0f, r.Width - 2 * by), MathF.Max(0f, r.Height - 2 * by));
+
+    public static Color Convert(EngineColor c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>Multiplies two colours channel by channel (a white tint leaves the colour as it is).</summary>
+    public static Color Tint(EngineColor c, EngineColor tint) => new(
+        (byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
+
+    private static Color Shade(EngineColor c, float factor) => Shade(Convert(c), factor);
+
+    private static Color Shade(Color c, float factor) => factor >= 1f ? c
+        : new Color((byte)(c.R * factor), (byte)(c.G * factor), (byte)(c.B * factor), c.A);
+
+    private static Color Darken(Color c, float factor) => new((byte)(c.R * factor), (byte)(c.G * factor), (byte)(c.B * factor), c.A);
+}

@@ -1,0 +1,42 @@
+using Desktop.CommandLine;
+using Desktop.Hosting;
+using Desktop.Window;
+using Game;
+
+namespace Desktop;
+
+/// <summary>Entry point: parses the command line, then runs the game headless or in a window.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        ParseResult parsed = LaunchOptionsParser.Parse(args);
+        if (parsed.Options is not LaunchOptions options)
+        {
+            Console.Error.WriteLine(parsed.Error);
+            return ExitCodes.Usage;
+        }
+        if (options.ShowHelp)
+        {
+            Console.Out.Write(LaunchOptionsParser.HelpText);
+            return ExitCodes.Ok;
+        }
+
+        try
+        {
+            return options.HeadlessSeconds is not null
+                ? HeadlessRun.Run(options, GameApp.Install)
+                : WindowRun.Run(options, GameApp.Title, GameApp.Install);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return ExitCodes.Failure;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"error: the game stopped on an unexpected fault: {e}");
+            return ExitCodes.Failure;
+        }
+    }
+}

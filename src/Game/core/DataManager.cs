@@ -1,0 +1,138 @@
+using Game.Data;
+using Platform.Core;
+using Platform.Rendering;
+using Platform.Scene;
+using Platform.Services;
+using Platform.Widgets;
+
+namespace Game.Core;
+
+/// <summary>
+/// The data loader on the managers' root: loads the save and the definitions in its creation hook,
+/// publishes them in <see cref="GameData"/>, brings the managers up half a second later and then
+/// saves every <see cref="GameData.DataSaveCooldown"/> seconds of game time.
+/// </summary>
+public sealed class DataManager : Behaviour
+{
+    public Camera? mainCamera;
+    public Template? towerTemplate;
+    public Template? originalTowerTemplate;
+    public Template? enemyTemplate;
+    public List<ColorGradient> colorGradients = [];
+    public List<Template> towerModels = [];
+    public List<Template> enemyModels = [];
+    public List<Template> bullets = [];
+    public List<TextResource> fileDatas = [];
+    public List<Sprite> towerSprites = [];
+    public List<Sprite> antiqueSprites = [];
+    public List<Enemy.Basic>? basicEnemies;
+    public List<Tower.Basic>? basicTowers;
+    public List<Bullet.Basic>? basicBullets;
+    public PlayerData? playerData;
+    public float DataSaveTimer;
+    public bool isInitialized;
+
+    /// <summary>The panel that shows a start-up failure to the player, and its text.</summary>
+    public GameObject? errorPanel;
+    public Label? errorText;
+
+    private PlayerDataStore? store;
+    private int failedSaves;
+
+    /// <summary>Why the scene could not start, or null.</summary>
+    public string? StartupError { get; private set; }
+
+    internal PlayerDataStore? Store => store;
+
+    protected override void OnCreate()
+    {
+        Engine.TargetFrameRate = 60;
+        try
+        {
+            ReadData();
+        }
+        catch (Exception e)
+        {
+            ReportStartupFailure(e);
+            return;
+        }
+        GameData.mainCamera = mainCamera;
+        GameData.towerTemplate = towerTemplate;
+        GameData.colorGradients = colorGradients;
+        GameData.originalTowerTemplate = originalTowerTemplate;
+        GameData.enemyTemplate = enemyTemplate;
+        GameData.bullets = bullets;
+        GameData.basicEnemies = basicEnemies;
+        GameData.basicTowers = basicTowers;
+        GameData.basicBullets = basicBullets;
+        Engine.Quitting += SaveOnQuit;
+        ManagerInitialize(0.5f);
+    }
+
+    private void ReadData()
+    {
+        store = new PlayerDataStore(Engine.DataFolder, Engine.Log.Write);
+        playerData = store.LoadOrCreate();
+        PlayerData.playerData = playerData;
+        var loader = new DefinitionLoader(fileDatas, enemyModels, towerModels, towerSprites, antiqueSprites);
+        loader.Load(playerData);
+        basicEnemies = loader.basicEnemies;
+        basicTowers = loader.basicTowers;
+        basicBullets = loader.basicBullets;
+    }
+
+    /// <summary>Brings the managers up after <paramref name="delay"/> seconds of game time.</summary>
+    private void ManagerInitialize(float delay) => Engine.After(delay, () =>
+    {
+        MainManager.SetManagers(Owner);
+        GameData.RunCallbacks(0);
+        isInitialized = true;
+    });
+
+    protected override void OnFixedStep()
+    {
+        if (!isInitialized) return;
+        if (GameTime > DataSaveTimer && TrySave()) DataSaveTimer += GameData.DataSaveCooldown;
+    }
+
+    /// <summary>Writes the save file now.</summary>
+    public void PlayerDataSave() => TrySave();
+
+    /// <summary>One save; a failure is logged once per run of failures and leaves the timer for the next step.</summary>
+    private bool TrySave()
+    {
+        if (store is null || playerData is null) return false;
+        try
+        {
+            store.Save(playerData);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (failedSaves++ == 0)
+                Engine.Log.Write($"Could not write the save file {store.FilePath}: {e.Message} (trying again every step)");
+            return false;
+        }
+        if (failedSaves > 0)
+        {
+            Engine.Log.Write($"Save file written again after {failedSaves} failed attempts.");
+            failedSaves = 0;
+        }
+        return true;
+    }
+
+    private void SaveOnQuit()
+    {
+        if (isInitialized) TrySave();
+    }
+
+    private void ReportStartupFailure(Exception e)
+    {
+        StartupError = e is ContentException or IOException or UnauthorizedAccessException
+            ? e.Message
+            : $"{e.GetType().Name}: {e.Message}";
+        Engine.Log.Write("The game could not start: " + StartupError);
+        if (e is not ContentException) Engine.Log.Write(e.ToString());
+        if (errorText is not null) errorText.Text = "游戏无法启动\n\n" + StartupError;
+        errorPanel?.SetActive(true);
+    }
+}

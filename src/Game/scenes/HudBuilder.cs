@@ -1,0 +1,142 @@
+using System.Numerics;
+using Game.Battle;
+using Game.Ui;
+using Platform.Core;
+using Platform.Scene;
+using Platform.Widgets;
+using static Game.Scenes.SceneLayout;
+using static Game.Scenes.UiFactory;
+
+namespace Game.Scenes;
+
+/// <summary>The widgets of the game scene: top bar, battle log, shop, menu bar, health-bar layer, loading cover and error panel.</summary>
+internal sealed class HudBuilder
+{
+    public static readonly string[] MenuNames = ["防御塔", "星魂", "任务", "贵族"];
+
+    public GameObject BattleHud = null!;
+    public Label LevelLabel = null!, PlayerLevelLabel = null!, MoneyLabel = null!, GemLabel = null!, LogLabel = null!, RefreshCostLabel = null!;
+    public Slider ExpSlider = null!, KillSlider = null!;
+    public RectTransform LogContent = null!, DamageNumbers = null!, TowerCards = null!;
+    public GameObject ShopOffers = null!, StatBarRoot = null!, LoadingPanel = null!, ErrorPanel = null!;
+    public Label ErrorText = null!;
+    public Button RefreshButton = null!;
+    public List<GameObject> MenuSlots = [];
+
+    public HudBuilder Build(Platform.Runtime.Engine engine)
+    {
+        GameObject hud = Canvas(engine.CreateRoot("HudCanvas"), "Hud", 0);
+        BuildTopBar(hud);
+        BattleHud = Stretched(hud, "BattleHud");
+        BattleHud.SetActive(false);
+        BuildLog(BattleHud);
+        BuildShop(BattleHud);
+        DamageNumbers = Stretched(BattleHud, "DamageNumbers").GetComponent<RectTransform>()!;
+        TowerCards = Stretched(BattleHud, "TowerCards").GetComponent<RectTransform>()!;
+        BuildMenu(hud);
+
+        StatBarRoot = Canvas(engine.CreateRoot("StatBarCanvas"), "StatBars", 1);
+        BuildCover(engine);
+        BuildErrorPanel(engine);
+        return this;
+    }
+
+    private void BuildTopBar(GameObject hud)
+    {
+        GameObject bar = Panel(hud, "TopBar", TopLeft, Vector2.Zero, new Vector2(0, TopBarHeight), Palette.PanelDark, 0f).Owner;
+        RectTransform rt = bar.GetComponent<RectTransform>()!;
+        rt.AnchorMin = new Vector2(0, 1);
+        rt.AnchorMax = new Vector2(1, 1);
+        rt.Pivot = new Vector2(0.5f, 1);
+
+        PlayerLevelLabel = Label(bar, "PlayerLevel", new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(90, 40), "Lv.1", 26, Palette.Gold, TextAlignment.Left);
+        ExpSlider = Slider(bar, "ExpBar", new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(240, 22), Palette.Exp);
+        Panel(bar, "MoneyIcon", new Vector2(0, 0.5f), new Vector2(380, 0), new Vector2(26, 26), Palette.Gold, 1f);
+        MoneyLabel = Label(bar, "Money", new Vector2(0, 0.5f), new Vector2(414, 0), new Vector2(130, 40), "0", 24, Palette.Gold, TextAlignment.Left);
+        Panel(bar, "GemIcon", new Vector2(0, 0.5f), new Vector2(560, 0), new Vector2(24, 24), Palette.Gem, 0.3f);
+        GemLabel = Label(bar, "Gems", new Vector2(0, 0.5f), new Vector2(592, 0), new Vector2(130, 40), "0.0", 24, Palette.Gem, TextAlignment.Left);
+
+        Label(bar, "LevelTitle", new Vector2(1, 0.5f), new Vector2(-330, 0), new Vector2(70, 40), "关卡", 22, Palette.TextDim, TextAlignment.Right);
+        LevelLabel = Label(bar, "Level", new Vector2(1, 0.5f), new Vector2(-270, 0), new Vector2(60, 40), "1", 28, Palette.TextLight, TextAlignment.Left);
+        KillSlider = Slider(bar, "KillProgress", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(200, 22), Palette.Kill);
+    }
+
+    private void BuildLog(GameObject parent)
+    {
+        Image panel = Panel(parent, "BattleLog", TopLeft, new Vector2(10, -(TopBarHeight + 10)), new Vector2(SidePanelWidth, 300), Palette.PanelDark);
+        Label(panel.Owner, "Title", Top, new Vector2(0, -6), new Vector2(SidePanelWidth, 28), "战斗记录", 20, Palette.Gold);
+        GameObject viewport = Stretched(panel.Owner, "Viewport", 8, 8, 8, 38);
+        viewport.AddComponent<ScrollView>();
+        GameObject content = Rect(viewport, "Content", new Vector2(0, 1), Vector2.Zero, new Vector2(SidePanelWidth - 16, 600));
+        LogContent = content.GetComponent<RectTransform>()!;
+        LogContent.AnchorMin = new Vector2(0, 1);
+        LogContent.AnchorMax = new Vector2(1, 1);
+        LogContent.Pivot = new Vector2(0.5f, 1);
+        LogContent.SizeDelta = new Vector2(0, 600);
+        LogLabel = AddLabel(content, "", 15, Palette.TextLight, TextAlignment.BottomLeft);
+    }
+
+    private void BuildShop(GameObject parent)
+    {
+        Image panel = Panel(parent, "Shop", TopRight, new Vector2(-10, -(TopBarHeight + 10)), new Vector2(SidePanelWidth, 360), Palette.PanelDark);
+        Label(panel.Owner, "Title", Top, new Vector2(0, -6), new Vector2(SidePanelWidth, 28), "经验商店", 20, Palette.Gold);
+        ShopOffers = Rect(panel.Owner, "Offers", Top, new Vector2(0, -40), new Vector2(SidePanelWidth - 20, 3 * 80));
+        for (int i = 0; i < SceneLayout.ShopOffers; i++) BuildOffer(ShopOffers, i);
+        RefreshButton = Button(panel.Owner, "RefreshButton", new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(SidePanelWidth - 40, 40), "刷新", Palette.ButtonWarm);
+        GameObject costRow = Rect(RefreshButton.Owner, "Cost", new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(80, 30));
+        RefreshCostLabel = AddLabel(costRow, "0.0", 16, Palette.Gold, TextAlignment.Right);
+    }
+
+    private static void BuildOffer(GameObject parent, int index)
+    {
+        GameObject offer = Rect(parent, "Offer" + index, Top, new Vector2(0, -index * 80), new Vector2(SidePanelWidth - 20, 72));
+        // Label 0 is the amount; image 0 the card, image 1 the tower icon; button 0 buys.
+        AddLabel(Rect(offer, "Amount", new Vector2(0, 0.5f), new Vector2(76, 10), new Vector2(80, 28)), "0.0", 20, Palette.Exp, TextAlignment.Left);
+        Image card = offer.AddComponent<Image>();
+        card.Color = Palette.PanelLight;
+        card.Roundness = 0.15f;
+        Panel(offer, "Icon", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(56, 56), Palette.Slot, 0.2f);
+        Label(offer, "Caption", new Vector2(0, 0.5f), new Vector2(76, -14), new Vector2(80, 22), "塔经验", 14, Palette.TextDim, TextAlignment.Left);
+        Button(offer, "Buy", new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(58, 40), "购买", Palette.Button, 16);
+        offer.AddComponent<TowerExpSlot>();
+    }
+
+    private void BuildMenu(GameObject hud)
+    {
+        GameObject bar = Rect(hud, "MenuBar", BottomRight, new Vector2(-10, 10), new Vector2(MenuNames.Length * (MenuButtonSize + 8), MenuButtonSize + 8));
+        for (int i = 0; i < MenuNames.Length; i++)
+        {
+            Button button = Button(bar, "MenuSlot" + i, new Vector2(0, 0.5f), new Vector2(4 + i * (MenuButtonSize + 8), 0),
+                new Vector2(MenuButtonSize, MenuButtonSize), MenuNames[i], Palette.Button, 16);
+            MenuSlot slot = button.Owner.AddComponent<MenuSlot>();
+            button.AddClickHandler(slot.OpenFunction);
+            Image mask = Panel(button.Owner, "Mask", Center, Vector2.Zero, new Vector2(MenuButtonSize, MenuButtonSize), Palette.Mask, 0.1f);
+            slot.mask = mask.Owner;
+            slot.requirementText = Label(mask.Owner, "Requirement", Center, Vector2.Zero, new Vector2(MenuButtonSize, 24), "", 16, Palette.Gold);
+            MenuSlots.Add(button.Owner);
+        }
+    }
+
+    private void BuildCover(Platform.Runtime.Engine engine)
+    {
+        GameObject canvas = Canvas(engine.CreateRoot("CoverCanvas"), "Cover", 10);
+        LoadingPanel = Stretched(canvas, "LoadingPanel");
+        Image bg = LoadingPanel.AddComponent<Image>();
+        bg.Color = Palette.Cover;
+        bg.RaycastTarget = true;
+        Label(LoadingPanel, "Title", Center, new Vector2(0, 40), new Vector2(600, 80), Game.GameApp.Title, 56, Palette.Gold);
+        Label(LoadingPanel, "Hint", Center, new Vector2(0, -40), new Vector2(600, 40), "加载中…", 24, Palette.TextDim);
+        LoadingPanel.SetActive(false);
+    }
+
+    private void BuildErrorPanel(Platform.Runtime.Engine engine)
+    {
+        GameObject canvas = Canvas(engine.CreateRoot("ErrorCanvas"), "Errors", 20);
+        Image panel = Panel(canvas, "ErrorPanel", Center, Vector2.Zero, new Vector2(900, 320), new Color(40, 16, 18, 245));
+        panel.RaycastTarget = true;
+        ErrorPanel = panel.Owner;
+        Panel(ErrorPanel, "Stripe", Top, Vector2.Zero, new Vector2(900, 8), Palette.Error, 0f);
+        ErrorText = Label(ErrorPanel, "Message", Center, Vector2.Zero, new Vector2(860, 280), "", 20, Palette.TextLight);
+        ErrorPanel.SetActive(false);
+    }
+}

@@ -1,0 +1,32 @@
+using Platform.Core;
+
+namespace Game.Scenes;
+
+/// <summary>The game's colours in one place.</summary>
+internal static class Palette
+{
+    public static readonly Color Grass = new(92, 148, 74);
+    public static readonly Color GrassDark = new(70, 120, 58);
+    public static readonly Color Path = new(176, 142, 96);
+    public static readonly Color PathEdge = new(140, 108, 70);
+    public static readonly Color Slot = new(78, 84, 96);
+    public static readonly Color SlotRim = new(200, 190, 150);
+    public static readonly Color Pedestal = new(120, 96, 72);
+    public static readonly Color SpawnGate = new(150, 60, 160);
+    public static readonly Color Goal = new(210, 60, 50);
+
+    public static readonly Color PanelDark = new(24, 28, 40, 220);
+    public static readonly Color PanelLight = new(44, 52, 72, 230);
+    public static readonly Color Cover = new(16, 18, 26, 255);
+    public static readonly Color TextLight = new(240, 236, 224);
+    public static readonly Color TextDim = new(170, 170, 180);
+    public static readonly Color Gold = new(250, 204, 72);
+    public static readonly Color Gem = new(120, 210, 255);
+    public static readonly Color Exp = new(120, 200, 110);
+    public static readonly Color Kill = new(230, 110, 80);
+    public static readonly Color BarBackground = new(30, 30, 36, 220);
+    public static readonly Color Button = new(70, 110, 170);
+    public static readonly Color ButtonWarm = new(190, 120, 50);
+    public static readonly Color Mask = new(10, 10, 14, 190);
+    public static readonly Color Error = new(200, 60, 60);
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Game.Scenes;
+
+/// <summary>Positions and sizes of the game scene, in one place. World units on the ground plane (y = 0), pixels for widgets.</summary>
+internal static class SceneLayout
+{
+    public const float BoardWidth = 26f;
+    public const float BoardDepth = 16f;
+
+    public static readonly Vector3 CameraPosition = new(0f, 17.5f, 13.5f);
+    public static readonly Vector3 CameraTarget = new(0f, 0f, -0.6f);
+    public const float CameraFieldOfView = 45f;
+
+    /// <summary>The enemies' walk, spawn first: a winding road from the left edge to the gate on the right.</summary>
+    public static readonly Vector3[] Waypoints =
+    [
+        new(-12.5f, 0, -5f), new(-8f, 0, -5f), new(-8f, 0, 1.5f), new(-3.5f, 0, 1.5f), new(-3.5f, 0, -4f),
+        new(1f, 0, -4f), new(1f, 0, 2f), new(5.5f, 0, 2f), new(5.5f, 0, -4.5f), new(9.5f, 0, -4.5f),
+        new(9.5f, 0, 0f), new(12.5f, 0, 0f),
+    ];
+
+    public const float PathWidth = 1.3f;
+
+    /// <summary>Tower slots beside the road, where both neighbouring stretches are in reach.</summary>
+    public static readonly Vector3[] TowerSlots =
+    [
+        new(-10.2f, 0, -3f), new(-10.2f, 0, 0f), new(-5.8f, 0, -1.5f), new(-5.8f, 0, -5.5f),
+        new(-5.8f, 0, 3.4f), new(-1.3f, 0, -1.2f), new(-1.3f, 0, 3.4f), new(-1.3f, 0, -6f),
+        new(3.2f, 0, -1f), new(3.2f, 0, -6f), new(3.2f, 0, 4f), new(7.5f, 0, -1.2f),
+        new(7.5f, 0, 4f), new(7.5f, 0, -6.4f), new(11.3f, 0, -2.3f), new(11.3f, 0, 2f),
+    ];
+
+    /// <summary>Tray places of the source towers along the front edge, tower i on place i.</summary>
+    public static readonly Vector3[] TrayPlaces = [new(-4.5f, 0, 6.3f), new(-1.5f, 0, 6.3f), new(1.5f, 0, 6.3f), new(4.5f, 0, 6.3f)];
+
+    public const int ShopOffers = 3;
+
+    // Widgets (pixels; anchors are fractions of the screen).
+    public static readonly Vector2 TopLeft = new(0, 1);
+    public static readonly Vector2 TopRight = new(1, 1);
+    public static readonly Vector2 BottomLeft = new(0, 0);
+    public static readonly Vector2 BottomRight = new(1, 0);
+    public static readonly Vector2 Top = new(0.5f, 1);
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+
+    public const float TopBarHeight = 56f;
+    public const float SidePanelWidth = 230f;
+    public const float MenuButtonSize = 64f;
+}

@@ -1,0 +1,22 @@
+using Platform.Scene;
+using Platform.Widgets;
+
+namespace Game.Ui;
+
+/// <summary>A menu button for one advanced function; locked slots show a mask and the requirement.</summary>
+public sealed class MenuSlot : Behaviour
+{
+    public GameObject? mask;
+    public Label? requirementText;
+    public int functionId;
+    private bool isUnlock;
+
+    public bool IsUnlocked => isUnlock;
+
+    public void OpenFunction()
+    {
+        if (isUnlock) UIManager.instance?.OpenPanelExclusively(functionId);
+    }
+
+    public void Unlock() => isUnlock = true;
+}

@@ -1,0 +1,229 @@
+using Platform.Runtime;
+using Platform.Scene;
+
+namespace Tests.Platform.Runtime;
+
+public class LifecycleOrderTests
+{
+    /// <summary>Writes every hook it receives to a shared journal, tagged with the step number.</summary>
+    private sealed class Recorder : Behaviour
+    {
+        public List<string> Journal = null!;
+        public Action<Recorder>? OnStepAction;
+        public string Id = "";
+
+        private void Note(string what) => Journal.Add($"{Engine.Clock.StepCount}:{Id}.{what}");
+
+        protected override void OnCreate() => Note("create");
+        protected override void OnEnabled() => Note("enable");
+        protected override void OnStart() => Note("start");
+
+        protected override void OnFixedStep()
+        {
+            Note("step");
+            OnStepAction?.Invoke(this);
+        }
+    }
+
+    private static Recorder Add(Engine engine, GameObject parent, string id, List<string> journal)
+    {
+        // Wired inside a batch, as templates and scene builders do, so the creation hook sees its fields.
+        using (engine.Lifecycle.Batch())
+        {
+            GameObject obj = parent.CreateChild(id);
+            Recorder r = obj.AddComponent<Recorder>();
+            r.Journal = journal;
+            r.Id = id;
+            return r;
+        }
+    }
+
+    public record Case(string Name, Action<Engine, List<string>> Run, string[] Expected)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Case> Cases => new()
+    {
+        new Case("creation hooks of a batch run before any start; start precedes the first step",
+            (e, j) =>
+            {
+                GameObject root = e.CreateRoot("root");
+                using (e.Lifecycle.Batch())
+                {
+                    Add(e, root, "A", j);
+                    Add(e, root, "B", j);
+                    j.Add("batch built");
+                }
+                e.Step();
+            },
+            ["batch built", "0:A.create", "0:A.enable", "0:B.create", "0:B.enable", "1:A.start", "1:B.start", "1:A.step", "1:B.step"]),
+
+        new Case("an inactive object gets no hooks until it is activated",
+            (e, j) =>
+            {
+                GameObject root = e.CreateRoot("root");
+                root.SetActive(false);
+                Add(e, root, "A", j);
+                e.Step();
+                e.Step();
+                root.SetActive(true);
+                e.Step();
+                root.SetActive(false);
+                e.Step();
+                root.SetActive(true);
+            },
+            ["2:A.create", "2:A.enable", "3:A.start", "3:A.step", "4:A.enable"]),
+
+        new Case("an object made during a step is created at once and steps only after its start",
+            (e, j) =>
+            {
+                GameObject root = e.CreateRoot("root");
+                Recorder a = Add(e, root, "A", j);
+                a.OnStepAction = r =>
+                {
+                    if (r.Engine.Clock.StepCount == 1) Add(r.Engine, root, "S", j);
+                };
+                e.Step();
+                e.Step();
+            },
+            ["0:A.create", "0:A.enable", "1:A.start", "1:A.step", "1:S.create", "1:S.enable", "2:S.start", "2:A.step", "2:S.step"]),
+
+        new Case("destroy takes effect at the end of the step and stops every later hook",
+            (e, j) =>
+            {
+                GameObject root = e.CreateRoot("root");
+                Recorder a = Add(e, root, "A", j);
+                Recorder b = Add(e, root, "B", j);
+                a.OnStepAction = r =>
+                {
+                    if (r.Engine.Clock.StepCount != 2) return;
+                    b.Owner.Destroy();
+                    j.Add($"B destroyed yet: {b.Owner.IsDestroyed}");
+                };
+                e.Step();
+                e.Step();
+                j.Add($"after step: {b.Owner.IsDestroyed}, children {root.ChildCount}");
+                e.Step();
+            },
+            ["0:A.create", "0:A.enable", "0:B.create", "0:B.enable", "1:A.start", "1:B.start", "1:A.step", "1:B.step",
+             "2:A.step", "B destroyed yet: False", "after step: True, children 1", "3:A.step"]),
+
+        new Case("destroy after a delay leaves the object stepping until the delay has passed",
+            (e, j) =>
+            {
+                GameObject root = e.CreateRoot("root");
+                Recorder a = Add(e, root, "A", j);
+                e.Step();
+                a.Owner.Destroy(0.05f); // 2.5 steps of 0.02 s: due at step 4 (0.08 s ≥ 0.07 s)
+                for (int i = 0; i < 5; i++) e.Step();
+                j.Add($"destroyed: {a.Owner.IsDestroyed}");
+            },
+            ["0:A.create", "0:A.enable", "1:A.start", "1:A.step", "2:A.step", "3:A.step", "destroyed: True"]),
+
+        new Case("destroy now removes the object immediately",
+            (e, j) =>
+            {
+                GameObject root = e.CreateRoot("root");
+                Recorder a = Add(e, root, "A", j);
+                e.DestroyNow(a.Owner);
+                j.Add($"destroyed: {a.Owner.IsDestroyed}, children {root.ChildCount}");
+                e.Step();
+            },
+            ["0:A.create", "0:A.enable", "destroyed: True, children 0"]),
+
+        new Case("a continuation resumes in the first step at or after its due game time",
+            (e, j) =>
+            {
+                e.After(0.5f, () => j.Add($"resumed at {e.Clock.Time:0.00}"));
+                e.RunFor(1f);
+            },
+            ["resumed at 0.50"]),
+
+        new Case("a continuation appended while a pass runs waits for the next pass",
+            (e, j) =>
+            {
+                e.After(0.02f, () =>
+                {
+                    j.Add($"first at {e.Clock.StepCount}");
+                    e.After(0f, () => j.Add($"appended at {e.Clock.StepCount}"));
+                });
+                e.After(0.02f, () => j.Add($"second at {e.Clock.StepCount}"));
+                e.RunFor(0.1f);
+            },
+            ["first at 1", "second at 1", "appended at 2"]),
+
+        new Case("continuations run before the start hooks of the same step",
+            (e, j) =>
+            {
+                GameObject root = e.CreateRoot("root");
+                Add(e, root, "A", j);
+                e.After(0f, () => j.Add($"{e.Clock.StepCount}:continuation"));
+                e.Step();
+            },
+            ["0:A.create", "0:A.enable", "1:continuation", "1:A.start", "1:A.step"]),
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Hooks_run_in_the_engine_order(Case c)
+    {
+        using Engine engine = TestEngine.Create();
+        var journal = new List<string>();
+        c.Run(engine, journal);
+        Assert.Equal(c.Expected, journal);
+    }
+
+    [Fact]
+    public async Task An_async_routine_resumes_on_the_main_thread_at_the_awaited_game_time()
+    {
+        using Engine engine = TestEngine.Create();
+        var seen = new List<(float Time, int Thread)>();
+        int mainThread = Environment.CurrentManagedThreadId;
+
+        async Task Routine()
+        {
+            await engine.Delay(0.3f);
+            seen.Add((engine.Clock.Time, Environment.CurrentManagedThreadId));
+            await Task.Run(() => Thread.Sleep(10)); // completes on a pool thread, resumes through the main-thread context
+            seen.Add((engine.Clock.Time, Environment.CurrentManagedThreadId));
+        }
+
+        Task routine;
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(engine.MainThread);
+        try
+        {
+            routine = Routine();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        for (int i = 0; i < 200 && !routine.IsCompleted; i++)
+        {
+            engine.Step();
+            if (seen.Count == 1) Thread.Sleep(1);
+        }
+        await routine;
+        Assert.Equal(2, seen.Count);
+        Assert.Equal(0.3f, seen[0].Time, 3);
+        Assert.All(seen, s => Assert.Equal(mainThread, s.Thread));
+    }
+
+    [Fact]
+    public void An_exception_in_a_hook_is_logged_and_the_other_behaviours_still_run()
+    {
+        using Engine engine = TestEngine.Create();
+        var lines = new List<string>();
+        engine.Log.AddListener(lines.Add);
+        var journal = new List<string>();
+        GameObject root = engine.CreateRoot("root");
+        Recorder a = Add(engine, root, "A", journal);
+        Add(engine, root, "B", journal);
+        a.OnStepAction = _ => throw new InvalidOperationException("boom");
+        engine.Step();
+        Assert.Contains("1:B.step", journal);
+        Assert.Contains(lines, l => l.Contains("boom") && l.Contains("A ("));
+    }
+}

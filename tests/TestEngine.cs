@@ -1,0 +1,17 @@
+using Platform.Runtime;
+
+namespace Tests;
+
+/// <summary>Engines for tests: quiet log, a private data folder, a fixed seed.</summary>
+public static class TestEngine
+{
+    public static Engine Create(float fixedDelta = 0.02f, int seed = 1) =>
+        new(new EngineSettings { LogToConsole = false, DataFolder = TempFolder(), Seed = seed, FixedDelta = fixedDelta, LogFile = "" });
+
+    public static string TempFolder()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "idle-td-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
