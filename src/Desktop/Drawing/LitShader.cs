@@ -1,6 +1,10 @@
 namespace Desktop.Drawing;
 
-/// <summary>GLSL 330 sources of the scene's material: Lambert diffuse from one directional light plus a sky/ground ambient, tinted by the material colour.</summary>
+/// <summary>
+/// GLSL 330 sources of the scene's material: Lambert diffuse from one directional light plus a
+/// sky/ground ambient, tinted by the material colour. Lighting is done per vertex: the fragment
+/// stage then only writes a colour, which keeps software rasterisers cheap.
+/// </summary>
 internal static class LitShader
 {
     public const string Vertex = """
@@ -9,29 +13,28 @@ internal static class LitShader
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matNormal;
-        out vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        out vec4 fragColor;
         void main()
         {
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            fragColor = vec4(colDiffuse.rgb * (ambient + vec3(0.62) * diffuse), colDiffuse.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string Fragment = """
         #version 330
-        in vec3 fragNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 skyAmbient;
-        uniform vec3 groundAmbient;
+        in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 light = ambient + vec3(0.62) * diffuse;
-            finalColor = vec4(colDiffuse.rgb * light, colDiffuse.a);
+            finalColor = fragColor;
         }
         """;
 }

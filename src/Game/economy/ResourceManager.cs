@@ -223,7 +223,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
         callbacks[GetResourceTypeId(_type)].Add(_Callback);
     }
 
-    private int GetResourceTypeId(string _type)
+    private int GetResourceTypeId(string? _type)
     {
         for (int i = 0; i < resourceTypes.Count; i++)
             if (string.Equals(resourceTypes[i], _type, StringComparison.Ordinal)) return i;
@@ -369,7 +369,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     };
 
     /// <summary>The label of a resource type on a quest row; an unknown type reads as "Money".</summary>
-    public string ConvertResourceTypeToChinese(string _type) => chineseResourceTypes[GetResourceTypeId(_type)];
+    public string ConvertResourceTypeToChinese(string? _type) => chineseResourceTypes[GetResourceTypeId(_type)];
 
     /// <summary>
     /// An amount as shown: below 10000 rounded half away from zero to a whole number (<paramref name="_type"/> 0)

@@ -31,6 +31,8 @@ public sealed class PhysicsWorld
     private Shape[] shapes = new Shape[64];
     private long[] current = new long[64];
     private long[] previous = new long[64];
+    private long[] sortScratch = new long[64];
+    private readonly int[] histogram = new int[256];
     private bool[] entering = new bool[64];
     private int previousCount;
 
@@ -181,7 +183,7 @@ public sealed class PhysicsWorld
         grid.FindPairs(shapes, count, CellSize, ref current, ref pairCount);
         long g1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Prof[4] += g1 - g0;
-        Array.Sort(current, 0, pairCount);
+        PairSort.Sort(ref current, ref sortScratch, pairCount, slotEnd, histogram);
         Prof[5] += System.Diagnostics.Stopwatch.GetTimestamp() - g1;
 
         if (entering.Length < current.Length) entering = new bool[current.Length];

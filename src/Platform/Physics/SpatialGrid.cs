@@ -4,10 +4,11 @@ using System.Runtime.CompilerServices;
 namespace Platform.Physics;
 
 /// <summary>
-/// Broad phase: a uniform grid of cubic cells hashed into a table, filled by a counting sort every
+/// Broad phase: a uniform grid of cubic cells hashed into a table and filled by a counting sort every
 /// step. A shape is entered in every cell its bounds cover; a pair is examined only in the cell that
 /// holds the low corner of the two bounds' intersection, so each pair is found once. Shapes that would
-/// cover too many cells are kept aside and tested against everything. All buffers are reused.
+/// cover too many cells are kept aside and tested against everything. All buffers are reused, and
+/// only the buckets in use are visited and cleared.
 /// </summary>
 internal sealed class SpatialGrid
 {
@@ -17,7 +18,9 @@ internal sealed class SpatialGrid
     private CellRange[] ranges = new CellRange[64];
     private Entry[] entries = new Entry[128];
     private Entry[] sorted = new Entry[128];
-    private int[] bucketStart = new int[257];
+    private int[] bucketCursor = new int[256];
+    private int[] usedBuckets = new int[128];
+    private int[] runStart = new int[129];
     private int[] oversize = new int[16];
 
     /// <summary>Cell edge used by the last search.</summary>
@@ -31,12 +34,41 @@ internal sealed class SpatialGrid
     public void FindPairs(Shape[] shapes, int count, float cellSize, ref long[] keys, ref int keyCount)
     {
         if (count < 2) return;
-        long q00 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (!(cellSize > 0f)) cellSize = AutomaticCellSize(shapes, count);
         LastCellSize = cellSize;
+        int oversizeCount = ComputeRanges(shapes, count, cellSize, out int entryCount);
+        int runs = Bin(count, entryCount);
+
+        for (int run = 0; run < runs; run++)
+        {
+            int end = runStart[run + 1];
+            for (int i = runStart[run]; i < end - 1; i++)
+            {
+                ref readonly Entry ei = ref sorted[i];
+                for (int j = i + 1; j < end; j++)
+                {
+                    ref readonly Entry ej = ref sorted[j];
+                    if (ei.X != ej.X || ei.Y != ej.Y || ei.Z != ej.Z) continue; // another cell, same bucket
+                    if (Math.Max(ei.MinX, ej.MinX) != ei.X || Math.Max(ei.MinY, ej.MinY) != ei.Y
+                        || Math.Max(ei.MinZ, ej.MinZ) != ei.Z)
+                        continue; // examined in another shared cell
+                    Test(shapes, ei.Shape, ej.Shape, ref keys, ref keyCount);
+                }
+            }
+        }
+
+        for (int k = 0; k < oversizeCount; k++)
+        {
+            int a = oversize[k];
+            for (int i = 0; i < count; i++)
+                if (!ranges[i].Oversize || i > a) Test(shapes, a, i, ref keys, ref keyCount);
+        }
+    }
+
+    /// <summary>Cell ranges of all shapes; returns the number of oversize shapes.</summary>
+    private int ComputeRanges(Shape[] shapes, int count, float cellSize, out int entryCount)
+    {
         float inv = 1f / cellSize;
-
-
         // An axis along which the whole scene spans little (a flat battlefield) is not divided:
         // shapes would only straddle cell borders on it.
         Vector3 sceneMin = new(float.PositiveInfinity), sceneMax = new(float.NegativeInfinity);
@@ -53,7 +85,7 @@ internal sealed class SpatialGrid
 
         if (ranges.Length < count) ranges = new CellRange[Math.Max(count, ranges.Length * 2)];
         int oversizeCount = 0;
-        long entryTotal = 0;
+        long total = 0;
         for (int i = 0; i < count; i++)
         {
             ref readonly Shape s = ref shapes[i];
@@ -62,35 +94,35 @@ internal sealed class SpatialGrid
             r.MinX = Cell(lo.X); r.MinY = Cell(lo.Y); r.MinZ = Cell(lo.Z);
             r.MaxX = Cell(hi.X); r.MaxY = Cell(hi.Y); r.MaxZ = Cell(hi.Z);
             long cells = ((long)r.MaxX - r.MinX + 1) * ((long)r.MaxY - r.MinY + 1) * ((long)r.MaxZ - r.MinZ + 1);
-            if (cells > MaxCellsPerShape)
+            r.Oversize = cells > MaxCellsPerShape;
+            if (r.Oversize)
             {
-                r.Oversize = true;
                 if (oversizeCount == oversize.Length) Array.Resize(ref oversize, oversize.Length * 2);
                 oversize[oversizeCount++] = i;
             }
-            else
-            {
-                r.Oversize = false;
-                entryTotal += cells;
-            }
+            else total += cells;
         }
+        entryCount = (int)total;
+        return oversizeCount;
+    }
 
-        long q0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        int entryCount = (int)entryTotal;
-        PhysicsWorld.Prof[7] += entryCount; PhysicsWorld.Prof[10] += q0 - q00;
+    /// <summary>Enters the shapes in their cells and groups the entries by bucket; returns the number of runs.</summary>
+    private int Bin(int count, int entryCount)
+    {
         if (entries.Length < entryCount)
         {
             int size = Math.Max(entryCount, entries.Length * 2);
             entries = new Entry[size];
             sorted = new Entry[size];
+            usedBuckets = new int[size];
+            runStart = new int[size + 1];
         }
         int tableSize = 256;
         while (tableSize < entryCount * 2) tableSize <<= 1;
-        if (bucketStart.Length < tableSize + 1) bucketStart = new int[tableSize + 1];
+        if (bucketCursor.Length < tableSize) bucketCursor = new int[tableSize]; // all zero, as left after use
         int mask = tableSize - 1;
-        Array.Clear(bucketStart, 0, tableSize + 1);
 
-        int e = 0;
+        int e = 0, runs = 0;
         for (int i = 0; i < count; i++)
         {
             ref readonly CellRange r = ref ranges[i];
@@ -100,51 +132,28 @@ internal sealed class SpatialGrid
                     for (int z = r.MinZ; z <= r.MaxZ; z++)
                     {
                         int bucket = Hash(x, y, z) & mask;
-                        entries[e++] = new Entry(i, x, y, z, bucket);
-                        bucketStart[bucket + 1]++;
+                        entries[e++] = new Entry(i, x, y, z, r.MinX, r.MinY, r.MinZ, bucket);
+                        if (bucketCursor[bucket]++ == 0) usedBuckets[runs++] = bucket;
                     }
         }
-        for (int b = 0; b < tableSize; b++) bucketStart[b + 1] += bucketStart[b];
-        // Scatter in order with each bucket's start as its cursor; the cursors end at the next bucket's start.
+
+        int offset = 0;
+        for (int run = 0; run < runs; run++)
+        {
+            int bucket = usedBuckets[run];
+            int n = bucketCursor[bucket];
+            runStart[run] = offset;
+            bucketCursor[bucket] = offset;
+            offset += n;
+        }
+        runStart[runs] = offset;
         for (int i = 0; i < entryCount; i++)
         {
             ref readonly Entry entry = ref entries[i];
-            sorted[bucketStart[entry.Bucket]++] = entry;
+            sorted[bucketCursor[entry.Bucket]++] = entry;
         }
-        for (int b = tableSize; b > 0; b--) bucketStart[b] = bucketStart[b - 1];
-        bucketStart[0] = 0;
-
-        long q1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        PhysicsWorld.Prof[6] += q1 - q0;
-        for (int b = 0; b < tableSize; b++)
-        {
-            int start = bucketStart[b], end = bucketStart[b + 1];
-            for (int i = start; i < end - 1; i++)
-            {
-                ref readonly Entry ei = ref sorted[i];
-                for (int j = i + 1; j < end; j++)
-                {
-                    ref readonly Entry ej = ref sorted[j];
-                    PhysicsWorld.Prof[8]++;
-                    if (ei.X != ej.X || ei.Y != ej.Y || ei.Z != ej.Z) continue; // another cell, same bucket
-                    ref readonly CellRange ra = ref ranges[ei.Shape];
-                    ref readonly CellRange rb = ref ranges[ej.Shape];
-                    if (Math.Max(ra.MinX, rb.MinX) != ei.X || Math.Max(ra.MinY, rb.MinY) != ei.Y
-                        || Math.Max(ra.MinZ, rb.MinZ) != ei.Z)
-                        continue; // examined in another shared cell
-                    PhysicsWorld.Prof[9]++;
-                    Test(shapes, ei.Shape, ej.Shape, ref keys, ref keyCount);
-                }
-            }
-        }
-
-        PhysicsWorld.Prof[11] += System.Diagnostics.Stopwatch.GetTimestamp() - q1;
-        for (int k = 0; k < oversizeCount; k++)
-        {
-            int a = oversize[k];
-            for (int i = 0; i < count; i++)
-                if (!ranges[i].Oversize || i > a) Test(shapes, a, i, ref keys, ref keyCount);
-        }
+        for (int run = 0; run < runs; run++) bucketCursor[usedBuckets[run]] = 0;
+        return runs;
     }
 
     private static void Test(Shape[] shapes, int ia, int ib, ref long[] keys, ref int keyCount)
@@ -190,5 +199,6 @@ internal sealed class SpatialGrid
         public bool Oversize;
     }
 
-    private readonly record struct Entry(int Shape, int X, int Y, int Z, int Bucket);
+    /// <summary>One shape in one cell, with the low corner of the shape's cell range.</summary>
+    private readonly record struct Entry(int Shape, int X, int Y, int Z, int MinX, int MinY, int MinZ, int Bucket);
 }

@@ -20,7 +20,7 @@ public sealed class Lifecycle
     private readonly List<Behaviour> pendingCreation = [];
     private readonly List<Behaviour> pendingStart = [];
     private readonly List<Behaviour> startPass = [];
-    private int batchDepth;
+    private int openBatches;
     private bool anyDestroyed;
 
     internal Lifecycle(Engine engine) => this.engine = engine;
@@ -30,25 +30,26 @@ public sealed class Lifecycle
 
     /// <summary>
     /// Defers creation hooks until the returned scope ends, so a tree is complete before any of its
-    /// behaviours hears of it. Scopes nest; the outermost one runs the hooks in creation order.
+    /// behaviours hears of it. Scopes nest: an inner scope opened while an outer one is still being
+    /// built joins the outer one; one opened inside a creation hook runs its own hooks when it ends.
     /// </summary>
     public BatchScope Batch()
     {
-        batchDepth++;
-        return new BatchScope(this);
+        openBatches++;
+        return new BatchScope(this, pendingCreation.Count);
     }
 
-    public readonly struct BatchScope(Lifecycle owner) : IDisposable
+    public readonly struct BatchScope(Lifecycle owner, int start) : IDisposable
     {
-        public void Dispose() => owner.EndBatch();
+        public void Dispose() => owner.EndBatch(start);
     }
 
-    private void EndBatch()
+    private void EndBatch(int start)
     {
-        if (--batchDepth > 0) return;
-        // Creation hooks may build more objects; those join the end of this list.
-        for (int i = 0; i < pendingCreation.Count; i++) TryCreate(pendingCreation[i]);
-        pendingCreation.Clear();
+        if (--openBatches > 0) return;
+        // Creation hooks may build more objects; those without a scope of their own join this range.
+        for (int i = start; i < pendingCreation.Count; i++) TryCreate(pendingCreation[i]);
+        pendingCreation.RemoveRange(start, pendingCreation.Count - start);
     }
 
     internal void Register(Behaviour b)
@@ -57,7 +58,7 @@ public sealed class Lifecycle
             t.GetMethod("OnFixedStep", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!
                 .DeclaringType != typeof(Behaviour));
         behaviours.Add(b);
-        if (batchDepth > 0) pendingCreation.Add(b);
+        if (openBatches > 0) pendingCreation.Add(b);
         else TryCreate(b);
     }
 
@@ -86,7 +87,8 @@ public sealed class Lifecycle
             if (c is not Behaviour b) continue;
             if (b.State == LifeState.New)
             {
-                if (batchDepth == 0) TryCreate(b);
+                if (openBatches == 0) TryCreate(b);
+                else pendingCreation.Add(b);
             }
             else if (b.State != LifeState.Destroyed)
             {

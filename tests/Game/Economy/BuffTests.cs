@@ -30,9 +30,9 @@ public sealed class BuffTests
         }
         float sum = factors.Sum();
         Assert.Same(rm.totalBuff, Buff.totalBuff);
-        Assert.Equal(0.1f * sum, Buff.totalBuff.buffDetails[0].value, 1e-5f);
-        Assert.Equal(0f, Buff.totalBuff.buffDetails[1].value);
-        Assert.Equal(0.05f * sum, Buff.totalBuff.buffDetails[2].value, 1e-5f);
+        Assert.Equal(0.1f * sum, Buff.totalBuff!.buffDetails[0].value, 1e-5f);
+        Assert.Equal(0f, Buff.totalBuff!.buffDetails[1].value);
+        Assert.Equal(0.05f * sum, Buff.totalBuff!.buffDetails[2].value, 1e-5f);
     }
 
     [Fact]
@@ -46,12 +46,12 @@ public sealed class BuffTests
         var list = antique.actualBuffDetails;
 
         rm.GetResource("Antique", [0, 3], null);
-        Assert.Equal(0f, Buff.totalBuff.buffDetails[1].value);
+        Assert.Equal(0f, Buff.totalBuff!.buffDetails[1].value);
         world.Engine.Step();
 
         Assert.Same(list, antique.actualBuffDetails);
         Assert.Equal(3, antique.antiqueDataDetail.amount);
-        Assert.Equal(0.2f * 2.4082248f, Buff.totalBuff.buffDetails[1].value, 1e-6f);
+        Assert.Equal(0.2f * 2.4082248f, Buff.totalBuff!.buffDetails[1].value, 1e-6f);
     }
 
     [Fact]
@@ -66,7 +66,7 @@ public sealed class BuffTests
         world.Engine.Step();
 
         Assert.Equal([3, -1, 1], antique.actualBuffDetails!.Select(d => d.id));
-        Assert.Equal([0f, 0.25f, 0f], Buff.totalBuff.buffDetails.Select(d => d.value));
+        Assert.Equal([0f, 0.25f, 0f], Buff.totalBuff!.buffDetails.Select(d => d.value));
         Assert.Equal(4, world.Lines.Count(l => l == "Buff Out of Range!"));
     }
 
@@ -78,8 +78,8 @@ public sealed class BuffTests
 
         world.Engine.Step();
 
-        Assert.Equal(EconomyWorld.BuffNames.Length, Buff.totalBuff.buffDetails.Length);
-        Assert.All(Buff.totalBuff.buffDetails, d => Assert.Equal(0f, d.value));
+        Assert.Equal(EconomyWorld.BuffNames.Length, Buff.totalBuff!.buffDetails.Length);
+        Assert.All(Buff.totalBuff!.buffDetails, d => Assert.Equal(0f, d.value));
     }
 
     [Theory]

@@ -27,11 +27,11 @@ internal sealed class EconomyWorld : IDisposable
     {
         GameData.ResetForNewScene();
         MainManager.ResetForNewScene();
+        DefinitionStatics.Reset();
         Engine = TestEngine.Create(seed: seed);
         Engine.Log.AddListener(Lines.Add);
 
         Buff.SetName([.. BuffNames]);
-        Buff.totalBuff = null!;
         for (int i = 0; i < 4; i++) Player.towerData.towerDataDetails.Add(new PlayerData.TowerData.TowerDataDetail());
         Player.advancedFunctionData.unlocks.AddRange([true, false, false]);
         Player.questData.questDataDetails = [];
@@ -102,7 +102,6 @@ internal sealed class EconomyWorld : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        PlayerData.BasicData.LevelGained = null;
-        PlayerData.AristocratData.RankGained = null;
+        DefinitionStatics.Reset();
     }
 }

@@ -14,7 +14,13 @@ public class LifecycleOrderTests
 
         private void Note(string what) => Journal.Add($"{Engine.Clock.StepCount}:{Id}.{what}");
 
-        protected override void OnCreate() => Note("create");
+        public Action<Recorder>? CreateAction;
+
+        protected override void OnCreate()
+        {
+            Note("create");
+            CreateAction?.Invoke(this);
+        }
         protected override void OnEnabled() => Note("enable");
         protected override void OnStart() => Note("start");
 
@@ -88,6 +94,29 @@ public class LifecycleOrderTests
                 e.Step();
             },
             ["0:A.create", "0:A.enable", "1:A.start", "1:A.step", "1:S.create", "1:S.enable", "2:S.start", "2:A.step", "2:S.step"]),
+
+        new Case("a template instantiated in a creation hook is created before the hook goes on, in tree order",
+            (e, j) =>
+            {
+                GameObject root = e.CreateRoot("root");
+                var inner = new Template("T", t =>
+                {
+                    Recorder x = t.AddComponent<Recorder>();
+                    x.Journal = j;
+                    x.Id = "T";
+                });
+                using (e.Lifecycle.Batch())
+                {
+                    Recorder a = Add(e, root, "A", j);
+                    a.CreateAction = r =>
+                    {
+                        inner.Instantiate(r.Owner);
+                        j.Add("A instantiated");
+                    };
+                    Add(e, root, "B", j);
+                }
+            },
+            ["0:A.create", "0:T.create", "0:T.enable", "A instantiated", "0:A.enable", "0:B.create", "0:B.enable"]),
 
         new Case("destroy takes effect at the end of the step and stops every later hook",
             (e, j) =>

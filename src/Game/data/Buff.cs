@@ -1,0 +1,68 @@
+using Platform.Diagnostics;
+
+namespace Game.Data;
+
+/// <summary>A buff vector: one detail per buff kind, with the static table of buff names.</summary>
+public sealed class Buff
+{
+    /// <summary>Number of buff kinds: the number of buff names; 0 until the names are set.</summary>
+    public static int amount;
+
+    /// <summary>The buff names; position = buff id.</summary>
+    public static string[] name = [];
+
+    /// <summary>The running total of all buffs; made by the resource manager's initialisation.</summary>
+    public static Buff? totalBuff;
+
+    /// <summary><see cref="amount"/> entries; entry i has id i.</summary>
+    public BuffDetail[] buffDetails;
+
+    /// <summary>A vector sized by the current <see cref="amount"/>, every value 0.</summary>
+    public Buff()
+    {
+        buffDetails = new BuffDetail[amount];
+        for (int i = 0; i < amount; i++) buffDetails[i] = new BuffDetail(i, 0f);
+    }
+
+    /// <summary>Stores the names and sets <see cref="amount"/> to their number.</summary>
+    public static void SetName(string[] names)
+    {
+        name = names;
+        amount = names.Length;
+    }
+
+    /// <summary>The name of buff <paramref name="id"/>; null when no names are set or the id is outside the table.</summary>
+    public static string? GetName(int id) => id >= 0 && id < amount && id < name.Length ? name[id] : null;
+
+    /// <summary>True for an id inside the name table; otherwise logs "Buff Out of Range!" and gives false.</summary>
+    public static bool CheckId(int id)
+    {
+        if (id >= 0 && id < amount) return true;
+        Log.Write("Buff Out of Range!");
+        return false;
+    }
+
+    public void SetZero()
+    {
+        foreach (BuffDetail detail in buffDetails) detail.value = 0f;
+    }
+
+    /// <summary>One buff kind and its strength as a fraction (0.05 reads +5.0%).</summary>
+    public sealed class BuffDetail
+    {
+        public int id;
+        public float value;
+
+        public BuffDetail()
+        {
+        }
+
+        public BuffDetail(int id, float value)
+        {
+            this.id = id;
+            this.value = value;
+        }
+
+        public string? GetName() => Buff.GetName(id);
+    }
+}
