@@ -63,7 +63,7 @@ internal sealed class HudBuilder
 
     private void BuildLog(GameObject parent)
     {
-        Image panel = Panel(parent, "BattleLog", TopLeft, new Vector2(10, -(TopBarHeight + 10)), new Vector2(SidePanelWidth, 300), Palette.PanelDark);
+        Image panel = Panel(parent, "BattleLog", BottomLeft, new Vector2(10, 10), new Vector2(SidePanelWidth, 230), Palette.PanelDark);
         Label(panel.Owner, "Title", Top, new Vector2(0, -6), new Vector2(SidePanelWidth, 28), "战斗记录", 20, Palette.Gold);
         GameObject viewport = Stretched(panel.Owner, "Viewport", 8, 8, 8, 38);
         viewport.AddComponent<ScrollView>();

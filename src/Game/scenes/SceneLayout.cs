@@ -8,8 +8,8 @@ internal static class SceneLayout
     public const float BoardWidth = 26f;
     public const float BoardDepth = 16f;
 
-    public static readonly Vector3 CameraPosition = new(0f, 17.5f, 13.5f);
-    public static readonly Vector3 CameraTarget = new(0f, 0f, -0.6f);
+    public static readonly Vector3 CameraPosition = new(0f, 25f, 17f);
+    public static readonly Vector3 CameraTarget = new(0f, 0f, 0.2f);
     public const float CameraFieldOfView = 45f;
 
     /// <summary>The enemies' walk, spawn first: a winding road from the left edge to the gate on the right.</summary>
@@ -45,6 +45,6 @@ internal static class SceneLayout
     public static readonly Vector2 Center = new(0.5f, 0.5f);
 
     public const float TopBarHeight = 56f;
-    public const float SidePanelWidth = 230f;
+    public const float SidePanelWidth = 210f;
     public const float MenuButtonSize = 64f;
 }

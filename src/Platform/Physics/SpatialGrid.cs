@@ -1,27 +1,48 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Platform.Physics;
 
 /// <summary>
 /// Broad phase: a uniform grid of cubic cells hashed into a table and filled by a counting sort every
 /// step. A shape is entered in every cell its bounds cover; a pair is examined only in the cell that
-/// holds the low corner of the two bounds' intersection, so each pair is found once. Shapes that would
-/// cover too many cells are kept aside and tested against everything. All buffers are reused, and
-/// only the buckets in use are visited and cleared.
+/// holds the low corner of the two bounds' intersection (its home cell), so each pair is found once.
+/// Shapes that would cover too many cells are kept aside and tested against everything. An axis along
+/// which the whole scene spans less than two cells (a flat battlefield) is not divided.
 /// </summary>
+/// <remarks>
+/// The inner loops avoid data-dependent branches where they can: on typical hardware mispredicted
+/// branches, not memory, dominate the cost of a step. All buffers are reused; only the buckets in use
+/// are visited and cleared.
+/// </remarks>
 internal sealed class SpatialGrid
 {
     private const int MaxCellsPerShape = 64;
     private const float MinCellSize = 1e-3f;
+    private const float CellLimit = 1e9f;
 
-    private CellRange[] ranges = new CellRange[64];
+    // Per shape.
+    private Vector128<int>[] cellMin = new Vector128<int>[64];
+    private Vector128<int>[] cellMax = new Vector128<int>[64];
+    private Vector128<float>[] boxMin = new Vector128<float>[64];
+    private Vector128<float>[] boxMax = new Vector128<float>[64];
+    private bool[] isOversize = new bool[64];
+    private int[] oversize = new int[16];
+
+    // Per entry (a shape in a cell); a few spare slots take the writes of skipped corners.
     private Entry[] entries = new Entry[128];
+    private int[] entryBuckets = new int[128];
     private Entry[] sorted = new Entry[128];
+
+    // Per bucket: a count, then a cursor; zero again after every search.
     private int[] bucketCursor = new int[256];
     private int[] usedBuckets = new int[128];
     private int[] runStart = new int[129];
-    private int[] oversize = new int[16];
+
+    // Offsets from a shape's low cell to the other corners of a 2×2×2 block, along divided axes only.
+    private readonly Vector128<int>[] corners = new Vector128<int>[8];
+    private int cornerCount;
 
     /// <summary>Cell edge used by the last search.</summary>
     public float LastCellSize { get; private set; }
@@ -29,7 +50,7 @@ internal sealed class SpatialGrid
     /// <summary>
     /// Appends to <paramref name="keys"/> the key of every pair of shapes that overlap, have at least
     /// one trigger and belong to different objects. <paramref name="cellSize"/> ≤ 0 picks the cell from
-    /// the shapes' mean size.
+    /// the shapes' mean size. Keys come in no particular order.
     /// </summary>
     public void FindPairs(Shape[] shapes, int count, float cellSize, ref long[] keys, ref int keyCount)
     {
@@ -39,20 +60,25 @@ internal sealed class SpatialGrid
         int oversizeCount = ComputeRanges(shapes, count, cellSize, out int entryCount);
         int runs = Bin(count, entryCount);
 
+        Vector128<float>[] bMin = boxMin, bMax = boxMax;
+        Entry[] list = sorted;
         for (int run = 0; run < runs; run++)
         {
             int end = runStart[run + 1];
             for (int i = runStart[run]; i < end - 1; i++)
             {
-                ref readonly Entry ei = ref sorted[i];
+                Entry ei = list[i];
+                Vector128<float> aMin = bMin[ei.Shape], aMax = bMax[ei.Shape];
                 for (int j = i + 1; j < end; j++)
                 {
-                    ref readonly Entry ej = ref sorted[j];
-                    if (ei.X != ej.X || ei.Y != ej.Y || ei.Z != ej.Z) continue; // another cell, same bucket
-                    if (Math.Max(ei.MinX, ej.MinX) != ei.X || Math.Max(ei.MinY, ej.MinY) != ei.Y
-                        || Math.Max(ei.MinZ, ej.MinZ) != ei.Z)
-                        continue; // examined in another shared cell
-                    Test(shapes, ei.Shape, ej.Shape, ref keys, ref keyCount);
+                    Entry ej = list[j];
+                    int b = ej.Shape;
+                    Vector128<int> touching = Vector128.LessThanOrEqual(aMin, bMax[b]).AsInt32()
+                        & Vector128.LessThanOrEqual(bMin[b], aMax).AsInt32();
+                    // Same cell (not merely the same bucket), the pair's home cell, and touching bounds.
+                    bool candidate = (ei.Key == ej.Key) & ((ei.Offsets & ej.Offsets) == 0)
+                        & (touching.ExtractMostSignificantBits() == 0xF);
+                    if (candidate) TestNarrow(shapes, ei.Shape, b, ref keys, ref keyCount);
                 }
             }
         }
@@ -61,41 +87,60 @@ internal sealed class SpatialGrid
         {
             int a = oversize[k];
             for (int i = 0; i < count; i++)
-                if (!ranges[i].Oversize || i > a) Test(shapes, a, i, ref keys, ref keyCount);
+                if (!isOversize[i] || i > a) TestFull(shapes, a, i, ref keys, ref keyCount);
         }
     }
 
-    /// <summary>Cell ranges of all shapes; returns the number of oversize shapes.</summary>
+    /// <summary>Bounds and cell ranges of all shapes; returns the number of oversize shapes.</summary>
     private int ComputeRanges(Shape[] shapes, int count, float cellSize, out int entryCount)
     {
-        float inv = 1f / cellSize;
-        // An axis along which the whole scene spans little (a flat battlefield) is not divided:
-        // shapes would only straddle cell borders on it.
-        Vector3 sceneMin = new(float.PositiveInfinity), sceneMax = new(float.NegativeInfinity);
+        // The native min/max forms: the IEEE ones cost a long dependency chain per element.
+        Vector128<float> sceneMin = Vector128.Create(float.PositiveInfinity), sceneMax = Vector128.Create(float.NegativeInfinity);
         for (int i = 0; i < count; i++)
         {
-            sceneMin = Vector3.Min(sceneMin, shapes[i].Center);
-            sceneMax = Vector3.Max(sceneMax, shapes[i].Center);
+            Vector128<float> c = shapes[i].Center.AsVector128Unsafe();
+            sceneMin = Vector128.MinNative(sceneMin, c);
+            sceneMax = Vector128.MaxNative(sceneMax, c);
         }
-        Vector3 span = sceneMax - sceneMin;
-        Vector3 axisScale = new(
-            span.X < 2f * cellSize ? 0f : inv,
-            span.Y < 2f * cellSize ? 0f : inv,
-            span.Z < 2f * cellSize ? 0f : inv);
+        Vector3 span = (sceneMax - sceneMin).AsVector3();
+        bool divideX = span.X >= 2f * cellSize, divideY = span.Y >= 2f * cellSize, divideZ = span.Z >= 2f * cellSize;
+        float inv = 1f / cellSize;
+        Vector128<float> axisScale = Vector128.Create(divideX ? inv : 0f, divideY ? inv : 0f, divideZ ? inv : 0f, 0f);
+        cornerCount = 0;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            int dx = corner & 1, dy = (corner >> 1) & 1, dz = corner >> 2;
+            if ((dx == 1 && !divideX) || (dy == 1 && !divideY) || (dz == 1 && !divideZ)) continue;
+            corners[cornerCount++] = Vector128.Create(dx, dy, dz, 0);
+        }
 
-        if (ranges.Length < count) ranges = new CellRange[Math.Max(count, ranges.Length * 2)];
+        if (cellMin.Length < count)
+        {
+            int size = Math.Max(count, cellMin.Length * 2);
+            cellMin = new Vector128<int>[size];
+            cellMax = new Vector128<int>[size];
+            boxMin = new Vector128<float>[size];
+            boxMax = new Vector128<float>[size];
+            isOversize = new bool[size];
+        }
+        Vector128<float> limit = Vector128.Create(CellLimit);
         int oversizeCount = 0;
         long total = 0;
         for (int i = 0; i < count; i++)
         {
             ref readonly Shape s = ref shapes[i];
-            ref CellRange r = ref ranges[i];
-            Vector3 lo = s.Min * axisScale, hi = s.Max * axisScale;
-            r.MinX = Cell(lo.X); r.MinY = Cell(lo.Y); r.MinZ = Cell(lo.Z);
-            r.MaxX = Cell(hi.X); r.MaxY = Cell(hi.Y); r.MaxZ = Cell(hi.Z);
-            long cells = ((long)r.MaxX - r.MinX + 1) * ((long)r.MaxY - r.MinY + 1) * ((long)r.MaxZ - r.MinZ + 1);
-            r.Oversize = cells > MaxCellsPerShape;
-            if (r.Oversize)
+            Vector128<float> c = s.Center.AsVector128(), e = s.Extent.AsVector128();
+            Vector128<float> lo = c - e, hi = c + e;
+            boxMin[i] = lo;
+            boxMax[i] = hi;
+            Vector128<int> cl = Vector128.ConvertToInt32(Vector128.Floor(Vector128.ClampNative(lo * axisScale, -limit, limit)));
+            Vector128<int> ch = Vector128.ConvertToInt32(Vector128.Floor(Vector128.ClampNative(hi * axisScale, -limit, limit)));
+            cellMin[i] = cl;
+            cellMax[i] = ch;
+            long cells = ((long)ch[0] - cl[0] + 1) * ((long)ch[1] - cl[1] + 1) * ((long)ch[2] - cl[2] + 1);
+            bool big = cells > MaxCellsPerShape;
+            isOversize[i] = big;
+            if (big)
             {
                 if (oversizeCount == oversize.Length) Array.Resize(ref oversize, oversize.Length * 2);
                 oversize[oversizeCount++] = i;
@@ -109,61 +154,88 @@ internal sealed class SpatialGrid
     /// <summary>Enters the shapes in their cells and groups the entries by bucket; returns the number of runs.</summary>
     private int Bin(int count, int entryCount)
     {
-        if (entries.Length < entryCount)
+        if (sorted.Length < entryCount + 8)
         {
-            int size = Math.Max(entryCount, entries.Length * 2);
+            int size = Math.Max(entryCount + 8, sorted.Length * 2);
             entries = new Entry[size];
+            entryBuckets = new int[size];
             sorted = new Entry[size];
             usedBuckets = new int[size];
             runStart = new int[size + 1];
         }
         int tableSize = 256;
         while (tableSize < entryCount * 2) tableSize <<= 1;
-        if (bucketCursor.Length < tableSize) bucketCursor = new int[tableSize]; // all zero, as left after use
+        if (bucketCursor.Length < tableSize) bucketCursor = new int[tableSize];
         int mask = tableSize - 1;
+        int[] cursor = bucketCursor, used = usedBuckets, buckets = entryBuckets;
+        Entry[] list = entries;
 
         int e = 0, runs = 0;
+        Vector128<int> one = Vector128<int>.One;
         for (int i = 0; i < count; i++)
         {
-            ref readonly CellRange r = ref ranges[i];
-            if (r.Oversize) continue;
-            for (int x = r.MinX; x <= r.MaxX; x++)
-                for (int y = r.MinY; y <= r.MaxY; y++)
-                    for (int z = r.MinZ; z <= r.MaxZ; z++)
-                    {
-                        int bucket = Hash(x, y, z) & mask;
-                        entries[e++] = new Entry(i, x, y, z, r.MinX, r.MinY, r.MinZ, bucket);
-                        if (bucketCursor[bucket]++ == 0) usedBuckets[runs++] = bucket;
-                    }
+            if (isOversize[i]) continue;
+            Vector128<int> lo = cellMin[i].WithElement(3, 0), hi = cellMax[i].WithElement(3, 0);
+            if (Vector128.GreaterThanAny(hi - lo, one))
+            {
+                for (int x = lo[0]; x <= hi[0]; x++)
+                    for (int y = lo[1]; y <= hi[1]; y++)
+                        for (int z = lo[2]; z <= hi[2]; z++)
+                        {
+                            Vector128<int> cell = Vector128.Create(x, y, z, 0);
+                            int bucket = Hash(cell) & mask;
+                            list[e] = MakeEntry(cell, lo, i);
+                            buckets[e++] = bucket;
+                            used[runs] = bucket;
+                            runs += cursor[bucket] == 0 ? 1 : 0;
+                            cursor[bucket]++;
+                        }
+                continue;
+            }
+            // At most two cells along each axis: the corners of a block, a skipped one overwritten next.
+            for (int k = 0; k < cornerCount; k++)
+            {
+                Vector128<int> cell = lo + corners[k];
+                int valid = Vector128.LessThanOrEqualAll(cell, hi) ? 1 : 0;
+                int bucket = Hash(cell) & mask;
+                list[e] = MakeEntry(cell, lo, i);
+                buckets[e] = bucket;
+                e += valid;
+                used[runs] = bucket;
+                runs += valid & (cursor[bucket] == 0 ? 1 : 0);
+                cursor[bucket] += valid;
+            }
         }
 
         int offset = 0;
         for (int run = 0; run < runs; run++)
         {
-            int bucket = usedBuckets[run];
-            int n = bucketCursor[bucket];
+            int bucket = used[run];
+            int n = cursor[bucket];
             runStart[run] = offset;
-            bucketCursor[bucket] = offset;
+            cursor[bucket] = offset;
             offset += n;
         }
         runStart[runs] = offset;
-        for (int i = 0; i < entryCount; i++)
-        {
-            ref readonly Entry entry = ref entries[i];
-            sorted[bucketCursor[entry.Bucket]++] = entry;
-        }
-        for (int run = 0; run < runs; run++) bucketCursor[usedBuckets[run]] = 0;
+        Entry[] target = sorted;
+        for (int i = 0; i < e; i++) target[cursor[buckets[i]]++] = list[i];
+        for (int run = 0; run < runs; run++) cursor[used[run]] = 0;
         return runs;
     }
 
-    private static void Test(Shape[] shapes, int ia, int ib, ref long[] keys, ref int keyCount)
+    /// <summary>The pair test after the bounds are known to touch.</summary>
+    private static void TestNarrow(Shape[] shapes, int ia, int ib, ref long[] keys, ref int keyCount)
     {
         ref readonly Shape a = ref shapes[ia];
         ref readonly Shape b = ref shapes[ib];
-        if (!(a.IsTrigger || b.IsTrigger) || ReferenceEquals(a.Owner, b.Owner)) return;
-        if (!Shape.BoundsOverlap(a, b) || !Shape.Overlap(a, b)) return;
+        if (!(a.IsTrigger || b.IsTrigger) || ReferenceEquals(a.Owner, b.Owner) || !Shape.Overlap(a, b)) return;
         if (keyCount == keys.Length) Array.Resize(ref keys, keys.Length * 2);
         keys[keyCount++] = PairKey(a.Slot, b.Slot);
+    }
+
+    private static void TestFull(Shape[] shapes, int ia, int ib, ref long[] keys, ref int keyCount)
+    {
+        if (Shape.BoundsOverlap(shapes[ia], shapes[ib])) TestNarrow(shapes, ia, ib, ref keys, ref keyCount);
     }
 
     /// <summary>Key of a pair of collider slots, ordered so that sorting keys sorts by the lower slot first.</summary>
@@ -178,27 +250,31 @@ internal sealed class SpatialGrid
             Vector3 e = shapes[i].Extent;
             sum += MathF.Max(e.X, MathF.Max(e.Y, e.Z));
         }
-        // Twice the mean diameter: most shapes then cover one to a few cells.
+        // Twice the mean diameter: most shapes then cover one or two cells along each axis.
         return MathF.Max(MinCellSize, (float)(4.0 * sum / count));
     }
 
+    /// <summary>
+    /// An entry: the cell packed in 63 bits (distant cells may share a key; that only adds candidates,
+    /// which the bounds test rejects), the shape, and one bit per axis where the cell lies past the
+    /// shape's low cell. Two shapes' home cell is the one where no axis has both bits set.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Cell(float v) => (int)MathF.Floor(Math.Clamp(v, -1e9f, 1e9f));
+    private static Entry MakeEntry(Vector128<int> cell, Vector128<int> low, int shape)
+    {
+        const ulong bits = 0x1FFFFF;
+        long key = (long)(((uint)cell[0] & bits) | (((uint)cell[1] & bits) << 21) | (((uint)cell[2] & bits) << 42));
+        int offsets = (int)Vector128.GreaterThan(cell, low).ExtractMostSignificantBits();
+        return new Entry(key, shape, offsets);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int Hash(int x, int y, int z)
+    private static int Hash(Vector128<int> c)
     {
-        uint h = (uint)x * 0x9E3779B1u ^ (uint)y * 0x85EBCA77u ^ (uint)z * 0xC2B2AE3Du;
+        uint h = (uint)c[0] * 0x9E3779B1u ^ (uint)c[1] * 0x85EBCA77u ^ (uint)c[2] * 0xC2B2AE3Du;
         h ^= h >> 15;
         return (int)h;
     }
 
-    private struct CellRange
-    {
-        public int MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
-        public bool Oversize;
-    }
-
-    /// <summary>One shape in one cell, with the low corner of the shape's cell range.</summary>
-    private readonly record struct Entry(int Shape, int X, int Y, int Z, int MinX, int MinY, int MinZ, int Bucket);
+    private readonly record struct Entry(long Key, int Shape, int Offsets);
 }

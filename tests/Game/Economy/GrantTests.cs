@@ -59,7 +59,7 @@ public sealed class GrantTests
         Assert.Equal(0, ownedWhenHeard);
         Assert.Equal(0f, questWhenHeard);
         Assert.Equal(1f, quest.questDataDetail.process);
-        Assert.Equal([0, 1], world.Player.antiqueData.antiqueDataDetails.Select(a => a.amount).Order());
+        Assert.Equal([0, 0, 1], world.Player.antiqueData.antiqueDataDetails.Select(a => a.amount).Order());
     }
 
     [Fact]
@@ -80,6 +80,7 @@ public sealed class GrantTests
         var quests = AllTypes.Select(t => world.AddQuest(t)).ToList();
         var rm = world.Initialize();
         var heard = world.Record(AllTypes);
+        world.Player.towerData.towerDataDetails[1].level = 1;
 
         rm.GetResource("TowerExp", [1], [50f]);
         rm.GetResource("Antique", [2, 3], null);
