@@ -53,7 +53,6 @@ public static class Program
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        Array.Clear(PhysicsWorld.Prof);
         int gen0 = GC.CollectionCount(0);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
@@ -65,7 +64,6 @@ public static class Program
             $"steps: {steps}  steps/s: {steps / seconds:F0}  mean µs/step: {seconds * 1e6 / steps:F1}  " +
             $"bytes/step: {allocated / (double)steps:F1}  gen0 collections: {GC.CollectionCount(0) - gen0}"));
         if (extra is not null) Console.WriteLine(extra());
-        Console.WriteLine("prof move/find/deliver/gather/grid/sort µs: " + string.Join(" ", PhysicsWorld.Prof.Select(t => (t * 1e6 / Stopwatch.Frequency / steps).ToString("F1"))));
     }
 
     public static Engine CreateEngine() => new(new EngineSettings

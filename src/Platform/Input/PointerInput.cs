@@ -28,6 +28,7 @@ public sealed class PointerInput
 
     public void Press(Vector2 screen)
     {
+        engine.MakeCurrent();
         Position = screen;
         if (IsDown) Release(screen);
         IsDown = true;
@@ -53,6 +54,7 @@ public sealed class PointerInput
 
     public void Release(Vector2 screen)
     {
+        engine.MakeCurrent();
         Position = screen;
         if (!IsDown) return;
         IsDown = false;

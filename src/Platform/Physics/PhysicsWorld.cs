@@ -41,7 +41,6 @@ public sealed class PhysicsWorld
     private int searches;
     private int previousSearch;
 
-    public static readonly long[] Prof = new long[16];
     internal PhysicsWorld(Engine engine) => this.engine = engine;
 
     /// <summary>
@@ -119,14 +118,9 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         MoveBodies(dt);
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         int pairCount = FindContacts();
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         DeliverContacts(pairCount);
-        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Prof[0] += t1 - t0; Prof[1] += t2 - t1; Prof[2] += t3 - t2;
     }
 
     private void MoveBodies(float dt)
@@ -163,7 +157,6 @@ public sealed class PhysicsWorld
     private int FindContacts()
     {
         searches++;
-        long gatherStart = System.Diagnostics.Stopwatch.GetTimestamp();
         if (shapes.Length < colliderCount) shapes = new Shape[Math.Max(colliderCount, shapes.Length * 2)];
         int count = 0;
         for (int slot = 0; slot < slotEnd; slot++)
@@ -177,14 +170,9 @@ public sealed class PhysicsWorld
             count++;
         }
 
-        long g0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Prof[3] += g0 - gatherStart;
         int pairCount = 0;
         grid.FindPairs(shapes, count, CellSize, ref current, ref pairCount);
-        long g1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Prof[4] += g1 - g0;
         PairSort.Sort(ref current, ref sortScratch, pairCount, slotEnd, histogram);
-        Prof[5] += System.Diagnostics.Stopwatch.GetTimestamp() - g1;
 
         if (entering.Length < current.Length) entering = new bool[current.Length];
         int p = 0;

@@ -47,8 +47,21 @@ public sealed class Engine : IDisposable
         Current = this;
     }
 
-    /// <summary>The engine most recently made in this process; game code with no object at hand logs through it.</summary>
-    public static Engine? Current { get; private set; }
+    [ThreadStatic]
+    private static Engine? current;
+
+    /// <summary>
+    /// The engine running on this thread (the one most recently made or stepped here); game code with
+    /// no object at hand logs through it. Per thread, so engines of parallel tests never mix their logs.
+    /// </summary>
+    public static Engine? Current
+    {
+        get => current;
+        private set => current = value;
+    }
+
+    /// <summary>Makes this engine the current one of the calling thread.</summary>
+    public void MakeCurrent() => Current = this;
 
     public EngineSettings Settings { get; }
 
@@ -164,6 +177,7 @@ public sealed class Engine : IDisposable
     /// <summary>Runs one fixed step.</summary>
     public void Step()
     {
+        Current = this;
         SynchronizationContext? previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         try

@@ -34,6 +34,7 @@ public sealed class SceneManager
         if (!builders.TryGetValue(buildIndex, out Action<Engine>? build))
             throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene has build index {buildIndex}.");
         pending = null;
+        engine.MakeCurrent();
         foreach (GameObject root in engine.Roots.ToArray()) engine.DestroyNow(root);
         engine.MainCamera = null;
         ActiveIndex = buildIndex;
