@@ -12,7 +12,11 @@ public static class Program
 {
     private static readonly (string Name, string Description, Action<int> Run)[] Cases =
     [
-        ("physics", "1,000 slow trigger bodies and 2,000 fast ones in a 40 x 40 arena", PhysicsCase.Run),
+        ("physics", "1,000 slow trigger bodies and 2,000 fast ones in a 40 x 40 arena, each with a behaviour", steps => PhysicsCase.Run(steps, perObject: true)),
+        ("physics-bare", "the same arena moved by one behaviour; contacts reach no behaviour (the physics alone)", steps => PhysicsCase.Run(steps, perObject: false)),
+        ("game", "the game scene after start-up (saves every 5 s of game time included)", GameSceneBench.Run),
+        ("economy", "the resource manager's fixed step: restriction pass, antique and total buffs", steps => EconomyBench.Run([steps.ToString(CultureInfo.InvariantCulture)])),
+        ("save", "one save of a long-played record: serialise, write, flush, keep the backup, rename (count = saves)", steps => SaveBench.Run([Math.Min(steps, 2000).ToString(CultureInfo.InvariantCulture)])),
     ];
 
     public static int Main(string[] args)
@@ -43,16 +47,18 @@ public static class Program
     {
         Console.WriteLine("usage: Bench <case> [steps]   (steps measured after warm-up; default 5000)");
         Console.WriteLine("cases:");
-        foreach (var c in Cases) Console.WriteLine($"  {c.Name,-12} {c.Description}");
+        foreach (var c in Cases) Console.WriteLine($"  {c.Name,-14} {c.Description}");
+        Console.WriteLine("environment: BENCH_CELL=<size> fixes the physics grid cell (default: automatic)");
     }
 
-    /// <summary>Steps the engine <paramref name="steps"/> times and prints time and allocation per step.</summary>
-    public static void Measure(Engine engine, int warmupSteps, int steps, Func<string>? extra = null)
+    /// <summary>Steps the engine <paramref name="steps"/> times after a warm-up and prints time and allocation per step.</summary>
+    public static void Measure(Engine engine, int warmupSteps, int steps, Action? onStart = null, Func<string>? report = null)
     {
         for (int i = 0; i < warmupSteps; i++) engine.Step();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        onStart?.Invoke();
         int gen0 = GC.CollectionCount(0);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
@@ -63,7 +69,7 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"steps: {steps}  steps/s: {steps / seconds:F0}  mean µs/step: {seconds * 1e6 / steps:F1}  " +
             $"bytes/step: {allocated / (double)steps:F1}  gen0 collections: {GC.CollectionCount(0) - gen0}"));
-        if (extra is not null) Console.WriteLine(extra());
+        if (report is not null) Console.WriteLine(report());
     }
 
     public static Engine CreateEngine() => new(new EngineSettings
@@ -80,18 +86,25 @@ internal static class PhysicsCase
 {
     private const float HalfArena = 20f;
 
-    public static void Run(int steps)
+    public static void Run(int steps, bool perObject)
     {
-        using Engine engine = CreateArena(out Counter counter);
-        long contactsBefore = 0, stepsBefore = 0;
-        Program.Measure(engine, warmupSteps: 500, steps, () =>
-            string.Create(CultureInfo.InvariantCulture,
-                $"colliders: {engine.Physics.ColliderCount}  contacts/step: {engine.Physics.ContactCount} (last)  " +
-                $"{(counter.Contacts - contactsBefore) / (double)(engine.Clock.StepCount - stepsBefore):F1} (mean)  " +
-                $"cell: {(engine.Physics.CellSize > 0f ? engine.Physics.CellSize.ToString(CultureInfo.InvariantCulture) : "auto")}"));
+        using Engine engine = CreateArena(perObject, out Counter counter);
+        long heardBefore = 0;
+        Program.Measure(engine, warmupSteps: 500, steps,
+            onStart: () => heardBefore = counter.Contacts,
+            report: () =>
+            {
+                string mean = perObject
+                    ? string.Create(CultureInfo.InvariantCulture, $"{(counter.Contacts - heardBefore) / 2.0 / steps:F1} mean, ")
+                    : "";
+                string cell = engine.Physics.CellSize > 0f
+                    ? engine.Physics.CellSize.ToString(CultureInfo.InvariantCulture)
+                    : "auto";
+                return $"colliders: {engine.Physics.ColliderCount}  contact pairs/step: {mean}{engine.Physics.ContactCount} in the last step  cell: {cell}";
+            });
     }
 
-    public static Engine CreateArena(out Counter counter)
+    public static Engine CreateArena(bool perObject, out Counter counter)
     {
         Engine engine = Program.CreateEngine();
         string? cell = Environment.GetEnvironmentVariable("BENCH_CELL");
@@ -101,25 +114,39 @@ internal static class PhysicsCase
         GameObject enemies = world.CreateChild("Enemies");
         GameObject bullets = world.CreateChild("Bullets");
         counter = world.AddComponent<Counter>();
+        var bodies = new List<Body>();
         using (engine.Lifecycle.Batch())
         {
-            for (int i = 0; i < 1000; i++) Spawn(enemies, "Enemy", random, 1f, 3f, 0.4f, counter);
-            for (int i = 0; i < 2000; i++) Spawn(bullets, "Bullet", random, 10f, 15f, 0.1f, counter);
+            for (int i = 0; i < 1000; i++) bodies.Add(Spawn(enemies, "Enemy", random, 1f, 3f, 0.4f, perObject ? counter : null));
+            for (int i = 0; i < 2000; i++) bodies.Add(Spawn(bullets, "Bullet", random, 10f, 15f, 0.1f, perObject ? counter : null));
         }
+        if (!perObject) world.AddComponent<Arena>().Bodies = [.. bodies];
         return engine;
     }
 
-    private static void Spawn(GameObject parent, string name, Random random, float minSpeed, float maxSpeed, float radius, Counter counter)
+    private static Body Spawn(GameObject parent, string name, Random random, float minSpeed, float maxSpeed, float radius, Counter? counter)
     {
         GameObject obj = parent.CreateChild(name);
         obj.LocalPosition = new Vector3(Range(random, -HalfArena, HalfArena), 0.5f, Range(random, -HalfArena, HalfArena));
         float angle = Range(random, 0f, MathF.Tau);
         float speed = Range(random, minSpeed, maxSpeed);
-        obj.AddComponent<Body>().Velocity = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * speed;
+        Body body = obj.AddComponent<Body>();
+        body.Velocity = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * speed;
         var sphere = obj.AddComponent<SphereCollider>();
         sphere.Radius = radius;
         sphere.IsTrigger = true;
-        obj.AddComponent<Bouncer>().Counter = counter;
+        if (counter is not null) obj.AddComponent<Bouncer>().Counter = counter;
+        return body;
+    }
+
+    /// <summary>Keeps a body inside the arena: a velocity pointing out through a wall turns back.</summary>
+    private static void Bounce(Body body)
+    {
+        Vector3 p = body.Owner.LocalPosition;
+        Vector3 v = body.Velocity;
+        if ((p.X > HalfArena && v.X > 0f) || (p.X < -HalfArena && v.X < 0f)) v.X = -v.X;
+        if ((p.Z > HalfArena && v.Z > 0f) || (p.Z < -HalfArena && v.Z < 0f)) v.Z = -v.Z;
+        body.Velocity = v;
     }
 
     private static float Range(Random random, float min, float max) => min + (float)random.NextDouble() * (max - min);
@@ -130,7 +157,7 @@ internal static class PhysicsCase
         public long Contacts;
     }
 
-    /// <summary>Turns its body back into the arena at the walls; counts the contacts it hears.</summary>
+    /// <summary>Bounces its own body and counts the contacts it hears.</summary>
     private sealed class Bouncer : Behaviour
     {
         public Counter Counter = null!;
@@ -138,17 +165,21 @@ internal static class PhysicsCase
 
         protected override void OnStart() => body = Owner.GetComponent<Body>()!;
 
-        protected override void OnFixedStep()
-        {
-            Vector3 p = Owner.LocalPosition;
-            Vector3 v = body.Velocity;
-            if ((p.X > HalfArena && v.X > 0f) || (p.X < -HalfArena && v.X < 0f)) v.X = -v.X;
-            if ((p.Z > HalfArena && v.Z > 0f) || (p.Z < -HalfArena && v.Z < 0f)) v.Z = -v.Z;
-            body.Velocity = v;
-        }
+        protected override void OnFixedStep() => Bounce(body);
 
         protected override void OnTriggerEnter(Collider other) => Counter.Contacts++;
 
         protected override void OnTriggerStay(Collider other) => Counter.Contacts++;
+    }
+
+    /// <summary>Bounces every body of the arena.</summary>
+    private sealed class Arena : Behaviour
+    {
+        public Body[] Bodies = [];
+
+        protected override void OnFixedStep()
+        {
+            foreach (Body body in Bodies) Bounce(body);
+        }
     }
 }

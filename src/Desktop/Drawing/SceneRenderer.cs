@@ -10,7 +10,7 @@ namespace Desktop.Drawing;
 
 /// <summary>
 /// Draws every visible <see cref="ShapeRenderer"/> of the scene through the main camera: one unit
-/// mesh per primitive, lit by one directional light. Widget trees (under a <see cref="Canvas"/>)
+/// mesh per primitive (<see cref="UnitMeshes"/>), lit by one directional light. Widget trees (under a <see cref="Canvas"/>)
 /// are left to the widget drawing.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -19,8 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Shader shader;
     private readonly Material material;
-    private readonly Mesh[] meshes = new Mesh[5];
-    private readonly Matrix4x4[] meshOffsets = new Matrix4x4[5];
+    private readonly Mesh[] meshes;
 
     public SceneRenderer()
     {
@@ -31,21 +30,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
 
-        // Unit shapes centred on the object; the generated cylinder and cone stand on y = 0.
-        Set(PrimitiveShape.Cube, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
-        Set(PrimitiveShape.Sphere, Raylib.GenMeshSphere(0.5f, 16, 24), Matrix4x4.Identity);
-        Set(PrimitiveShape.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 24), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
-        Set(PrimitiveShape.Cone, Raylib.GenMeshCone(0.5f, 1f, 24), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
-        Set(PrimitiveShape.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
+        PrimitiveShape[] shapes = Enum.GetValues<PrimitiveShape>();
+        meshes = new Mesh[shapes.Length];
+        foreach (PrimitiveShape shape in shapes) meshes[(int)shape] = Upload(UnitMeshes.For(shape));
     }
 
     /// <summary>Objects drawn in the last frame (for diagnostics and tests of the window).</summary>
     public int DrawnLastFrame { get; private set; }
 
-    private void Set(PrimitiveShape shape, Mesh mesh, Matrix4x4 offset)
+    /// <summary>Copies the data into the renderer's own memory (it frees it when the mesh is unloaded) and uploads it.</summary>
+    private static Mesh Upload(MeshData data)
     {
-        meshes[(int)shape] = mesh;
-        meshOffsets[(int)shape] = offset;
+        int n = data.Positions.Length;
+        var mesh = new Mesh
+        {
+            VertexCount = n,
+            TriangleCount = data.Indices.Length / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))), // zeroed
+            Indices = (ushort*)Raylib.MemAlloc((uint)(data.Indices.Length * sizeof(ushort))),
+        };
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 p = data.Positions[i], q = data.Normals[i];
+            mesh.Vertices[3 * i] = p.X;
+            mesh.Vertices[3 * i + 1] = p.Y;
+            mesh.Vertices[3 * i + 2] = p.Z;
+            mesh.Normals[3 * i] = q.X;
+            mesh.Normals[3 * i + 1] = q.Y;
+            mesh.Normals[3 * i + 2] = q.Z;
+        }
+        data.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, data.Indices.Length));
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     /// <summary>The renderer's view of <paramref name="camera"/>; the engine's projection uses the same parameters.</summary>
@@ -87,7 +105,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Platform.Core.Color c = shape.Color;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
         // The engine's matrices are row-vector (v × M); the renderer's are column-vector.
-        Raylib.DrawMesh(meshes[kind], material, Matrix4x4.Transpose(meshOffsets[kind] * world));
+        Raylib.DrawMesh(meshes[kind], material, Matrix4x4.Transpose(world));
         DrawnLastFrame++;
     }
 

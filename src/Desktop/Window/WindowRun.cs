@@ -88,7 +88,7 @@ internal static class WindowRun
             PointerBridge.Update(engine);
 
             double now = pacer.Now;
-            int due = steps.Advance(now - last, engine.Clock.TimeScale, engine.TargetFrameRate);
+            int due = steps.Advance(now - last, engine.Clock.TimeScale);
             last = now;
             for (int i = 0; i < due && !engine.QuitRequested; i++)
             {

@@ -33,7 +33,9 @@ public sealed class PhysicsWorld
     private long[] previous = new long[64];
     private long[] sortScratch = new long[64];
     private readonly int[] histogram = new int[256];
-    private bool[] entering = new bool[64];
+    // Per pair: bit 0 set once the lower slot's object has heard the enter, bit 1 the higher one's.
+    private byte[] heard = new byte[64];
+    private byte[] previousHeard = new byte[64];
     private int previousCount;
 
     // Number of contact searches so far; a slot registered at or after the search that built
@@ -174,7 +176,7 @@ public sealed class PhysicsWorld
         grid.FindPairs(shapes, count, CellSize, ref current, ref pairCount);
         PairSort.Sort(ref current, ref sortScratch, pairCount, slotEnd, histogram);
 
-        if (entering.Length < current.Length) entering = new bool[current.Length];
+        if (heard.Length < current.Length) heard = new byte[current.Length];
         int p = 0;
         for (int i = 0; i < pairCount; i++)
         {
@@ -182,18 +184,19 @@ public sealed class PhysicsWorld
             while (p < previousCount && previous[p] < key) p++;
             bool continuing = p < previousCount && previous[p] == key
                 && registeredAt[(int)(key >> 32)] < previousSearch && registeredAt[(int)key] < previousSearch;
-            entering[i] = !continuing;
+            heard[i] = continuing ? previousHeard[p] : (byte)0;
         }
         return pairCount;
     }
 
     /// <summary>
-    /// Tells both objects of each pair, lower slot first. Once either object of a pair has been destroyed
-    /// or switched off by an earlier call, the pair is dropped: a destroyed collider is absent to everyone.
+    /// Tells both objects of each pair, lower slot first: enter the first time, stay afterwards. An
+    /// object whose behaviours still wait for their start hook hears the enter in its first step after
+    /// it, so a contact never begins with a stay. Once either object of a pair has been destroyed or
+    /// switched off by an earlier call, the pair is dropped: a destroyed collider is absent to everyone.
     /// </summary>
     private void DeliverContacts(int pairCount)
     {
-        Lifecycle lifecycle = engine.Lifecycle;
         int kept = 0;
         for (int i = 0; i < pairCount; i++)
         {
@@ -202,15 +205,36 @@ public sealed class PhysicsWorld
             Collider b = stepColliders[(int)key]!;
             GameObject objA = a.Owner, objB = b.Owner;
             if (!Alive(objA) || !Alive(objB)) continue;
-            bool enter = entering[i];
-            current[kept++] = key;
-            lifecycle.DeliverTrigger(objA, b, enter);
-            if (Alive(objA) && Alive(objB)) lifecycle.DeliverTrigger(objB, a, enter);
+            int bits = Deliver(objA, b, heard[i], 1);
+            if (Alive(objA) && Alive(objB)) bits = Deliver(objB, a, bits, 2);
+            current[kept] = key;
+            heard[kept++] = (byte)bits;
         }
 
         (previous, current) = (current, previous);
+        (previousHeard, heard) = (heard, previousHeard);
         previousCount = kept;
         previousSearch = searches;
+    }
+
+    private int Deliver(GameObject obj, Collider other, int bits, int bit)
+    {
+        if ((bits & bit) != 0)
+        {
+            engine.Lifecycle.DeliverTrigger(obj, other, enter: false);
+            return bits;
+        }
+        if (AwaitsStart(obj)) return bits;
+        engine.Lifecycle.DeliverTrigger(obj, other, enter: true);
+        return bits | bit;
+    }
+
+    private static bool AwaitsStart(GameObject obj)
+    {
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour { State: LifeState.Created }) return true;
+        return false;
     }
 
     /// <summary>

@@ -44,9 +44,6 @@ internal sealed class SpatialGrid
     private readonly Vector128<int>[] corners = new Vector128<int>[8];
     private int cornerCount;
 
-    /// <summary>Cell edge used by the last search.</summary>
-    public float LastCellSize { get; private set; }
-
     /// <summary>
     /// Appends to <paramref name="keys"/> the key of every pair of shapes that overlap, have at least
     /// one trigger and belong to different objects. <paramref name="cellSize"/> ≤ 0 picks the cell from
@@ -56,7 +53,6 @@ internal sealed class SpatialGrid
     {
         if (count < 2) return;
         if (!(cellSize > 0f)) cellSize = AutomaticCellSize(shapes, count);
-        LastCellSize = cellSize;
         int oversizeCount = ComputeRanges(shapes, count, cellSize, out int entryCount);
         int runs = Bin(count, entryCount);
 

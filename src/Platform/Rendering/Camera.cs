@@ -15,8 +15,10 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 45f;
 
+    /// <summary>Near clipping distance for drawing; the conversions here do not depend on it.</summary>
     public float Near { get; set; } = 0.1f;
 
+    /// <summary>Far clipping distance for drawing.</summary>
     public float Far { get; set; } = 500f;
 
     public Vector3 Target { get; set; }
@@ -67,7 +69,7 @@ public sealed class Camera : Component
         right = Vector3.Normalize(right);
         Vector3 up = Vector3.Cross(right, forward);
 
-        float width = Engine.Screen.Width, height = Engine.Screen.Height;
+        float width = Math.Max(1, Engine.Screen.Width), height = Math.Max(1, Engine.Screen.Height);
         float fov = Math.Clamp(FieldOfView, 1e-3f, 179.9f);
         float tanHalfY = MathF.Tan(fov * (MathF.PI / 360f));
         return new View(position, forward, right, up, width, height, tanHalfY * (width / height), tanHalfY);

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+
+namespace Tests.Desktop;
+
+/// <summary>Runs the built desktop program as a child process, under a virtual display when there is no real one.</summary>
+internal static class DesktopProcess
+{
+    public sealed record Result(int ExitCode, string StdOut, string StdErr, bool TimedOut);
+
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+
+    /// <summary>True when a window can be opened here, directly or through xvfb-run.</summary>
+    public static bool CanOpenWindow => !OperatingSystem.IsLinux() || HasDisplay || XvfbRun is not null;
+
+    /// <summary>Runs the program with <paramref name="args"/>; <paramref name="window"/> wraps it in xvfb-run where needed.</summary>
+    public static Result Run(IEnumerable<string> args, TimeSpan timeout, bool window = false,
+        IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        string dll = EnsureBuilt();
+        var start = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetDirectoryName(dll)!,
+        };
+        if (window && OperatingSystem.IsLinux() && !HasDisplay)
+        {
+            start.FileName = XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run.");
+            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost }) start.ArgumentList.Add(a);
+        }
+        else start.FileName = DotnetHost;
+        start.ArgumentList.Add(dll);
+        foreach (string a in args) start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("The program did not start.");
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        bool exited = process.WaitForExit(timeout);
+        if (!exited)
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+        return new Result(exited ? process.ExitCode : -1, stdout.Result, stderr.Result, !exited);
+    }
+
+    private static string DotnetHost =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    private static readonly object BuildGate = new();
+
+    private static string EnsureBuilt()
+    {
+        string dll = RepoPaths.DesktopDll;
+        lock (BuildGate)
+        {
+            if (File.Exists(dll)) return dll;
+            var build = Process.Start(new ProcessStartInfo(DotnetHost)
+            {
+                ArgumentList = { "build", Path.Combine(RepoPaths.Root, "src", "Desktop"), "-c", RepoPaths.Configuration },
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+            })!;
+            build.StandardOutput.ReadToEnd();
+            build.WaitForExit();
+            if (!File.Exists(dll)) throw new InvalidOperationException($"Building the desktop program did not produce {dll}.");
+            return dll;
+        }
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
+
+/// <summary>A fact that is skipped (decided at discovery) where no window can be opened: no display and no xvfb-run.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!DesktopProcess.CanOpenWindow) Skip = "No display and no xvfb-run: the window cannot be opened here.";
+    }
+}
+
+/// <summary>A fact about Linux-only behaviour, skipped elsewhere.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "Linux only.";
+    }
+}

@@ -1,0 +1,90 @@
+using Desktop.CommandLine;
+
+namespace Tests.Desktop;
+
+public class LaunchOptionsParserTests
+{
+    private const string DefaultFolder = "/tmp/default-data";
+
+    private static LaunchOptions Parse(params string[] args)
+    {
+        ParseResult r = LaunchOptionsParser.Parse(args, DefaultFolder);
+        Assert.True(r.Options is not null, r.Error);
+        return r.Options!;
+    }
+
+    [Fact]
+    public void No_switches_open_the_window_with_defaults()
+    {
+        LaunchOptions o = Parse();
+
+        Assert.Equal(Path.GetFullPath(DefaultFolder), o.DataFolder);
+        Assert.Equal(Path.Combine(o.DataFolder, "game.log"), o.LogFile);
+        Assert.Null(o.Seed);
+        Assert.Equal(1f, o.TimeScale);
+        Assert.Null(o.HeadlessSeconds);
+        Assert.Null(o.ScreenshotPath);
+        Assert.False(o.Msaa);
+        Assert.False(o.ShowHelp);
+    }
+
+    [Fact]
+    public void Every_switch_is_read_and_paths_become_absolute()
+    {
+        LaunchOptions o = Parse("--data-dir", "saves", "--seed", "-42", "--time-scale", "2.5", "--log", "logs/run.log",
+            "--screenshot", "out/shot.PNG", "--frames", "30", "--msaa");
+
+        Assert.Equal(Path.GetFullPath("saves"), o.DataFolder);
+        Assert.Equal(-42, o.Seed);
+        Assert.Equal(2.5f, o.TimeScale);
+        Assert.Equal(Path.GetFullPath("logs/run.log"), o.LogFile);
+        Assert.Equal(Path.GetFullPath("out/shot.PNG"), o.ScreenshotPath);
+        Assert.Equal(30, o.Frames);
+        Assert.True(o.Msaa);
+    }
+
+    [Fact]
+    public void Log_defaults_into_the_given_data_folder_and_values_may_follow_an_equals_sign()
+    {
+        LaunchOptions o = Parse("--data-dir=/srv/td", "--headless=0.5");
+
+        Assert.Equal("/srv/td", o.DataFolder);
+        Assert.Equal(Path.Combine("/srv/td", "game.log"), o.LogFile);
+        Assert.Equal(0.5f, o.HeadlessSeconds);
+    }
+
+    [Theory]
+    [InlineData("error: --seed needs an integer, got 'abc'", "--seed", "abc")]
+    [InlineData("error: --seed needs an integer, got '1.5'", "--seed", "1.5")]
+    [InlineData("error: --seed needs an integer", "--seed")]
+    [InlineData("error: unknown switch '--speed' (see --help)", "--speed", "2")]
+    [InlineData("error: unexpected argument 'play' (see --help)", "play")]
+    [InlineData("error: --time-scale needs a number greater than 0 and at most 1000, got '0'", "--time-scale", "0")]
+    [InlineData("error: --time-scale needs a number greater than 0 and at most 1000, got '-1'", "--time-scale", "-1")]
+    [InlineData("error: --time-scale needs a number greater than 0 and at most 1000, got 'NaN'", "--time-scale", "NaN")]
+    [InlineData("error: --headless needs a number of seconds greater than 0, got 'soon'", "--headless", "soon")]
+    [InlineData("error: --headless needs a number of seconds greater than 0, got 'Infinity'", "--headless", "Infinity")]
+    [InlineData("error: --frames needs a whole number of at least 1, got '0'", "--screenshot", "a.png", "--frames", "0")]
+    [InlineData("error: --frames is only used with --screenshot", "--frames", "10")]
+    [InlineData("error: --screenshot needs a path ending in .png, got 'shot.jpg'", "--screenshot", "shot.jpg")]
+    [InlineData("error: --headless and --screenshot cannot be used together", "--headless", "1", "--screenshot", "a.png")]
+    [InlineData("error: --seed given more than once", "--seed", "1", "--seed", "2")]
+    [InlineData("error: --msaa takes no value", "--msaa=yes")]
+    [InlineData("error: --data-dir needs a folder path, got '--seed'", "--data-dir", "--seed", "1")]
+    public void Bad_input_gives_one_line_naming_the_problem(string expected, params string[] args)
+    {
+        ParseResult r = LaunchOptionsParser.Parse(args, DefaultFolder);
+
+        Assert.Null(r.Options);
+        Assert.Equal(expected, r.Error);
+    }
+
+    [Fact]
+    public void Help_lists_every_switch_on_its_own_line()
+    {
+        Assert.True(Parse("--help").ShowHelp);
+        string[] lines = LaunchOptionsParser.HelpText.Split('\n');
+        foreach (string s in new[] { "--data-dir", "--seed", "--time-scale", "--headless", "--screenshot", "--frames", "--log", "--msaa", "--help" })
+            Assert.Single(lines, l => l.TrimStart().StartsWith(s + " ", StringComparison.Ordinal));
+    }
+}
