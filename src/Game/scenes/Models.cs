@@ -60,15 +60,9 @@ internal static class Models
         }),
     ];
 
-    /// <summary>Enemy kinds from the weakest to the boss.</summary>
+    /// <summary>Enemy kinds: grunt, runner, armoured guard, brute, ghost, elite; then spares for new kinds.</summary>
     public static List<Template> Enemies() =>
     [
-        new Template("SlimeModel", m =>
-        {
-            Part(m, PrimitiveShape.Sphere, C("#62C95A"), V(0, 0.28f, 0), V(0.7f, 0.55f, 0.7f));
-            Part(m, PrimitiveShape.Sphere, C("#1B3A18"), V(0.13f, 0.4f, 0.28f), V(0.1f, 0.1f, 0.1f));
-            Part(m, PrimitiveShape.Sphere, C("#1B3A18"), V(-0.13f, 0.4f, 0.28f), V(0.1f, 0.1f, 0.1f));
-        }),
         new Template("GoblinModel", m =>
         {
             Part(m, PrimitiveShape.Cylinder, C("#8C5E3C"), V(0, 0.3f, 0), V(0.4f, 0.6f, 0.4f));
@@ -82,13 +76,6 @@ internal static class Models
             Part(m, PrimitiveShape.Cube, C("#A3A6AD"), V(0, 0.55f, 0.5f), V(0.35f, 0.32f, 0.35f));
             Part(m, PrimitiveShape.Cube, C("#5C5E63"), V(0, 0.15f, 0.3f), V(0.4f, 0.3f, 0.12f));
             Part(m, PrimitiveShape.Cube, C("#5C5E63"), V(0, 0.15f, -0.3f), V(0.4f, 0.3f, 0.12f));
-        }),
-        new Template("BatModel", m =>
-        {
-            Part(m, PrimitiveShape.Sphere, C("#6A3F8F"), V(0, 0.75f, 0), V(0.35f, 0.35f, 0.35f));
-            Part(m, PrimitiveShape.Cube, C("#47275F"), V(0.35f, 0.8f, 0), V(0.45f, 0.05f, 0.3f));
-            Part(m, PrimitiveShape.Cube, C("#47275F"), V(-0.35f, 0.8f, 0), V(0.45f, 0.05f, 0.3f));
-            Part(m, PrimitiveShape.Sphere, C("#FF4040"), V(0, 0.8f, 0.16f), V(0.08f, 0.08f, 0.08f));
         }),
         new Template("KnightModel", m =>
         {
@@ -119,6 +106,19 @@ internal static class Models
             Part(m, PrimitiveShape.Cone, C("#2B1A1A"), V(-0.32f, 1.25f, 0), V(0.18f, 0.5f, 0.18f));
             Part(m, PrimitiveShape.Sphere, C("#FFE14A"), V(0.2f, 0.75f, 0.48f), V(0.14f, 0.14f, 0.14f));
             Part(m, PrimitiveShape.Sphere, C("#FFE14A"), V(-0.2f, 0.75f, 0.48f), V(0.14f, 0.14f, 0.14f));
+        }),
+        new Template("SlimeModel", m =>
+        {
+            Part(m, PrimitiveShape.Sphere, C("#62C95A"), V(0, 0.28f, 0), V(0.7f, 0.55f, 0.7f));
+            Part(m, PrimitiveShape.Sphere, C("#1B3A18"), V(0.13f, 0.4f, 0.28f), V(0.1f, 0.1f, 0.1f));
+            Part(m, PrimitiveShape.Sphere, C("#1B3A18"), V(-0.13f, 0.4f, 0.28f), V(0.1f, 0.1f, 0.1f));
+        }),
+        new Template("BatModel", m =>
+        {
+            Part(m, PrimitiveShape.Sphere, C("#6A3F8F"), V(0, 0.75f, 0), V(0.35f, 0.35f, 0.35f));
+            Part(m, PrimitiveShape.Cube, C("#47275F"), V(0.35f, 0.8f, 0), V(0.45f, 0.05f, 0.3f));
+            Part(m, PrimitiveShape.Cube, C("#47275F"), V(-0.35f, 0.8f, 0), V(0.45f, 0.05f, 0.3f));
+            Part(m, PrimitiveShape.Sphere, C("#FF4040"), V(0, 0.8f, 0.16f), V(0.08f, 0.08f, 0.08f));
         }),
     ];
 
