@@ -88,21 +88,3 @@ internal static class DesktopProcess
         return null;
     }
 }
-
-/// <summary>A fact that is skipped (decided at discovery) where no window can be opened: no display and no xvfb-run.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (!DesktopProcess.CanOpenWindow) Skip = "No display and no xvfb-run: the window cannot be opened here.";
-    }
-}
-
-/// <summary>A fact about Linux-only behaviour, skipped elsewhere.</summary>
-public sealed class LinuxFactAttribute : FactAttribute
-{
-    public LinuxFactAttribute()
-    {
-        if (!OperatingSystem.IsLinux()) Skip = "Linux only.";
-    }
-}

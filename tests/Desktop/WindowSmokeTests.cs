@@ -57,10 +57,18 @@ public class WindowSmokeTests
     [LinuxFact]
     public void No_display_fails_with_one_clear_line()
     {
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
-        DesktopProcess.Result run = DesktopProcess.Run(["--data-dir", TestEngine.TempFolder()], Timeout, environment: env);
+        // Nothing advertised, and a display that is advertised but unreachable (the renderer would crash on it).
+        Dictionary<string, string?>[] environments =
+        [
+            new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            new() { ["DISPLAY"] = ":31999", ["WAYLAND_DISPLAY"] = null },
+        ];
+        foreach (Dictionary<string, string?> env in environments)
+        {
+            DesktopProcess.Result run = DesktopProcess.Run(["--data-dir", TestEngine.TempFolder()], Timeout, environment: env);
 
-        Assert.Equal(1, run.ExitCode);
-        Assert.Equal("error: no display available; run with --headless SECONDS or under a virtual display (xvfb-run)", run.StdErr.Trim());
+            Assert.Equal(1, run.ExitCode);
+            Assert.Equal("error: no display available; run with --headless SECONDS or under a virtual display (xvfb-run)", run.StdErr.Trim());
+        }
     }
 }

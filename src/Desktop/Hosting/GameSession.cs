@@ -31,8 +31,9 @@ internal sealed class GameSession : IDisposable
             engine.Log.OpenFile(options.LogFile);
             install(engine);
         }
-        catch
+        catch (Exception e)
         {
+            engine.Log.Write($"Fatal error while starting the game: {e}");
             engine.Dispose();
             throw;
         }

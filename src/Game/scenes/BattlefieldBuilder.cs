@@ -43,13 +43,21 @@ internal sealed class BattlefieldBuilder
             new Vector3(SceneLayout.BoardWidth + 0.6f, 0.5f, SceneLayout.BoardDepth + 0.6f), "Edge");
         Part(ground, PrimitiveShape.Plane, Palette.Grass, Vector3.Zero, new Vector3(SceneLayout.BoardWidth, 1, SceneLayout.BoardDepth), "Grass");
         // A few trees and rocks off the road, so the board reads as a landscape.
-        Vector3[] trees = [new(-11.5f, 0, 5.5f), new(-9.5f, 0, 6.8f), new(11.2f, 0, 6f), new(-11.8f, 0, -7f), new(10.8f, 0, -7f), new(-0.5f, 0, -7.2f)];
+        Vector3[] trees = [new(-11.8f, 0, -7f), new(10.8f, 0, -7f), new(-0.5f, 0, -7.2f), new(4.2f, 0, -7.3f)];
         foreach (Vector3 p in trees)
         {
             GameObject tree = Root.CreateChild("Tree");
             tree.LocalPosition = p;
             Part(tree, PrimitiveShape.Cylinder, Platform.Core.Color.FromHex("#6B4A2B"), new Vector3(0, 0.35f, 0), new Vector3(0.25f, 0.7f, 0.25f));
             Part(tree, PrimitiveShape.Cone, Platform.Core.Color.FromHex("#2F7A3A"), new Vector3(0, 1.1f, 0), new Vector3(1.0f, 1.3f, 1.0f));
+        }
+        // Rocks near the front edge, where the camera looks down on them.
+        Vector3[] rocks = [new(-11f, 0, 5.6f), new(-9.6f, 0, 6.6f), new(10.9f, 0, 6f), new(9.3f, 0, 6.9f), new(-7.5f, 0, 6.9f)];
+        for (int i = 0; i < rocks.Length; i++)
+        {
+            float size = 0.6f + 0.25f * (i % 3);
+            Part(Root, PrimitiveShape.Sphere, Platform.Core.Color.FromHex(i % 2 == 0 ? "#8E9196" : "#7A7D82"), rocks[i] + new Vector3(0, 0.15f, 0),
+                new Vector3(size, size * 0.55f, size * 0.8f), "Rock");
         }
     }
 
