@@ -34,37 +34,10 @@ internal sealed class WidgetRenderer(TextRenderer text)
     public void Draw(Engine engine)
     {
         screenHeight = engine.Screen.Height;
-        CollectCanvases(engine);
+        UiRaycaster.Canvases(engine, canvases); // the order clicks are resolved in
         foreach (Canvas canvas in canvases) Walk(canvas.Owner, canvas.Owner, Mapping.Identity);
         clips.Clear();
         canvases.Clear();
-    }
-
-    /// <summary>Active canvases, stably sorted by sort order (ties keep tree order), as the raycaster orders them.</summary>
-    private void CollectCanvases(Engine engine)
-    {
-        canvases.Clear();
-        IReadOnlyList<GameObject> roots = engine.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i]);
-        for (int i = 1; i < canvases.Count; i++)
-        {
-            Canvas c = canvases[i];
-            int j = i - 1;
-            while (j >= 0 && canvases[j].SortOrder > c.SortOrder)
-            {
-                canvases[j + 1] = canvases[j];
-                j--;
-            }
-            canvases[j + 1] = c;
-        }
-    }
-
-    private void Collect(GameObject obj)
-    {
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        if (obj.GetComponent<Canvas>() is Canvas canvas) canvases.Add(canvas);
-        IReadOnlyList<GameObject> children = obj.Children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i]);
     }
 
     private void Walk(GameObject obj, GameObject canvasRoot, Mapping map)

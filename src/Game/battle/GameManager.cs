@@ -1,8 +1,6 @@
 using System.Numerics;
 using Game.Core;
 using Game.Data;
-using Game.Economy;
-using Game.Ui;
 using Platform.Core;
 using Platform.Rendering;
 using Platform.Scene;
