@@ -125,25 +125,12 @@ public class LayoutGroupTests
         Assert.Equal(c.Expected, active.Select(rt => rt.Rect).ToArray());
     }
 
-    private static (GameObject Group, VerticalLayoutGroup Layout) FittedList(Engine engine, GameObject parent, int rows)
-    {
-        GameObject content = parent.CreateChild("content");
-        content.AddComponent<RectTransform>().Set(new Vector2(0, 1), Vector2.Zero, new Vector2(200, 10));
-        var layout = content.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 10;
-        layout.Padding = new Padding(Top: 5, Bottom: 5);
-        layout.FitContentHeight = true;
-        for (int i = 0; i < rows; i++)
-            content.CreateChild($"row{i}").AddComponent<RectTransform>().SizeDelta = new Vector2(200, 30);
-        return (content, layout);
-    }
-
     [Fact]
     public void Fit_content_height_grows_from_the_top_and_follows_active_rows()
     {
         Engine engine = TestEngine.Create();
         GameObject screen = engine.CreateRoot("screen");
-        (GameObject content, VerticalLayoutGroup layout) = FittedList(engine, screen, rows: 3);
+        (GameObject content, VerticalLayoutGroup layout) = WidgetFixtures.FittedList(screen, rows: 3);
         RectTransform rt = content.GetComponent<RectTransform>()!;
 
         layout.Apply();
@@ -161,7 +148,7 @@ public class LayoutGroupTests
     {
         Engine engine = TestEngine.Create();
         GameObject screen = engine.CreateRoot("screen");
-        (GameObject content, VerticalLayoutGroup layout) = FittedList(engine, screen, rows: 2);
+        (GameObject content, VerticalLayoutGroup layout) = WidgetFixtures.FittedList(screen, rows: 2);
         RectTransform rt = content.GetComponent<RectTransform>()!;
         rt.AnchorMin = new Vector2(0, 0.5f);
         rt.AnchorMax = new Vector2(1, 1);

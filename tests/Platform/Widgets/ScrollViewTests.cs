@@ -15,14 +15,7 @@ public class ScrollViewTests
         viewport.AddComponent<RectTransform>().Set(new Vector2(0, 1), Vector2.Zero, new Vector2(200, 100));
         ScrollView view = viewport.AddComponent<ScrollView>();
         view.WheelStep = 15;
-        GameObject content = viewport.CreateChild("content");
-        content.AddComponent<RectTransform>().Set(new Vector2(0, 1), Vector2.Zero, new Vector2(200, 10));
-        var layout = content.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = 10;
-        layout.Padding = new Padding(Top: 5, Bottom: 5);
-        layout.FitContentHeight = true;
-        for (int i = 0; i < rows; i++)
-            content.CreateChild($"row{i}").AddComponent<RectTransform>().SizeDelta = new Vector2(200, 30);
+        (GameObject content, _) = WidgetFixtures.FittedList(viewport, rows);
         engine.Step();
         return (view, content);
     }
