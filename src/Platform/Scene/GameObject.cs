@@ -53,9 +53,6 @@ public sealed class GameObject
     /// <summary>Destroy was called; the object gets no more hooks and leaves at the end of the step.</summary>
     public bool IsDestroying { get; internal set; }
 
-    /// <summary>Custom text payload for tests and tools; not used by the engine.</summary>
-    public object? Tag { get; set; }
-
     public GameObject GetChild(int index) => children[index];
 
     public GameObject CreateChild(string name) => new(Engine, name, this);
