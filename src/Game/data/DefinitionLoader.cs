@@ -343,13 +343,16 @@ public sealed class DefinitionLoader
     }
 
     // Which members of a unit element were actually given (the records' defaults hide their absence).
+    // The JSON reader fills these fields.
+#pragma warning disable CS0649
     private sealed class UnitShape
     {
-        public AttributeShape? attribute = null;
+        public AttributeShape? attribute;
     }
 
     private sealed class AttributeShape
     {
-        public float[]? values = null;
+        public float[]? values;
     }
+#pragma warning restore CS0649
 }

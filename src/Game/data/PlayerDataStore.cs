@@ -104,7 +104,9 @@ public sealed class PlayerDataStore
     /// <summary>Renames an unreadable save to "PlayerData-unreadable-yyyyMMdd-HHmmss.json" beside it.</summary>
     private string SetAside(string path)
     {
+#pragma warning disable RS0030 // The dated name is wall time by nature.
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         string target = Path.Combine(Folder, $"PlayerData-unreadable-{stamp}.json");
         for (int n = 1; File.Exists(target); n++)
             target = Path.Combine(Folder, $"PlayerData-unreadable-{stamp}-{n}.json");

@@ -1,5 +1,7 @@
 namespace Platform.Core;
 
+#pragma warning disable RS0030 // The one owner of System.Random.
+
 /// <summary>Seedable random ranges: integer upper bound excluded, float range with both ends included.</summary>
 public sealed class GameRandom
 {
@@ -16,8 +18,8 @@ public sealed class GameRandom
     public float Range(float min, float max)
     {
         // 2^24 + 1 evenly spaced outcomes so that both ends occur.
-        const int Steps = 1 << 24;
-        float t = random.Next(Steps + 1) / (float)Steps;
+        const int steps = 1 << 24;
+        float t = random.Next(steps + 1) / (float)steps;
         return min + (max - min) * t;
     }
 }

@@ -38,7 +38,9 @@ public sealed class EngineLog : IDisposable
     {
         lock (gate)
         {
+#pragma warning disable RS0030 // The log is the one writer to standard output.
             if (WriteToConsole) Console.Out.WriteLine(line);
+#pragma warning restore RS0030
             file?.WriteLine(line);
             foreach (Action<string> l in listeners) l(line);
         }

@@ -14,14 +14,14 @@ namespace Platform.Json;
 /// </summary>
 public static class Json
 {
-    private static readonly JsonWriterOptions writerOptions = new()
+    private static readonly JsonWriterOptions WriterOptions = new()
     {
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         Indented = false,
         MaxDepth = JsonCodec.MaxDepth,
     };
 
-    private static readonly JsonReaderOptions readerOptions = new()
+    private static readonly JsonReaderOptions ReaderOptions = new()
     {
         CommentHandling = JsonCommentHandling.Disallow,
         AllowTrailingCommas = false,
@@ -59,7 +59,7 @@ public static class Json
         if (json.IsBlank()) throw json.Fail(json.Bytes.Length, "the text is empty, expected a JSON array");
 
         var elements = new List<JsonArrayElement>();
-        var reader = new Utf8JsonReader(json.Bytes, readerOptions);
+        var reader = new Utf8JsonReader(json.Bytes, ReaderOptions);
         try
         {
             reader.Read();
@@ -97,12 +97,12 @@ public static class Json
 
     /// <summary>Reads a text that must be a JSON array of strings (null elements allowed).</summary>
     public static List<string?> ReadStringArray(string text, string? source = null) =>
-        (List<string?>)Read(text, typeof(List<string?>), source);
+        Read<List<string?>>(text, source);
 
     private static ArrayBufferWriter<byte> WriteBuffer(object? value)
     {
         var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, writerOptions))
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
         {
             if (value is null) writer.WriteNullValue();
             else JsonCodecs.For(value.GetType()).Write(writer, value);
@@ -116,7 +116,7 @@ public static class Json
         if (json.IsBlank()) throw json.Fail(json.Bytes.Length, $"{subject} is empty, expected {codec.Expected}");
 
         var context = new JsonReadContext(json, subject);
-        var reader = new Utf8JsonReader(json.Bytes, readerOptions);
+        var reader = new Utf8JsonReader(json.Bytes, ReaderOptions);
         try
         {
             reader.Read();

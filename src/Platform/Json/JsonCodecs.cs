@@ -9,8 +9,8 @@ internal static class JsonCodecs
     public const string SupportedTypes =
         "Supported: int, long, float, double, bool, string, DateTime, record classes with public fields, List<T> and T[] of these; engine types are marked [JsonOpaque].";
 
-    private static readonly ConcurrentDictionary<Type, JsonCodec> cache = new();
-    private static readonly ConcurrentDictionary<Type, bool> opaque = new();
+    private static readonly ConcurrentDictionary<Type, JsonCodec> Cache = new();
+    private static readonly ConcurrentDictionary<Type, bool> Opaque = new();
 
     /// <summary>The codec of <paramref name="type"/>; throws when the type has no JSON form.</summary>
     public static JsonCodec For(Type type) =>
@@ -19,13 +19,13 @@ internal static class JsonCodecs
     /// <summary>The codec of <paramref name="type"/>, or null when it has no JSON form.</summary>
     public static JsonCodec? Find(Type type)
     {
-        if (cache.TryGetValue(type, out JsonCodec? codec)) return codec;
+        if (Cache.TryGetValue(type, out JsonCodec? codec)) return codec;
         codec = Create(type);
-        return codec is null ? null : cache.GetOrAdd(type, codec);
+        return codec is null ? null : Cache.GetOrAdd(type, codec);
     }
 
     /// <summary>An engine type, or a list or array of one.</summary>
-    public static bool IsOpaque(Type type) => opaque.GetOrAdd(type, static t =>
+    public static bool IsOpaque(Type type) => Opaque.GetOrAdd(type, static t =>
         ElementType(t) is { } element
             ? IsOpaque(element)
             : t.GetCustomAttribute<JsonOpaqueAttribute>(inherit: true) is not null);

@@ -79,6 +79,7 @@ public sealed class Engine : IDisposable
 
     public PhysicsWorld Physics { get; }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "The mouse pointer, not a memory pointer.")]
     public PointerInput Pointer { get; }
 
     public Tweener Tweens { get; }
