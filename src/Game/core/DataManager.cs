@@ -72,10 +72,9 @@ public sealed class DataManager : Behaviour
     private void ReadData()
     {
         store = new PlayerDataStore(Engine.DataFolder, Engine.Log.Write);
-        playerData = store.LoadOrCreate();
-        PlayerData.playerData = playerData;
         var loader = new DefinitionLoader(fileDatas, enemyModels, towerModels, towerSprites, antiqueSprites);
-        loader.Load(playerData);
+        playerData = store.LoadOrCreate(loader.Load, () => Aristocrat.aristocrats.Count);
+        PlayerData.playerData = playerData;
         basicEnemies = loader.basicEnemies;
         basicTowers = loader.basicTowers;
         basicBullets = loader.basicBullets;
