@@ -117,7 +117,20 @@ public sealed class EngineLog : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             lastError = e.Message;
+            CutFragment();
             return false;
+        }
+    }
+
+    /// <summary>A write that failed part-way may have left part of its line; cut it so the next line starts clean.</summary>
+    private void CutFragment()
+    {
+        try
+        {
+            if (file is { CanWrite: true } open && open.Length > fileLength) open.SetLength(fileLength);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 
