@@ -11,19 +11,28 @@ internal static class TextWrap
     /// <summary><paramref name="text"/> with line breaks so that no line is wider than <paramref name="maxWidth"/> atlas pixels.</summary>
     public static string Wrap(string text, FontAtlas atlas, float maxWidth)
     {
+        ReadOnlySpan<GlyphMetrics> metrics = atlas.Glyphs;
+        float[] advances = new float[metrics.Length];
+        for (int i = 0; i < advances.Length; i++) advances[i] = metrics[i].Advance;
+        return Wrap(text, cp => atlas.TryGet(cp, out int glyph) && glyph >= 0 ? advances[glyph] : FontAtlas.BaseSize / 2f, maxWidth);
+    }
+
+    /// <summary>The same with any measure: <paramref name="advance"/> gives the width of a code point.</summary>
+    public static string Wrap(string text, Func<int, float> advance, float maxWidth)
+    {
         var lines = new List<string>();
-        foreach (string paragraph in text.Split('\n')) WrapParagraph(paragraph, atlas, maxWidth, lines);
+        foreach (string paragraph in text.Split('\n')) WrapParagraph(paragraph, advance, maxWidth, lines);
         return string.Join('\n', lines);
     }
 
-    private static void WrapParagraph(string paragraph, FontAtlas atlas, float maxWidth, List<string> lines)
+    private static void WrapParagraph(string paragraph, Func<int, float> advance, float maxWidth, List<string> lines)
     {
         var line = new StringBuilder();
         float width = 0f;
         float space = 0f;
         foreach (string token in Tokens(paragraph))
         {
-            float w = Measure(token, atlas);
+            float w = Measure(token, advance);
             if (token == " ")
             {
                 if (line.Length > 0) space += w;
@@ -49,7 +58,7 @@ internal static class TextWrap
             }
             foreach (Rune rune in token.EnumerateRunes())
             {
-                float a = Measure(rune.ToString(), atlas);
+                float a = Measure(rune.ToString(), advance);
                 if (line.Length > 0 && width + a > maxWidth)
                 {
                     lines.Add(line.ToString());
@@ -83,12 +92,10 @@ internal static class TextWrap
         if (word.Length > 0) yield return word.ToString();
     }
 
-    private static float Measure(string text, FontAtlas atlas)
+    private static float Measure(string text, Func<int, float> advance)
     {
-        ReadOnlySpan<GlyphMetrics> metrics = atlas.Glyphs;
         float width = 0f;
-        foreach (Rune rune in text.EnumerateRunes())
-            width += atlas.TryGet(rune.Value, out int glyph) && glyph >= 0 ? metrics[glyph].Advance : FontAtlas.BaseSize / 2f;
+        foreach (Rune rune in text.EnumerateRunes()) width += advance(rune.Value);
         return width;
     }
 }

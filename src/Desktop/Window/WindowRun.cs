@@ -61,7 +61,8 @@ internal static class WindowRun
             engine.Shell = new DesktopShell(engine);
             try
             {
-                return Loop(engine, options, stop);
+                int code = Loop(engine, options, stop);
+                return code == ExitCodes.Ok && owned.StartupError is not null ? ExitCodes.Failure : code;
             }
             catch (Exception e)
             {
