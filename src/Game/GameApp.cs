@@ -14,4 +14,12 @@ public static class GameApp
         engine.Scenes.Register(GameSceneIndex, Scenes.GameSceneBuilder.Build);
         engine.Scenes.LoadNow(GameSceneIndex);
     }
+
+    /// <summary>Why the game scene could not start (its data loader's message), or null.</summary>
+    public static string? StartupError(Engine engine)
+    {
+        foreach (Platform.Scene.GameObject root in engine.Roots)
+            if (root.GetComponentInChildren<Core.DataManager>(includeInactive: true) is { StartupError: string error }) return error;
+        return null;
+    }
 }

@@ -1,13 +1,31 @@
 using System.Diagnostics;
 using Game.Data;
+using Xunit.Abstractions;
+using JsonText = global::Platform.Json.Json;
 
 namespace Tests.Desktop;
 
-public class SaveCrashTests
+public class SaveCrashTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void Killing_the_game_while_it_saves_always_leaves_a_save_that_loads()
+    /// <summary>True when the file reads as a whole save with every member present.</summary>
+    private static bool LoadsWhole(string path)
     {
+        try
+        {
+            byte[] bytes = File.ReadAllBytes(path);
+            JsonText.Read<PlayerData>(System.Text.Encoding.UTF8.GetString(bytes));
+            return SaveMemberAudit.Find(bytes, typeof(PlayerData)).Count == 0;
+        }
+        catch (global::Platform.Json.JsonFormatException)
+        {
+            return false;
+        }
+    }
+
+    [Fact]
+    public void Killing_the_game_while_it_saves_always_leaves_a_save_and_backups_that_load()
+    {
+        int backupsChecked = 0;
         string dll = RepoPaths.DesktopDll;
         Assert.True(File.Exists(dll), $"build the desktop program first: {dll}");
         string folder = TestEngine.TempFolder();
@@ -37,11 +55,18 @@ public class SaveCrashTests
             game.Kill(entireProcessTree: true);
             game.WaitForExit();
 
+            var backups = new SaveBackups(folder);
+            List<string> files = [Path.Combine(folder, PlayerDataStore.FileName), backup, .. backups.NewestFirst()];
+            Assert.All(files, f => Assert.True(LoadsWhole(f), $"{Path.GetFileName(f)} loads whole"));
+            Assert.InRange(files.Count - 2, 1, SaveBackups.RecentKept + SaveBackups.DaysKept);
+            backupsChecked += files.Count - 1;
+
             var log = new List<string>();
             PlayerData record = new PlayerDataStore(folder, log.Add).LoadOrCreate();
             Assert.Empty(log);
             Assert.Equal(1, record.levelData.currentLevel);
             Assert.NotEmpty(record.towerData.towerDataDetails);
         }
+        output.WriteLine($"4 kills: 4 saves and {backupsChecked} backups (PlayerData.backup.json and every generation) loaded whole");
     }
 }

@@ -26,6 +26,9 @@ internal sealed class TextLayout
 
     public string? Source { get; set; }
 
+    /// <summary>The width in atlas pixels this layout was wrapped to, or 0 when it is not wrapped.</summary>
+    public float WrapWidth { get; set; }
+
     public int Generation { get; private set; } = -1;
 
     public ReadOnlySpan<int> Glyphs => glyphs.AsSpan(0, GlyphCount);

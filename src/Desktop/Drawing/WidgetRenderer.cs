@@ -138,10 +138,12 @@ internal sealed class WidgetRenderer(TextRenderer text)
             layout = new TextLayout();
             labelLayouts.Add(label, layout);
         }
-        if (layout.Version != label.Version || layout.IsStale(text.Atlas))
+        float wrapWidth = label.WordWrap ? WrapWidth(box.Width, label.FontSize * scale) : 0f;
+        if (layout.Version != label.Version || layout.IsStale(text.Atlas) || layout.WrapWidth != wrapWidth)
         {
-            layout.Build(label.Text, text.Atlas);
+            layout.Build(wrapWidth > 0f ? TextWrap.Wrap(label.Text, text.Atlas, wrapWidth) : label.Text, text.Atlas);
             layout.Version = label.Version;
+            layout.WrapWidth = wrapWidth;
         }
         Color top, bottom;
         if (label.Gradient is { } gradient)
@@ -151,6 +153,13 @@ internal sealed class WidgetRenderer(TextRenderer text)
         }
         else top = bottom = Convert(label.Color);
         text.Draw(layout, box, label.FontSize * scale, label.Alignment, top, bottom);
+    }
+
+    /// <summary>A box width in atlas pixels at this font size, rounded so that small jitter does not re-wrap.</summary>
+    private float WrapWidth(float boxWidth, float fontSize)
+    {
+        float perAtlasPixel = fontSize * text.Atlas.Metrics.LineBoxPerEm / FontAtlas.BaseSize;
+        return perAtlasPixel <= 0f ? 0f : MathF.Max(1f, MathF.Floor(boxWidth / perAtlasPixel));
     }
 
     private TextLayout SymbolLayout(string symbol)

@@ -10,14 +10,25 @@ namespace Desktop.Hosting;
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
-    private GameSession(Engine engine) => Engine = engine;
+    private readonly DataFolderLock folderLock;
+
+    private GameSession(Engine engine, DataFolderLock folderLock)
+    {
+        Engine = engine;
+        this.folderLock = folderLock;
+    }
 
     public Engine Engine { get; }
 
-    /// <summary>Makes the engine and installs the game. Failures to create the data folder or the log file surface as <see cref="IOException"/>s.</summary>
+    /// <summary>
+    /// Takes the data folder's lock, makes the engine and installs the game. Failures to create the
+    /// data folder or the log file surface as <see cref="IOException"/>s; a folder locked by another
+    /// instance as a <see cref="DataFolderInUseException"/>, before any file is touched.
+    /// </summary>
     public static GameSession Start(LaunchOptions options, Action<Engine> install)
     {
         Directory.CreateDirectory(options.DataFolder);
+        DataFolderLock folderLock = DataFolderLock.Acquire(options.DataFolder);
         var settings = new EngineSettings
         {
             DataFolder = options.DataFolder,
@@ -35,14 +46,19 @@ internal sealed class GameSession : IDisposable
         {
             engine.Log.Write($"Fatal error while starting the game: {e}");
             engine.Dispose();
+            folderLock.Dispose();
             throw;
         }
-        return new GameSession(engine);
+        return new GameSession(engine, folderLock);
     }
+
+    /// <summary>Why the game could not start (shown in its window), or null when it runs.</summary>
+    public string? StartupError => Game.GameApp.StartupError(Engine);
 
     public void Dispose()
     {
         Engine.RequestQuit();
         Engine.Dispose();
+        folderLock.Dispose();
     }
 }

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Desktop.Hosting;
 
 /// <summary>
-/// Turns Ctrl+C and SIGTERM into a flag the main loop reads, so that an interrupted run still quits
+/// Turns Ctrl+C, SIGTERM and SIGHUP (the terminal closed) into a flag the main loop reads, so that an interrupted run still quits
 /// through the engine (and saves) instead of dying mid-step.
 /// </summary>
 internal sealed class StopSignal : IDisposable
@@ -13,7 +13,7 @@ internal sealed class StopSignal : IDisposable
 
     public StopSignal()
     {
-        foreach (PosixSignal signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        foreach (PosixSignal signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
         {
             try
             {

@@ -46,12 +46,23 @@ internal static class WindowRun
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(480, 320);
             using var stop = new StopSignal();
-            using GameSession session = GameSession.Start(options, install);
+            GameSession session;
+            try
+            {
+                session = GameSession.Start(options, install);
+            }
+            catch (DataFolderInUseException e)
+            {
+                Console.Error.WriteLine($"error: {e.Message}");
+                return MessageScreen.Show(DataFolderInUseException.ScreenText, options, stop);
+            }
+            using GameSession owned = session;
             Engine engine = session.Engine;
             engine.Shell = new DesktopShell(engine);
             try
             {
-                return Loop(engine, options, stop);
+                int code = Loop(engine, options, stop);
+                return code == ExitCodes.Ok && owned.StartupError is not null ? ExitCodes.Failure : code;
             }
             catch (Exception e)
             {

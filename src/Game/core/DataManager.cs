@@ -72,10 +72,9 @@ public sealed class DataManager : Behaviour
     private void ReadData()
     {
         store = new PlayerDataStore(Engine.DataFolder, Engine.Log.Write);
-        playerData = store.LoadOrCreate();
-        PlayerData.playerData = playerData;
         var loader = new DefinitionLoader(fileDatas, enemyModels, towerModels, towerSprites, antiqueSprites);
-        loader.Load(playerData);
+        playerData = store.LoadOrCreate(loader.Load, () => Aristocrat.aristocrats.Count);
+        PlayerData.playerData = playerData;
         basicEnemies = loader.basicEnemies;
         basicTowers = loader.basicTowers;
         basicBullets = loader.basicBullets;
@@ -131,8 +130,12 @@ public sealed class DataManager : Behaviour
             ? e.Message
             : $"{e.GetType().Name}: {e.Message}";
         Engine.Log.Write("The game could not start: " + StartupError);
-        if (e is not ContentException) Engine.Log.Write(e.ToString());
-        if (errorText is not null) errorText.Text = "游戏无法启动\n\n" + StartupError;
+        if (e is not (ContentException or SaveReadException)) Engine.Log.Write(e.ToString());
+        if (errorText is not null)
+        {
+            errorText.WordWrap = true;
+            errorText.Text = "游戏无法启动\n\n" + StartupError;
+        }
         errorPanel?.SetActive(true);
     }
 }

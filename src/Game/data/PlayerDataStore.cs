@@ -1,28 +1,40 @@
+using System.Globalization;
 using System.Text;
 using Platform.Json;
 
 namespace Game.Data;
 
 /// <summary>
-/// The save file "PlayerData.json" in the data folder. A save writes a temporary file in the same
-/// folder, flushes it to disk and renames it over the old file, so the file on disk is always a
-/// whole save; the save it replaces is kept as "PlayerData.backup.json". A file that cannot be read
-/// is never overwritten: it is set aside under a dated name and the backup (or a new record) is used.
+/// The save file "PlayerData.json" in the data folder and its backups. Every file is written whole
+/// (<see cref="AtomicFile"/>). After each save the previous one, bytes known to be a good save, is
+/// kept as "PlayerData.backup.json" and as a generation in <see cref="SaveBackups"/>. Loading tries
+/// the save, then each backup from the newest; a file that cannot be read as a save is set aside
+/// under a dated name, never overwritten; a save that loads with damage is repaired and its original
+/// bytes are kept under a dated name; a file that cannot be opened at all stops the loading.
 /// </summary>
 public sealed class PlayerDataStore
 {
     public const string FileName = "PlayerData.json";
     public const string BackupName = "PlayerData.backup.json";
 
-    private readonly Action<string> log;
+    /// <summary>Largest save that is read or written; anything bigger is not a save of this game.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
 
-    public PlayerDataStore(string dataFolder, Action<string> log)
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly UTF8Encoding LenientUtf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly Action<string> log;
+    private byte[]? lastGood;
+    private int failedBackups;
+
+    public PlayerDataStore(string dataFolder, Action<string> log, Func<DateTime>? utcNow = null)
     {
         Folder = dataFolder;
         this.log = log;
-        FilePath = dataFolder + "/" + FileName;
-        BackupPath = dataFolder + "/" + BackupName;
-        TempPath = FilePath + ".tmp";
+        FilePath = Path.Combine(dataFolder, FileName);
+        BackupPath = Path.Combine(dataFolder, BackupName);
+        TempPath = FilePath + AtomicFile.TempSuffix;
+        Backups = new SaveBackups(dataFolder, utcNow);
     }
 
     public string Folder { get; }
@@ -33,84 +45,201 @@ public sealed class PlayerDataStore
 
     public string TempPath { get; }
 
+    public SaveBackups Backups { get; }
+
     /// <summary>Called after the temporary file is on disk and before it replaces the save (tests fail here).</summary>
     internal Action? BeforeReplace { get; set; }
 
-    /// <summary>Loads the saved record, or makes a new one and writes it at once.</summary>
-    public PlayerData LoadOrCreate()
+    /// <summary>
+    /// Loads the saved record, or makes a new one and writes it at once. <paramref name="complete"/>
+    /// runs on the loaded record before its values are checked (the definitions fill its lists);
+    /// <paramref name="rankCount"/> gives the size of the rank table for that check.
+    /// </summary>
+    /// <exception cref="SaveReadException">A save or backup exists but could not be opened or read; nothing was written.</exception>
+    public PlayerData LoadOrCreate(Action<PlayerData>? complete = null, Func<int>? rankCount = null)
     {
         Directory.CreateDirectory(Folder);
-        // A temporary file left by an interrupted save is incomplete or superseded; the save itself is whole.
-        if (File.Exists(TempPath)) File.Delete(TempPath);
+        // Temporary files left by an interrupted write are incomplete or superseded.
+        DeleteIfFile(TempPath);
+        DeleteIfFile(BackupPath + AtomicFile.TempSuffix);
+        Backups.DeleteTemporaryFiles();
 
+        if (Directory.Exists(FilePath)) throw new SaveReadException($"The save {FilePath} is a folder, not a file; nothing was changed.");
         if (File.Exists(FilePath))
         {
-            if (TryRead(FilePath, out PlayerData? saved, out string reason)) return saved;
-            string keptAs = SetAside(FilePath);
-            log($"Save file {FileName} could not be read ({reason}); it was kept as {Path.GetFileName(keptAs)}.");
-            if (File.Exists(BackupPath))
+            var candidates = new List<string> { FilePath };
+            if (File.Exists(BackupPath)) candidates.Add(BackupPath);
+            candidates.AddRange(Backups.NewestFirst());
+            foreach (string path in candidates)
             {
-                if (TryRead(BackupPath, out PlayerData? backup, out string backupReason))
-                {
-                    log($"Loaded the backup save {BackupName}.");
-                    Save(backup);
-                    return backup;
-                }
-                log($"The backup save {BackupName} could not be read either ({backupReason}); starting a new player record.");
+                if (TryLoad(path, complete, rankCount) is PlayerData record) return record;
             }
-            else
-            {
-                log("There is no backup save; starting a new player record.");
-            }
+            log(candidates.Count == 1
+                ? "There is no backup save; starting a new player record."
+                : "No backup save could be read; starting a new player record.");
         }
 
         var fresh = new PlayerData();
         Save(fresh);
+        complete?.Invoke(fresh);
         return fresh;
     }
 
-    /// <summary>Writes the whole record; throws when the file could not be written (the old save is then untouched).</summary>
+    /// <summary>Writes the whole record; throws an <see cref="IOException"/> when the save was not written (the old one is then untouched).</summary>
     public void Save(PlayerData record)
     {
-        byte[] bytes = Json.WriteUtf8(record);
-        Directory.CreateDirectory(Folder);
-        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        byte[] bytes;
+        try
         {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
+            bytes = Json.WriteUtf8Finite(record);
         }
-        BeforeReplace?.Invoke();
-        if (File.Exists(FilePath)) File.Copy(FilePath, BackupPath, overwrite: true);
-        File.Move(TempPath, FilePath, overwrite: true);
+        catch (JsonWriteException e)
+        {
+            throw new SaveRefusedException($"the record holds a value that is not a finite number ({e.Message}); the previous save is kept", e);
+        }
+        if (bytes.Length > MaxFileBytes)
+            throw new SaveRefusedException($"the record would take {bytes.Length} bytes, more than the {MaxFileBytes} a save may have; the previous save is kept");
+
+        Directory.CreateDirectory(Folder);
+        AtomicFile.Write(FilePath, bytes, BeforeReplace);
+        byte[]? previous = lastGood;
+        lastGood = bytes;
+        if (previous is not null) WriteBackups(previous);
     }
 
-    private static bool TryRead(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PlayerData? record, out string reason)
+    /// <summary>Backups never stop a save: a failure is logged once per run of failures.</summary>
+    private void WriteBackups(byte[] good)
+    {
+        bool ok = TryBackup(() => AtomicFile.Write(BackupPath, good));
+        ok &= TryBackup(() => Backups.Add(good));
+        if (ok && failedBackups > 0)
+        {
+            log($"Backups of the save written again after {failedBackups} failed attempts.");
+            failedBackups = 0;
+        }
+    }
+
+    private bool TryBackup(Action write)
     {
         try
         {
-            string text = File.ReadAllText(path, new UTF8Encoding(false));
-            record = Json.Read<PlayerData>(text, Path.GetFileName(path));
-            reason = "";
+            write();
             return true;
         }
-        catch (Exception e) when (e is JsonFormatException or IOException or UnauthorizedAccessException or InvalidCastException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            record = null;
-            reason = e.Message;
+            if (failedBackups++ == 0) log($"Could not write a backup of the save: {e.Message} (the save itself was written; trying again with every save)");
             return false;
         }
     }
 
-    /// <summary>Renames an unreadable save to "PlayerData-unreadable-yyyyMMdd-HHmmss.json" beside it.</summary>
+    /// <summary>The record in <paramref name="path"/>, or null when the file is not a save (it is then set aside).</summary>
+    private PlayerData? TryLoad(string path, Action<PlayerData>? complete, Func<int>? rankCount)
+    {
+        bool isMain = path == FilePath;
+        string name = Path.GetFileName(path);
+        if (!TryRead(path, out PlayerData? record, out byte[] bytes, out string reason, out List<string> findings))
+        {
+            string keptAs = Path.GetFileName(SetAside(path));
+            log(isMain
+                ? $"Save file {name} could not be read ({reason}); it was kept as {keptAs}."
+                : $"The backup save {name} could not be read either ({reason}); it was kept as {keptAs}.");
+            return null;
+        }
+        if (!isMain) log($"Loaded the backup save {name}.");
+
+        complete?.Invoke(record);
+        findings.AddRange(PlayerDataRepair.Repair(record, rankCount?.Invoke() ?? int.MaxValue));
+        if (findings.Count == 0)
+        {
+            lastGood = bytes;
+        }
+        else
+        {
+            string keptAs = Path.GetFileName(KeepCopy(bytes, "repaired"));
+            log($"Save file {name} loaded with damage, repaired: {string.Join(", ", findings)}; the file as it was is kept as {keptAs}.");
+        }
+        if (!isMain) Save(record);
+        return record;
+    }
+
+    private static bool TryRead(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PlayerData? record,
+        out byte[] bytes, out string reason, out List<string> findings)
+    {
+        record = null;
+        bytes = [];
+        findings = [];
+        try
+        {
+            if (new FileInfo(path).Length > MaxFileBytes)
+            {
+                reason = $"it is larger than {MaxFileBytes} bytes";
+                return false;
+            }
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SaveReadException(
+                $"The save {path} exists but could not be read: {e.Message} Nothing was changed; make the file readable and start the game again.", e);
+        }
+        if (bytes.Length > MaxFileBytes)
+        {
+            reason = $"it is larger than {MaxFileBytes} bytes";
+            return false;
+        }
+
+        string text;
+        try
+        {
+            text = StrictUtf8.GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            text = LenientUtf8.GetString(bytes);
+            findings.Add("bytes that are not UTF-8 text");
+        }
+        try
+        {
+            record = Json.Read<PlayerData>(text, Path.GetFileName(path));
+        }
+        catch (Exception e) when (e is JsonFormatException or InvalidCastException)
+        {
+            reason = e.Message;
+            return false;
+        }
+        findings.AddRange(SaveMemberAudit.Find(Encoding.UTF8.GetBytes(text.TrimStart('\uFEFF')), typeof(PlayerData)));
+        reason = "";
+        return true;
+    }
+
+    /// <summary>Renames an unreadable file to "PlayerData-unreadable-yyyyMMdd-HHmmss.json" in the data folder.</summary>
     private string SetAside(string path)
     {
-#pragma warning disable RS0030 // The dated name is wall time by nature.
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-#pragma warning restore RS0030
-        string target = Path.Combine(Folder, $"PlayerData-unreadable-{stamp}.json");
-        for (int n = 1; File.Exists(target); n++)
-            target = Path.Combine(Folder, $"PlayerData-unreadable-{stamp}-{n}.json");
+        string target = DatedName("unreadable");
         File.Move(path, target);
         return target;
+    }
+
+    /// <summary>Writes a copy of a damaged save's original bytes under "PlayerData-repaired-yyyyMMdd-HHmmss.json".</summary>
+    private string KeepCopy(byte[] bytes, string kind)
+    {
+        string target = DatedName(kind);
+        AtomicFile.Write(target, bytes);
+        return target;
+    }
+
+    private string DatedName(string kind)
+    {
+        string stamp = TimeProvider.System.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = Path.Combine(Folder, $"PlayerData-{kind}-{stamp}.json");
+        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
+            target = Path.Combine(Folder, $"PlayerData-{kind}-{stamp}-{n}.json");
+        return target;
+    }
+
+    private static void DeleteIfFile(string path)
+    {
+        if (File.Exists(path)) File.Delete(path);
     }
 }

@@ -1,32 +1,65 @@
+using System.Text;
+
 namespace Platform.Diagnostics;
 
 /// <summary>
 /// The engine log: every line goes to standard output, to an optional log file and to any
-/// in-memory listeners (tests read the exact lines the game writes).
+/// in-memory listeners (tests read the exact lines the game writes). Writing never throws: a line
+/// the file cannot take (full disk, read-only folder) is dropped and counted, and the next line that
+/// does get written is preceded by one line saying how many were lost. The file is rotated when it
+/// would pass <see cref="MaxFileBytes"/>: the old one is kept as "game.1.log" (one generation).
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
+    /// <summary>Size at which the log file is rotated.</summary>
+    public const long MaxFileBytes = 10L * 1024 * 1024;
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly byte[] NewLine = Utf8.GetBytes(Environment.NewLine);
+
     private readonly object gate = new();
-    private StreamWriter? file;
     private readonly List<Action<string>> listeners = [];
+    private FileStream? file;
+    private long fileLength;
+    private byte[] lineBuffer = new byte[256];
+    private int droppedLines;
+    private string? lastError;
 
     /// <summary>Also echo to standard output; headless tests turn this off to keep their output readable.</summary>
     public bool WriteToConsole { get; set; } = true;
 
     public string? FilePath { get; private set; }
 
+    /// <summary>Lines that could not be written to the file since the last one that could.</summary>
+    public int DroppedLines
+    {
+        get
+        {
+            lock (gate) return droppedLines;
+        }
+    }
+
     /// <summary>Opens (appending) the log file; its folder is created when missing.</summary>
+    /// <exception cref="IOException">The file or its folder cannot be created or opened.</exception>
     public void OpenFile(string path)
     {
         lock (gate)
         {
             file?.Dispose();
+            file = null;
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite),
-                new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+            file = Open(path);
+            fileLength = file.Length;
             FilePath = path;
         }
+    }
+
+    /// <summary>The name of the rotated file: "game.log" → "game.1.log".</summary>
+    public static string RotatedPath(string path)
+    {
+        string extension = Path.GetExtension(path);
+        return path[..^extension.Length] + ".1" + extension;
     }
 
     public void AddListener(Action<string> listener)
@@ -38,13 +71,89 @@ public sealed class EngineLog : IDisposable
     {
         lock (gate)
         {
-#pragma warning disable RS0030 // The log is the one writer to standard output.
-            if (WriteToConsole) Console.Out.WriteLine(line);
-#pragma warning restore RS0030
-            file?.WriteLine(line);
+            if (WriteToConsole) WriteConsole(line);
+            if (file is not null) WriteFile(line);
             foreach (Action<string> l in listeners) l(line);
         }
     }
+
+    private static void WriteConsole(string line)
+    {
+        try
+        {
+#pragma warning disable RS0030 // The log is the one writer to standard output.
+            Console.Out.WriteLine(line);
+#pragma warning restore RS0030
+        }
+        catch (IOException)
+        {
+            // A closed terminal must not stop the game; the file and the listeners still get the line.
+        }
+    }
+
+    private void WriteFile(string line)
+    {
+        if (droppedLines > 0)
+        {
+            int dropped = droppedLines;
+            droppedLines = 0;
+            if (!TryAppend($"{dropped} log lines could not be written to this file ({lastError}).")) droppedLines = dropped;
+        }
+        if (!TryAppend(line)) droppedLines++;
+    }
+
+    private bool TryAppend(string line)
+    {
+        int needed = Utf8.GetMaxByteCount(line.Length) + NewLine.Length;
+        if (lineBuffer.Length < needed) lineBuffer = new byte[Math.Max(needed, lineBuffer.Length * 2)];
+        int length = Utf8.GetBytes(line, lineBuffer);
+        NewLine.CopyTo(lineBuffer, length);
+        length += NewLine.Length;
+        try
+        {
+            if (fileLength > 0 && fileLength + length > MaxFileBytes) Rotate();
+            file!.Write(lineBuffer, 0, length);
+            fileLength += length;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            lastError = e.Message;
+            CutFragment();
+            return false;
+        }
+    }
+
+    /// <summary>A write that failed part-way may have left part of its line; cut it so the next line starts clean.</summary>
+    private void CutFragment()
+    {
+        try
+        {
+            if (file is { CanWrite: true } open && open.Length > fileLength) open.SetLength(fileLength);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>Closes the file, keeps it as the one old generation and starts a new one.</summary>
+    private void Rotate()
+    {
+        string path = FilePath!;
+        file!.Dispose();
+        try
+        {
+            File.Move(path, RotatedPath(path), overwrite: true);
+        }
+        finally
+        {
+            file = Open(path);
+            fileLength = file.Length;
+        }
+    }
+
+    private static FileStream Open(string path) =>
+        new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
 
     public void Dispose()
     {

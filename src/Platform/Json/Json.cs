@@ -32,12 +32,19 @@ public static class Json
     /// <exception cref="NotSupportedException">A type in the value has no JSON form.</exception>
     public static string Write(object? value)
     {
-        ArrayBufferWriter<byte> buffer = WriteBuffer(value);
+        ArrayBufferWriter<byte> buffer = WriteBuffer(value, JsonWriteContext.Lenient);
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     /// <summary>The value as compact JSON in UTF-8 without a byte-order mark, ready for a file.</summary>
-    public static byte[] WriteUtf8(object? value) => WriteBuffer(value).WrittenSpan.ToArray();
+    public static byte[] WriteUtf8(object? value) => WriteBuffer(value, JsonWriteContext.Lenient).WrittenSpan.ToArray();
+
+    /// <summary>
+    /// As <see cref="WriteUtf8(object?)"/>, but a NaN or infinite float is refused instead of being
+    /// written as a string: for files whose readers must never meet such a value (the save).
+    /// </summary>
+    /// <exception cref="JsonWriteException">A float in the value is not finite; the message names its member.</exception>
+    public static byte[] WriteUtf8Finite(object? value) => WriteBuffer(value, JsonWriteContext.FiniteOnly).WrittenSpan.ToArray();
 
     /// <summary>Reads a value of type <typeparamref name="T"/> from the whole text.</summary>
     /// <param name="source">Named in error messages, such as the file name.</param>
@@ -99,13 +106,13 @@ public static class Json
     public static List<string?> ReadStringArray(string text, string? source = null) =>
         Read<List<string?>>(text, source);
 
-    private static ArrayBufferWriter<byte> WriteBuffer(object? value)
+    private static ArrayBufferWriter<byte> WriteBuffer(object? value, JsonWriteContext context)
     {
         var buffer = new ArrayBufferWriter<byte>(256);
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
         {
             if (value is null) writer.WriteNullValue();
-            else JsonCodecs.For(value.GetType()).Write(writer, value);
+            else JsonCodecs.For(value.GetType()).Write(writer, value, context);
         }
         return buffer;
     }

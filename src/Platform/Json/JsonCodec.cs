@@ -17,10 +17,10 @@ internal abstract class JsonCodec(Type type)
     /// <summary>The record's name in messages; null for anything but records.</summary>
     public virtual string? RecordName => null;
 
-    public void Write(Utf8JsonWriter writer, object? value)
+    public void Write(Utf8JsonWriter writer, object? value, JsonWriteContext context)
     {
         if (value is null) writer.WriteNullValue();
-        else WriteCore(writer, value);
+        else WriteCore(writer, value, context);
     }
 
     /// <summary>
@@ -33,7 +33,7 @@ internal abstract class JsonCodec(Type type)
         return ReadCore(ref reader, context, site);
     }
 
-    protected abstract void WriteCore(Utf8JsonWriter writer, object value);
+    protected abstract void WriteCore(Utf8JsonWriter writer, object value, JsonWriteContext context);
 
     protected abstract object ReadCore(ref Utf8JsonReader reader, JsonReadContext context, in JsonSite site);
 

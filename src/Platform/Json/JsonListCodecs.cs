@@ -7,11 +7,12 @@ internal sealed class JsonListCodec<T>(JsonCodec element) : JsonCodec(typeof(Lis
 {
     public override string Expected => "a JSON array";
 
-    protected override void WriteCore(Utf8JsonWriter writer, object value)
+    protected override void WriteCore(Utf8JsonWriter writer, object value, JsonWriteContext context)
     {
         JsonRecordCodec.CheckDepth(writer, this);
         writer.WriteStartArray();
-        foreach (T item in (List<T>)value) element.Write(writer, item);
+        var list = (List<T>)value;
+        for (int i = 0; i < list.Count; i++) WriteElement(writer, element, list[i], i, context);
         writer.WriteEndArray();
     }
 
@@ -24,6 +25,18 @@ internal sealed class JsonListCodec<T>(JsonCodec element) : JsonCodec(typeof(Lis
             list.Add((T)element.Read(ref reader, context, itemSite)!);
         return list;
     }
+
+    internal static void WriteElement(Utf8JsonWriter writer, JsonCodec element, T item, int index, JsonWriteContext context)
+    {
+        try
+        {
+            element.Write(writer, item, context);
+        }
+        catch (JsonWriteException e)
+        {
+            throw e.Under($"[{index}]");
+        }
+    }
 }
 
 /// <summary>A one-dimensional <c>T[]</c> as a JSON array; reading makes a new array.</summary>
@@ -33,11 +46,12 @@ internal sealed class JsonArrayCodec<T>(JsonCodec element) : JsonCodec(typeof(T[
 
     public override string Expected => "a JSON array";
 
-    protected override void WriteCore(Utf8JsonWriter writer, object value)
+    protected override void WriteCore(Utf8JsonWriter writer, object value, JsonWriteContext context)
     {
         JsonRecordCodec.CheckDepth(writer, this);
         writer.WriteStartArray();
-        foreach (T item in (T[])value) element.Write(writer, item);
+        var array = (T[])value;
+        for (int i = 0; i < array.Length; i++) JsonListCodec<T>.WriteElement(writer, element, array[i], i, context);
         writer.WriteEndArray();
     }
 
@@ -53,7 +67,7 @@ internal sealed class JsonOpaqueCodec(Type type) : JsonCodec(type)
 {
     public override string Expected => "null";
 
-    protected override void WriteCore(Utf8JsonWriter writer, object value) => writer.WriteNullValue();
+    protected override void WriteCore(Utf8JsonWriter writer, object value, JsonWriteContext context) => writer.WriteNullValue();
 
     protected override object ReadCore(ref Utf8JsonReader reader, JsonReadContext context, in JsonSite site) =>
         throw new NotSupportedException($"{JsonCodecs.DisplayName(Type)} is an engine object type ([JsonOpaque]) and cannot be read from JSON.");

@@ -35,15 +35,26 @@ internal sealed class JsonRecordCodec : JsonCodec
                 $"Cannot write {JsonCodecs.DisplayName(codec.Type)} as JSON: nesting deeper than {MaxDepth} levels (is there a reference cycle?).");
     }
 
-    protected override void WriteCore(Utf8JsonWriter writer, object value)
+    protected override void WriteCore(Utf8JsonWriter writer, object value, JsonWriteContext context)
     {
         CheckDepth(writer, this);
         writer.WriteStartObject();
         foreach (Member member in members.Value)
         {
             writer.WritePropertyName(member.EncodedName);
-            if (member.Codec is null) writer.WriteNullValue();
-            else member.Codec.Write(writer, member.Field.GetValue(value));
+            if (member.Codec is null)
+            {
+                writer.WriteNullValue();
+                continue;
+            }
+            try
+            {
+                member.Codec.Write(writer, member.Field.GetValue(value), context);
+            }
+            catch (JsonWriteException e)
+            {
+                throw e.Under(member.Name);
+            }
         }
         writer.WriteEndObject();
     }

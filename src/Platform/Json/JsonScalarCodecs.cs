@@ -7,7 +7,7 @@ internal sealed class JsonInt32Codec() : JsonCodec(typeof(int))
 {
     public override string Expected => "an integer";
 
-    protected override void WriteCore(Utf8JsonWriter writer, object value) => writer.WriteNumberValue((int)value);
+    protected override void WriteCore(Utf8JsonWriter writer, object value, JsonWriteContext context) => writer.WriteNumberValue((int)value);
 
     protected override object ReadCore(ref Utf8JsonReader reader, JsonReadContext context, in JsonSite site)
     {
@@ -21,7 +21,7 @@ internal sealed class JsonInt64Codec() : JsonCodec(typeof(long))
 {
     public override string Expected => "an integer";
 
-    protected override void WriteCore(Utf8JsonWriter writer, object value) => writer.WriteNumberValue((long)value);
+    protected override void WriteCore(Utf8JsonWriter writer, object value, JsonWriteContext context) => writer.WriteNumberValue((long)value);
 
     protected override object ReadCore(ref Utf8JsonReader reader, JsonReadContext context, in JsonSite site)
     {
@@ -36,12 +36,13 @@ internal sealed class JsonFloatCodec(bool single) : JsonCodec(single ? typeof(fl
 {
     public override string Expected => "a number";
 
-    protected override void WriteCore(Utf8JsonWriter writer, object value)
+    protected override void WriteCore(Utf8JsonWriter writer, object value, JsonWriteContext context)
     {
         double number = single ? (float)value : (double)value;
         string? name = JsonFloat.NonFiniteName(number);
         if (name is not null)
         {
+            if (context.RefuseNonFinite) throw new JsonWriteException($"{name} is not a finite number");
             writer.WriteStringValue(name);
             return;
         }
@@ -78,7 +79,7 @@ internal sealed class JsonBooleanCodec() : JsonCodec(typeof(bool))
 {
     public override string Expected => "true or false";
 
-    protected override void WriteCore(Utf8JsonWriter writer, object value) => writer.WriteBooleanValue((bool)value);
+    protected override void WriteCore(Utf8JsonWriter writer, object value, JsonWriteContext context) => writer.WriteBooleanValue((bool)value);
 
     protected override object ReadCore(ref Utf8JsonReader reader, JsonReadContext context, in JsonSite site) =>
         reader.TokenType switch
@@ -93,7 +94,7 @@ internal sealed class JsonStringCodec() : JsonCodec(typeof(string))
 {
     public override string Expected => "a string";
 
-    protected override void WriteCore(Utf8JsonWriter writer, object value) => writer.WriteStringValue((string)value);
+    protected override void WriteCore(Utf8JsonWriter writer, object value, JsonWriteContext context) => writer.WriteStringValue((string)value);
 
     protected override object ReadCore(ref Utf8JsonReader reader, JsonReadContext context, in JsonSite site)
     {
@@ -109,7 +110,7 @@ internal sealed class JsonDateTimeCodec() : JsonCodec(typeof(DateTime))
 
     public override string Expected => "a date-time string (ISO 8601)";
 
-    protected override void WriteCore(Utf8JsonWriter writer, object value)
+    protected override void WriteCore(Utf8JsonWriter writer, object value, JsonWriteContext context)
     {
         Span<char> text = stackalloc char[32];
         ((DateTime)value).TryFormat(text, out int length, Format, CultureInfo.InvariantCulture);

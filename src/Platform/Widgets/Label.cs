@@ -27,6 +27,9 @@ public sealed class Label : Widget
     /// <summary>Vertical colour gradient over the glyphs; null draws in <see cref="Widget.Color"/>.</summary>
     public ColorGradient? Gradient { get; set; }
 
+    /// <summary>Break lines that are wider than the label's rectangle (long messages); off, a line is drawn whole.</summary>
+    public bool WordWrap { get; set; }
+
     /// <summary>Counts text changes, so the drawing can cache layout.</summary>
     public int Version { get; private set; }
 }

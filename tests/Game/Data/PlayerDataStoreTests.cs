@@ -91,3 +91,100 @@ public class PlayerDataStoreTests
         Assert.Equal(record.basicData.money, JsonText.Read<PlayerData>(File.ReadAllText(store.FilePath)).basicData.money);
     }
 }
+
+public class PlayerDataStoreDamageTests
+{
+    private static PlayerData Rich()
+    {
+        var record = new PlayerData();
+        record.basicData.level = 42;
+        record.basicData.money = 987654.25f;
+        record.aristocratData.level = 3;
+        for (int i = 0; i < 4; i++) record.towerData.towerDataDetails.Add(new PlayerData.TowerData.TowerDataDetail { level = 20 + i, exp = 1.5f * i });
+        record.levelData.currentLevel = 77;
+        record.antiqueData.antiqueDataDetails.Add(new PlayerData.AntiqueData.AntiqueDataDetail { amount = 9 });
+        return record;
+    }
+
+    private static (PlayerDataStore Store, List<string> Log) Reopen(string folder)
+    {
+        var log = new List<string>();
+        return (new PlayerDataStore(folder, log.Add), log);
+    }
+
+    [Theory]
+    [InlineData("\"money\"", "\"mOney\"", "unknown member basicData.mOney, missing member basicData.money")]
+    [InlineData("\"towerDataDetails\"", "\"to7erDataDetails\"", "unknown member towerData.to7erDataDetails, missing member towerData.towerDataDetails")]
+    [InlineData("\"currentLevel\"", "\"curentLevel\"", "unknown member levelData.curentLevel, missing member levelData.currentLevel")]
+    [InlineData("\"money\":", "\"money\":0.0,\"money\":", "duplicate member basicData.money")]
+    public void A_save_with_a_damaged_member_loads_logs_every_member_and_keeps_the_original_bytes(string member, string damaged, string named)
+    {
+        string folder = TestEngine.TempFolder();
+        string good = JsonText.Write(Rich());
+        int at = good.IndexOf(member, StringComparison.Ordinal);
+        string broken = good[..at] + damaged + good[(at + member.Length)..];
+        File.WriteAllText(Path.Combine(folder, PlayerDataStore.FileName), broken);
+
+        var (store, log) = Reopen(folder);
+        PlayerData record = store.LoadOrCreate();
+        store.Save(record);
+        store.Save(record);
+
+        string line = Assert.Single(log);
+        Assert.Contains(named, line);
+        string kept = Assert.Single(Directory.GetFiles(folder, "PlayerData-repaired-*.json"));
+        Assert.Contains(Path.GetFileName(kept), line);
+        Assert.Equal(broken, File.ReadAllText(kept));
+        Assert.NotEqual(broken, File.ReadAllText(store.FilePath));
+
+        // The player mends the one name in the kept copy and gets the whole record back.
+        File.WriteAllText(store.FilePath, File.ReadAllText(kept).Replace(damaged, member));
+        var (again, againLog) = Reopen(folder);
+        PlayerData recovered = again.LoadOrCreate();
+        Assert.Empty(againLog);
+        Assert.Equal(good, JsonText.Write(recovered));
+    }
+
+    [Theory]
+    [InlineData("\"basicData\":{\"level\":42", "\"basicData\":{\"level\":-5", "basicData.level -5 → 1")]
+    [InlineData("\"currentLevel\":77", "\"currentLevel\":0", "levelData.currentLevel 0 → 1")]
+    [InlineData("{\"level\":21,", "{\"level\":-2,", "towerData.towerDataDetails[1].level -2 → 0")]
+    [InlineData("\"aristocratData\":{\"level\":3", "\"aristocratData\":{\"level\":999", "aristocratData.level 999 → 4")]
+    [InlineData("\"aristocratData\":{\"level\":3", "\"aristocratData\":{\"level\":-1", "aristocratData.level -1 → 0")]
+    [InlineData("\"money\":987654.25", "\"money\":-3E+38", "basicData.money -3E+38 → 0")]
+    [InlineData("\"gem\":0.0", "\"gem\":\"NaN\"", "basicData.gem NaN → 0")]
+    [InlineData("\"exp\":3.0", "\"exp\":\"Infinity\"", "towerData.towerDataDetails[2].exp Infinity → 3.4028235E+38")]
+    [InlineData("{\"amount\":9}", "{\"amount\":-9}", "antiqueData.antiqueDataDetails[0].amount -9 → 0")]
+    public void Values_out_of_their_domain_are_repaired_to_the_nearest_valid_one_and_named(string member, string nonsense, string named)
+    {
+        string folder = TestEngine.TempFolder();
+        string good = JsonText.Write(Rich());
+        Assert.Contains(member, good);
+        File.WriteAllText(Path.Combine(folder, PlayerDataStore.FileName), good.Replace(member, nonsense));
+
+        var (store, log) = Reopen(folder);
+        PlayerData record = store.LoadOrCreate(rankCount: () => 5);
+
+        Assert.Contains(named, Assert.Single(log));
+        Assert.Single(Directory.GetFiles(folder, "PlayerData-repaired-*.json"));
+        store.Save(record);
+        var (again, againLog) = Reopen(folder);
+        again.LoadOrCreate(rankCount: () => 5);
+        Assert.Empty(againLog);
+    }
+
+    [Fact]
+    public void A_record_holding_a_non_finite_float_is_refused_and_the_previous_save_kept()
+    {
+        var (store, _) = Reopen(TestEngine.TempFolder());
+        PlayerData record = Rich();
+        store.Save(record);
+        byte[] before = File.ReadAllBytes(store.FilePath);
+
+        record.towerData.towerDataDetails[1].exp = float.NaN;
+        var refused = Assert.Throws<SaveRefusedException>(() => store.Save(record));
+        Assert.Contains("towerData.towerDataDetails[1].exp", refused.Message);
+        Assert.Equal(before, File.ReadAllBytes(store.FilePath));
+        Assert.False(File.Exists(store.BackupPath), "a refused save rotates no backup");
+    }
+}

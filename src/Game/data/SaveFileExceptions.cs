@@ -1,0 +1,40 @@
+namespace Game.Data;
+
+/// <summary>
+/// A save file exists but could not be opened or read (permissions, an IO error). That is not
+/// damage: the file may hold the newest progress, so nothing is set aside and nothing is written.
+/// </summary>
+public sealed class SaveReadException : IOException
+{
+    public SaveReadException()
+    {
+    }
+
+    public SaveReadException(string message)
+        : base(message)
+    {
+    }
+
+    public SaveReadException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+}
+
+/// <summary>A record the save refuses to write (a value that is not a finite number, an oversized file); the previous save stays.</summary>
+public sealed class SaveRefusedException : IOException
+{
+    public SaveRefusedException()
+    {
+    }
+
+    public SaveRefusedException(string message)
+        : base(message)
+    {
+    }
+
+    public SaveRefusedException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+}

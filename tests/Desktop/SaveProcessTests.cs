@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using Desktop.Hosting;
+using Game.Data;
+
+namespace Tests.Desktop;
+
+/// <summary>The real program against a data folder that another instance, the permissions or a full disk make hostile.</summary>
+public class SaveProcessTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    /// <summary>Names, sizes and write times of every file under <paramref name="folder"/>.</summary>
+    internal static string Snapshot(string folder, params string[] except) => string.Join("\n",
+        Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
+            .Where(f => !except.Contains(Path.GetFileName(f)))
+            .Order(StringComparer.Ordinal)
+            .Select(f => $"{Path.GetRelativePath(folder, f)} {new FileInfo(f).Length} {File.GetLastWriteTimeUtc(f):O}"));
+
+    private static string SeededFolder()
+    {
+        string folder = TestEngine.TempFolder();
+        DesktopProcess.Result seed = DesktopProcess.Run(["--headless", "20", "--data-dir", folder, "--seed", "3"], Timeout);
+        Assert.True(seed.ExitCode == 0, seed.StdErr);
+        return folder;
+    }
+
+    [Fact]
+    public void A_second_instance_on_the_same_data_folder_says_so_in_one_line_and_touches_no_file()
+    {
+        string folder = SeededFolder();
+        string before = Snapshot(folder);
+        using (DataFolderLock.Acquire(folder))
+        {
+            DesktopProcess.Result second = DesktopProcess.Run(["--headless", "20", "--data-dir", folder], Timeout);
+
+            Assert.Equal(1, second.ExitCode);
+            Assert.Equal($"error: The save in {folder} is in use by another window of the game; close that window first.", second.StdErr.Trim());
+            Assert.Equal("", second.StdOut);
+        }
+        Assert.Equal(before, Snapshot(folder));
+    }
+
+    [WindowFact]
+    public void A_second_windowed_instance_shows_the_line_in_its_window()
+    {
+        string folder = SeededFolder();
+        string shot = Path.Combine(TestEngine.TempFolder(), "second.png");
+        string before = Snapshot(folder);
+        using (DataFolderLock.Acquire(folder))
+        {
+            DesktopProcess.Result second = DesktopProcess.Run(["--data-dir", folder, "--screenshot", shot, "--frames", "5"], Timeout, window: true);
+
+            Assert.Equal(1, second.ExitCode);
+            Assert.Contains("is in use by another window", second.StdErr);
+        }
+        Assert.Equal(before, Snapshot(folder));
+        PngImage image = PngImage.Read(File.ReadAllBytes(shot));
+        Assert.True(image.Pixels.Distinct().Count() > 10, "the message is drawn");
+    }
+
+    [LinuxFact]
+    public void A_running_game_holds_the_lock_and_SIGHUP_quits_it_cleanly()
+    {
+        string folder = TestEngine.TempFolder();
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { RepoPaths.DesktopDll, "--headless", "1000000", "--data-dir", folder },
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+        };
+        using Process game = Process.Start(start)!;
+        game.OutputDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        var watch = Stopwatch.StartNew();
+        while (!File.Exists(Path.Combine(folder, PlayerDataStore.BackupName)) && watch.Elapsed < Timeout) Thread.Sleep(5);
+
+        Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(folder).Dispose());
+        using (Process.Start("kill", ["-HUP", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) { }
+        Assert.True(game.WaitForExit(30_000), "SIGHUP stopped the game");
+        Assert.Equal(0, game.ExitCode);
+        DataFolderLock.Acquire(folder).Dispose();
+        Assert.Contains("Initializing", File.ReadAllText(Path.Combine(folder, "game.log")));
+    }
+
+    [TmpfsFact]
+    public void On_a_full_disk_the_game_runs_on_and_the_last_good_save_stays()
+    {
+        using Tmpfs disk = Tmpfs.Mount(2048);
+        string folder = Path.Combine(disk.Path, "data");
+        Assert.Equal(0, DesktopProcess.Run(["--headless", "20", "--data-dir", folder], Timeout).ExitCode);
+        string save = Path.Combine(folder, PlayerDataStore.FileName);
+        byte[] good = File.ReadAllBytes(save);
+        disk.Fill();
+
+        DesktopProcess.Result full = DesktopProcess.Run(["--headless", "60", "--data-dir", folder], Timeout);
+
+        Assert.True(full.ExitCode == 0, $"exit code {full.ExitCode}; {full.StdErr}");
+        Assert.Contains("Could not write the save file", full.StdOut);
+        Assert.Equal(good, File.ReadAllBytes(save));
+        var log = new List<string>();
+        new PlayerDataStore(folder, log.Add).LoadOrCreate();
+        Assert.Empty(log);
+    }
+}

@@ -1,0 +1,104 @@
+using Game.Data;
+using JsonText = global::Platform.Json.Json;
+
+namespace Tests.Game.Data;
+
+public class SaveBackupsTests
+{
+    private static PlayerData WithMoney(float money)
+    {
+        var record = new PlayerData();
+        record.basicData.money = money;
+        return record;
+    }
+
+    private static float MoneyIn(string path) => JsonText.Read<PlayerData>(File.ReadAllText(path)).basicData.money;
+
+    [Fact]
+    public void Generations_keep_the_last_three_saves_and_the_newest_of_each_of_the_last_seven_days()
+    {
+        string folder = TestEngine.TempFolder();
+        var now = new DateTime(2026, 12, 1, 8, 0, 0, DateTimeKind.Utc);
+        var store = new PlayerDataStore(folder, _ => { }, () => now);
+        int money = 0;
+        for (int day = 0; day < 10; day++)
+        {
+            now = new DateTime(2026, 12, 1 + day, 8, 0, 0, DateTimeKind.Utc);
+            for (int save = 0; save < 4; save++)
+            {
+                store.Save(WithMoney(money++));
+                now = now.AddHours(1);
+            }
+        }
+
+        // Saves 0..39, four a day; the generation written by save k holds save k - 1, so day d's
+        // generations hold 4d-1 .. 4d+2. Kept: the newest three, then the last of days 8 down to 3.
+        float[] expected = [38, 37, 36, 34, 30, 26, 22, 18, 14];
+        Assert.Equal(expected, store.Backups.NewestFirst().Select(MoneyIn).ToArray());
+        Assert.Equal(38f, MoneyIn(store.BackupPath));
+        Assert.Empty(Directory.GetFiles(store.Backups.Folder, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData(false, false, 3f)]  // the save broken: PlayerData.backup.json (save 3) loads
+    [InlineData(true, false, 2f)]   // and save 3 broken in both places: the next generation
+    [InlineData(true, true, 1f)]    // and that one broken too: the oldest
+    public void Loading_falls_back_through_the_backups_newest_first_keeping_every_unreadable_one(
+        bool breakPrevious, bool breakNextGeneration, float expectedMoney)
+    {
+        string folder = TestEngine.TempFolder();
+        var store = new PlayerDataStore(folder, _ => { });
+        for (int money = 0; money <= 4; money++) store.Save(WithMoney(money));
+        List<string> generations = store.Backups.NewestFirst();   // saves 3, 2, 1
+        File.WriteAllText(store.FilePath, "{\"basicData\":");
+        if (breakPrevious)
+        {
+            File.WriteAllText(store.BackupPath, "");
+            File.WriteAllText(generations[0], "garbage");
+        }
+        if (breakNextGeneration) File.WriteAllText(generations[1], "{]");
+
+        var log = new List<string>();
+        PlayerData record = new PlayerDataStore(folder, log.Add).LoadOrCreate();
+
+        Assert.Equal(expectedMoney, record.basicData.money);
+        int broken = 1 + (breakPrevious ? 2 : 0) + (breakNextGeneration ? 1 : 0);
+        Assert.Equal(broken, Directory.GetFiles(folder, "PlayerData-unreadable-*.json").Length);
+        Assert.Equal(broken, log.Count(l => l.Contains("could not be read")));
+        Assert.Equal(expectedMoney, MoneyIn(store.FilePath));
+    }
+
+    [Fact]
+    public void A_save_larger_than_16_MB_is_unreadable_and_kept_aside()
+    {
+        string folder = TestEngine.TempFolder();
+        var store = new PlayerDataStore(folder, _ => { });
+        store.Save(WithMoney(5));
+        store.Save(WithMoney(6));
+        using (var big = new FileStream(store.FilePath, FileMode.Open)) big.SetLength(PlayerDataStore.MaxFileBytes + 1);
+
+        var log = new List<string>();
+        Assert.Equal(5f, new PlayerDataStore(folder, log.Add).LoadOrCreate().basicData.money);
+        Assert.Contains(log, l => l.Contains("larger than"));
+        Assert.Equal(PlayerDataStore.MaxFileBytes + 1, new FileInfo(Assert.Single(Directory.GetFiles(folder, "PlayerData-unreadable-*.json"))).Length);
+    }
+
+    [Fact]
+    public void A_backup_that_cannot_be_written_never_stops_the_save()
+    {
+        string folder = TestEngine.TempFolder();
+        var log = new List<string>();
+        var store = new PlayerDataStore(folder, log.Add);
+        Directory.CreateDirectory(store.BackupPath);
+        for (int money = 1; money <= 3; money++) store.Save(WithMoney(money));
+
+        Assert.Equal(3f, MoneyIn(store.FilePath));
+        Assert.Single(log, l => l.StartsWith("Could not write a backup", StringComparison.Ordinal));
+        Assert.Equal(2f, MoneyIn(store.Backups.NewestFirst()[0]));
+
+        Directory.Delete(store.BackupPath);
+        store.Save(WithMoney(4));
+        Assert.Equal(3f, MoneyIn(store.BackupPath));
+        Assert.Contains(log, l => l.StartsWith("Backups of the save written again", StringComparison.Ordinal));
+    }
+}
