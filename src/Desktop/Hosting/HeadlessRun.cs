@@ -11,9 +11,7 @@ internal static class HeadlessRun
         float seconds = options.HeadlessSeconds ?? 0f;
         using var stop = new StopSignal();
         using GameSession session = GameSession.Start(options, install);
-        Engine engine = session.Engine;
-        long steps = (long)Math.Ceiling(seconds / (double)engine.Clock.FixedDelta - 1e-6);
-        for (long i = 0; i < steps && !engine.QuitRequested && !stop.Requested; i++) engine.Step();
+        session.Engine.RunFor(seconds, () => stop.Requested);
         return ExitCodes.Ok;
     }
 }

@@ -3,6 +3,7 @@ using Desktop.CommandLine;
 using Desktop.Drawing;
 using Desktop.Hosting;
 using Platform.Runtime;
+using Platform.Services;
 using Raylib_cs;
 
 namespace Desktop.Window;
@@ -46,9 +47,8 @@ internal static class WindowRun
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(480, 320);
             using var stop = new StopSignal();
-            using GameSession session = GameSession.Start(options, install);
+            using GameSession session = GameSession.Start(options, install, new EngineServices { Shell = new DesktopShell() });
             Engine engine = session.Engine;
-            engine.Shell = new DesktopShell(engine);
             try
             {
                 return Loop(engine, options, stop);
