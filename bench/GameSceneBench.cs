@@ -1,6 +1,5 @@
 using System.Globalization;
 using Game;
-using Game.Scenes;
 using Platform.Hosting;
 using Platform.Runtime;
 
@@ -13,7 +12,6 @@ public static class GameSceneBench
     {
         string folder = Path.Combine(Path.GetTempPath(), "idle-td-bench-game-" + Environment.ProcessId);
         using var host = new HeadlessHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = 3 });
-        GameSceneBuilder.ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
         GameApp.Install(host.Engine);
         Engine engine = host.Engine;
         Program.Measure(engine, warmupSteps: 500, steps);

@@ -14,9 +14,15 @@ public sealed class GameHost : IDisposable
     public GameHost(string? dataFolder = null, string? contentFolder = null, float warmUpSeconds = 0f, bool build = true)
     {
         DataFolder = dataFolder ?? TestEngine.TempFolder();
-        Host = new HeadlessHost(new EngineSettings { LogToConsole = false, DataFolder = DataFolder, Seed = 7, LogFile = "" });
+        Host = new HeadlessHost(new EngineSettings
+        {
+            LogToConsole = false,
+            DataFolder = DataFolder,
+            Seed = 7,
+            LogFile = "",
+            ContentFolder = contentFolder ?? ShippedContent,
+        });
         Host.Engine.Log.AddListener(Lines.Add);
-        GameSceneBuilder.ContentFolder = contentFolder ?? ShippedContent;
         Host.Engine.Scenes.Register(GameApp.GameSceneIndex, GameSceneBuilder.Build);
         if (warmUpSeconds > 0) Host.RunFor(warmUpSeconds);
         if (build) Host.Engine.Scenes.LoadNow(GameApp.GameSceneIndex);

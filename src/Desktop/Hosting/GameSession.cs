@@ -1,5 +1,6 @@
 using Desktop.CommandLine;
 using Platform.Runtime;
+using Platform.Services;
 
 namespace Desktop.Hosting;
 
@@ -25,7 +26,7 @@ internal sealed class GameSession : IDisposable
     /// data folder or the log file surface as <see cref="IOException"/>s; a folder locked by another
     /// instance as a <see cref="DataFolderInUseException"/>, before any file is touched.
     /// </summary>
-    public static GameSession Start(LaunchOptions options, Action<Engine> install)
+    public static GameSession Start(LaunchOptions options, Action<Engine> install, EngineServices? services = null)
     {
         Directory.CreateDirectory(options.DataFolder);
         DataFolderLock folderLock = DataFolderLock.Acquire(options.DataFolder);
@@ -36,10 +37,18 @@ internal sealed class GameSession : IDisposable
             TimeScale = options.TimeScale,
             LogFile = options.LogFile,
         };
-        var engine = new Engine(settings);
+        Engine engine;
         try
         {
-            engine.Log.OpenFile(options.LogFile);
+            engine = new Engine(settings, services);
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
+        try
+        {
             install(engine);
         }
         catch (Exception e)

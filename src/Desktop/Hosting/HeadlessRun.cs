@@ -14,14 +14,12 @@ internal static class HeadlessRun
         float seconds = options.HeadlessSeconds ?? 0f;
         using var stop = new StopSignal();
         using GameSession session = GameSession.Start(options, install);
-        Engine engine = session.Engine;
-        long steps = (long)Math.Ceiling(seconds / (double)engine.Clock.FixedDelta - 1e-6);
         if (session.StartupError is string error)
         {
             Console.Error.WriteLine($"error: the game could not start: {error}");
             return ExitCodes.Failure;
         }
-        for (long i = 0; i < steps && !engine.QuitRequested && !stop.Requested; i++) engine.Step();
+        session.Engine.RunFor(seconds, () => stop.Requested);
         return ExitCodes.Ok;
     }
 }

@@ -3,6 +3,7 @@ using Desktop.CommandLine;
 using Desktop.Drawing;
 using Desktop.Hosting;
 using Platform.Runtime;
+using Platform.Services;
 using Raylib_cs;
 
 namespace Desktop.Window;
@@ -49,7 +50,7 @@ internal static class WindowRun
             GameSession session;
             try
             {
-                session = GameSession.Start(options, install);
+                session = GameSession.Start(options, install, new EngineServices { Shell = new DesktopShell() });
             }
             catch (DataFolderInUseException e)
             {
@@ -58,7 +59,6 @@ internal static class WindowRun
             }
             using GameSession owned = session;
             Engine engine = session.Engine;
-            engine.Shell = new DesktopShell(engine);
             try
             {
                 int code = Loop(engine, options, stop);

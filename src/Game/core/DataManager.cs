@@ -65,7 +65,7 @@ public sealed class DataManager : Behaviour
         GameData.basicEnemies = basicEnemies;
         GameData.basicTowers = basicTowers;
         GameData.basicBullets = basicBullets;
-        Engine.Quitting += SaveOnQuit;
+        Subscribe<Action>(SaveOnQuit, h => Engine.Quitting += h, h => Engine.Quitting -= h);
         ManagerInitialize(0.5f);
     }
 

@@ -18,9 +18,6 @@ namespace Game.Scenes;
 /// <summary>Builds the game scene: the board, the widgets, the templates and the managers' root with every field wired.</summary>
 public static class GameSceneBuilder
 {
-    /// <summary>Folder of the eight definition files; next to the program unless a test points elsewhere.</summary>
-    public static string ContentFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
-
     public static void Build(Engine engine)
     {
         GameStatics.Reset();
@@ -46,7 +43,7 @@ public static class GameSceneBuilder
         data.towerModels = Models.Towers();
         data.enemyModels = Models.Enemies();
         data.bullets = BulletTemplates();
-        data.fileDatas = [.. DefinitionLoader.FileNames.Select(name => TextResource.FromFile(Path.Combine(ContentFolder, name)))];
+        data.fileDatas = [.. DefinitionLoader.FileNames.Select(name => TextResource.FromFile(Path.Combine(engine.Settings.ContentFolder, name)))];
         data.towerSprites = Models.TowerSprites();
         data.antiqueSprites = Models.AntiqueSprites();
         data.errorPanel = hud.ErrorPanel;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Runtime;
 using Platform.Scene;
+using Platform.Services;
 using Platform.Widgets;
 
 namespace Platform.Hosting;
@@ -11,9 +12,9 @@ namespace Platform.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(EngineSettings settings, Action<Engine>? install = null)
+    public HeadlessHost(EngineSettings settings, Action<Engine>? install = null, EngineServices? services = null)
     {
-        Engine = new Engine(settings);
+        Engine = new Engine(settings, services);
         install?.Invoke(Engine);
     }
 
@@ -21,17 +22,14 @@ public sealed class HeadlessHost : IDisposable
 
     public float Time => Engine.Clock.Time;
 
-    public void Step(int steps = 1)
-    {
-        for (int i = 0; i < steps && !Engine.QuitRequested; i++) Engine.Step();
-    }
+    public void Step(int steps = 1) => Engine.RunSteps(steps);
 
     public void RunFor(float seconds) => Engine.RunFor(seconds);
 
     /// <summary>Steps until <paramref name="condition"/> holds or <paramref name="maxSeconds"/> of game time pass.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds)
     {
-        long limit = Engine.Clock.StepCount + (long)Math.Ceiling(maxSeconds / Engine.Clock.FixedDelta);
+        long limit = Engine.Clock.StepCount + Engine.Clock.StepsFor(maxSeconds);
         while (!condition())
         {
             if (Engine.Clock.StepCount >= limit || Engine.QuitRequested) return false;

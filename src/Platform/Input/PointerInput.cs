@@ -29,6 +29,7 @@ public sealed class PointerInput
     public void Press(Vector2 screen)
     {
         engine.MakeCurrent();
+        using Lifetime.AmbientScope scope = engine.Scenes.Lifetime.Enter();
         Position = screen;
         if (IsDown) Release(screen);
         IsDown = true;
@@ -55,6 +56,7 @@ public sealed class PointerInput
     public void Release(Vector2 screen)
     {
         engine.MakeCurrent();
+        using Lifetime.AmbientScope scope = engine.Scenes.Lifetime.Enter();
         Position = screen;
         if (!IsDown) return;
         IsDown = false;

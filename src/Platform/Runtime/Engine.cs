@@ -23,24 +23,33 @@ public sealed class Engine : IDisposable
     private readonly List<GameObject> pendingDestroy = [];
     private readonly List<GameObject> destroyPass = [];
     private readonly List<Component> detachScratch = [];
-    private readonly Action<Action> runAction;
-    private readonly Action<SendOrPostCallback, object?> runPosted;
+    private int completing;
+    private readonly Action<Action, Lifetime> runAction;
+    private readonly Action<SendOrPostCallback, object?, Lifetime?> runPosted;
 
-    public Engine(EngineSettings? settings = null)
+    /// <summary>
+    /// Makes an engine from its settings and the host's services. The log file named by the settings is
+    /// opened here (an <see cref="IOException"/> when it cannot be); with no shell given, a headless one serves.
+    /// </summary>
+    public Engine(EngineSettings? settings = null, EngineServices? services = null)
     {
         Settings = settings ?? new EngineSettings();
+        Services = services ?? new EngineServices();
         Clock = new GameClock(Settings.FixedDelta) { TimeScale = Settings.TimeScale };
-        Scheduler = new Scheduler(Clock);
-        Lifecycle = new Lifecycle(this);
         Log = new EngineLog { WriteToConsole = Settings.LogToConsole };
+        if (Settings.LogFilePath is string logFile) Log.OpenFile(logFile);
+        Scheduler = new Scheduler(this);
+        Lifecycle = new Lifecycle(this);
         Random = new GameRandom(Settings.Seed);
         Screen = new Screen(Settings.ScreenWidth, Settings.ScreenHeight);
         Physics = new PhysicsWorld(this);
         Pointer = new PointerInput(this);
         Tweens = new Tweener(this);
-        Scenes = new SceneManager(this);
+        Layout = new LayoutSystem(this);
         MainThread = new MainThreadContext();
-        Shell = new HeadlessShell(this);
+        Scenes = new SceneManager(this);
+        Shell = Services.Shell ?? new HeadlessShell(this);
+        if (Services.Shell is IEngineAttached attached) attached.Attach(this);
         DataFolder = Settings.DataFolder;
         runAction = RunGuarded;
         runPosted = RunPostedGuarded;
@@ -65,6 +74,9 @@ public sealed class Engine : IDisposable
 
     public EngineSettings Settings { get; }
 
+    /// <summary>What the host provides (shell, accounts, rooms…), present before the first scene is built.</summary>
+    public EngineServices Services { get; }
+
     public GameClock Clock { get; }
 
     public Scheduler Scheduler { get; }
@@ -88,8 +100,11 @@ public sealed class Engine : IDisposable
 
     public MainThreadContext MainThread { get; }
 
-    /// <summary>Opening links and quitting; the desktop host replaces the headless one.</summary>
-    public IPlatformShell Shell { get; set; }
+    /// <summary>The layout groups of this engine's widgets.</summary>
+    public LayoutSystem Layout { get; }
+
+    /// <summary>Opening links and quitting: the host's shell from <see cref="Services"/>, or a headless one.</summary>
+    public IPlatformShell Shell { get; }
 
     /// <summary>The camera used for world-to-screen conversions and for picking.</summary>
     public Camera? MainCamera { get; set; }
@@ -117,10 +132,13 @@ public sealed class Engine : IDisposable
 
     internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
 
-    /// <summary>Runs <paramref name="action"/> once after <paramref name="seconds"/> of game time.</summary>
+    /// <summary>
+    /// Runs <paramref name="action"/> once after <paramref name="seconds"/> of game time. Called from a
+    /// behaviour's code, it is that behaviour's work; otherwise the current scene's (see <see cref="Scheduler.After"/>).
+    /// </summary>
     public void After(float seconds, Action action) => Scheduler.After(seconds, action);
 
-    /// <summary>An awaitable pause of game time for async routines.</summary>
+    /// <summary>An awaitable pause of game time for async routines; it belongs to the code that awaits it, as <see cref="After"/>.</summary>
     public GameDelay Delay(float seconds) => new(Scheduler, seconds);
 
     /// <summary>Destroys the object and its subtree at the end of this step, or after a delay.</summary>
@@ -129,7 +147,7 @@ public sealed class Engine : IDisposable
         if (obj.IsDestroyed) return;
         if (delaySeconds > 0f)
         {
-            Scheduler.After(delaySeconds, () => Destroy(obj));
+            Scheduler.After(delaySeconds, () => Destroy(obj), Scenes.Lifetime);
             return;
         }
         if (obj.IsDestroying) return;
@@ -154,13 +172,24 @@ public sealed class Engine : IDisposable
     private void Complete(GameObject obj)
     {
         if (obj.IsDestroyed) return;
-        obj.DetachFromParent();
-        detachScratch.Clear();
-        obj.AddComponentsTo(detachScratch);
-        obj.MarkDestroyed();
-        foreach (Component c in detachScratch)
-            if (c is Behaviour b) Lifecycle.MarkDestroyed(b);
-        detachScratch.Clear();
+        // A destroy hook may destroy more at once; only the outermost completion uses the shared list.
+        List<Component> components = completing++ == 0 ? detachScratch : [];
+        try
+        {
+            components.Clear();
+            obj.AddComponentsTo(components);
+            Lifecycle.RunDestroyHooks(components);
+            if (obj.IsDestroyed) return;
+            obj.DetachFromParent();
+            obj.MarkDestroyed();
+            foreach (Component c in components)
+                if (c is Behaviour b) Lifecycle.MarkDestroyed(b);
+        }
+        finally
+        {
+            components.Clear();
+            completing--;
+        }
     }
 
     private void CompleteDestroys()
@@ -179,32 +208,30 @@ public sealed class Engine : IDisposable
     public void Step()
     {
         Current = this;
-        SynchronizationContext? previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(MainThread);
-        try
+        using (Scenes.Lifetime.Enter())
         {
             Clock.Advance();
             MainThread.Pump(runPosted);
             Scheduler.RunDue(runAction);
             Lifecycle.RunStarts();
             Lifecycle.RunFixedSteps();
-            LayoutSystem.Apply(this);
+            SynchronizationContext.SetSynchronizationContext(Scenes.Lifetime);
+            Layout.Apply();
             Tweens.Step();
             Physics.Step(Clock.FixedDelta);
+            SynchronizationContext.SetSynchronizationContext(Scenes.Lifetime);
             CompleteDestroys();
             Scenes.ApplyPendingLoad();
         }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
     }
 
-    /// <summary>Steps until <paramref name="seconds"/> more of game time have passed.</summary>
-    public void RunFor(float seconds)
+    /// <summary>Steps until <paramref name="seconds"/> more of game time have passed, or a quit, or <paramref name="stop"/> says so.</summary>
+    public void RunFor(float seconds, Func<bool>? stop = null) => RunSteps(Clock.StepsFor(seconds), stop);
+
+    /// <summary>Takes <paramref name="steps"/> fixed steps, ending early on a quit or when <paramref name="stop"/> says so.</summary>
+    public void RunSteps(long steps, Func<bool>? stop = null)
     {
-        long steps = (long)Math.Ceiling(seconds / (double)Clock.FixedDelta - 1e-6);
-        for (long i = 0; i < steps && !QuitRequested; i++) Step();
+        for (long i = 0; i < steps && !QuitRequested && stop?.Invoke() != true; i++) Step();
     }
 
     /// <summary>Completes destroys requested between steps (pointer handlers); the hosts call it after input.</summary>
@@ -229,8 +256,9 @@ public sealed class Engine : IDisposable
         }
     }
 
-    private void RunGuarded(Action action)
+    private void RunGuarded(Action action, Lifetime owner)
     {
+        using Lifetime.AmbientScope scope = owner.Enter();
         try
         {
             action();
@@ -241,8 +269,9 @@ public sealed class Engine : IDisposable
         }
     }
 
-    private void RunPostedGuarded(SendOrPostCallback callback, object? state)
+    private void RunPostedGuarded(SendOrPostCallback callback, object? state, Lifetime? owner)
     {
+        using Lifetime.AmbientScope scope = (owner ?? Scenes.Lifetime).Enter();
         try
         {
             callback(state);

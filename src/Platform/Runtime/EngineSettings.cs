@@ -25,6 +25,17 @@ public sealed record EngineSettings
     /// <summary>Log file path; null means "game.log" in the data folder, empty means no file.</summary>
     public string? LogFile { get; init; }
 
+    /// <summary>The log file the engine opens: <see cref="LogFile"/>, "game.log" in the data folder when that is null, or none when it is empty.</summary>
+    public string? LogFilePath => LogFile switch
+    {
+        null => Path.Combine(DataFolder, "game.log"),
+        "" => null,
+        _ => LogFile,
+    };
+
+    /// <summary>The folder of the game's definition files.</summary>
+    public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+
     public static string DefaultDataFolder()
     {
         string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);

@@ -34,5 +34,8 @@ public sealed class GameClock
         return StepCount + (long)Math.Ceiling(delaySeconds / (double)FixedDelta - 1e-6);
     }
 
+    /// <summary>The number of fixed steps that make <paramref name="seconds"/> of game time (rounded up, never negative).</summary>
+    public long StepsFor(float seconds) => seconds > 0f ? DueStep(seconds) - StepCount : 0;
+
     internal void Advance() => StepCount++;
 }

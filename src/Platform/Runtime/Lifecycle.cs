@@ -90,12 +90,31 @@ public sealed class Lifecycle
                 if (openBatches == 0) TryCreate(b);
                 else pendingCreation.Add(b);
             }
-            else if (b.State != LifeState.Destroyed)
+            else if (b.State != LifeState.Destroyed && !b.Enabled)
             {
                 Invoke(b, Hook.Enable);
                 QueueStart(b);
             }
         }
+    }
+
+    /// <summary>An object stopped being active in the hierarchy: disable its enabled behaviours (its children follow on their own).</summary>
+    internal void OnDeactivated(GameObject obj)
+    {
+        foreach (Component c in obj.Components)
+            if (c is Behaviour { Enabled: true } b) Invoke(b, Hook.Disable);
+    }
+
+    /// <summary>
+    /// The behaviours of a tree that is being destroyed: every enabled one is disabled, then every created
+    /// one hears of its destruction, then all their work ends.
+    /// </summary>
+    internal void RunDestroyHooks(List<Component> components)
+    {
+        foreach (Component c in components)
+            if (c is Behaviour { Enabled: true } b) Invoke(b, Hook.Disable);
+        foreach (Component c in components)
+            if (c is Behaviour { State: LifeState.Created or LifeState.Started } b) Invoke(b, Hook.Destroy);
     }
 
     internal void RunStarts()
@@ -123,14 +142,20 @@ public sealed class Lifecycle
         {
             Behaviour b = behaviours[i];
             if (b.SteppedByType && b.State == LifeState.Started && b.Owner.ActiveInHierarchy && !b.Owner.IsDestroying)
-                Invoke(b, Hook.FixedStep);
+            {
+                // Hot path: the step resets the ambient owner after the pass instead of around each hook.
+                SynchronizationContext.SetSynchronizationContext(b.Lifetime);
+                InvokeBare(b, Hook.FixedStep);
+            }
         }
     }
 
     internal void MarkDestroyed(Behaviour b)
     {
         b.State = LifeState.Destroyed;
+        b.Enabled = false;
         anyDestroyed = true;
+        b.EndLifetime();
     }
 
     internal void Compact()
@@ -156,6 +181,7 @@ public sealed class Lifecycle
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || !CanReceive(b)) continue;
+            SynchronizationContext.SetSynchronizationContext(b.Lifetime); // reset by the step after the contacts
             try
             {
                 if (enter) b.RunTriggerEnter(other);
@@ -170,12 +196,20 @@ public sealed class Lifecycle
 
     private void Invoke(Behaviour b, Hook hook)
     {
+        using Lifetime.AmbientScope scope = b.Lifetime.Enter();
+        InvokeBare(b, hook);
+    }
+
+    private void InvokeBare(Behaviour b, Hook hook)
+    {
         try
         {
             switch (hook)
             {
                 case Hook.Create: b.RunCreate(); break;
-                case Hook.Enable: b.RunEnabled(); break;
+                case Hook.Enable: b.Enabled = true; b.RunEnabled(); break;
+                case Hook.Disable: b.Enabled = false; b.RunDisabled(); break;
+                case Hook.Destroy: b.RunDestroyed(); break;
                 case Hook.Start: b.RunStart(); break;
                 case Hook.FixedStep: b.RunFixedStep(); break;
                 case Hook.Press: b.RunPress(); break;
@@ -195,6 +229,8 @@ public sealed class Lifecycle
     {
         Create,
         Enable,
+        Disable,
+        Destroy,
         Start,
         FixedStep,
         Press,

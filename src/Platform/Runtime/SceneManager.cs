@@ -4,7 +4,8 @@ namespace Platform.Runtime;
 
 /// <summary>
 /// Scenes by build index. Each scene is a builder that creates its root objects in one creation
-/// batch. Loading replaces every root object of the current scene; a load asked for inside a step
+/// batch. Loading replaces every root object of the current scene and drops all work the old scene
+/// scheduled (delayed calls, awaited delays, posted continuations); a load asked for inside a step
 /// takes effect at the end of that step.
 /// </summary>
 public sealed class SceneManager
@@ -13,7 +14,14 @@ public sealed class SceneManager
     private readonly Dictionary<int, Action<Engine>> builders = [];
     private int? pending;
 
-    internal SceneManager(Engine engine) => this.engine = engine;
+    internal SceneManager(Engine engine)
+    {
+        this.engine = engine;
+        Lifetime = new Lifetime(engine);
+    }
+
+    /// <summary>The current scene's lifetime: work it scheduled that no behaviour owns ends with it.</summary>
+    internal Lifetime Lifetime { get; private set; }
 
     /// <summary>Build index of the scene on screen, or -1 before the first load.</summary>
     public int ActiveIndex { get; private set; } = -1;
@@ -36,9 +44,13 @@ public sealed class SceneManager
         pending = null;
         engine.MakeCurrent();
         foreach (GameObject root in engine.Roots.ToArray()) engine.DestroyNow(root);
+        Lifetime.End();
+        Lifetime = new Lifetime(engine);
         engine.MainCamera = null;
         ActiveIndex = buildIndex;
-        using (engine.Lifecycle.Batch()) build(engine);
+        using (Lifetime.Enter())
+        using (engine.Lifecycle.Batch())
+            build(engine);
     }
 
     internal void ApplyPendingLoad()

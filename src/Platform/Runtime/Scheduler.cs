@@ -3,32 +3,42 @@ namespace Platform.Runtime;
 /// <summary>
 /// Delayed continuations: each runs once, in the first fixed step whose game time has reached its
 /// due time. Continuations added while a pass runs wait for the next pass, so a zero delay never loops.
+/// Each belongs to an owner (a behaviour or the scene); when the owner goes, its continuations are dropped.
 /// </summary>
 public sealed class Scheduler
 {
-    private readonly PriorityQueue<Action, (long Step, long Seq)> queue = new();
-    private readonly GameClock clock;
+    private readonly PriorityQueue<Entry, (long Step, long Seq)> queue = new();
+    private readonly Engine engine;
     private long nextSeq;
 
-    internal Scheduler(GameClock clock) => this.clock = clock;
+    internal Scheduler(Engine engine) => this.engine = engine;
 
+    /// <summary>Continuations waiting (including dropped ones not yet reached).</summary>
     public int Pending => queue.Count;
 
-    /// <summary>Runs <paramref name="action"/> once, <paramref name="delaySeconds"/> of game time from now.</summary>
-    public void After(float delaySeconds, Action action)
+    /// <summary>
+    /// Runs <paramref name="action"/> once, <paramref name="delaySeconds"/> of game time from now. It belongs to
+    /// the behaviour whose code is running (a hook or its continuation), else to the current scene.
+    /// </summary>
+    public void After(float delaySeconds, Action action) => After(delaySeconds, action, Lifetime.Ambient(engine) ?? engine.Scenes.Lifetime);
+
+    internal void After(float delaySeconds, Action action, Lifetime owner)
     {
         ArgumentNullException.ThrowIfNull(action);
-        queue.Enqueue(action, (clock.DueStep(delaySeconds), nextSeq++));
+        if (owner.Ended) return;
+        queue.Enqueue(new Entry(action, owner), (engine.Clock.DueStep(delaySeconds), nextSeq++));
     }
 
-    internal void RunDue(Action<Action> invoke)
+    internal void RunDue(Action<Action, Lifetime> invoke)
     {
         long passEnd = nextSeq;
-        long now = clock.StepCount;
-        while (queue.TryPeek(out Action? action, out (long Step, long Seq) key) && key.Step <= now && key.Seq < passEnd)
+        long now = engine.Clock.StepCount;
+        while (queue.TryPeek(out Entry entry, out (long Step, long Seq) key) && key.Step <= now && key.Seq < passEnd)
         {
             queue.Dequeue();
-            invoke(action);
+            if (!entry.Owner.Ended) invoke(entry.Action, entry.Owner);
         }
     }
+
+    private readonly record struct Entry(Action Action, Lifetime Owner);
 }

@@ -142,6 +142,7 @@ public sealed class GameObject
         if (now == activeInHierarchy) return;
         activeInHierarchy = now;
         if (now) Engine.Lifecycle.OnActivated(this);
+        else Engine.Lifecycle.OnDeactivated(this);
         foreach (GameObject child in children) child.RefreshActiveInHierarchy();
     }
 

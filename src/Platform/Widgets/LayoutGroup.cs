@@ -136,7 +136,7 @@ public abstract class LayoutGroup : Component
     private static RectTransform? LaidOut(GameObject child) =>
         child.ActiveSelf && !child.IsDestroying ? child.GetComponent<RectTransform>() : null;
 
-    internal override void OnAttached() => LayoutSystem.Register(this);
+    internal override void OnAttached() => Engine.Layout.Register(this);
 
-    internal override void OnDetached() => LayoutSystem.Unregister(this);
+    internal override void OnDetached() => Engine.Layout.Unregister(this);
 }

@@ -1,37 +1,36 @@
-using System.Runtime.CompilerServices;
 using Platform.Runtime;
 
 namespace Platform.Widgets;
 
 /// <summary>
-/// Applies every active layout group of an engine. The engine runs it once per fixed step, after the
-/// behaviours' fixed steps; a host may run it again before drawing. A pass allocates nothing.
+/// The layout groups of one engine. The engine applies them once per fixed step, after the behaviours'
+/// fixed steps; a host may apply them again before drawing. A pass allocates nothing.
 /// </summary>
-public static class LayoutSystem
+public sealed class LayoutSystem
 {
-    private sealed class Registry
-    {
-        public readonly List<LayoutGroup> Groups = [];
-        public long Pass;
-    }
+    private readonly List<LayoutGroup> groups = [];
+    private long pass;
 
-    private static readonly ConditionalWeakTable<Engine, Registry> Registries = new();
+    internal LayoutSystem(Engine engine) => Engine = engine;
 
-    /// <summary>Lays out the engine's active groups; a group that its parent group already laid out in this pass is not redone.</summary>
-    public static void Apply(Engine engine)
+    public Engine Engine { get; }
+
+    /// <summary>Number of registered groups.</summary>
+    public int Count => groups.Count;
+
+    /// <summary>Lays out <paramref name="engine"/>'s active groups (see <see cref="Apply()"/>).</summary>
+    public static void Apply(Engine engine) => engine.Layout.Apply();
+
+    /// <summary>Lays out the active groups; a group that its parent group already laid out in this pass is not redone.</summary>
+    public void Apply()
     {
-        if (!Registries.TryGetValue(engine, out Registry? registry) || registry.Groups.Count == 0) return;
-        long pass = ++registry.Pass;
-        List<LayoutGroup> groups = registry.Groups;
+        if (groups.Count == 0) return;
+        long current = ++pass;
         for (int i = 0; i < groups.Count; i++)
-            if (groups[i].Owner.ActiveInHierarchy) groups[i].Apply(pass);
+            if (groups[i].Owner.ActiveInHierarchy) groups[i].Apply(current);
     }
 
-    internal static void Register(LayoutGroup group) =>
-        Registries.GetValue(group.Engine, static _ => new Registry()).Groups.Add(group);
+    internal void Register(LayoutGroup group) => groups.Add(group);
 
-    internal static void Unregister(LayoutGroup group)
-    {
-        if (Registries.TryGetValue(group.Engine, out Registry? registry)) registry.Groups.Remove(group);
-    }
+    internal void Unregister(LayoutGroup group) => groups.Remove(group);
 }

@@ -1,3 +1,4 @@
+using Game;
 using Game.Battle;
 using Game.Core;
 using Game.Data;
@@ -50,6 +51,20 @@ public class StartupTests
         Assert.NotNull(StatBarManager.instance);
         Assert.NotNull(OnlineServices.instance);
         Assert.True(GameManager.instance!.isInitialized);
+    }
+
+    [Fact]
+    public void A_rebuilt_game_scene_leaves_no_quit_handler_of_the_old_one_behind()
+    {
+        using var game = new GameHost();
+        game.RunUntilInitialized();
+        DataManager old = game.Data;
+        game.Engine.Scenes.LoadNow(GameApp.GameSceneIndex);
+        old.playerData!.name = "stale record of the destroyed scene";
+
+        game.Engine.RequestQuit();
+
+        Assert.DoesNotContain("stale record", File.ReadAllText(game.SavePath));
     }
 
     [Fact]

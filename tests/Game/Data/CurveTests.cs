@@ -1,3 +1,4 @@
+using Game.Core;
 using Game.Data;
 
 namespace Tests.Game.Data;
@@ -46,12 +47,12 @@ public class LevelUpTests : IDisposable
 
     public LevelUpTests()
     {
-        DefinitionStatics.Reset();
+        GameStatics.Reset();
         PlayerData.BasicData.LevelGained = () => levelUps++;
         PlayerData.AristocratData.RankGained = () => rankUps++;
     }
 
-    public void Dispose() => DefinitionStatics.Reset();
+    public void Dispose() => GameStatics.Reset();
 
     [Fact]
     public void One_grant_can_raise_several_player_levels_with_one_announcement_each()

@@ -1,3 +1,4 @@
+using Game.Core;
 using Game.Data;
 using Platform.Core;
 using Platform.Rendering;
@@ -45,7 +46,7 @@ public sealed class DefinitionSet
 [Collection("GameStatics")]
 public class DefinitionLoaderTests
 {
-    public DefinitionLoaderTests() => DefinitionStatics.Reset();
+    public DefinitionLoaderTests() => GameStatics.Reset();
 
     [Fact]
     public void A_new_player_gets_one_progress_record_per_tower_antique_and_quest_shared_with_its_definition()

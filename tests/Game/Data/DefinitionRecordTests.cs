@@ -1,3 +1,4 @@
+using Game.Core;
 using Game.Data;
 using Platform.Runtime;
 using JsonText = global::Platform.Json.Json;
@@ -90,9 +91,9 @@ public class QuestStageTests
 [Collection("GameStatics")]
 public class BuffTableTests : IDisposable
 {
-    public BuffTableTests() => DefinitionStatics.Reset();
+    public BuffTableTests() => GameStatics.Reset();
 
-    public void Dispose() => DefinitionStatics.Reset();
+    public void Dispose() => GameStatics.Reset();
 
     [Fact]
     public void Buff_names_give_the_size_of_every_vector_made_after_them()

@@ -25,9 +25,7 @@ internal sealed class EconomyWorld : IDisposable
 
     public EconomyWorld(int antiques = 3, int seed = 1)
     {
-        GameData.ResetForNewScene();
-        MainManager.ResetForNewScene();
-        DefinitionStatics.Reset();
+        GameStatics.Reset();
         Engine = TestEngine.Create(seed: seed);
         Engine.Log.AddListener(Lines.Add);
 
@@ -102,6 +100,6 @@ internal sealed class EconomyWorld : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
-        DefinitionStatics.Reset();
+        GameStatics.Reset();
     }
 }

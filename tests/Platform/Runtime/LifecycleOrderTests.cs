@@ -22,6 +22,8 @@ public class LifecycleOrderTests
             CreateAction?.Invoke(this);
         }
         protected override void OnEnabled() => Note("enable");
+        protected override void OnDisabled() => Note("disable");
+        protected override void OnDestroyed() => Note("destroy");
         protected override void OnStart() => Note("start");
 
         protected override void OnFixedStep()
@@ -79,7 +81,7 @@ public class LifecycleOrderTests
                 e.Step();
                 root.SetActive(true);
             },
-            ["2:A.create", "2:A.enable", "3:A.start", "3:A.step", "4:A.enable"]),
+            ["2:A.create", "2:A.enable", "3:A.start", "3:A.step", "3:A.disable", "4:A.enable"]),
 
         new Case("an object made during a step is created at once and steps only after its start",
             (e, j) =>
@@ -136,7 +138,7 @@ public class LifecycleOrderTests
                 e.Step();
             },
             ["0:A.create", "0:A.enable", "0:B.create", "0:B.enable", "1:A.start", "1:B.start", "1:A.step", "1:B.step",
-             "2:A.step", "B destroyed yet: False", "after step: True, children 1", "3:A.step"]),
+             "2:A.step", "B destroyed yet: False", "2:B.disable", "2:B.destroy", "after step: True, children 1", "3:A.step"]),
 
         new Case("destroy after a delay leaves the object stepping until the delay has passed",
             (e, j) =>
@@ -148,7 +150,7 @@ public class LifecycleOrderTests
                 for (int i = 0; i < 5; i++) e.Step();
                 j.Add($"destroyed: {a.Owner.IsDestroyed}");
             },
-            ["0:A.create", "0:A.enable", "1:A.start", "1:A.step", "2:A.step", "3:A.step", "destroyed: True"]),
+            ["0:A.create", "0:A.enable", "1:A.start", "1:A.step", "2:A.step", "3:A.step", "4:A.disable", "4:A.destroy", "destroyed: True"]),
 
         new Case("destroy now removes the object immediately",
             (e, j) =>
@@ -159,7 +161,21 @@ public class LifecycleOrderTests
                 j.Add($"destroyed: {a.Owner.IsDestroyed}, children {root.ChildCount}");
                 e.Step();
             },
-            ["0:A.create", "0:A.enable", "destroyed: True, children 0"]),
+            ["0:A.create", "0:A.enable", "0:A.disable", "0:A.destroy", "destroyed: True, children 0"]),
+
+        new Case("destroying a tree disables what is still enabled, then tells every created behaviour; never-created ones hear nothing",
+            (e, j) =>
+            {
+                GameObject root = e.CreateRoot("root");
+                Recorder a = Add(e, root, "A", j);
+                Recorder b = Add(e, a.Owner, "B", j);
+                GameObject off = root.CreateChild("off");
+                off.SetActive(false);
+                Add(e, off, "N", j);
+                b.Owner.SetActive(false);
+                e.DestroyNow(root);
+            },
+            ["0:A.create", "0:A.enable", "0:B.create", "0:B.enable", "0:B.disable", "0:A.disable", "0:A.destroy", "0:B.destroy"]),
 
         new Case("a continuation resumes in the first step at or after its due game time",
             (e, j) =>

@@ -1,0 +1,81 @@
+using Platform.Scene;
+
+namespace Platform.Runtime;
+
+/// <summary>
+/// The span that scheduled work belongs to: one behaviour's life, or one loaded scene. Delayed calls,
+/// awaited delays and posted continuations of an ended lifetime are dropped, and its clean-ups run
+/// once when it ends. It is also the synchronisation context of code running on the owner's behalf,
+/// so an <c>await</c> inside a behaviour resumes only while that behaviour lives.
+/// </summary>
+internal sealed class Lifetime(Engine engine, Behaviour? behaviour = null) : SynchronizationContext
+{
+    private List<Action>? cleanups;
+    private bool ended;
+
+    public Engine Engine { get; } = engine;
+
+    /// <summary>True once ended, and already once the owning behaviour's object is being destroyed (it gets no more hooks).</summary>
+    public bool Ended => ended || behaviour is { Owner.IsDestroying: true };
+
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        ArgumentNullException.ThrowIfNull(d);
+        if (!Ended) Engine.MainThread.Enqueue(d, state, this);
+    }
+
+    public override void Send(SendOrPostCallback d, object? state) =>
+        throw new NotSupportedException("Send would block the main thread; use Post.");
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Runs <paramref name="cleanup"/> when the lifetime ends (at once when it has ended).</summary>
+    public void OnEnd(Action cleanup)
+    {
+        if (ended)
+        {
+            Run(cleanup);
+            return;
+        }
+        (cleanups ??= []).Add(cleanup);
+    }
+
+    /// <summary>Ends the lifetime: its pending work is dropped and its clean-ups run, in the order they were added.</summary>
+    public void End()
+    {
+        if (ended) return;
+        ended = true;
+        if (cleanups is null) return;
+        List<Action> list = cleanups;
+        cleanups = null;
+        foreach (Action cleanup in list) Run(cleanup);
+    }
+
+    private void Run(Action cleanup)
+    {
+        try
+        {
+            cleanup();
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Write($"Exception in a clean-up: {e}");
+        }
+    }
+
+    /// <summary>Makes this lifetime the ambient owner of the calling code until the returned scope ends.</summary>
+    public AmbientScope Enter()
+    {
+        SynchronizationContext? previous = Current;
+        SetSynchronizationContext(this);
+        return new AmbientScope(previous);
+    }
+
+    public readonly struct AmbientScope(SynchronizationContext? previous) : IDisposable
+    {
+        public void Dispose() => SetSynchronizationContext(previous);
+    }
+
+    /// <summary>The lifetime whose code is running on <paramref name="engine"/>'s behalf, or null.</summary>
+    public static Lifetime? Ambient(Engine engine) => Current is Lifetime l && l.Engine == engine ? l : null;
+}
