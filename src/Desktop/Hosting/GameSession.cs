@@ -1,5 +1,6 @@
 using Desktop.CommandLine;
 using Platform.Runtime;
+using Platform.Services;
 
 namespace Desktop.Hosting;
 
@@ -25,10 +26,16 @@ internal sealed class GameSession : IDisposable
             TimeScale = options.TimeScale,
             LogFile = options.LogFile,
         };
-        var engine = new Engine(settings);
+        var early = new List<string>();
+        Action<string> log = early.Add;
+        // Headless runs have nobody to click 登录: the local profile signs in by itself.
+        EngineServices services = LocalServices.Create(options.DataFolder, signInOnStart: options.HeadlessSeconds is not null, line => log(line));
+        var engine = new Engine(settings, services);
         try
         {
             engine.Log.OpenFile(options.LogFile);
+            log = engine.Log.Write;
+            foreach (string line in early) engine.Log.Write(line);
             install(engine);
         }
         catch (Exception e)
@@ -43,6 +50,7 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Engine.RequestQuit();
+        (Engine.Services.Compliance as IDisposable)?.Dispose();
         Engine.Dispose();
     }
 }

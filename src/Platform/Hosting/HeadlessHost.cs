@@ -1,6 +1,7 @@
 using System.Numerics;
 using Platform.Runtime;
 using Platform.Scene;
+using Platform.Services;
 using Platform.Widgets;
 
 namespace Platform.Hosting;
@@ -11,9 +12,10 @@ namespace Platform.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(EngineSettings settings, Action<Engine>? install = null)
+    /// <param name="services">The platform services; by default this machine's, signing the local profile in by themselves.</param>
+    public HeadlessHost(EngineSettings settings, Action<Engine>? install = null, EngineServices? services = null)
     {
-        Engine = new Engine(settings);
+        Engine = new Engine(settings, services ?? LocalServices.Create(settings.DataFolder, signInOnStart: true, line => Engine?.Log.Write(line)));
         install?.Invoke(Engine);
     }
 
@@ -72,6 +74,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Engine.RequestQuit();
+        (Engine.Services.Compliance as IDisposable)?.Dispose();
         Engine.Dispose();
     }
 }

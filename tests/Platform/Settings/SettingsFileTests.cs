@@ -5,7 +5,7 @@ namespace Tests.Platform.Settings;
 
 public class SettingsFileTests
 {
-    private static readonly TimeProvider Noon = new FixedClock(new DateTimeOffset(2026, 12, 23, 12, 0, 5, TimeSpan.Zero));
+    private static readonly TimeProvider Noon = new ManualClock(new DateTimeOffset(2026, 12, 23, 12, 0, 5, TimeSpan.Zero));
 
     private readonly string folder = TestEngine.TempFolder();
     private readonly List<string> log = [];
@@ -101,12 +101,5 @@ public class SettingsFileTests
         JsonNode written = JsonNode.Parse(File.ReadAllText(FilePath))!;
         Assert.Equal(5, (int)written["online"]!);
         Assert.Equal(0, (int)written["compliance"]!["dailyPlayMinutes"]!);
-    }
-
-    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => now;
-
-        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
     }
 }
