@@ -11,10 +11,11 @@ public sealed class GameHost : IDisposable
 {
     private static readonly string ShippedContent = Path.Combine(AppContext.BaseDirectory, "content");
 
-    public GameHost(string? dataFolder = null, string? contentFolder = null, float warmUpSeconds = 0f, bool build = true)
+    public GameHost(string? dataFolder = null, string? contentFolder = null, float warmUpSeconds = 0f, bool build = true,
+        global::Platform.Services.EngineServices? services = null)
     {
         DataFolder = dataFolder ?? TestEngine.TempFolder();
-        Host = new HeadlessHost(new EngineSettings { LogToConsole = false, DataFolder = DataFolder, Seed = 7, LogFile = "" });
+        Host = new HeadlessHost(new EngineSettings { LogToConsole = false, DataFolder = DataFolder, Seed = 7, LogFile = "" }, services: services);
         Host.Engine.Log.AddListener(Lines.Add);
         GameSceneBuilder.ContentFolder = contentFolder ?? ShippedContent;
         Host.Engine.Scenes.Register(GameApp.GameSceneIndex, GameSceneBuilder.Build);
