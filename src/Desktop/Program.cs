@@ -24,9 +24,10 @@ public static class Program
 
         try
         {
+            void Install(Platform.Runtime.Engine engine) => GameApp.Install(engine, options.FirstScene);
             return options.HeadlessSeconds is not null
-                ? HeadlessRun.Run(options, GameApp.Install)
-                : WindowRun.Run(options, GameApp.Title, GameApp.Install);
+                ? HeadlessRun.Run(options, Install)
+                : WindowRun.Run(options, GameApp.Title, Install);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

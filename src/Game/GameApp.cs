@@ -7,12 +7,16 @@ public static class GameApp
 {
     public const string Title = "挂机塔防";
 
+    public const int LoginSceneIndex = 0;
+
     public const int GameSceneIndex = 1;
 
-    public static void Install(Engine engine)
+    /// <summary>Registers the scenes and loads <paramref name="firstScene"/> (the login scene unless a test or a debugger asks otherwise).</summary>
+    public static void Install(Engine engine, int firstScene = LoginSceneIndex)
     {
+        engine.Scenes.Register(LoginSceneIndex, Scenes.LoginSceneBuilder.Build);
         engine.Scenes.Register(GameSceneIndex, Scenes.GameSceneBuilder.Build);
-        engine.Scenes.LoadNow(GameSceneIndex);
+        engine.Scenes.LoadNow(firstScene);
     }
 
     /// <summary>Why the game scene could not start (its data loader's message), or null.</summary>

@@ -54,12 +54,12 @@ internal static class DesktopProcess
         return new Result(exited ? process.ExitCode : -1, stdout.Result, stderr.Result, !exited);
     }
 
-    private static string DotnetHost =>
+    internal static string DotnetHost =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     private static readonly object BuildGate = new();
 
-    private static string EnsureBuilt()
+    internal static string EnsureBuilt()
     {
         string dll = RepoPaths.DesktopDll;
         lock (BuildGate)
@@ -78,7 +78,7 @@ internal static class DesktopProcess
         }
     }
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {

@@ -32,7 +32,7 @@ public class LaunchOptionsParserTests
     public void Every_switch_is_read_and_paths_become_absolute()
     {
         LaunchOptions o = Parse("--data-dir", "saves", "--seed", "-42", "--time-scale", "2.5", "--log", "logs/run.log",
-            "--screenshot", "out/shot.PNG", "--frames", "30", "--msaa");
+            "--screenshot", "out/shot.PNG", "--frames", "30", "--msaa", "--scene", "game");
 
         Assert.Equal(Path.GetFullPath("saves"), o.DataFolder);
         Assert.Equal(-42, o.Seed);
@@ -41,6 +41,8 @@ public class LaunchOptionsParserTests
         Assert.Equal(Path.GetFullPath("out/shot.PNG"), o.ScreenshotPath);
         Assert.Equal(30, o.Frames);
         Assert.True(o.Msaa);
+        Assert.Equal(global::Game.GameApp.GameSceneIndex, o.FirstScene);
+        Assert.Equal(global::Game.GameApp.LoginSceneIndex, Parse().FirstScene);
     }
 
     [Fact]
@@ -55,6 +57,7 @@ public class LaunchOptionsParserTests
 
     [Theory]
     [InlineData("error: --seed needs an integer, got 'abc'", "--seed", "abc")]
+    [InlineData("error: --scene needs login or game, got 'battle'", "--scene", "battle")]
     [InlineData("error: --seed needs an integer, got '1.5'", "--seed", "1.5")]
     [InlineData("error: --seed needs an integer", "--seed")]
     [InlineData("error: unknown switch '--speed' (see --help)", "--speed", "2")]
@@ -84,7 +87,7 @@ public class LaunchOptionsParserTests
     {
         Assert.True(Parse("--help").ShowHelp);
         string[] lines = LaunchOptionsParser.HelpText.Split('\n');
-        foreach (string s in new[] { "--data-dir", "--seed", "--time-scale", "--headless", "--screenshot", "--frames", "--log", "--msaa", "--help" })
+        foreach (string s in new[] { "--data-dir", "--seed", "--time-scale", "--headless", "--screenshot", "--frames", "--log", "--msaa", "--scene", "--help" })
             Assert.Single(lines, l => l.TrimStart().StartsWith(s + " ", StringComparison.Ordinal));
     }
 }

@@ -96,12 +96,14 @@ public class UnprivilegedTests
     {
         string folder = SeededFolder();
         File.SetUnixFileMode(Path.Combine(folder, PlayerDataStore.FileName), UnixFileMode.None);
-        string before = SaveProcessTests.Snapshot(folder, except: "game.log");
+        // The log and the compliance kit's play-time ledger record the run itself; the save's files stay as they were.
+        string[] runRecords = ["game.log", "playtime.json"];
+        string before = SaveProcessTests.Snapshot(folder, except: runRecords);
 
         var run = Run(folder, "--headless", "30");
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("PlayerData.json exists but could not be read", run.StdErr);
-        Assert.Equal(before, SaveProcessTests.Snapshot(folder, except: "game.log"));
+        Assert.Equal(before, SaveProcessTests.Snapshot(folder, except: runRecords));
     }
 }

@@ -11,7 +11,8 @@ public sealed class GameHost : IDisposable
 {
     private static readonly string ShippedContent = Path.Combine(AppContext.BaseDirectory, "content");
 
-    public GameHost(string? dataFolder = null, string? contentFolder = null, float warmUpSeconds = 0f, bool build = true)
+    public GameHost(string? dataFolder = null, string? contentFolder = null, float warmUpSeconds = 0f, bool build = true,
+        global::Platform.Services.EngineServices? services = null)
     {
         DataFolder = dataFolder ?? TestEngine.TempFolder();
         Host = new HeadlessHost(new EngineSettings
@@ -21,7 +22,7 @@ public sealed class GameHost : IDisposable
             Seed = 7,
             LogFile = "",
             ContentFolder = contentFolder ?? ShippedContent,
-        });
+        }, services: services);
         Host.Engine.Log.AddListener(Lines.Add);
         Host.Engine.Scenes.Register(GameApp.GameSceneIndex, GameSceneBuilder.Build);
         if (warmUpSeconds > 0) Host.RunFor(warmUpSeconds);

@@ -25,4 +25,7 @@ public sealed record LaunchOptions
     public bool Msaa { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Build index of the first scene: the login scene unless --scene game asks for the game scene.</summary>
+    public int FirstScene { get; init; } = Game.GameApp.LoginSceneIndex;
 }

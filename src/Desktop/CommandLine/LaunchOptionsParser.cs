@@ -27,6 +27,7 @@ public static class LaunchOptionsParser
         ("--screenshot", "PATH", "open the window, render --frames frames, write a PNG of it to PATH and exit"),
         ("--frames", "N", $"frames to render before --screenshot is taken (default {DefaultScreenshotFrames})"),
         ("--log", "PATH", $"log file (default: {DefaultLogFileName} in the data folder)"),
+        ("--scene", "NAME", "first scene: login (default) or game (skips the sign-in, for tests and debugging)"),
         ("--msaa", "", "4x multisampling (smoother edges, much more CPU under software OpenGL)"),
         ("--help", "", "show this help and exit"),
     ];
@@ -51,6 +52,7 @@ public static class LaunchOptionsParser
     {
         string? dataDir = null, logFile = null, screenshot = null;
         int? seed = null, frames = null;
+        int firstScene = Game.GameApp.LoginSceneIndex;
         float timeScale = 1f;
         float? headless = null;
         bool msaa = false, help = false;
@@ -113,6 +115,11 @@ public static class LaunchOptionsParser
                     if (!TryPositive(value, out timeScale) || timeScale > 1000f)
                         return Fail($"--time-scale needs a number greater than 0 and at most 1000, got '{value}'");
                     break;
+                case "--scene":
+                    if (value == "login") firstScene = Game.GameApp.LoginSceneIndex;
+                    else if (value == "game") firstScene = Game.GameApp.GameSceneIndex;
+                    else return Fail($"--scene needs login or game, got '{value}'");
+                    break;
                 case "--headless":
                     if (!TryPositive(value, out float h))
                         return Fail($"--headless needs a number of seconds greater than 0, got '{value}'");
@@ -136,6 +143,7 @@ public static class LaunchOptionsParser
             LogFile = logFile ?? Path.Combine(folder, DefaultLogFileName),
             Msaa = msaa,
             ShowHelp = help,
+            FirstScene = firstScene,
         }, null);
     }
 
@@ -155,6 +163,7 @@ public static class LaunchOptionsParser
         "--time-scale" => "a number",
         "--headless" => "a number of seconds",
         "--data-dir" => "a folder path",
+        "--scene" => "login or game",
         _ => "a file path",
     };
 

@@ -26,7 +26,7 @@ internal sealed class GameSession : IDisposable
     /// data folder or the log file surface as <see cref="IOException"/>s; a folder locked by another
     /// instance as a <see cref="DataFolderInUseException"/>, before any file is touched.
     /// </summary>
-    public static GameSession Start(LaunchOptions options, Action<Engine> install, EngineServices? services = null)
+    public static GameSession Start(LaunchOptions options, Action<Engine> install, IPlatformShell? shell = null)
     {
         Directory.CreateDirectory(options.DataFolder);
         DataFolderLock folderLock = DataFolderLock.Acquire(options.DataFolder);
@@ -37,6 +37,10 @@ internal sealed class GameSession : IDisposable
             TimeScale = options.TimeScale,
             LogFile = options.LogFile,
         };
+        var early = new List<string>();
+        Action<string> log = early.Add;
+        // Headless runs have nobody to click 登录: the local profile signs in by itself.
+        EngineServices services = LocalServices.Create(options.DataFolder, signInOnStart: options.HeadlessSeconds is not null, line => log(line), shell);
         Engine engine;
         try
         {
@@ -49,6 +53,8 @@ internal sealed class GameSession : IDisposable
         }
         try
         {
+            log = engine.Log.Write;
+            foreach (string line in early) engine.Log.Write(line);
             install(engine);
         }
         catch (Exception e)
@@ -67,6 +73,7 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Engine.RequestQuit();
+        (Engine.Services.Compliance as IDisposable)?.Dispose();
         Engine.Dispose();
         folderLock.Dispose();
     }

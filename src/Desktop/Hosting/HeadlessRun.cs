@@ -14,12 +14,18 @@ internal static class HeadlessRun
         float seconds = options.HeadlessSeconds ?? 0f;
         using var stop = new StopSignal();
         using GameSession session = GameSession.Start(options, install);
+        Engine engine = session.Engine;
+        long steps = engine.Clock.StepsFor(seconds);
+        // The game scene follows the login scene; its start-up error is known as soon as it is built.
+        long taken = 0;
+        for (; taken < steps && engine.Scenes.ActiveIndex == Game.GameApp.LoginSceneIndex && !engine.QuitRequested && !stop.Requested; taken++)
+            engine.Step();
         if (session.StartupError is string error)
         {
             Console.Error.WriteLine($"error: the game could not start: {error}");
             return ExitCodes.Failure;
         }
-        session.Engine.RunFor(seconds, () => stop.Requested);
+        engine.RunSteps(steps - taken, () => stop.Requested);
         return ExitCodes.Ok;
     }
 }

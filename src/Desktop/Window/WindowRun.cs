@@ -50,7 +50,7 @@ internal static class WindowRun
             GameSession session;
             try
             {
-                session = GameSession.Start(options, install, new EngineServices { Shell = new DesktopShell() });
+                session = GameSession.Start(options, install, new DesktopShell());
             }
             catch (DataFolderInUseException e)
             {

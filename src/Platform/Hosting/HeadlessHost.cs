@@ -12,9 +12,10 @@ namespace Platform.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    /// <param name="services">The platform services; by default this machine's, signing the local profile in by themselves.</param>
     public HeadlessHost(EngineSettings settings, Action<Engine>? install = null, EngineServices? services = null)
     {
-        Engine = new Engine(settings, services);
+        Engine = new Engine(settings, services ?? LocalServices.Create(settings.DataFolder, signInOnStart: true, line => Engine?.Log.Write(line)));
         install?.Invoke(Engine);
     }
 
@@ -70,6 +71,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Engine.RequestQuit();
+        (Engine.Services.Compliance as IDisposable)?.Dispose();
         Engine.Dispose();
     }
 }

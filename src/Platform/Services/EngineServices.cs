@@ -9,4 +9,13 @@ public sealed class EngineServices
 {
     /// <summary>Opening links and quitting; null means the headless shell.</summary>
     public IPlatformShell? Shell { get; init; }
+
+    /// <summary>The player's account: configuration, sign-in, the current user.</summary>
+    public IAccountService? Accounts { get; init; }
+
+    /// <summary>The play-time compliance kit that lets a signed-in player in.</summary>
+    public IComplianceKit? Compliance { get; init; }
+
+    /// <summary>The cloud back-end client.</summary>
+    public ICloudClient? Cloud { get; init; }
 }

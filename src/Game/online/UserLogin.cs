@@ -1,0 +1,230 @@
+using Game.Battle;
+using Platform.Scene;
+using Platform.Services;
+using Platform.Settings;
+using Platform.Widgets;
+
+namespace Game.Online;
+
+/// <summary>
+/// The login scene's controller: brings up the cloud client, the account service and the compliance
+/// kit with the scene's own settings, shows the notice, and loads the game scene once, at the first of
+/// a check that finds a signed-in user, a sign-in, or compliance code 500. The public operations serve
+/// the scene's buttons.
+/// </summary>
+public sealed class UserLogin : Behaviour
+{
+    /// <summary>The compliance kit's game identifier.</summary>
+    public const string ComplianceGameIdentifier = "your_client_id";
+
+    public GameObject? Notice;
+    public Label? NickNameText;
+    public Label? VersionText;
+
+    private string MyClientId = "";
+    private string MyClientToken = "";
+    private string MyServerURL = "";
+    private string NickName = "";
+    private bool IsChagingScene;
+    private PlatformUser? platformUser;
+
+    /// <summary>A line under the buttons that tells the player what happened (sign-in failure, save moved aside, play time used up).</summary>
+    public Label? StatusText;
+
+    /// <summary>The confirmation asked before the save is moved aside.</summary>
+    public GameObject? DeleteConfirmation;
+
+    /// <summary>Clock of the dated names of moved-aside saves.</summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
+
+    private string groupChatLink = LoginSettings.DefaultGroupChatLink;
+
+    /// <summary>True once the game scene has been asked for; later triggers do nothing.</summary>
+    public bool IsChangingScene => IsChagingScene;
+
+    public PlatformUser? PlatformUser => platformUser;
+
+    private IAccountService Accounts => Engine.Services.Accounts ?? throw new InvalidOperationException("The host provides no account service.");
+
+    protected override void OnCreate()
+    {
+        LoginSettings settings = LoginSettings.Load(SettingsFile.Load(Engine.DataFolder, Engine.Log.Write));
+        MyClientId = settings.ClientId;
+        MyClientToken = settings.ClientToken;
+        MyServerURL = settings.ServerUrl;
+        groupChatLink = settings.GroupChatLink;
+        if (VersionText is Label version) version.Text = "版本 " + Platform.Runtime.Engine.AppVersion;
+        ShowNickName(null);
+
+        CloudIni();
+        PlatformIni();
+        AntiAddictionIni();
+
+        if (Notice is GameObject notice)
+        {
+            notice.SetActive(true);
+            notice.GetComponent<TweeningControl>()?.BiggerAndSmaller(0.25f, 100f);
+        }
+    }
+
+    private void CloudIni()
+    {
+        if (Engine.Services.Cloud is not ICloudClient cloud) throw new InvalidOperationException("The host provides no cloud client.");
+        cloud.Initialize(new CloudConfig(MyClientId, MyClientToken, MyServerURL, MasterKey: null));
+    }
+
+    private void PlatformIni() =>
+        Accounts.Initialize(new AccountConfigBuilder()
+            .WithClientId(MyClientId)
+            .WithClientToken(MyClientToken)
+            .WithServerUrl(MyServerURL)
+            .WithRegion(RegionType.China)
+            .Build());
+
+    private void AntiAddictionIni()
+    {
+        if (Engine.Services.Compliance is not IComplianceKit kit) throw new InvalidOperationException("The host provides no compliance kit.");
+        kit.Initialize(new ComplianceConfig(ComplianceGameIdentifier, UsePlatformSignIn: true, ShowSwitchAccount: false), OnComplianceResult);
+    }
+
+    /// <summary>Hides the notice and looks for a user who is already signed in.</summary>
+    public void CloseNotice()
+    {
+        if (Notice is { IsDestroyed: false } notice) notice.SetActive(false);
+        Launch(CheckLogin, nameof(CheckLogin));
+    }
+
+    private async Task CheckLogin()
+    {
+        platformUser = await Accounts.GetCurrentUserAsync();
+        if (platformUser is not null)
+        {
+            Engine.Log.Write("已登录");
+            ShowNickName(platformUser);
+            LoginSucceed();
+        }
+        else
+        {
+            Engine.Log.Write("当前未登录");
+            Say("当前未登录, 请点击登录");
+        }
+    }
+
+    /// <summary>Signs in with the platform; a failure leaves the scene as it is, ready for another try.</summary>
+    public Task DoLogin() => Launch(SignIn, nameof(DoLogin));
+
+    private async Task SignIn()
+    {
+        try
+        {
+            PlatformUser user = await Accounts.SignInAsync();
+            platformUser = user;
+            Engine.Log.Write($"login sucess:{user}");
+            ShowNickName(user);
+            LoginSucceed();
+        }
+        catch (PlatformException e)
+        {
+            Engine.Log.Write($"encounter exception:{e.Code} message:{e.Message}");
+            Say($"登录失败 ({e.Code}): {e.Message}");
+        }
+        catch (Exception)
+        {
+            // Any other failure is dropped: the player stays and may try again.
+        }
+    }
+
+    private void LoginSucceed() => ChangeScene();
+
+    private void ChangeScene()
+    {
+        if (IsChagingScene) return;
+        IsChagingScene = true;
+        Engine.Scenes.Load(GameApp.GameSceneIndex);
+    }
+
+    private void OnComplianceResult(int code, string errorMsg)
+    {
+        if (code == ComplianceCodes.MayPlay) ChangeScene();
+        else Say(errorMsg);
+        Engine.Log.Write($"code: {code} error Message: {errorMsg}");
+    }
+
+    /// <summary>Opens the players' group chat invitation in the browser.</summary>
+    public void AddQQ() => Engine.Shell.OpenLink(groupChatLink);
+
+    /// <summary>Asks before the save is moved aside (the 删除存档 button).</summary>
+    public void AskDeleteData()
+    {
+        if (DeleteConfirmation is GameObject confirm) confirm.SetActive(true);
+        else DeleteData();
+    }
+
+    /// <summary>Hides the confirmation without touching the save.</summary>
+    public void CancelDeleteData() => DeleteConfirmation?.SetActive(false);
+
+    /// <summary>Moves the save aside under a dated name; the next game scene begins with a new record.</summary>
+    public void DeleteData()
+    {
+        DeleteConfirmation?.SetActive(false);
+        try
+        {
+            string? kept = SaveDeletion.MoveAside(Engine.DataFolder, WallClock);
+            if (kept is null)
+            {
+                Engine.Log.Write("There is no save to delete.");
+                Say("没有存档可删除");
+                return;
+            }
+            Engine.Log.Write($"The save was moved aside as {kept}; the next game starts with a new record.");
+            Say($"存档已删除 (原文件保存为 {kept}), 下次进入游戏将重新开始");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Write($"The save could not be moved aside: {e.Message}");
+            Say("存档无法删除: " + e.Message);
+        }
+    }
+
+    /// <summary>Quits the game.</summary>
+    public void DoQuit() => Engine.Shell.Quit();
+
+    private void ShowNickName(PlatformUser? user)
+    {
+        NickName = user?.NickName ?? "";
+        if (NickNameText is Label label) label.Text = NickName.Length > 0 ? NickName : "未登录";
+    }
+
+    private void Say(string text)
+    {
+        if (StatusText is Label label && label.Exists) label.Text = text;
+    }
+
+    /// <summary>
+    /// Starts an async routine with the engine's main-thread context as the current one, so that its
+    /// awaits resume on the main thread even when a click between two steps started it. A fault is
+    /// left to the engine log.
+    /// </summary>
+    private Task Launch(Func<Task> routine, string name)
+    {
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Engine.MainThread);
+        Task task;
+        try
+        {
+            task = routine();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+        if (task.IsCompleted) Observe(task, name);
+        else task.ContinueWith(t => Observe(t, name), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return task;
+    }
+
+    private void Observe(Task task, string name)
+    {
+        if (task.Exception is AggregateException e) Engine.Log.Write($"Exception in {name} of {Owner.Name}: {e.InnerException}");
+    }
+}

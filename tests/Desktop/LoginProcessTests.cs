@@ -1,0 +1,100 @@
+using System.Diagnostics;
+
+namespace Tests.Desktop;
+
+/// <summary>The login scene in the real program: headless runs sign in by themselves, a window is clicked through.</summary>
+public class LoginProcessTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    private const string LoginToken = "LoginTokenLoginTokenLoginTokenLoginToken";
+    private const string OnlineToken = "OnlineTokenOnlineTokenOnlineTokenOnline1";
+
+    [Fact]
+    public void A_headless_run_on_an_empty_folder_signs_in_reaches_the_game_and_never_logs_a_token()
+    {
+        string dir = Path.Combine(TestEngine.TempFolder(), "data");
+        DesktopProcess.Result run = DesktopProcess.Run(["--headless", "3", "--data-dir", dir], Timeout, environment: new Dictionary<string, string?>
+        {
+            ["IDLETD_LOGIN_CLIENT_TOKEN"] = LoginToken,
+            ["IDLETD_ONLINE_CLIENT_TOKEN"] = OnlineToken,
+            ["IDLETD_ONLINE_DEBUG_MODE"] = "true",
+        });
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}");
+        string log = File.ReadAllText(Path.Combine(dir, "game.log"));
+        Assert.Contains("code: 500 error Message: ", log);
+        Assert.Contains("Initializing 4 / 4", log);
+        Assert.Contains("[DEBUG] ", log); // the cloud client's lines reach the log, so a token would have been seen there
+        Assert.True(File.Exists(Path.Combine(dir, "PlayerData.json")), "the game scene wrote its save");
+        foreach (string token in new[] { LoginToken, OnlineToken })
+        {
+            Assert.DoesNotContain(token, log);
+            Assert.DoesNotContain(token, run.StdOut + run.StdErr);
+            Assert.DoesNotContain(token, File.ReadAllText(Path.Combine(dir, "settings.json")));
+        }
+    }
+
+    [Fact]
+    public void Scene_game_starts_on_the_game_scene_without_the_login()
+    {
+        string dir = TestEngine.TempFolder();
+        DesktopProcess.Result run = DesktopProcess.Run(["--headless", "1", "--data-dir", dir, "--scene", "game"], Timeout);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}");
+        string log = File.ReadAllText(Path.Combine(dir, "game.log"));
+        Assert.Contains("Initializing 4 / 4", log);
+        Assert.DoesNotContain("code: 500", log); // the compliance kit belongs to the login scene
+        Assert.DoesNotContain("login sucess", log);
+    }
+
+    [XdotoolFact]
+    public void A_player_clicks_sign_in_in_the_window_and_the_game_scene_starts()
+    {
+        string dir = Path.Combine(TestEngine.TempFolder(), "data");
+        const string script = """
+            "$3" "$1" --data-dir "$2" --seed 1 &
+            pid=$!
+            wid=$(timeout 30 xdotool search --sync --onlyvisible --pid "$pid" | head -1)
+            if [ -z "$wid" ]; then echo "no window" >&2; kill -TERM "$pid"; exit 3; fi
+            sleep 3
+            # 登录 sits 78 px above the bottom edge, in the middle of the 1280 × 720 window.
+            xdotool mousemove --window "$wid" 640 642 mousedown 1 sleep 0.3 mouseup 1
+            for i in $(seq 1 50); do grep -q "Initializing 4 / 4" "$2/game.log" && break; sleep 0.2; done
+            kill -TERM "$pid"
+            wait "$pid"
+            """;
+        var start = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (OperatingSystem.IsLinux() && !DesktopProcess.HasDisplay)
+        {
+            start.FileName = DesktopProcess.XvfbRun!;
+            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash" }) start.ArgumentList.Add(a);
+        }
+        else start.FileName = "bash";
+        foreach (string a in new[] { "-c", script, "bash", DesktopProcess.EnsureBuilt(), dir, DesktopProcess.DotnetHost }) start.ArgumentList.Add(a);
+
+        using Process process = Process.Start(start)!;
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
+        bool exited = process.WaitForExit(Timeout);
+        if (!exited) process.Kill(entireProcessTree: true);
+
+        Assert.True(exited, "the clicked window did not close within 90 s");
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}; stderr: {stderr.Result}");
+        _ = stdout.Result;
+        string log = File.ReadAllText(Path.Combine(dir, "game.log"));
+        Assert.Contains("login sucess:玩家", log);
+        Assert.Contains("Initializing 4 / 4", log);
+        Assert.True(File.Exists(Path.Combine(dir, "PlayerData.json")), "the game scene saved on quitting");
+    }
+}
+
+/// <summary>A window fact that also needs xdotool to move and click the mouse.</summary>
+public sealed class XdotoolFactAttribute : FactAttribute
+{
+    public XdotoolFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || !DesktopProcess.CanOpenWindow) Skip = "No display and no xvfb-run: the window cannot be opened here.";
+        else if (DesktopProcess.FindOnPath("xdotool") is null) Skip = "xdotool is not installed (.ci/run installs it).";
+    }
+}
