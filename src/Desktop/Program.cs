@@ -24,9 +24,10 @@ public static class Program
 
         try
         {
+            Action<Platform.Runtime.Engine> install = options.QuickStart ? GameApp.InstallQuickStart : GameApp.Install;
             return options.HeadlessSeconds is not null
-                ? HeadlessRun.Run(options, GameApp.Install)
-                : WindowRun.Run(options, GameApp.Title, GameApp.Install);
+                ? HeadlessRun.Run(options, install)
+                : WindowRun.Run(options, GameApp.Title, install);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -24,5 +24,8 @@ public sealed record LaunchOptions
     /// <summary>4× multisampling (expensive under software OpenGL).</summary>
     public bool Msaa { get; init; }
 
+    /// <summary>Open the multiplayer room quick start instead of the game.</summary>
+    public bool QuickStart { get; init; }
+
     public bool ShowHelp { get; init; }
 }

@@ -28,6 +28,7 @@ public static class LaunchOptionsParser
         ("--frames", "N", $"frames to render before --screenshot is taken (default {DefaultScreenshotFrames})"),
         ("--log", "PATH", $"log file (default: {DefaultLogFileName} in the data folder)"),
         ("--msaa", "", "4x multisampling (smoother edges, much more CPU under software OpenGL)"),
+        ("--quickstart", "", "open the multiplayer room quick start instead of the game"),
         ("--help", "", "show this help and exit"),
     ];
 
@@ -53,7 +54,7 @@ public static class LaunchOptionsParser
         int? seed = null, frames = null;
         float timeScale = 1f;
         float? headless = null;
-        bool msaa = false, help = false;
+        bool msaa = false, help = false, quickStart = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (int i = 0; i < args.Count; i++)
@@ -71,10 +72,11 @@ public static class LaunchOptionsParser
                 return Fail(arg.StartsWith('-') ? $"unknown switch '{name}' (see --help)" : $"unexpected argument '{arg}' (see --help)");
             if (!seen.Add(name)) return Fail($"{name} given more than once");
 
-            if (name is "--msaa" or "--help")
+            if (name is "--msaa" or "--help" or "--quickstart")
             {
                 if (inline is not null) return Fail($"{name} takes no value");
                 if (name == "--msaa") msaa = true;
+                else if (name == "--quickstart") quickStart = true;
                 else help = true;
                 continue;
             }
@@ -135,6 +137,7 @@ public static class LaunchOptionsParser
             Frames = frames ?? DefaultScreenshotFrames,
             LogFile = logFile ?? Path.Combine(folder, DefaultLogFileName),
             Msaa = msaa,
+            QuickStart = quickStart,
             ShowHelp = help,
         }, null);
     }

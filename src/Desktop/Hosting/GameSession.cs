@@ -1,5 +1,7 @@
 using Desktop.CommandLine;
 using Platform.Runtime;
+using Platform.Services;
+using RoomClient;
 
 namespace Desktop.Hosting;
 
@@ -25,7 +27,7 @@ internal sealed class GameSession : IDisposable
             TimeScale = options.TimeScale,
             LogFile = options.LogFile,
         };
-        var engine = new Engine(settings);
+        var engine = new Engine(settings, new EngineServices { Rooms = new SignalRRoomClientFactory() });
         try
         {
             engine.Log.OpenFile(options.LogFile);

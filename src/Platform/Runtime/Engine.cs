@@ -26,9 +26,10 @@ public sealed class Engine : IDisposable
     private readonly Action<Action> runAction;
     private readonly Action<SendOrPostCallback, object?> runPosted;
 
-    public Engine(EngineSettings? settings = null)
+    public Engine(EngineSettings? settings = null, EngineServices? services = null)
     {
         Settings = settings ?? new EngineSettings();
+        Services = services ?? new EngineServices();
         Clock = new GameClock(Settings.FixedDelta) { TimeScale = Settings.TimeScale };
         Scheduler = new Scheduler(Clock);
         Lifecycle = new Lifecycle(this);
@@ -40,7 +41,7 @@ public sealed class Engine : IDisposable
         Tweens = new Tweener(this);
         Scenes = new SceneManager(this);
         MainThread = new MainThreadContext();
-        Shell = new HeadlessShell(this);
+        Shell = Services.Shell ?? new HeadlessShell(this);
         DataFolder = Settings.DataFolder;
         runAction = RunGuarded;
         runPosted = RunPostedGuarded;
@@ -64,6 +65,9 @@ public sealed class Engine : IDisposable
     public void MakeCurrent() => Current = this;
 
     public EngineSettings Settings { get; }
+
+    /// <summary>The host's services (room client factory and the like).</summary>
+    public EngineServices Services { get; }
 
     public GameClock Clock { get; }
 
