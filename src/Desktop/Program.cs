@@ -24,10 +24,12 @@ public static class Program
 
         try
         {
-            void Install(Platform.Runtime.Engine engine) => GameApp.Install(engine, options.FirstScene);
+            Action<Platform.Runtime.Engine> install = options.QuickStart
+                ? GameApp.InstallQuickStart
+                : engine => GameApp.Install(engine, options.FirstScene);
             return options.HeadlessSeconds is not null
-                ? HeadlessRun.Run(options, Install)
-                : WindowRun.Run(options, GameApp.Title, Install);
+                ? HeadlessRun.Run(options, install)
+                : WindowRun.Run(options, GameApp.Title, install);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -11,6 +11,9 @@ public static class GameApp
 
     public const int GameSceneIndex = 1;
 
+    /// <summary>The multiplayer room quick start, opened instead of the game by a launch switch.</summary>
+    public const int QuickStartSceneIndex = 2;
+
     /// <summary>Registers the scenes and loads <paramref name="firstScene"/> (the login scene unless a test or a debugger asks otherwise).</summary>
     public static void Install(Engine engine, int firstScene = LoginSceneIndex)
     {
@@ -25,5 +28,13 @@ public static class GameApp
         foreach (Platform.Scene.GameObject root in engine.Roots)
             if (root.GetComponentInChildren<Core.DataManager>(includeInactive: true) is { StartupError: string error }) return error;
         return null;
+    }
+
+    /// <summary>Registers the scenes and opens the room quick start.</summary>
+    public static void InstallQuickStart(Engine engine)
+    {
+        engine.Scenes.Register(GameSceneIndex, Scenes.GameSceneBuilder.Build);
+        engine.Scenes.Register(QuickStartSceneIndex, Scenes.QuickStartSceneBuilder.Build);
+        engine.Scenes.LoadNow(QuickStartSceneIndex);
     }
 }

@@ -24,6 +24,9 @@ public sealed record LaunchOptions
     /// <summary>4× multisampling (expensive under software OpenGL).</summary>
     public bool Msaa { get; init; }
 
+    /// <summary>Open the multiplayer room quick start instead of the game.</summary>
+    public bool QuickStart { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Build index of the first scene: the login scene unless --scene game asks for the game scene.</summary>

@@ -29,6 +29,7 @@ public static class LaunchOptionsParser
         ("--log", "PATH", $"log file (default: {DefaultLogFileName} in the data folder)"),
         ("--scene", "NAME", "first scene: login (default) or game (skips the sign-in, for tests and debugging)"),
         ("--msaa", "", "4x multisampling (smoother edges, much more CPU under software OpenGL)"),
+        ("--quickstart", "", "open the multiplayer room quick start instead of the game"),
         ("--help", "", "show this help and exit"),
     ];
 
@@ -55,7 +56,7 @@ public static class LaunchOptionsParser
         int firstScene = Game.GameApp.LoginSceneIndex;
         float timeScale = 1f;
         float? headless = null;
-        bool msaa = false, help = false;
+        bool msaa = false, help = false, quickStart = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
 
         for (int i = 0; i < args.Count; i++)
@@ -73,10 +74,11 @@ public static class LaunchOptionsParser
                 return Fail(arg.StartsWith('-') ? $"unknown switch '{name}' (see --help)" : $"unexpected argument '{arg}' (see --help)");
             if (!seen.Add(name)) return Fail($"{name} given more than once");
 
-            if (name is "--msaa" or "--help")
+            if (name is "--msaa" or "--help" or "--quickstart")
             {
                 if (inline is not null) return Fail($"{name} takes no value");
                 if (name == "--msaa") msaa = true;
+                else if (name == "--quickstart") quickStart = true;
                 else help = true;
                 continue;
             }
@@ -142,6 +144,7 @@ public static class LaunchOptionsParser
             Frames = frames ?? DefaultScreenshotFrames,
             LogFile = logFile ?? Path.Combine(folder, DefaultLogFileName),
             Msaa = msaa,
+            QuickStart = quickStart,
             ShowHelp = help,
             FirstScene = firstScene,
         }, null);

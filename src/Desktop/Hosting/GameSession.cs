@@ -1,6 +1,7 @@
 using Desktop.CommandLine;
 using Platform.Runtime;
 using Platform.Services;
+using RoomClient;
 
 namespace Desktop.Hosting;
 
@@ -40,7 +41,7 @@ internal sealed class GameSession : IDisposable
         var early = new List<string>();
         Action<string> log = early.Add;
         // Headless runs have nobody to click 登录: the local profile signs in by itself.
-        EngineServices services = LocalServices.Create(options.DataFolder, signInOnStart: options.HeadlessSeconds is not null, line => log(line), shell);
+        EngineServices services = LocalServices.Create(options.DataFolder, signInOnStart: options.HeadlessSeconds is not null, line => log(line), shell, new SignalRRoomClientFactory());
         Engine engine;
         try
         {

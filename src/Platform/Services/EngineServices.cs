@@ -1,3 +1,5 @@
+using Platform.Rooms;
+
 namespace Platform.Services;
 
 /// <summary>
@@ -18,4 +20,7 @@ public sealed class EngineServices
 
     /// <summary>The cloud back-end client.</summary>
     public ICloudClient? Cloud { get; init; }
+
+    /// <summary>Creates clients of the multiplayer room service.</summary>
+    public IRoomClientFactory? Rooms { get; init; }
 }

@@ -11,7 +11,7 @@ public static class LocalServices
     /// <param name="signInOnStart">Sign the local profile in as soon as the account service starts (headless runs).</param>
     /// <param name="log">Where the services report trouble with their own files.</param>
     public static EngineServices Create(string dataFolder, bool signInOnStart, Action<string> log, IPlatformShell? shell = null,
-        TimeProvider? clock = null)
+        Rooms.IRoomClientFactory? rooms = null, TimeProvider? clock = null)
     {
         clock ??= TimeProvider.System;
         SettingsFile settings = SettingsFile.Load(dataFolder, log, clock: clock);
@@ -24,6 +24,7 @@ public static class LocalServices
             Accounts = accounts,
             Compliance = new LocalComplianceKit(accounts, new PlayTimeLedger(dataFolder, clock, log), dailyMinutes),
             Cloud = new LocalCloudClient(),
+            Rooms = rooms,
         };
     }
 }

@@ -1,0 +1,270 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http.Connections;
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Client;
+using Platform.Rooms;
+
+namespace RoomClient;
+
+/// <summary>
+/// A room client over SignalR. Messages from the server are posted, in arrival order, to the handler
+/// context (the engine's main thread); the room state is changed there too, so game code reads it
+/// without locks.
+/// </summary>
+internal sealed class SignalRRoomClient : IRoomClient
+{
+    private readonly SignalRRoomClientFactory factory;
+    private readonly RoomClientSettings settings;
+    private readonly SynchronizationContext context;
+    private HubConnection? connection;
+    private TaskCompletionSource<Room>? joining;
+    private int closed;
+
+    public SignalRRoomClient(SignalRRoomClientFactory factory, RoomClientSettings settings, SynchronizationContext context)
+    {
+        this.factory = factory;
+        this.settings = settings;
+        this.context = context;
+    }
+
+    public bool IsConnected => connection?.State == HubConnectionState.Connected && Volatile.Read(ref closed) == 0;
+
+    public Room? CurrentRoom { get; private set; }
+
+    public RoomPlayer? LocalPlayer { get; private set; }
+
+    public event PlayerJoinedHandler? PlayerJoined;
+
+    public event PlayerLeftHandler? PlayerLeft;
+
+    public event PlayerPropertiesChangedHandler? PlayerPropertiesChanged;
+
+    public event CustomEventReceivedHandler? CustomEventReceived;
+
+    public async Task ConnectAsync(CancellationToken cancellationToken = default)
+    {
+        if (connection is not null) throw new InvalidOperationException("The client is already connected or connecting.");
+        if (Volatile.Read(ref closed) != 0) throw new ObjectDisposedException(nameof(SignalRRoomClient));
+        Uri url;
+        try
+        {
+            url = ServerAddress.Resolve(settings.RoomServer);
+        }
+        catch (FormatException e)
+        {
+            throw Fail(e.Message);
+        }
+        if (url.Scheme == Uri.UriSchemeHttp)
+        {
+            if (!ServerAddress.IsLoopback(url))
+                throw Fail($"secure connection is on: the room server {url.Host} is not on loopback and must be reached over https");
+            if (settings.SecureConnection && factory.TakeLoopbackNotice())
+                Log(RoomLogLevel.Warning, $"the room server {url.Authority} is on loopback: connecting without TLS");
+        }
+
+        Log(RoomLogLevel.Debug, $"connecting to {url}");
+        connection = new HubConnectionBuilder()
+            .WithUrl(url, o =>
+            {
+                o.Transports = HttpTransportType.WebSockets;
+                o.SkipNegotiation = true;
+            })
+            .Build();
+        connection.KeepAliveInterval = factory.KeepAliveInterval;
+        connection.ServerTimeout = factory.ServerTimeout;
+        connection.HandshakeTimeout = factory.RequestTimeout;
+        Subscribe(connection);
+
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        timeout.CancelAfter(factory.RequestTimeout);
+        try
+        {
+            await connection.StartAsync(timeout.Token).ConfigureAwait(false);
+            await connection.InvokeAsync(Wire.Hello, new HelloRequest(settings.AppId, settings.AppKey, settings.UserId, settings.GameVersion),
+                timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not RoomException)
+        {
+            await DropConnection().ConfigureAwait(false);
+            throw Fail($"could not connect: {Reason(e)}", e);
+        }
+        Log(RoomLogLevel.Debug, $"connected as {settings.UserId}");
+    }
+
+    public async Task<Room> JoinOrCreateRoomAsync(string roomName, RoomOptions? options = null, CancellationToken cancellationToken = default)
+    {
+        HubConnection hub = Connected();
+        if (CurrentRoom is not null || joining is not null) throw new InvalidOperationException("The client is already in a room.");
+        var joined = new TaskCompletionSource<Room>(TaskCreationOptions.RunContinuationsAsynchronously);
+        joining = joined;
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        timeout.CancelAfter(factory.RequestTimeout);
+        try
+        {
+            await hub.InvokeAsync(Wire.JoinOrCreate, roomName, options?.MaxPlayers, timeout.Token).ConfigureAwait(false);
+            using (timeout.Token.Register(() => joined.TrySetCanceled()))
+                return await joined.Task.ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not RoomException)
+        {
+            joining = null;
+            throw Fail($"could not join room \"{roomName}\": {Reason(e)}", e);
+        }
+    }
+
+    public async Task SetCustomPropertiesAsync(RoomPlayer player, RoomProperties properties)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        ArgumentNullException.ThrowIfNull(properties);
+        await Request(Wire.SetProperties, "set properties", player.ActorId, PropertyCodec.ToWire(properties)).ConfigureAwait(false);
+    }
+
+    public Task SendEventAsync(byte eventId, RoomProperties data, SendEventOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(options);
+        return Request(Wire.RaiseEvent, $"send event {eventId}", (int)eventId, PropertyCodec.ToWire(data), (int)options.Receivers);
+    }
+
+    public async Task CloseAsync()
+    {
+        if (Interlocked.Exchange(ref closed, 1) != 0) return;
+        await DropConnection().ConfigureAwait(false);
+        Log(RoomLogLevel.Debug, "closed");
+    }
+
+    public async ValueTask DisposeAsync() => await CloseAsync().ConfigureAwait(false);
+
+    /// <summary>Drops the socket without a goodbye, as a killed process would (tests).</summary>
+    internal async Task AbortAsync()
+    {
+        Interlocked.Exchange(ref closed, 1);
+        HubConnection? hub = connection;
+        if (hub is null) return;
+        await hub.DisposeAsync().ConfigureAwait(false);
+    }
+
+    private async Task Request(string method, string what, params object?[] args)
+    {
+        HubConnection hub = Connected();
+        using var timeout = new CancellationTokenSource(factory.RequestTimeout);
+        try
+        {
+            await hub.InvokeCoreAsync(method, args, timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            throw Fail($"could not {what}: {Reason(e)}", e);
+        }
+    }
+
+    private HubConnection Connected() =>
+        connection is { State: HubConnectionState.Connected } hub && Volatile.Read(ref closed) == 0
+            ? hub
+            : throw new RoomException("the room client is not connected");
+
+    private void Subscribe(HubConnection hub)
+    {
+        hub.On<JoinedMessage>(Wire.Joined, m => Post(() => OnJoined(m)));
+        hub.On<PlayerMessage>(Wire.PlayerJoined, m => Post(() => OnPlayerJoined(m)));
+        hub.On<int, int>(Wire.PlayerLeft, (actor, master) => Post(() => OnPlayerLeft(actor, master)));
+        hub.On<int, Dictionary<string, JsonElement>>(Wire.PropertiesChanged, (actor, props) => Post(() => OnPropertiesChanged(actor, props)));
+        hub.On<int, Dictionary<string, JsonElement>, int>(Wire.Event, (id, data, sender) => Post(() => OnEvent(id, data, sender)));
+        hub.Closed += e =>
+        {
+            if (Volatile.Read(ref closed) == 0)
+            {
+                Log(RoomLogLevel.Error, $"connection lost: {(e is null ? "closed by the server" : Reason(e))}");
+                Post(() => joining?.TrySetException(new RoomException("the connection was lost")));
+            }
+            return Task.CompletedTask;
+        };
+    }
+
+    private void OnJoined(JoinedMessage m)
+    {
+        var room = new Room(m.Name, m.MaxPlayers);
+        foreach (PlayerMessage p in m.Players)
+            room.AddPlayer(new RoomPlayer(p.ActorId, p.UserId, p.ActorId == m.LocalActorId, PropertyCodec.FromWire(p.Properties)));
+        room.SetMaster(m.MasterActorId);
+        CurrentRoom = room;
+        LocalPlayer = room.Find(m.LocalActorId);
+        Log(RoomLogLevel.Debug, $"in room {m.Name} as actor {m.LocalActorId} ({m.Players.Count} players)");
+        TaskCompletionSource<Room>? waiting = joining;
+        joining = null;
+        waiting?.TrySetResult(room);
+    }
+
+    private void OnPlayerJoined(PlayerMessage m)
+    {
+        if (CurrentRoom is not Room room) return;
+        var player = new RoomPlayer(m.ActorId, m.UserId, false, PropertyCodec.FromWire(m.Properties));
+        room.AddPlayer(player);
+        PlayerJoined?.Invoke(player);
+    }
+
+    private void OnPlayerLeft(int actorId, int masterActorId)
+    {
+        if (CurrentRoom is not Room room) return;
+        RoomPlayer? gone = room.RemovePlayer(actorId);
+        room.SetMaster(masterActorId);
+        if (gone is not null) PlayerLeft?.Invoke(gone);
+    }
+
+    private void OnPropertiesChanged(int actorId, Dictionary<string, JsonElement> wire)
+    {
+        if (CurrentRoom?.Find(actorId) is not RoomPlayer player) return;
+        RoomProperties changed = PropertyCodec.FromWire(wire);
+        player.CustomProperties.Merge(changed);
+        PlayerPropertiesChanged?.Invoke(player, changed);
+    }
+
+    private void OnEvent(int eventId, Dictionary<string, JsonElement> data, int senderId)
+    {
+        if (CurrentRoom is null || eventId is < 0 or > 255) return;
+        CustomEventReceived?.Invoke((byte)eventId, PropertyCodec.FromWire(data), senderId);
+    }
+
+    // Nothing is delivered after close: a closed client calls no handler.
+    private void Post(Action action) => context.Post(_ =>
+    {
+        if (Volatile.Read(ref closed) == 0) action();
+    }, null);
+
+    private void Log(RoomLogLevel level, string text)
+    {
+        Action<RoomLogLevel, string>? hook = factory.LogHandler;
+        if (hook is not null) context.Post(_ => hook(level, text), null);
+    }
+
+    private RoomException Fail(string message, Exception? inner = null)
+    {
+        Log(RoomLogLevel.Error, message);
+        return new RoomException(message, inner);
+    }
+
+    private async Task DropConnection()
+    {
+        HubConnection? hub = connection;
+        if (hub is null) return;
+        try
+        {
+            await hub.StopAsync().ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Log(RoomLogLevel.Debug, $"while closing: {e.Message}");
+        }
+        await hub.DisposeAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>The server's own words for a refusal, without the framework's wrapping.</summary>
+    private static string Reason(Exception e)
+    {
+        if (e is OperationCanceledException) return "timed out";
+        string message = e is HubException or AggregateException ? e.Message : e.GetBaseException().Message;
+        const string marker = "HubException: ";
+        int at = message.LastIndexOf(marker, StringComparison.Ordinal);
+        return at >= 0 ? message[(at + marker.Length)..] : message;
+    }
+}

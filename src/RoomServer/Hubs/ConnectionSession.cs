@@ -1,0 +1,26 @@
+namespace RoomServer.Hubs;
+
+/// <summary>What the server knows of one connection: who signed in, and the room it is in.</summary>
+public sealed class ConnectionSession(int messagesPerSecond)
+{
+    public const string ItemKey = "room-session";
+
+    public TokenBucket Rate { get; } = new(messagesPerSecond);
+
+    public bool SignedIn { get; set; }
+
+    public string AppId { get; set; } = "";
+
+    public string UserId { get; set; } = "";
+
+    public string GameVersion { get; set; } = "";
+
+    /// <summary>Store key of the room ("app/version/name"); null outside a room.</summary>
+    public string? RoomKey { get; set; }
+
+    public string RoomName { get; set; } = "";
+
+    public int ActorId { get; set; }
+
+    public static string KeyOf(string appId, string gameVersion, string roomName) => $"{appId}/{gameVersion}/{roomName}";
+}

@@ -1,0 +1,3 @@
+using RoomServer;
+
+RoomServerApp.Build(args).Run();

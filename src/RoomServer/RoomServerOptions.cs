@@ -1,0 +1,45 @@
+namespace RoomServer;
+
+/// <summary>The server's settings, bound from the "RoomServer" configuration section (appsettings or environment).</summary>
+public sealed class RoomServerOptions
+{
+    public const string Section = "RoomServer";
+
+    /// <summary>The apps allowed in, each with its key.</summary>
+    public List<AppCredential> Apps { get; set; } = [];
+
+    /// <summary>When set, room state and message fan-out go through this Redis server.</summary>
+    public string? RedisConnectionString { get; set; }
+
+    /// <summary>Largest message a client may send, in bytes.</summary>
+    public int MaxMessageBytes { get; set; } = 4096;
+
+    public int MaxPlayersPerRoom { get; set; } = 16;
+
+    /// <summary>Sustained messages per second per connection; a burst of the same size is allowed.</summary>
+    public int MessagesPerSecond { get; set; } = 20;
+
+    /// <summary>A connection that sends nothing (not even a keep-alive) for this long is dropped.</summary>
+    public double ClientTimeoutSeconds { get; set; } = 20;
+
+    /// <summary>A connection that has not signed in after this long is dropped.</summary>
+    public double SignInTimeoutSeconds { get; set; } = 10;
+
+    public int MaxPropertyEntries { get; set; } = 16;
+
+    public int MaxPlayerPropertyEntries { get; set; } = 32;
+
+    public int MaxKeyLength { get; set; } = 32;
+
+    public int MaxTextLength { get; set; } = 256;
+
+    public int MaxNameLength { get; set; } = 64;
+}
+
+/// <summary>An app ID and the key its clients must present.</summary>
+public sealed class AppCredential
+{
+    public string AppId { get; set; } = "";
+
+    public string AppKey { get; set; } = "";
+}

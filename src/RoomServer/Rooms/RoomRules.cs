@@ -1,0 +1,51 @@
+using System.Text.Json;
+
+namespace RoomServer.Rooms;
+
+/// <summary>What a join came to: the room with the new player in it, or the reason it was refused.</summary>
+public readonly record struct JoinOutcome(RoomState? Room, int ActorId, string? Refusal);
+
+/// <summary>
+/// The rules of a room, as pure changes for <see cref="IRoomStore.UpdateAsync{TResult}"/>: actor ids from 1
+/// in joining order and never reused, the first player is the master, and when the master leaves the
+/// oldest remaining player (the lowest actor id) takes over.
+/// </summary>
+public static class RoomRules
+{
+    public static (RoomState?, JoinOutcome) Join(RoomState? room, string name, string userId, string connectionId, int capacity)
+    {
+        room ??= new RoomState { Name = name, MaxPlayers = capacity };
+        if (room.Players.Count >= room.MaxPlayers)
+            return (room, new JoinOutcome(null, 0, $"room \"{name}\" is full ({room.MaxPlayers} players)"));
+        var player = new PlayerState { ActorId = room.NextActorId++, UserId = userId, ConnectionId = connectionId };
+        room.Players.Add(player);
+        if (room.Find(room.MasterActorId) is null) room.MasterActorId = player.ActorId;
+        return (room, new JoinOutcome(room, player.ActorId, null));
+    }
+
+    /// <summary>Removes the player; the room is deleted when it empties. The result is the room after the change, or null.</summary>
+    public static (RoomState?, RoomState?) Leave(RoomState? room, int actorId)
+    {
+        if (room is null) return (null, null);
+        room.Players.RemoveAll(p => p.ActorId == actorId);
+        if (room.Players.Count == 0) return (null, null);
+        if (room.Find(room.MasterActorId) is null) room.MasterActorId = room.Players.Min(p => p.ActorId);
+        return (room, room);
+    }
+
+    /// <summary>Merges <paramref name="changes"/> into the target's properties; the result names a refusal, or null.</summary>
+    public static (RoomState?, string?) SetProperties(RoomState? room, int setterActorId, int targetActorId,
+        IReadOnlyDictionary<string, JsonElement> changes, int maxEntries)
+    {
+        if (room is null) return (null, "the room no longer exists");
+        PlayerState? target = room.Find(targetActorId);
+        if (target is null) return (room, $"no player #{targetActorId} in the room");
+        if (setterActorId != targetActorId && setterActorId != room.MasterActorId)
+            return (room, "only the room's master may set another player's properties");
+        int added = changes.Keys.Count(k => !target.Properties.ContainsKey(k));
+        if (target.Properties.Count + added > maxEntries)
+            return (room, $"a player holds at most {maxEntries} properties");
+        foreach (var (key, value) in changes) target.Properties[key] = value.Clone();
+        return (room, null);
+    }
+}
