@@ -72,6 +72,7 @@ public static class GameSceneBuilder
         ui.gemTexts = [hud.GemLabel];
         ui.loadingPanel = hud.LoadingPanel;
         ui.menuSlotObjects = hud.MenuSlots;
+        ui.UIPanels = hud.Panels;
         ui.ExpSliders = [hud.ExpSlider];
 
         StatBarManager bars = root.CreateChild("StatBarManager").AddComponent<StatBarManager>();
