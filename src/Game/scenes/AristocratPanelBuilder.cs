@@ -18,8 +18,8 @@ internal static class AristocratPanelBuilder
         GameObject root = frame.Root;
         Button previous = Button(root, "Previous", Top, new Vector2(-200, -PanelTitleHeight - 22), new Vector2(110, 44), "◀ 上一级", Palette.Button, 18);
         Button next = Button(root, "Next", Top, new Vector2(200, -PanelTitleHeight - 22), new Vector2(110, 44), "下一级 ▶", Palette.Button, 18);
-        Label(root, "RankCaption", Top, new Vector2(-40, -PanelTitleHeight - 18), new Vector2(90, 50), "贵族", 28, Palette.TextDim, TextAlignment.Right);
-        Label rank = Label(root, "Rank", Top, new Vector2(30, -PanelTitleHeight - 12), new Vector2(80, 60), "0", 44, Palette.Gold, TextAlignment.Left);
+        Label(root, "RankCaption", Top, new Vector2(-47, -PanelTitleHeight - 18), new Vector2(90, 50), "贵族", 28, Palette.TextDim, TextAlignment.Right);
+        Label rank = Label(root, "Rank", Top, new Vector2(46, -PanelTitleHeight - 12), new Vector2(80, 60), "0", 44, Palette.Gold, TextAlignment.Left);
         Slider standing = Slider(root, "Standing", Top, new Vector2(0, -PanelTitleHeight - 90), new Vector2(ListWidth - 40, 26), Palette.Gold, 16);
         Label(root, "BuffsCaption", Top, new Vector2(0, -PanelTitleHeight - 124), new Vector2(ListWidth, 26), "等级加成", 18, Palette.TextDim);
         frame.WithList(Header, 4);

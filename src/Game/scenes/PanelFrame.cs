@@ -22,7 +22,7 @@ internal sealed class PanelFrame
     /// <summary>Builds the card, its title and its close button (inactive until the panel manager opens it).</summary>
     public static PanelFrame Build(GameObject canvas, string name, string title)
     {
-        Image card = Panel(canvas, name, Center, PanelOffset, PanelSize, Palette.PanelDark, 0.03f);
+        Image card = Panel(canvas, name, Center, PanelOffset, PanelSize, Palette.PanelSolid, 0.03f);
         card.RaycastTarget = true;
         var frame = new PanelFrame { Root = card.Owner };
         Panel(frame.Root, "TitleBar", Top, Vector2.Zero, new Vector2(PanelSize.X, PanelTitleHeight), Palette.PanelLight, 0.2f);
