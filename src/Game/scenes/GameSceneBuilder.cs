@@ -49,6 +49,7 @@ public static class GameSceneBuilder
         data.fileDatas = [.. DefinitionLoader.FileNames.Select(name => TextResource.FromFile(Path.Combine(ContentFolder, name)))];
         data.towerSprites = Models.TowerSprites();
         data.antiqueSprites = Models.AntiqueSprites();
+        data.screenLimits = new ScreenLimits(hud.MenuSlots.Count, WidgetRoles.AristocratPanel.BuffRows, WidgetRoles.Token.Limit);
         data.errorPanel = hud.ErrorPanel;
         data.errorText = hud.ErrorText;
 
