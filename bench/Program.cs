@@ -15,6 +15,7 @@ public static class Program
         ("physics", "1,000 slow trigger bodies and 2,000 fast ones in a 40 x 40 arena, each with a behaviour", steps => PhysicsCase.Run(steps, perObject: true)),
         ("physics-bare", "the same arena moved by one behaviour; contacts reach no behaviour (the physics alone)", steps => PhysicsCase.Run(steps, perObject: false)),
         ("game", "the game scene after start-up (saves every 5 s of game time included)", GameSceneBench.Run),
+        ("screens", "the game scene with the HUD and each inspection panel open in turn, against no HUD", ScreensBench.Run),
         ("economy", "the resource manager's fixed step: restriction pass, antique and total buffs", steps => EconomyBench.Run([steps.ToString(CultureInfo.InvariantCulture)])),
         ("login", "the login scene idle; settings.json read; a click on the sign-in button until the game scene is built", LoginBench.Run),
         ("save", "one save of a long-played record: serialise, write, flush, keep the backup, rename (count = saves)", steps => SaveBench.Run([Math.Min(steps, 2000).ToString(CultureInfo.InvariantCulture)])),

@@ -7,6 +7,9 @@ public class LoginProcessTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
+    // The game scene's start-up ran its last initialisation ("Initializing n / n").
+    private const string StartUpComplete = @"Initializing (\d+) / \1\r?\n";
+
     private const string LoginToken = "LoginTokenLoginTokenLoginTokenLoginToken";
     private const string OnlineToken = "OnlineTokenOnlineTokenOnlineTokenOnline1";
 
@@ -24,7 +27,7 @@ public class LoginProcessTests
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}");
         string log = File.ReadAllText(Path.Combine(dir, "game.log"));
         Assert.Contains("code: 500 error Message: ", log);
-        Assert.Contains("Initializing 4 / 4", log);
+        Assert.Matches(StartUpComplete, log);
         Assert.Contains("[DEBUG] ", log); // the cloud client's lines reach the log, so a token would have been seen there
         Assert.True(File.Exists(Path.Combine(dir, "PlayerData.json")), "the game scene wrote its save");
         foreach (string token in new[] { LoginToken, OnlineToken })
@@ -43,7 +46,7 @@ public class LoginProcessTests
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}");
         string log = File.ReadAllText(Path.Combine(dir, "game.log"));
-        Assert.Contains("Initializing 4 / 4", log);
+        Assert.Matches(StartUpComplete, log);
         Assert.DoesNotContain("code: 500", log); // the compliance kit belongs to the login scene
         Assert.DoesNotContain("login sucess", log);
     }
@@ -60,7 +63,7 @@ public class LoginProcessTests
             sleep 3
             # 登录 sits 78 px above the bottom edge, in the middle of the 1280 × 720 window.
             xdotool mousemove --window "$wid" 640 642 mousedown 1 sleep 0.3 mouseup 1
-            for i in $(seq 1 50); do grep -q "Initializing 4 / 4" "$2/game.log" && break; sleep 0.2; done
+            for i in $(seq 1 50); do grep -qE "Initializing ([0-9]+) / \\1$" "$2/game.log" && break; sleep 0.2; done
             kill -TERM "$pid"
             wait "$pid"
             """;
@@ -84,7 +87,7 @@ public class LoginProcessTests
         _ = stdout.Result;
         string log = File.ReadAllText(Path.Combine(dir, "game.log"));
         Assert.Contains("login sucess:玩家", log);
-        Assert.Contains("Initializing 4 / 4", log);
+        Assert.Matches(StartUpComplete, log);
         Assert.True(File.Exists(Path.Combine(dir, "PlayerData.json")), "the game scene saved on quitting");
     }
 }

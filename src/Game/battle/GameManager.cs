@@ -160,4 +160,19 @@ public sealed class GameManager : Singleton<GameManager>
 
     /// <summary>One random offer amount: 3 % to 8 % of the experience the player's next level needs.</summary>
     public float GetRandomTowerExp() => Engine.Random.Range(0.03f, 0.08f) * playerData!.basicData.UpgradeExp();
+
+    /// <summary>Tower kind <paramref name="_id"/> at its saved level: the same as <see cref="GetTowerInstance(Tower.Basic)"/> of its definition.</summary>
+    public Tower.Instance GetTowerInstance(int _id) => GetTowerInstance(basicTowers![_id]);
+
+    /// <summary>A new instance of <paramref name="_basic"/> with its attributes scaled by the kind's saved level; a locked kind (level 0) is unscaled.</summary>
+    public Tower.Instance GetTowerInstance(Tower.Basic _basic)
+    {
+        var instance = new Tower.Instance { basic = _basic };
+        instance.attribute.Copy(_basic.attribute);
+        int level = _basic.towerDataDetail.level;
+        if (level == 0) return instance;
+        for (int i = 0; i < Tower.Attribute.amount; i++)
+            instance.attribute.values[i] *= GameData.towerLevelMultiplier[i] * (level - 1) + 1f;
+        return instance;
+    }
 }

@@ -35,6 +35,5 @@ public sealed class StatBarManager : Singleton<StatBarManager>
         return null;
     }
 
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A manager operation, reached through the instance like the others.")]
     public void ReturnStatBar(GameObject _statBarTrans) => _statBarTrans.SetActive(false);
 }

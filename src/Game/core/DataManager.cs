@@ -25,6 +25,9 @@ public sealed class DataManager : Behaviour
     public List<TextResource> fileDatas = [];
     public List<Sprite> towerSprites = [];
     public List<Sprite> antiqueSprites = [];
+
+    /// <summary>What the scene's screens can show, checked against the definitions at load.</summary>
+    public ScreenLimits? screenLimits;
     public List<Enemy.Basic>? basicEnemies;
     public List<Tower.Basic>? basicTowers;
     public List<Bullet.Basic>? basicBullets;
@@ -72,7 +75,7 @@ public sealed class DataManager : Behaviour
     private void ReadData()
     {
         store = new PlayerDataStore(Engine.DataFolder, Engine.Log.Write);
-        var loader = new DefinitionLoader(fileDatas, enemyModels, towerModels, towerSprites, antiqueSprites);
+        var loader = new DefinitionLoader(fileDatas, enemyModels, towerModels, towerSprites, antiqueSprites) { Limits = screenLimits };
         playerData = store.LoadOrCreate(loader.Load, () => Aristocrat.aristocrats.Count);
         PlayerData.playerData = playerData;
         basicEnemies = loader.basicEnemies;

@@ -48,6 +48,9 @@ public sealed class DefinitionLoader
         this.log = log ?? Log.Write;
     }
 
+    /// <summary>What the scene's screens can show; null checks nothing of it.</summary>
+    public ScreenLimits? Limits { get; init; }
+
     /// <summary>Enemy definitions by id.</summary>
     public List<Enemy.Basic> basicEnemies = [];
 
@@ -169,9 +172,18 @@ public sealed class DefinitionLoader
             // An explicit null reads like a missing member: a rule that never holds or unlocks nothing.
             restriction.function ??= new Restriction.Function();
             restriction.requirement ??= new Restriction.Requirement();
+            if (Limits is { } limits && restriction.function.type == "AdvancedFunction"
+                && (restriction.function.id < 0 || restriction.function.id >= limits.MenuSlots))
+                throw Fault(file, elements[i], $"element {i}: AdvancedFunction id {restriction.function.id} is not a menu slot "
+                    + $"(the menu has {limits.MenuSlots}, ids 0 to {limits.MenuSlots - 1})");
             restrictions.Add(restriction);
             log(Json.Write(restriction));
         }
+        if (Limits is { } menu)
+            for (int f = 1; f < menu.MenuSlots; f++)
+                if (!restrictions.Exists(r => r.function.type == "AdvancedFunction" && r.function.id == f))
+                    throw new ContentException($"{file.Name}: no restriction unlocks menu function {f} "
+                        + $"(expected an element with function {{\"type\": \"AdvancedFunction\", \"id\": {f}}})", file.Name);
         Restriction.restrictions = restrictions;
     }
 
@@ -216,6 +228,8 @@ public sealed class DefinitionLoader
         {
             var rank = Read<Aristocrat>(file, elements[n]);
             rank.buffDetails = BuffList(file, elements[n], rank.buffDetails, "buffDetails");
+            if (Limits is { } limits && rank.buffDetails.Count > limits.RankBuffRows)
+                throw Fault(file, elements[n], $"element {n} lists {rank.buffDetails.Count} buffDetails; the rank panel shows at most {limits.RankBuffRows}");
             ranks.Add(rank);
             rank.id = n;
             log(Json.Write(rank));
@@ -237,6 +251,10 @@ public sealed class DefinitionLoader
             int missing = quest.questStages.IndexOf(null!);
             if (missing >= 0)
                 throw Fault(file, elements[l], $"element {l}: questStages[{missing}] is null, expected an object with reward and need");
+            int large = Limits is { } limits ? quest.questStages.FindIndex(q => !(q.reward < limits.RewardLimit)) : -1;
+            if (large >= 0)
+                throw Fault(file, elements[l], $"element {l}: questStages[{large}].reward {quest.questStages[large].reward} is too large; "
+                    + $"the reward display shows amounts below {Limits!.RewardLimit}");
             quests.Add(quest);
             quest.id = l;
             while (progress.Count <= l) progress.Add(new PlayerData.QuestData.QuestDataDetail());

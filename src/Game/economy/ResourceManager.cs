@@ -361,7 +361,6 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     // ---- labels ----
 
     /// <summary>The short label of a requirement on a locked slot or tower: "Lv.12", "贵族3", or empty.</summary>
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A manager operation, reached through the instance like the others.")]
     public string ConvertRequirementToString(Restriction.Requirement _requirement) => _requirement.type switch
     {
         "PlayerLevel" => "Lv." + WholeNumber(_requirement.value),

@@ -46,6 +46,7 @@ public static class GameSceneBuilder
         data.fileDatas = [.. DefinitionLoader.FileNames.Select(name => TextResource.FromFile(Path.Combine(engine.Settings.ContentFolder, name)))];
         data.towerSprites = Models.TowerSprites();
         data.antiqueSprites = Models.AntiqueSprites();
+        data.screenLimits = new ScreenLimits(hud.MenuSlots.Count, WidgetRoles.AristocratPanel.BuffRows, WidgetRoles.Token.Limit);
         data.errorPanel = hud.ErrorPanel;
         data.errorText = hud.ErrorText;
 
@@ -69,6 +70,7 @@ public static class GameSceneBuilder
         ui.gemTexts = [hud.GemLabel];
         ui.loadingPanel = hud.LoadingPanel;
         ui.menuSlotObjects = hud.MenuSlots;
+        ui.UIPanels = hud.Panels;
         ui.ExpSliders = [hud.ExpSlider];
 
         StatBarManager bars = root.CreateChild("StatBarManager").AddComponent<StatBarManager>();

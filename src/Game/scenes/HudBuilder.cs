@@ -23,6 +23,9 @@ internal sealed class HudBuilder
     public Button RefreshButton = null!;
     public List<GameObject> MenuSlots = [];
 
+    /// <summary>The inspection panels by panel id (<see cref="WidgetRoles.Panels"/>); menu slot i opens panel i.</summary>
+    public List<GameObject> Panels = [];
+
     public HudBuilder Build(Platform.Runtime.Engine engine)
     {
         GameObject hud = Canvas(engine.CreateRoot("HudCanvas"), "Hud", 0);
@@ -36,6 +39,7 @@ internal sealed class HudBuilder
         BuildMenu(hud);
 
         StatBarRoot = Canvas(engine.CreateRoot("StatBarCanvas"), "StatBars", 1);
+        BuildPanels(engine);
         BuildCover(engine);
         BuildErrorPanel(engine);
         return this;
@@ -115,6 +119,17 @@ internal sealed class HudBuilder
             slot.requirementText = Label(mask.Owner, "Requirement", Center, Vector2.Zero, new Vector2(MenuButtonSize, 24), "", 16, Palette.Gold);
             MenuSlots.Add(button.Owner);
         }
+    }
+
+    private void BuildPanels(Platform.Runtime.Engine engine)
+    {
+        GameObject canvas = Canvas(engine.CreateRoot("PanelCanvas"), "Panels", PanelSortOrder);
+        var panels = new GameObject[WidgetRoles.Panels.Count];
+        panels[WidgetRoles.Panels.Tower] = TowerPanelBuilder.Build(canvas);
+        panels[WidgetRoles.Panels.Antique] = AntiquePanelBuilder.Build(canvas);
+        panels[WidgetRoles.Panels.Quest] = QuestPanelBuilder.Build(canvas);
+        panels[WidgetRoles.Panels.Aristocrat] = AristocratPanelBuilder.Build(canvas);
+        Panels = [.. panels];
     }
 
     private void BuildCover(Platform.Runtime.Engine engine)

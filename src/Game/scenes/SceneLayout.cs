@@ -47,4 +47,20 @@ internal static class SceneLayout
     public const float TopBarHeight = 56f;
     public const float SidePanelWidth = 210f;
     public const float MenuButtonSize = 64f;
+
+    // Inspection panels (pixels): centred over the board, clear of the side panels and the menu bar.
+    public const int PanelSortOrder = 5;
+    public static readonly Vector2 PanelSize = new(600, 560);
+    public static readonly Vector2 PanelOffset = new(0, 10);
+    public const float PanelTitleHeight = 50f;
+    public const float PanelPadding = 14f;
+    public const float ScrollBarWidth = 12f;
+
+    /// <summary>Width of a panel's list rows: the card less its padding and the scroll bar.</summary>
+    public const float ListWidth = 600f - 2 * PanelPadding - ScrollBarWidth - 6f;
+    public const float TowerCardHeight = 170f;
+    public const float AntiqueCardHeight = 96f;
+    public const int AntiqueBuffRows = 3;
+    public const float QuestRowHeight = 104f;
+    public const float RankBuffRowHeight = 34f;
 }

@@ -19,4 +19,14 @@ public sealed class MenuSlot : Behaviour
     }
 
     public void Unlock() => isUnlock = true;
+
+    private PolledText? requirementWriter;
+
+    /// <summary>Shows the requirement that unlocks the slot's function (written only when it changes).</summary>
+    internal void SetRequirement(Economy.ResourceManager? manager, Data.Restriction.Requirement? requirement)
+    {
+        if (requirementText is null) return;
+        if (requirementWriter?.Label != requirementText) requirementWriter = new PolledText(requirementText);
+        requirementWriter.SetRequirement(manager, requirement);
+    }
 }

@@ -1,13 +1,15 @@
 using Game.Core;
 using Game.Data;
+using Game.Economy;
 using Platform.Scene;
 using Platform.Widgets;
 
 namespace Game.Ui;
 
 /// <summary>
-/// The panel manager: the loading cover, the panels by id and the menu slots. At start-up it
-/// completes the player's unlock list (one flag per menu slot, function 0 open).
+/// The panel manager: the loading cover, the panels by id, the player HUD and the menu slots. At
+/// start-up it completes the player's unlock list (one flag per menu slot, function 0 open); in
+/// every fixed step it rewrites the HUD and the slots' lock state.
 /// </summary>
 public sealed class UIManager : Singleton<UIManager>
 {
@@ -27,6 +29,8 @@ public sealed class UIManager : Singleton<UIManager>
     private PlayerData? playerData;
     private int totalAdvancedFunction;
     private bool isInitialized;
+
+    private PolledText[] levelWriters = [], moneyWriters = [], gemWriters = [], expWriters = [];
 
     public bool IsInitialized => isInitialized;
 
@@ -62,8 +66,39 @@ public sealed class UIManager : Singleton<UIManager>
             foreach (Restriction r in restrictions)
                 if (r.function?.type == "AdvancedFunction" && r.function.id >= 0 && r.function.id < totalAdvancedFunction)
                     advancedFunctionRestrictions[r.function.id] = r;
+        levelWriters = SingleShow.Writers(expLevelTexts);
+        moneyWriters = SingleShow.Writers(moneyTexts);
+        gemWriters = SingleShow.Writers(gemTexts);
+        expWriters = SingleShow.Writers(ExpSliderTexts);
         CloseLoadingPanel(1f);
         isInitialized = true;
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (!isInitialized || playerData is null) return;
+        PlayerData.BasicData basic = playerData.basicData;
+        foreach (PolledText text in levelWriters) text.SetPrefixed("Lv.", basic.level);
+        foreach (PolledText text in moneyWriters) text.SetAmount(basic.money, 0);
+        foreach (PolledText text in gemWriters) text.SetAmount(basic.gem, 1);
+        float need = basic.UpgradeExp();
+        foreach (Slider slider in ExpSliders) slider.Value = basic.exp / need;
+        foreach (PolledText text in expWriters) text.SetFraction(basic.exp, need, 1);
+        List<bool> unlocks = playerData.advancedFunctionData.unlocks;
+        for (int i = 0; i < totalAdvancedFunction; i++)
+        {
+            MenuSlot slot = menuSlots[i];
+            if (unlocks[i])
+            {
+                slot.Unlock();
+                slot.mask?.SetActive(false);
+            }
+            else
+            {
+                slot.mask?.SetActive(true);
+                slot.SetRequirement(ResourceManager.instance, advancedFunctionRestrictions[i]?.requirement);
+            }
+        }
     }
 
     public void OpenPanel(int _panelId) => UIPanels[_panelId].SetActive(true);

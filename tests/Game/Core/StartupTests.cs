@@ -27,7 +27,8 @@ public class StartupTests
             "Instancing 3 / 5", "Get _instance + UIManager (Game.Ui.UIManager)",
             "Instancing 4 / 5", "Get _instance + StatBarManager (Game.Battle.StatBarManager)",
             "Instancing 5 / 5", "Get _instance + OnlineServices (Game.Online.OnlineServices)",
-            "Initializing 1 / 4", "Initializing 2 / 4", "Initializing 3 / 4", "Initializing 4 / 4",
+            // The four managers, then the four list panels, which register in their start hooks.
+            .. Enumerable.Range(1, 8).Select(i => $"Initializing {i} / 8"),
         ];
         Assert.Equal(expected, game.Lines.Skip(root).Where(l => expected.Contains(l)).Take(expected.Length));
         Assert.Equal(0.5f, game.Engine.Clock.Time, 3);

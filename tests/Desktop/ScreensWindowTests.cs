@@ -1,0 +1,73 @@
+using System.Diagnostics;
+
+namespace Tests.Desktop;
+
+/// <summary>A fact that needs a virtual display and a scripted mouse (xvfb-run and xdotool); skipped where either is missing.</summary>
+public sealed class ScriptedMouseFactAttribute : FactAttribute
+{
+    public ScriptedMouseFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || DesktopProcess.XvfbRun is null || ScreensWindowTests.Xdotool is null)
+            Skip = "Needs Linux with xvfb-run and xdotool.";
+    }
+}
+
+/// <summary>The real window under a virtual display, played with a scripted mouse.</summary>
+public class ScreensWindowTests
+{
+    public static string? Xdotool { get; } = Environment.GetEnvironmentVariable("PATH")?.Split(Path.PathSeparator)
+        .Select(d => Path.Combine(d, "xdotool")).FirstOrDefault(File.Exists);
+
+    // Window pixels, top-left origin: the tower menu slot, the panel's close button, and a point on its title bar.
+    private const string MenuSlot0 = "1017 673";
+    private const string CloseButton = "893 96";
+    private const int TitleX = 420, TitleY = 96;
+
+    [ScriptedMouseFact]
+    public async Task A_click_on_the_menu_slot_opens_its_panel_and_a_click_on_close_hides_it()
+    {
+        Task<PngImage> opened = Task.Run(() => Play(MenuSlot0));
+        Task<PngImage> closed = Task.Run(() => Play(MenuSlot0, CloseButton));
+        PngImage open = await opened, shut = await closed;
+
+        // The title bar of the panel is a dark slate; without the panel the point shows the sky or the board.
+        Assert.True(IsPanelTitle(open.Pixels[TitleY * open.Width + TitleX]), $"No panel after the click: 0x{open.Pixels[TitleY * open.Width + TitleX]:X8}");
+        Assert.False(IsPanelTitle(shut.Pixels[TitleY * shut.Width + TitleX]), "The panel is still shown after its close button was clicked.");
+    }
+
+    private static bool IsPanelTitle(uint rgba)
+    {
+        int r = (int)(rgba >> 24), g = (int)(rgba >> 16 & 0xFF), b = (int)(rgba >> 8 & 0xFF);
+        return Math.Abs(r - 44) < 12 && Math.Abs(g - 52) < 12 && Math.Abs(b - 72) < 12;
+    }
+
+    /// <summary>Starts the game, waits for its window and the loading cover, clicks each point in turn and returns the screenshot.</summary>
+    private static PngImage Play(params string[] clicks)
+    {
+        string dir = TestEngine.TempFolder();
+        string shot = Path.Combine(dir, "shot.png");
+        string game = $"\"{DotnetHost}\" \"{RepoPaths.DesktopDll}\" --screenshot \"{shot}\" --frames 420 --data-dir \"{Path.Combine(dir, "data")}\" --seed 1 --scene game";
+        string mouse = string.Join("; ", clicks.Select(c => $"xdotool mousemove {c} mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.5"));
+        string script = $"{game} & pid=$!; xdotool search --sync --name '挂机塔防' >/dev/null; sleep 2.5; {mouse}; wait $pid";
+        var start = new ProcessStartInfo(DesktopProcess.XvfbRun!)
+        {
+            ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        using Process process = Process.Start(start)!;
+        Task<string> stderr = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The scripted game did not finish within 60 s.");
+        }
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {stderr.Result}");
+        return PngImage.Read(File.ReadAllBytes(shot));
+    }
+
+    private static string DotnetHost =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+}
