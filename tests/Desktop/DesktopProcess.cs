@@ -42,6 +42,23 @@ internal static class DesktopProcess
             else start.Environment[name] = value;
         }
 
+        // Two xvfb-run -a started at once can pick the same display number; one window at a time.
+        bool virtualDisplay = start.FileName == XvfbRun;
+        if (virtualDisplay) Monitor.Enter(WindowGate);
+        try
+        {
+            return RunToEnd(start, timeout);
+        }
+        finally
+        {
+            if (virtualDisplay) Monitor.Exit(WindowGate);
+        }
+    }
+
+    private static readonly object WindowGate = new();
+
+    private static Result RunToEnd(ProcessStartInfo start, TimeSpan timeout)
+    {
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The program did not start.");
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();
         Task<string> stderr = process.StandardError.ReadToEndAsync();
