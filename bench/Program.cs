@@ -16,7 +16,7 @@ public static class Program
         ("physics-bare", "the same arena moved by one behaviour; contacts reach no behaviour (the physics alone)", steps => PhysicsCase.Run(steps, perObject: false)),
         ("game", "the game scene after start-up (saves every 5 s of game time included)", GameSceneBench.Run),
         ("economy", "the resource manager's fixed step: restriction pass, antique and total buffs", steps => EconomyBench.Run([steps.ToString(CultureInfo.InvariantCulture)])),
-        ("save", "one save of a long-played record: serialise, write, flush, keep the backup, rename (count = saves)", steps => SaveBench.Run([Math.Min(steps, 2000).ToString(CultureInfo.InvariantCulture)])),
+        ("save", "one save of a long-played record: serialise; write, flush, rename the save and its two backups (count = saves)", steps => SaveBench.Run([Math.Min(steps, 2000).ToString(CultureInfo.InvariantCulture)])),
     ];
 
     public static int Main(string[] args)
