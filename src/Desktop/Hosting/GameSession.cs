@@ -22,7 +22,7 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>
     /// Takes the data folder's lock, makes the engine and installs the game. Failures to create the
-    /// data folder or the log file surface as <see cref="IOException"/>s; a folder locked by another
+    /// data folder or its lock surface as <see cref="IOException"/>s; a folder locked by another
     /// instance as a <see cref="DataFolderInUseException"/>, before any file is touched.
     /// </summary>
     public static GameSession Start(LaunchOptions options, Action<Engine> install)
@@ -39,7 +39,7 @@ internal sealed class GameSession : IDisposable
         var engine = new Engine(settings);
         try
         {
-            engine.Log.OpenFile(options.LogFile);
+            OpenLog(engine, options.LogFile);
             install(engine);
         }
         catch (Exception e)
@@ -50,6 +50,19 @@ internal sealed class GameSession : IDisposable
             throw;
         }
         return new GameSession(engine, folderLock);
+    }
+
+    /// <summary>A log file that cannot be opened does not stop the game: the log then goes to the terminal only.</summary>
+    private static void OpenLog(Engine engine, string path)
+    {
+        try
+        {
+            engine.Log.OpenFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Write($"The log file {path} could not be opened ({e.Message}); the log goes to the terminal only.");
+        }
     }
 
     /// <summary>Why the game could not start (shown in its window), or null when it runs.</summary>
