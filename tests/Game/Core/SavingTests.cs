@@ -2,6 +2,7 @@ using Game.Data;
 
 namespace Tests.Game.Core;
 
+[Collection("GameStatics")]
 public class SavingTests
 {
     [Fact]
