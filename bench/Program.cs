@@ -18,7 +18,7 @@ public static class Program
         ("screens", "the game scene with the HUD and each inspection panel open in turn, against no HUD", ScreensBench.Run),
         ("economy", "the resource manager's fixed step: restriction pass, antique and total buffs", steps => EconomyBench.Run([steps.ToString(CultureInfo.InvariantCulture)])),
         ("login", "the login scene idle; settings.json read; a click on the sign-in button until the game scene is built", LoginBench.Run),
-        ("save", "one save of a long-played record: serialise, write, flush, keep the backup, rename (count = saves)", steps => SaveBench.Run([Math.Min(steps, 2000).ToString(CultureInfo.InvariantCulture)])),
+        ("save", "one save of a long-played record: serialise; write, flush, rename the save and its two backups (count = saves)", steps => SaveBench.Run([Math.Min(steps, 2000).ToString(CultureInfo.InvariantCulture)])),
     ];
 
     public static int Main(string[] args)

@@ -4,7 +4,7 @@ using Platform.Json;
 
 namespace Bench;
 
-/// <summary>Times one save of a full player record: serialise, write and flush the temporary file, keep the backup, rename.</summary>
+/// <summary>Times one save of a full player record: serialise, write, flush and rename the save, then the same for its two backups.</summary>
 public static class SaveBench
 {
     public static void Run(string[] args)
@@ -22,7 +22,7 @@ public static class SaveBench
         for (int i = 0; i < saves; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            byte[] bytes = Json.WriteUtf8(record);
+            byte[] bytes = Json.WriteUtf8Finite(record);
             long t1 = Stopwatch.GetTimestamp();
             store.Save(record);
             long t2 = Stopwatch.GetTimestamp();
@@ -34,7 +34,8 @@ public static class SaveBench
         Console.WriteLine($"save: {saves} saves of a {size}-byte record in {folder}");
         Console.WriteLine($"  serialise only       median {Median(serialise):0.000} ms");
         Console.WriteLine($"  whole save           median {Median(total):0.000} ms, p95 {Percentile(total, 0.95):0.000} ms, max {total.Max():0.000} ms");
-        Console.WriteLine("  (whole save = serialise + write temporary file + flush to disk + copy backup + rename)");
+        Console.WriteLine("  (whole save = serialise + for the save, PlayerData.backup.json and a new generation in backups/:");
+        Console.WriteLine("   write temporary file + flush to disk + rename; then prune the generations)");
         Directory.Delete(folder, recursive: true);
     }
 

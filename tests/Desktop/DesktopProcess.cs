@@ -5,6 +5,9 @@ namespace Tests.Desktop;
 /// <summary>Runs the built desktop program as a child process, under a virtual display when there is no real one.</summary>
 internal static class DesktopProcess
 {
+    /// <summary>The game scene's start-up ran its last initialisation ("Initializing n / n").</summary>
+    public const string StartUpComplete = @"Initializing (\d+) / \1\r?\n";
+
     public sealed record Result(int ExitCode, string StdOut, string StdErr, bool TimedOut);
 
     public static bool HasDisplay =>
@@ -42,6 +45,23 @@ internal static class DesktopProcess
             else start.Environment[name] = value;
         }
 
+        // Two xvfb-run -a started at once can pick the same display number; one window at a time.
+        bool virtualDisplay = start.FileName == XvfbRun;
+        if (virtualDisplay) Monitor.Enter(WindowGate);
+        try
+        {
+            return RunToEnd(start, timeout);
+        }
+        finally
+        {
+            if (virtualDisplay) Monitor.Exit(WindowGate);
+        }
+    }
+
+    private static readonly object WindowGate = new();
+
+    private static Result RunToEnd(ProcessStartInfo start, TimeSpan timeout)
+    {
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The program did not start.");
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();
         Task<string> stderr = process.StandardError.ReadToEndAsync();

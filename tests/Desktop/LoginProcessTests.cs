@@ -7,8 +7,6 @@ public class LoginProcessTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
-    // The game scene's start-up ran its last initialisation ("Initializing n / n").
-    private const string StartUpComplete = @"Initializing (\d+) / \1\r?\n";
 
     private const string LoginToken = "LoginTokenLoginTokenLoginTokenLoginToken";
     private const string OnlineToken = "OnlineTokenOnlineTokenOnlineTokenOnline1";
@@ -27,7 +25,7 @@ public class LoginProcessTests
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}");
         string log = File.ReadAllText(Path.Combine(dir, "game.log"));
         Assert.Contains("code: 500 error Message: ", log);
-        Assert.Matches(StartUpComplete, log);
+        Assert.Matches(DesktopProcess.StartUpComplete, log);
         Assert.Contains("[DEBUG] ", log); // the cloud client's lines reach the log, so a token would have been seen there
         Assert.True(File.Exists(Path.Combine(dir, "PlayerData.json")), "the game scene wrote its save");
         foreach (string token in new[] { LoginToken, OnlineToken })
@@ -46,7 +44,7 @@ public class LoginProcessTests
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}");
         string log = File.ReadAllText(Path.Combine(dir, "game.log"));
-        Assert.Matches(StartUpComplete, log);
+        Assert.Matches(DesktopProcess.StartUpComplete, log);
         Assert.DoesNotContain("code: 500", log); // the compliance kit belongs to the login scene
         Assert.DoesNotContain("login sucess", log);
     }
@@ -87,7 +85,7 @@ public class LoginProcessTests
         _ = stdout.Result;
         string log = File.ReadAllText(Path.Combine(dir, "game.log"));
         Assert.Contains("login sucess:玩家", log);
-        Assert.Matches(StartUpComplete, log);
+        Assert.Matches(DesktopProcess.StartUpComplete, log);
         Assert.True(File.Exists(Path.Combine(dir, "PlayerData.json")), "the game scene saved on quitting");
     }
 }

@@ -82,6 +82,20 @@ public class SaveProcessTests
         Assert.Contains("Initializing", File.ReadAllText(Path.Combine(folder, "game.log")));
     }
 
+    [Fact]
+    public void A_log_file_that_cannot_be_opened_does_not_stop_the_game()
+    {
+        string folder = TestEngine.TempFolder();
+        string notAFolder = Path.Combine(folder, "file");
+        File.WriteAllText(notAFolder, "");
+        DesktopProcess.Result run = DesktopProcess.Run(["--headless", "10", "--data-dir", folder, "--log", Path.Combine(notAFolder, "game.log")], Timeout);
+
+        Assert.True(run.ExitCode == 0, run.StdErr);
+        Assert.Contains("could not be opened", run.StdOut);
+        Assert.Matches(DesktopProcess.StartUpComplete, run.StdOut);
+        Assert.True(File.Exists(Path.Combine(folder, PlayerDataStore.FileName)));
+    }
+
     [TmpfsFact]
     public void On_a_full_disk_the_game_runs_on_and_the_last_good_save_stays()
     {

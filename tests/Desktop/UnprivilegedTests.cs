@@ -53,7 +53,10 @@ public class UnprivilegedTests
         chown.WaitForExit();
     }
 
-    public static TheoryData<string> HostileFiles => ["read-only save", "backup owned by another user", "folder named like the backup"];
+    /// <summary>Only root can give a file to another user, so that case needs the tests to run as root.</summary>
+    public static TheoryData<string> HostileFiles => IsRoot
+        ? ["read-only save", "backup owned by another user", "folder named like the backup"]
+        : ["read-only save", "folder named like the backup"];
 
     [LinuxTheory]
     [MemberData(nameof(HostileFiles))]
@@ -68,7 +71,6 @@ public class UnprivilegedTests
                 File.SetUnixFileMode(save, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
                 break;
             case "backup owned by another user":
-                if (!IsRoot) return;   // only root can give a file away
                 File.Delete(backup);
                 File.Copy(save, backup);
                 File.SetUnixFileMode(backup, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
@@ -91,11 +93,20 @@ public class UnprivilegedTests
         JsonText.Read<PlayerData>(File.ReadAllText(save));
     }
 
-    [LinuxFact]
-    public void A_save_that_cannot_be_read_stops_the_game_with_a_clear_line_and_nothing_written()
+    [LinuxTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_save_that_cannot_be_opened_stops_the_game_with_a_clear_line_and_nothing_moved_or_written(bool behindABrokenSave)
     {
         string folder = SeededFolder();
-        File.SetUnixFileMode(Path.Combine(folder, PlayerDataStore.FileName), UnixFileMode.None);
+        string save = Path.Combine(folder, PlayerDataStore.FileName);
+        string locked = save;
+        if (behindABrokenSave)
+        {
+            File.WriteAllText(save, "{\"basicData\":");
+            locked = Path.Combine(folder, PlayerDataStore.BackupName);
+        }
+        File.SetUnixFileMode(locked, UnixFileMode.None);
         // The log and the compliance kit's play-time ledger record the run itself; the save's files stay as they were.
         string[] runRecords = ["game.log", "playtime.json"];
         string before = SaveProcessTests.Snapshot(folder, except: runRecords);
@@ -103,7 +114,7 @@ public class UnprivilegedTests
         var run = Run(folder, "--headless", "30");
 
         Assert.Equal(1, run.ExitCode);
-        Assert.Contains("PlayerData.json exists but could not be read", run.StdErr);
+        Assert.Contains($"{Path.GetFileName(locked)} exists but could not be read", run.StdErr);
         Assert.Equal(before, SaveProcessTests.Snapshot(folder, except: runRecords));
     }
 }

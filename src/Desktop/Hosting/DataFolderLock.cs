@@ -26,6 +26,10 @@ internal sealed class DataFolderLock : IDisposable
         {
             throw new DataFolderInUseException(folder, e);
         }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException($"The data folder {folder} cannot be written ({e.Message}); the game needs it for its save.", e);
+        }
     }
 
     public void Dispose() => stream.Dispose();

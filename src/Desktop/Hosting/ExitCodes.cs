@@ -5,7 +5,7 @@ public static class ExitCodes
 {
     public const int Ok = 0;
 
-    /// <summary>The run could not start or finish: no display, unwritable data folder, failed screenshot, crash.</summary>
+    /// <summary>The run could not start or finish: no display, data folder in use or unwritable, unreadable save, failed screenshot, crash.</summary>
     public const int Failure = 1;
 
     /// <summary>A bad switch or value on the command line.</summary>

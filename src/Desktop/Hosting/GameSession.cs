@@ -24,7 +24,7 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>
     /// Takes the data folder's lock, makes the engine and installs the game. Failures to create the
-    /// data folder or the log file surface as <see cref="IOException"/>s; a folder locked by another
+    /// data folder or its lock surface as <see cref="IOException"/>s; a folder locked by another
     /// instance as a <see cref="DataFolderInUseException"/>, before any file is touched.
     /// </summary>
     public static GameSession Start(LaunchOptions options, Action<Engine> install, IPlatformShell? shell = null)

@@ -47,22 +47,22 @@ internal static class WindowRun
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(480, 320);
             using var stop = new StopSignal();
-            GameSession session;
+            GameSession started;
             try
             {
-                session = GameSession.Start(options, install, new DesktopShell());
+                started = GameSession.Start(options, install, new DesktopShell());
             }
             catch (DataFolderInUseException e)
             {
                 Console.Error.WriteLine($"error: {e.Message}");
                 return MessageScreen.Show(DataFolderInUseException.ScreenText, options, stop);
             }
-            using GameSession owned = session;
+            using GameSession session = started;
             Engine engine = session.Engine;
             try
             {
                 int code = Loop(engine, options, stop);
-                return code == ExitCodes.Ok && owned.StartupError is not null ? ExitCodes.Failure : code;
+                return code == ExitCodes.Ok && session.StartupError is not null ? ExitCodes.Failure : code;
             }
             catch (Exception e)
             {

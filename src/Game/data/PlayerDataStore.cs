@@ -70,10 +70,19 @@ public sealed class PlayerDataStore
             var candidates = new List<string> { FilePath };
             if (File.Exists(BackupPath)) candidates.Add(BackupPath);
             candidates.AddRange(Backups.NewestFirst());
+            // Files are set aside only once the search is over: a file that cannot even be opened
+            // stops the search, and then nothing may have moved.
+            var unreadable = new List<(string Path, string Reason)>();
             foreach (string path in candidates)
             {
-                if (TryLoad(path, complete, rankCount) is PlayerData record) return record;
+                if (TryRead(path, out PlayerData? record, out byte[] bytes, out string reason, out List<string> findings))
+                {
+                    SetAsideAll(unreadable);
+                    return Accept(path, record, bytes, findings, complete, rankCount);
+                }
+                unreadable.Add((path, reason));
             }
+            SetAsideAll(unreadable);
             log(candidates.Count == 1
                 ? "There is no backup save; starting a new player record."
                 : "No backup save could be read; starting a new player record.");
@@ -133,19 +142,23 @@ public sealed class PlayerDataStore
         }
     }
 
-    /// <summary>The record in <paramref name="path"/>, or null when the file is not a save (it is then set aside).</summary>
-    private PlayerData? TryLoad(string path, Action<PlayerData>? complete, Func<int>? rankCount)
+    private void SetAsideAll(List<(string Path, string Reason)> unreadable)
+    {
+        foreach ((string path, string reason) in unreadable)
+        {
+            string keptAs = Path.GetFileName(SetAside(path));
+            log(path == FilePath
+                ? $"Save file {FileName} could not be read ({reason}); it was kept as {keptAs}."
+                : $"The backup save {Path.GetFileName(path)} could not be read either ({reason}); it was kept as {keptAs}.");
+        }
+    }
+
+    /// <summary>Completes and checks a record read from <paramref name="path"/>; damage is logged and the original bytes kept.</summary>
+    private PlayerData Accept(string path, PlayerData record, byte[] bytes, List<string> findings,
+        Action<PlayerData>? complete, Func<int>? rankCount)
     {
         bool isMain = path == FilePath;
         string name = Path.GetFileName(path);
-        if (!TryRead(path, out PlayerData? record, out byte[] bytes, out string reason, out List<string> findings))
-        {
-            string keptAs = Path.GetFileName(SetAside(path));
-            log(isMain
-                ? $"Save file {name} could not be read ({reason}); it was kept as {keptAs}."
-                : $"The backup save {name} could not be read either ({reason}); it was kept as {keptAs}.");
-            return null;
-        }
         if (!isMain) log($"Loaded the backup save {name}.");
 
         complete?.Invoke(record);

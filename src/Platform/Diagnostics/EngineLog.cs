@@ -50,7 +50,7 @@ public sealed class EngineLog : IDisposable
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             file = Open(path);
-            fileLength = file.Length;
+            fileLength = LengthOf(file);
             FilePath = path;
         }
     }
@@ -111,7 +111,7 @@ public sealed class EngineLog : IDisposable
         length += NewLine.Length;
         try
         {
-            if (fileLength > 0 && fileLength + length > MaxFileBytes) Rotate();
+            if (file!.CanSeek && fileLength > 0 && fileLength + length > MaxFileBytes) Rotate();
             file!.Write(lineBuffer, 0, length);
             fileLength += length;
             return true;
@@ -129,7 +129,7 @@ public sealed class EngineLog : IDisposable
     {
         try
         {
-            if (file is { CanWrite: true } open && open.Length > fileLength) open.SetLength(fileLength);
+            if (file is { CanWrite: true, CanSeek: true } open && open.Length > fileLength) open.SetLength(fileLength);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -148,9 +148,12 @@ public sealed class EngineLog : IDisposable
         finally
         {
             file = Open(path);
-            fileLength = file.Length;
+            fileLength = LengthOf(file);
         }
     }
+
+    /// <summary>A pipe or terminal given as the log has no length and is never rotated.</summary>
+    private static long LengthOf(FileStream stream) => stream.CanSeek ? stream.Length : 0;
 
     private static FileStream Open(string path) =>
         new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);

@@ -29,7 +29,8 @@ public sealed class Engine : IDisposable
 
     /// <summary>
     /// Makes an engine from its settings and the host's services. The log file named by the settings is
-    /// opened here (an <see cref="IOException"/> when it cannot be); with no shell given, a headless one serves.
+    /// opened here; one that cannot be opened leaves the log on the terminal and the listeners, and the
+    /// game goes on. With no shell given, a headless one serves.
     /// </summary>
     public Engine(EngineSettings? settings = null, EngineServices? services = null)
     {
@@ -37,7 +38,7 @@ public sealed class Engine : IDisposable
         Services = services ?? new EngineServices();
         Clock = new GameClock(Settings.FixedDelta) { TimeScale = Settings.TimeScale };
         Log = new EngineLog { WriteToConsole = Settings.LogToConsole };
-        if (Settings.LogFilePath is string logFile) Log.OpenFile(logFile);
+        if (Settings.LogFilePath is string logFile) OpenLog(logFile);
         Scheduler = new Scheduler(this);
         Lifecycle = new Lifecycle(this);
         Random = new GameRandom(Settings.Seed);
@@ -71,6 +72,18 @@ public sealed class Engine : IDisposable
 
     /// <summary>Makes this engine the current one of the calling thread.</summary>
     public void MakeCurrent() => Current = this;
+
+    private void OpenLog(string path)
+    {
+        try
+        {
+            Log.OpenFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"The log file {path} could not be opened ({e.Message}); the log goes to the terminal only.");
+        }
+    }
 
     public EngineSettings Settings { get; }
 

@@ -147,6 +147,7 @@ public class PlayerDataStoreDamageTests
 
     [Theory]
     [InlineData("\"basicData\":{\"level\":42", "\"basicData\":{\"level\":-5", "basicData.level -5 → 1")]
+    [InlineData("\"basicData\":{\"level\":42", "\"basicData\":{\"level\":2147483647", "basicData.level 2147483647 → 1118481")]
     [InlineData("\"currentLevel\":77", "\"currentLevel\":0", "levelData.currentLevel 0 → 1")]
     [InlineData("{\"level\":21,", "{\"level\":-2,", "towerData.towerDataDetails[1].level -2 → 0")]
     [InlineData("\"aristocratData\":{\"level\":3", "\"aristocratData\":{\"level\":999", "aristocratData.level 999 → 4")]
