@@ -10,9 +10,10 @@ public class WindowSmokeTests
     {
         string dir = TestEngine.TempFolder();
         string shot = Path.Combine(dir, "shot.png");
-        // 120 frames (two seconds): the game's loading cover lifts one game second after start.
+        // The game scene itself (the login scene has its own window test); 120 frames (two seconds):
+        // the game's loading cover lifts one game second after start.
         DesktopProcess.Result run = DesktopProcess.Run(
-            ["--screenshot", shot, "--frames", "120", "--data-dir", Path.Combine(dir, "data"), "--seed", "1"], Timeout, window: true);
+            ["--screenshot", shot, "--frames", "120", "--data-dir", Path.Combine(dir, "data"), "--seed", "1", "--scene", "game"], Timeout, window: true);
 
         Assert.False(run.TimedOut, "The window did not exit within 60 s.");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}");

@@ -39,11 +39,6 @@ public sealed class UserLogin : Behaviour
 
     private string groupChatLink = LoginSettings.DefaultGroupChatLink;
 
-    /// <summary>True once the game scene has been asked for; later triggers do nothing.</summary>
-    public bool IsChangingScene => IsChagingScene;
-
-    public PlatformUser? PlatformUser => platformUser;
-
     private IAccountService Accounts => Engine.Services.Accounts ?? throw new InvalidOperationException("The host provides no account service.");
 
     protected override void OnCreate()
@@ -64,6 +59,20 @@ public sealed class UserLogin : Behaviour
         {
             notice.SetActive(true);
             notice.GetComponent<TweeningControl>()?.BiggerAndSmaller(0.25f, 100f);
+        }
+        Launch(ShowReturningPlayer, nameof(ShowReturningPlayer));
+    }
+
+    /// <summary>Shows a returning player's nickname on the title screen; it neither signs in nor changes the scene.</summary>
+    private async Task ShowReturningPlayer()
+    {
+        try
+        {
+            if (await Accounts.GetCurrentUserAsync() is PlatformUser user && NickName.Length == 0) ShowNickName(user);
+        }
+        catch (PlatformException)
+        {
+            // The nickname stays "未登录"; the check and the sign-in report the fault.
         }
     }
 

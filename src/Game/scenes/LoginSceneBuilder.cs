@@ -15,7 +15,7 @@ namespace Game.Scenes;
 public static class LoginSceneBuilder
 {
     public const string NoticeText =
-        "欢迎来到挂机塔防!\n\n把防御塔拖到道路旁的塔位上, 它们会自动攻击来犯的敌人.\n离开游戏时进度会自动保存.\n\n未成年玩家请注意每日游戏时间.";
+        "欢迎来到挂机塔防!\n\n把防御塔拖到道路旁的塔位上, 它们会自动攻击来犯的敌人.\n离开游戏时进度会自动保存.\n未成年玩家请注意每日游戏时间.";
 
     public static void Build(Engine engine)
     {

@@ -15,7 +15,11 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="services">The platform services; by default this machine's, signing the local profile in by themselves.</param>
     public HeadlessHost(EngineSettings settings, Action<Engine>? install = null, EngineServices? services = null)
     {
-        Engine = new Engine(settings, services ?? LocalServices.Create(settings.DataFolder, signInOnStart: true, line => Engine?.Log.Write(line)));
+        var early = new List<string>();
+        Action<string> log = early.Add;
+        Engine = new Engine(settings, services ?? LocalServices.Create(settings.DataFolder, signInOnStart: true, line => log(line)));
+        log = Engine.Log.Write;
+        foreach (string line in early) log(line);
         install?.Invoke(Engine);
     }
 

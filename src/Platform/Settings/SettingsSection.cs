@@ -30,16 +30,16 @@ public sealed class SettingsSection
     {
         isValid ??= static _ => true;
         if (Override(key, form, isValid) is string fromEnvironment) return fromEnvironment;
-        if (Stored(key, defaultValue) is not JsonNode node) return defaultValue;
-        if (node.GetValueKind() == JsonValueKind.String && node.GetValue<string>() is string text && isValid(text)) return text;
+        if (!TryStored(key, defaultValue, out JsonNode? node)) return defaultValue;
+        if (node?.GetValueKind() == JsonValueKind.String && node.GetValue<string>() is string text && isValid(text)) return text;
         return Rejected(key, form, defaultValue);
     }
 
     public bool GetBool(string key, bool defaultValue)
     {
         if (Override(key, "true or false", static s => ParseBool(s) is not null) is string fromEnvironment) return ParseBool(fromEnvironment)!.Value;
-        if (Stored(key, defaultValue) is not JsonNode node) return defaultValue;
-        return node.GetValueKind() switch
+        if (!TryStored(key, defaultValue, out JsonNode? node)) return defaultValue;
+        return node?.GetValueKind() switch
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
@@ -53,20 +53,21 @@ public sealed class SettingsSection
         string form = $"a whole number from {min} to {max}";
         bool InRange(long v) => v >= min && v <= max;
         if (Override(key, form, s => ParseLong(s) is long v && InRange(v)) is string fromEnvironment) return (int)ParseLong(fromEnvironment)!.Value;
-        if (Stored(key, defaultValue) is not JsonNode node) return defaultValue;
-        if (node.GetValueKind() == JsonValueKind.Number && node.AsValue().TryGetValue(out long number) && InRange(number)) return (int)number;
+        if (!TryStored(key, defaultValue, out JsonNode? node)) return defaultValue;
+        if (node?.GetValueKind() == JsonValueKind.Number && node.AsValue().TryGetValue(out long number) && InRange(number)) return (int)number;
         return Rejected(key, form, defaultValue);
     }
 
-    private JsonNode? Stored<T>(string key, T defaultValue)
+    /// <summary>The stored value (null for a JSON null); a missing one is added with its default and false returned.</summary>
+    private bool TryStored<T>(string key, T defaultValue, out JsonNode? node)
     {
-        if (values.TryGetPropertyValue(key, out JsonNode? node)) return node ?? JsonValue.Create((string?)null);
+        if (values.TryGetPropertyValue(key, out node)) return true;
         if (attached)
         {
             values[key] = JsonValue.Create(defaultValue);
             file.MarkChanged();
         }
-        return null;
+        return false;
     }
 
     /// <summary>The environment's text for <paramref name="key"/> when it has one of the right form.</summary>

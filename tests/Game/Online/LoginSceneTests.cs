@@ -92,9 +92,16 @@ public class LoginSceneTests
     public void A_returning_local_player_is_signed_in_at_once_when_the_notice_closes()
     {
         string folder = TestEngine.TempFolder();
-        using (var first = new LoginHost(dataFolder: folder)) first.Click("SignIn");
+        string profile;
+        using (var first = new LoginHost(dataFolder: folder))
+        {
+            first.Click("SignIn");
+            profile = File.ReadAllText(Path.Combine(folder, "account.json"));
+        }
         using var again = new LoginHost(dataFolder: folder);
         Assert.False(again.OnGameScene);
+        Assert.Matches("^玩家[0-9]{4}$", again.Login.NickNameText!.Text);
+        Assert.Contains(again.Login.NickNameText.Text, profile);
         again.Click("CloseNotice");
         Assert.Contains("已登录", again.Lines);
         Assert.True(again.OnGameScene);

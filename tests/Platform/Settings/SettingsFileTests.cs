@@ -76,7 +76,7 @@ public class SettingsFileTests
     [Fact]
     public void Values_of_the_wrong_form_are_named_without_their_text_and_the_player_s_file_is_left_alone()
     {
-        string content = """{ "online": { "clientId": "secret-looking-but-too-long-value", "debugMode": "yes" }, "compliance": { "dailyPlayMinutes": 5000 } }""";
+        string content = """{ "online": { "clientId": "secret-looking-but-too-long-value", "debugMode": null }, "compliance": { "dailyPlayMinutes": 5000 } }""";
         File.WriteAllText(FilePath, content);
 
         Assert.Equal(("abcdefghijklmnopqr", false, 0), Read(Load()));
