@@ -18,6 +18,7 @@ public sealed class PolledText(Label label)
         Text,
         Amount,
         Fraction,
+        Count,
         Prefixed,
         Percent,
         Yuan,
@@ -67,8 +68,8 @@ public sealed class PolledText(Label label)
     /// <summary>Two integers joined by "/": stages claimed and stages in all.</summary>
     public void SetCount(int value, int total)
     {
-        if (Same(Form.Fraction, value, total, -1, null)) return;
-        Remember(Form.Fraction, value, total, -1, null);
+        if (Same(Form.Count, value, total, 0, null)) return;
+        Remember(Form.Count, value, total, 0, null);
         Label.Text = value.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
     }
 
