@@ -66,12 +66,13 @@ internal sealed class PanelFrame
         Image trackImage = track.AddComponent<Image>();
         trackImage.Color = Palette.BarBackground;
         trackImage.Roundness = 1f;
-        trackImage.RaycastTarget = true;
+        Button trackButton = track.AddComponent<Button>();
         Button handle = Rect(track, "Handle", Top, Vector2.Zero, new Vector2(ScrollBarWidth, 40)).AddComponent<Button>();
         handle.Color = Palette.ScrollHandle;
         ScrollBar bar = track.AddComponent<ScrollBar>();
         bar.view = List;
         bar.handle = handle;
+        trackButton.AddClickHandler(bar.Page);
         return this;
     }
 }
