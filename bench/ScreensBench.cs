@@ -11,7 +11,8 @@ namespace Bench;
 
 /// <summary>
 /// The HUD and each inspection panel in turn during a running game: the fixed step's mean and the
-/// managed bytes per step, against the same scene with the panel manager switched off.
+/// managed bytes per step, against the same scene with the panel manager switched off. The
+/// periodic save is held off so that its disk writes do not hide the screens' cost.
 /// </summary>
 public static class ScreensBench
 {
@@ -32,6 +33,14 @@ public static class ScreensBench
         host.RunFor(3f);
         UIManager ui = UIManager.instance ?? throw new InvalidOperationException("The game scene did not start.");
         GameObject manager = ui.Owner;
+        // The periodic save (a disk write and flush every 5 s of game time) would drown the screens' microseconds.
+        manager.Parent!.GetComponent<Game.Core.DataManager>()!.DataSaveTimer = float.MaxValue;
+        for (int i = 0; i < ui.UIPanels.Count; i++)
+        {
+            ui.OpenPanelExclusively(i); // warm-up: every panel's code compiled at its final tier
+            for (int k = 0; k < 3000; k++) engine.Step();
+        }
+        ui.OpenPanelExclusively(-1);
 
         manager.SetActive(false);
         Line("no HUD, no panel", Measure(engine, steps));
@@ -43,6 +52,8 @@ public static class ScreensBench
             Line($"HUD + {PanelNames[i]} panel", Measure(engine, steps));
         }
         ui.OpenPanelExclusively(-1);
+        manager.SetActive(false);
+        Line("no HUD, no panel (again)", Measure(engine, steps));
         Directory.Delete(folder, recursive: true);
     }
 

@@ -41,14 +41,17 @@ public class ScreensWindowTests
         return Math.Abs(r - 44) < 12 && Math.Abs(g - 52) < 12 && Math.Abs(b - 72) < 12;
     }
 
-    /// <summary>Starts the game, waits for its window and the loading cover, clicks each point in turn and returns the screenshot.</summary>
+    /// <summary>Starts the game, waits for its window and for the loading cover to lift, clicks each point in turn and returns the screenshot.</summary>
     private static PngImage Play(params string[] clicks)
     {
         string dir = TestEngine.TempFolder();
         string shot = Path.Combine(dir, "shot.png");
-        string game = $"\"{DotnetHost}\" \"{RepoPaths.DesktopDll}\" --screenshot \"{shot}\" --frames 420 --data-dir \"{Path.Combine(dir, "data")}\" --seed 1 --scene game";
+        string data = Path.Combine(dir, "data");
+        string game = $"\"{DotnetHost}\" \"{RepoPaths.DesktopDll}\" --screenshot \"{shot}\" --frames 480 --data-dir \"{data}\" --seed 1 --scene game";
         string mouse = string.Join("; ", clicks.Select(c => $"xdotool mousemove {c} mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.5"));
-        string script = $"{game} & pid=$!; xdotool search --sync --name '挂机塔防' >/dev/null; sleep 2.5; {mouse}; wait $pid";
+        // The managers log their initialisation half a game second in; the cover lifts one game second later.
+        string started = $"until grep -q Initializing \"{Path.Combine(data, "game.log")}\" 2>/dev/null; do sleep 0.1; done";
+        string script = $"{game} & pid=$!; xdotool search --sync --name '挂机塔防' >/dev/null; {started}; sleep 2; {mouse}; wait $pid";
         var start = new ProcessStartInfo(DesktopProcess.XvfbRun!)
         {
             ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script },

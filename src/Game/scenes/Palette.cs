@@ -29,8 +29,8 @@ internal static class Palette
     public static readonly Color ButtonWarm = new(190, 120, 50);
     public static readonly Color Mask = new(10, 10, 14, 190);
     public static readonly Color Error = new(200, 60, 60);
-    public static readonly Color PanelSolid = new(24, 28, 40, 248);
+    public static readonly Color PanelSolid = new(24, 28, 40);
     public static readonly Color ScrollHandle = new(150, 160, 190);
-    public static readonly Color Card = new(40, 46, 64, 235);
+    public static readonly Color Card = new(40, 46, 64);
     public static readonly Color ButtonCover = new(16, 18, 24, 170);
 }

@@ -8,9 +8,9 @@ using static Game.Scenes.UiFactory;
 namespace Game.Scenes;
 
 /// <summary>
-/// The frame every inspection panel shares: a card that catches the pointer over the board, a
-/// title, a close button, and optionally a scrolling list with a scroll bar whose content is the
-/// row parent.
+/// The frame every inspection panel shares: a card between the top bar and the menu bar that
+/// catches the pointer over the board, a title, a close button, and optionally a scrolling list
+/// with a scroll bar whose content is the row parent.
 /// </summary>
 internal sealed class PanelFrame
 {
@@ -22,8 +22,14 @@ internal sealed class PanelFrame
     /// <summary>Builds the card, its title and its close button (inactive until the panel manager opens it).</summary>
     public static PanelFrame Build(GameObject canvas, string name, string title)
     {
-        Image card = Panel(canvas, name, Center, PanelOffset, PanelSize, Palette.PanelSolid, 0.03f);
+        Image card = Panel(canvas, name, Center, Vector2.Zero, PanelSize, Palette.PanelSolid, 0.03f);
         card.RaycastTarget = true;
+        // As tall as the window allows between the top bar and the menu bar; the lists scroll in a short window.
+        RectTransform rect = card.Rect;
+        rect.AnchorMin = new Vector2(0.5f, 0);
+        rect.AnchorMax = new Vector2(0.5f, 1);
+        rect.SizeDelta = new Vector2(PanelSize.X, -(PanelMarginTop + PanelMarginBottom));
+        rect.AnchoredPosition = new Vector2(0, (PanelMarginBottom - PanelMarginTop) / 2);
         var frame = new PanelFrame { Root = card.Owner };
         Panel(frame.Root, "TitleBar", Top, Vector2.Zero, new Vector2(PanelSize.X, PanelTitleHeight), Palette.PanelLight, 0.2f);
         Label(frame.Root, "Title", Top, new Vector2(0, -6), new Vector2(PanelSize.X - 200, PanelTitleHeight - 12), title, 26, Palette.Gold);
@@ -50,17 +56,23 @@ internal sealed class PanelFrame
         layout.Spacing = spacing;
         Rows = rows;
 
-        GameObject track = Rect(Root, "ScrollBar", new Vector2(1, 0.5f), new Vector2(-PanelPadding, -top / 2 + PanelPadding / 2),
-            new Vector2(ScrollBarWidth, PanelSize.Y - top - PanelPadding));
+        GameObject track = Root.CreateChild("ScrollBar");
+        RectTransform trackRect = track.AddComponent<RectTransform>();
+        trackRect.AnchorMin = new Vector2(1, 0);
+        trackRect.AnchorMax = new Vector2(1, 1);
+        trackRect.Pivot = new Vector2(1, 0.5f);
+        trackRect.SizeDelta = new Vector2(ScrollBarWidth, -(top + PanelPadding));
+        trackRect.AnchoredPosition = new Vector2(-PanelPadding, (PanelPadding - top) / 2);
         Image trackImage = track.AddComponent<Image>();
         trackImage.Color = Palette.BarBackground;
         trackImage.Roundness = 1f;
-        trackImage.RaycastTarget = true;
+        Button trackButton = track.AddComponent<Button>();
         Button handle = Rect(track, "Handle", Top, Vector2.Zero, new Vector2(ScrollBarWidth, 40)).AddComponent<Button>();
         handle.Color = Palette.ScrollHandle;
         ScrollBar bar = track.AddComponent<ScrollBar>();
         bar.view = List;
         bar.handle = handle;
+        trackButton.AddClickHandler(bar.Page);
         return this;
     }
 }

@@ -50,8 +50,10 @@ internal static class SceneLayout
 
     // Inspection panels (pixels): centred over the board, clear of the side panels and the menu bar.
     public const int PanelSortOrder = 5;
+    /// <summary>The panels' width, and their height in the default 1280 × 720 window (they stretch with the window's height).</summary>
     public static readonly Vector2 PanelSize = new(600, 560);
-    public static readonly Vector2 PanelOffset = new(0, 10);
+    public const float PanelMarginTop = TopBarHeight + 14f;
+    public const float PanelMarginBottom = MenuButtonSize + 26f;
     public const float PanelTitleHeight = 50f;
     public const float PanelPadding = 14f;
     public const float ScrollBarWidth = 12f;

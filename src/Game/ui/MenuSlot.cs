@@ -1,3 +1,5 @@
+using Game.Data;
+using Game.Economy;
 using Platform.Scene;
 using Platform.Widgets;
 
@@ -10,9 +12,11 @@ public sealed class MenuSlot : Behaviour
     public Label? requirementText;
     public int functionId;
     private bool isUnlock;
+    private PolledText? requirementWriter;
 
     public bool IsUnlocked => isUnlock;
 
+    /// <summary>The slot's button action: opens its panel alone once the function is unlocked.</summary>
     public void OpenFunction()
     {
         if (isUnlock) UIManager.instance?.OpenPanelExclusively(functionId);
@@ -20,10 +24,8 @@ public sealed class MenuSlot : Behaviour
 
     public void Unlock() => isUnlock = true;
 
-    private PolledText? requirementWriter;
-
     /// <summary>Shows the requirement that unlocks the slot's function (written only when it changes).</summary>
-    internal void SetRequirement(Economy.ResourceManager? manager, Data.Restriction.Requirement? requirement)
+    internal void SetRequirement(ResourceManager? manager, Restriction.Requirement? requirement)
     {
         if (requirementText is null) return;
         if (requirementWriter?.Label != requirementText) requirementWriter = new PolledText(requirementText);

@@ -18,6 +18,7 @@ public sealed class PolledText(Label label)
         Text,
         Amount,
         Fraction,
+        Count,
         Prefixed,
         Percent,
         Yuan,
@@ -28,6 +29,7 @@ public sealed class PolledText(Label label)
     private Form form;
     private float first, second;
     private int type;
+    private long whole;
     private object? source;
 
     public Label Label { get; } = label;
@@ -59,16 +61,17 @@ public sealed class PolledText(Label label)
     /// <summary>A prefix followed by an integer: "Lv.7", "星魂数量:3".</summary>
     public void SetPrefixed(string prefix, int value)
     {
-        if (Same(Form.Prefixed, value, 0, 0, prefix)) return;
-        Remember(Form.Prefixed, value, 0, 0, prefix);
+        if (Same(Form.Prefixed, 0, 0, 0, prefix, value)) return;
+        Remember(Form.Prefixed, 0, 0, 0, prefix, value);
         Label.Text = prefix + value.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Two integers joined by "/": stages claimed and stages in all.</summary>
     public void SetCount(int value, int total)
     {
-        if (Same(Form.Fraction, value, total, -1, null)) return;
-        Remember(Form.Fraction, value, total, -1, null);
+        long pair = (long)value << 32 | (uint)total;
+        if (Same(Form.Count, 0, 0, 0, null, pair)) return;
+        Remember(Form.Count, 0, 0, 0, null, pair);
         Label.Text = value.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -105,15 +108,16 @@ public sealed class PolledText(Label label)
         Label.Text = requirement is null || manager is null ? "" : manager.ConvertRequirementToString(requirement);
     }
 
-    private bool Same(Form f, float a, float b, int t, object? s) =>
-        form == f && first.Equals(a) && second.Equals(b) && type == t && ReferenceEquals(source, s);
+    private bool Same(Form f, float a, float b, int t, object? s, long n = 0) =>
+        form == f && first.Equals(a) && second.Equals(b) && type == t && whole == n && ReferenceEquals(source, s);
 
-    private void Remember(Form f, float a, float b, int t, object? s)
+    private void Remember(Form f, float a, float b, int t, object? s, long n = 0)
     {
         form = f;
         first = a;
         second = b;
         type = t;
         source = s;
+        whole = n;
     }
 }

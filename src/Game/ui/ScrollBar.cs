@@ -8,7 +8,7 @@ namespace Game.Ui;
 /// A vertical scroll bar beside a scroll view: its object is the track, <see cref="handle"/> a
 /// button anchored at the track's top. The handle's length shows how much of the content is in
 /// view and its place how far it is scrolled; dragging the handle scrolls the view. Hidden while
-/// the content fits.
+/// the content fits. A click on the track beside the handle scrolls one viewport towards it (<see cref="Page"/>).
 /// </summary>
 public sealed class ScrollBar : Behaviour
 {
@@ -22,7 +22,7 @@ public sealed class ScrollBar : Behaviour
 
     protected override void OnFixedStep()
     {
-        if (view is null || handle is null || Owner.GetComponent<RectTransform>() is not RectTransform track) return;
+        if (view is null || handle is null || Owner.GetComponent<RectTransform>() is not RectTransform trackRect) return;
         float max = view.MaxScrollOffset;
         RectTransform handleRect = handle.Rect;
         if (max <= 0f)
@@ -32,7 +32,7 @@ public sealed class ScrollBar : Behaviour
             return;
         }
         handle.Owner.SetActive(true);
-        ScreenRect bar = track.Rect;
+        ScreenRect bar = trackRect.Rect;
         float viewport = view.Rect.Rect.Height;
         float length = MathF.Min(bar.Height, MathF.Max(MinHandle, bar.Height * viewport / (viewport + max)));
         float travel = bar.Height - length;
@@ -52,5 +52,16 @@ public sealed class ScrollBar : Behaviour
         float offset = travel * (view.ScrollOffset / max);
         handleRect.SizeDelta = new Vector2(handleRect.SizeDelta.X, length);
         handleRect.AnchoredPosition = new Vector2(handleRect.AnchoredPosition.X, -offset);
+    }
+
+    /// <summary>The track's click action: scrolls one viewport towards the pointer when it is above or below the handle.</summary>
+    public void Page()
+    {
+        if (view is null || handle is null || !handle.Owner.ActiveSelf) return;
+        ScreenRect grip = handle.Rect.Rect;
+        float pointer = Engine.Pointer.Position.Y;
+        float viewport = view.Rect.Rect.Height;
+        if (pointer > grip.Top) view.ScrollBy(-viewport);
+        else if (pointer < grip.Y) view.ScrollBy(viewport);
     }
 }

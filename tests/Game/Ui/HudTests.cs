@@ -75,6 +75,22 @@ public class HudTests
     }
 
     [Fact]
+    public void A_slot_unlocks_in_the_step_after_its_requirement_is_met_and_stays_unlocked()
+    {
+        using var s = new ScreensGame();
+        MenuSlot slot = s.Ui.menuSlotObjects[1].GetComponent<MenuSlot>()!;
+        PlayerData.playerData!.basicData.level = 3;
+        s.Step(2); // the restriction pass writes the flag, the panel manager reads it
+        Assert.Equal((true, false), (slot.IsUnlocked, slot.mask!.ActiveSelf));
+        s.Game.Host.Tap(s.Ui.menuSlotObjects[1].GetComponent<Button>()!);
+        Assert.True(s.IsOpen(P.Antique));
+
+        PlayerData.playerData.advancedFunctionData.unlocks[1] = false; // the step shows the mask again but never relocks the slot
+        s.Step();
+        Assert.Equal((true, true), (slot.IsUnlocked, slot.mask.ActiveSelf));
+    }
+
+    [Fact]
     public void Longer_unlock_list_keeps_its_extra_entries()
     {
         using var s = new ScreensGame("{\"advancedFunctionData\":{\"unlocks\":[false,false,true,false,true,true]}}");

@@ -70,5 +70,11 @@ public class PollingTests
         Assert.Equal("51.0/80.0", text.Label.Text);
         text.SetAmount(51f, 1); // another form of the same number is a new text
         Assert.Equal("51.0", text.Label.Text);
+        text.SetPrefixed("Lv.", 16777216);
+        text.SetPrefixed("Lv.", 16777217); // integers a float cannot tell apart
+        Assert.Equal("Lv.16777217", text.Label.Text);
+        text.SetCount(2, 3);
+        text.SetCount(3, 2);
+        Assert.Equal("3/2", text.Label.Text);
     }
 }

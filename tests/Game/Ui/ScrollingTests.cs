@@ -43,6 +43,34 @@ public class ScrollingTests
     }
 
     [Fact]
+    public void A_click_on_the_track_beside_the_handle_scrolls_one_viewport_towards_it()
+    {
+        string amounts = string.Join(",", Enumerable.Repeat("{\"amount\":1}", 12));
+        using var s = new ScreensGame($"{{\"antiqueData\":{{\"antiqueDataDetails\":[{amounts}]}}}}");
+        s.Open(P.Antique);
+        s.Step();
+        ScrollBar bar = s.Panel<AntiqueGeneralShow>().Owner.GetComponentInChildren<ScrollBar>()!;
+        ScrollView view = bar.view!;
+        float page = view.Rect.Rect.Height;
+        Assert.True(view.MaxScrollOffset > page * 1.2f, "twelve cards make more than a page and a bit");
+        ScreenRect track = bar.Owner.GetComponent<RectTransform>()!.Rect;
+
+        Vector2 bottom = new(track.Center.X, track.Y + 2f);
+        s.Game.Host.Press(bottom);
+        s.Step(5); // held: one page, on the release
+        s.Game.Host.Release(bottom);
+        Assert.Equal(page, view.ScrollOffset, 2);
+        s.Step(); // the handle moves down with the list
+
+        Vector2 top = new(track.Center.X, track.Top - 2f);
+        s.Game.Host.Tap(top);
+        Assert.Equal(0f, view.ScrollOffset, 2);
+        s.Step();
+        s.Game.Host.Tap(top); // already at the top: above the handle there is no track left
+        Assert.Equal(0f, view.ScrollOffset, 2);
+    }
+
+    [Fact]
     public void An_open_panel_takes_the_pointer_over_the_board_and_a_list_that_fits_hides_its_handle()
     {
         using var s = new ScreensGame("{\"aristocratData\":{\"level\":2}}");
