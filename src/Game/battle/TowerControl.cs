@@ -1,0 +1,63 @@
+using System.Numerics;
+using Game.Core;
+using Game.Data;
+using Platform.Rendering;
+using Platform.Scene;
+
+namespace Game.Battle;
+
+/// <summary>
+/// A tower slot's tower: keeps its target while that enemy lives and stays in range, otherwise takes
+/// the nearest one, turns its model to it and fires at its attack speed.
+/// </summary>
+public sealed class TowerControl : Behaviour
+{
+    public Camera? mainCamera;
+    public GameObject? modelTransform;
+    public int towerId = -1;
+    public bool isInitialized;
+    public float attackTimer;
+    public Tower.Instance? towerInstance;
+    public EnemyControl? target;
+
+    public void Initialize()
+    {
+        mainCamera = GameData.mainCamera;
+        towerId = -1;
+        isInitialized = true;
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (!isInitialized || towerInstance is null) return;
+        Vector3 position = Owner.Position;
+        float range = towerInstance.attribute.values[3];
+        GameManager manager = GameManager.instance!;
+        if (target is null || !target.Exists || !target.Owner.ActiveInHierarchy || Vector3.Distance(target.Owner.Position, position) > range)
+        {
+            target = manager.GetTarget(position, range);
+            if (target is null) return;
+        }
+        Vector3 offset = target.Owner.Position - position;
+        if (modelTransform is not null && offset.LengthSquared() > 0f)
+            modelTransform.LookAt(modelTransform.Position + Vector3.Normalize(offset));
+        if (GameTime > attackTimer)
+        {
+            manager.ConductAttack(this, target);
+            attackTimer = GameTime + 1f / towerInstance.attribute.values[2];
+        }
+    }
+
+    /// <summary>Puts another tower on the slot; the target and the attack timer carry over.</summary>
+    public void ChangeTower(Tower.Instance _towerInstance, GameObject _modelTransform)
+    {
+        if (modelTransform is not null)
+        {
+            modelTransform.SetActive(false);
+            modelTransform.Destroy();
+        }
+        towerInstance = _towerInstance;
+        modelTransform = _modelTransform;
+        towerId = _towerInstance.basic.id;
+    }
+}
