@@ -18,8 +18,14 @@ public sealed class OriginalTowerControl : Behaviour
     /// <summary>Spin of the dragged model, degrees per second.</summary>
     public const float SpinDegreesPerSecond = 90f;
 
-    /// <summary>Depth of the dragged tower in front of the camera at the bottom edge, and its growth per pixel of height.</summary>
-    public const float DragDepth = 4f, DragDepthPerPixel = 1f / 1200f;
+    /// <summary>Growth of the dragged tower's depth per pixel of pointer height.</summary>
+    public const float DragDepthPerPixel = 1f / 1200f;
+
+    /// <summary>
+    /// Depth of the dragged tower in front of the camera at the bottom edge of the screen: 4 for a camera
+    /// close to its board; the scene sets it for its own camera so the lifted tower keeps a sensible size.
+    /// </summary>
+    public float dragDepth = 4f;
 
     public Camera? mainCamera;
     public GameObject? modelTransform;
@@ -74,7 +80,7 @@ public sealed class OriginalTowerControl : Behaviour
         if (mainCamera is not null)
         {
             Vector2 pointer = Engine.Pointer.Position;
-            Owner.Position = mainCamera.ScreenToWorld(new Vector3(pointer.X, pointer.Y, pointer.Y * DragDepthPerPixel + DragDepth));
+            Owner.Position = mainCamera.ScreenToWorld(new Vector3(pointer.X, pointer.Y, pointer.Y * DragDepthPerPixel + dragDepth));
         }
         if (isDragging && modelTransform is not null)
             modelTransform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, Clock.FixedDelta * SpinDegreesPerSecond * (MathF.PI / 180f));

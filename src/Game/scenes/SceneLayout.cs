@@ -40,6 +40,12 @@ internal static class SceneLayout
     public static readonly Vector3 SourceTowerPickSize = new(1.6f, 2f, 1.6f);
     public const float EnemyRadius = 0.45f;
 
+    /// <summary>
+    /// Depth in front of the camera of a dragged source tower at the bottom edge of the screen. The tray
+    /// stands about 27 units from this camera; at 22 the lifted tower looks a little nearer than the tray.
+    /// </summary>
+    public const float DragDepth = 22f;
+
     /// <summary>Bullets fly at ground level (where the enemies' colliders are); their models are drawn this high.</summary>
     public const float ShotHeight = 0.9f;
     public static readonly float[] BulletSizes = [0.24f, 0.22f, 0.26f, 0.34f];

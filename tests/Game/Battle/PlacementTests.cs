@@ -46,7 +46,7 @@ public class PlacementTests
         Assert.NotEqual(rest, source.Owner.Position);
         Assert.NotEqual(Quaternion.Identity, source.modelTransform.LocalRotation);
         float depth = world.Manager.mainCamera!.WorldToScreen(source.Owner.Position).Z;
-        Assert.Equal(SlotPoint(world, 5).Y / 1200f + 4f, depth, 3);
+        Assert.Equal(SlotPoint(world, 5).Y / 1200f + source.dragDepth, depth, 3);
         world.Game.Host.Release(SlotPoint(world, 5));
         world.Step();
 
