@@ -49,6 +49,7 @@ internal static class WindowRun
             using GameSession session = GameSession.Start(options, install);
             Engine engine = session.Engine;
             engine.Shell = new DesktopShell(engine);
+            PointerBridge.Install(engine);
             try
             {
                 return Loop(engine, options, stop);
