@@ -15,6 +15,9 @@ public static class Program
         ("physics", "1,000 slow trigger bodies and 2,000 fast ones in a 40 x 40 arena, each with a behaviour", steps => PhysicsCase.Run(steps, perObject: true)),
         ("physics-bare", "the same arena moved by one behaviour; contacts reach no behaviour (the physics alone)", steps => PhysicsCase.Run(steps, perObject: false)),
         ("game", "the game scene after start-up (saves every 5 s of game time included)", GameSceneBench.Run),
+        ("battle", "a crowded level: 30 enemies, 16 armed slots of all kinds, bullets, bars and damage numbers (mean, p99, bytes)", BattleBench.Crowded),
+        ("idle", "an idle player on the shipped content for [steps] game hours (default 4): balance table and real-time factor",
+            hours => BattleBench.Idle(hours == 5000 ? 4f : hours)),
         ("economy", "the resource manager's fixed step: restriction pass, antique and total buffs", steps => EconomyBench.Run([steps.ToString(CultureInfo.InvariantCulture)])),
         ("save", "one save of a long-played record: serialise, write, flush, keep the backup, rename (count = saves)", steps => SaveBench.Run([Math.Min(steps, 2000).ToString(CultureInfo.InvariantCulture)])),
     ];

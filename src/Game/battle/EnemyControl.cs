@@ -37,6 +37,7 @@ public sealed class EnemyControl : Behaviour
     public bool destroying;
 
     private RectTransform? statBarRect;
+    private Vector3 targetPosition;
 
     public void Initialize(Enemy.Instance _enemyInstance)
     {
@@ -50,7 +51,7 @@ public sealed class EnemyControl : Behaviour
         statBarTransform = StatBarManager.instance?.GetAvailableStatBar();
         statBarSlider = statBarTransform?.GetComponent<Slider>();
         statBarRect = statBarTransform?.GetComponent<RectTransform>();
-        RefreshStatBar();
+        RefreshStatBar(Owner.Position);
         debuff.debuffDetails[SlowDebuff].floatParameters.Add(0f);
         isInitialized = true;
     }
@@ -69,7 +70,9 @@ public sealed class EnemyControl : Behaviour
     {
         if (!isInitialized || destroying) return;
         RefreshDebuff();
-        if (targetTransform is null || Vector3.Distance(Owner.Position, targetTransform.Position) <= ArrivalRadius)
+        Vector3 position = Owner.Position;
+        // Waypoints stand still, so the one being walked to is read once, when it is taken.
+        if (targetTransform is null || Vector3.Distance(position, targetPosition) <= ArrivalRadius)
         {
             GameManager manager = GameManager.instance!;
             targetTransform = manager.GetNextTransform(targetTransformId);
@@ -79,12 +82,13 @@ public sealed class EnemyControl : Behaviour
                 manager.LevelEnd(GameManager.Fail);
                 return;
             }
-            Vector3 offset = targetTransform.Position - Owner.Position;
+            targetPosition = targetTransform.Position;
+            Vector3 offset = targetPosition - position;
             Vector3 direction = offset.LengthSquared() > 0f ? Vector3.Normalize(offset) : Vector3.Zero;
-            if (modelTransform is not null && direction != Vector3.Zero) modelTransform.LookAt(modelTransform.Position + direction);
+            if (modelTransform is not null && direction != Vector3.Zero) Facing.Turn(modelTransform, direction);
             if (myRigidbody is not null) myRigidbody.Velocity = direction * enemyInstance!.attribute.values[2] * (1f - SlowStrength);
         }
-        RefreshStatBar();
+        RefreshStatBar(position);
     }
 
     /// <summary>Applies a debuff; only "Slow" is known. A weaker slow never replaces a stronger one; an equal one renews it.</summary>
@@ -133,10 +137,10 @@ public sealed class EnemyControl : Behaviour
         }
     }
 
-    private void RefreshStatBar()
+    private void RefreshStatBar(Vector3 position)
     {
         if (statBarRect is null || mainCamera is null || enemyInstance is null) return;
-        Vector3 s = mainCamera.WorldToScreen(Owner.Position);
+        Vector3 s = mainCamera.WorldToScreen(position);
         Vector3 f0 = statBarFixes[0], f1 = statBarFixes[1];
         statBarRect.SetScreenPosition(new Vector2(s.X + f0.X + f1.X * s.Y, s.Y + f0.Y + f1.Y * s.Y));
         if (statBarSlider is not null) statBarSlider.Value = enemyInstance.currentHealth / enemyInstance.attribute.values[0];

@@ -20,6 +20,9 @@ public sealed class TowerControl : Behaviour
     public Tower.Instance? towerInstance;
     public EnemyControl? target;
 
+    private Vector3 position;
+    private bool positionKnown;
+
     public void Initialize()
     {
         mainCamera = GameData.mainCamera;
@@ -30,7 +33,12 @@ public sealed class TowerControl : Behaviour
     protected override void OnFixedStep()
     {
         if (!isInitialized || towerInstance is null) return;
-        Vector3 position = Owner.Position;
+        // The slot never moves.
+        if (!positionKnown)
+        {
+            position = Owner.Position;
+            positionKnown = true;
+        }
         float range = towerInstance.attribute.values[3];
         GameManager manager = GameManager.instance!;
         if (target is null || !target.Exists || !target.Owner.ActiveInHierarchy || Vector3.Distance(target.Owner.Position, position) > range)
@@ -39,8 +47,7 @@ public sealed class TowerControl : Behaviour
             if (target is null) return;
         }
         Vector3 offset = target.Owner.Position - position;
-        if (modelTransform is not null && offset.LengthSquared() > 0f)
-            modelTransform.LookAt(modelTransform.Position + Vector3.Normalize(offset));
+        if (modelTransform is not null && offset.LengthSquared() > 0f) Facing.Turn(modelTransform, Vector3.Normalize(offset));
         if (GameTime > attackTimer)
         {
             manager.ConductAttack(this, target);
