@@ -117,12 +117,17 @@ public static class BattleBench
                 if (line.StartsWith("挑战失败", StringComparison.Ordinal)) fails++;
             });
             int reports = (int)(hours * 6);
+            var unlocks = new List<string>();
             for (int r = 1; r <= reports; r++)
             {
                 for (int s = 0; s < 60; s++)
                 {
                     player.Act();
                     host.RunFor(10f);
+                    foreach (Tower.Basic t in m.basicTowers!)
+                        if (t.towerDataDetail.level > 0 && unlocks.Count == t.id)
+                            unlocks.Add(string.Create(CultureInfo.InvariantCulture,
+                                $"{t.name} at {host.Time / 60f:F1} min (battle level {m.playerData!.levelData.currentLevel})"));
                 }
                 PlayerData p = m.playerData!;
                 string towers = string.Join(" / ", p.towerData.towerDataDetails.Select(t => t.level.ToString(CultureInfo.InvariantCulture)));
@@ -130,6 +135,7 @@ public static class BattleBench
                     $"| {r * 10 / 60}:{r * 10 % 60:00} | {p.levelData.currentLevel} | {p.basicData.level} | {p.basicData.money:F0} | {towers} | {fails} |"));
             }
             double seconds = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
+            Console.WriteLine("unlocked: " + string.Join("; ", unlocks));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{hours} h of game time in {seconds:F1} s of real time: {hours * 3600 / seconds:F0} times real time"));
         }
