@@ -6,12 +6,14 @@ using Platform.Widgets;
 namespace Game.Battle;
 
 /// <summary>
-/// Keeps a widget at a world point's screen position plus a pixel offset, recomputed every fixed step,
-/// so it stays on its point when the window is resized.
+/// Keeps a widget at a world point's screen position plus a pixel offset. The point and the camera
+/// stand still during the battle, so the widget is placed again only when the screen's size changes
+/// (a resized window or a fullscreen switch).
 /// </summary>
 public sealed class ScreenAnchor : Behaviour
 {
     private RectTransform? rect;
+    private int placedWidth, placedHeight;
 
     public Camera? Camera;
 
@@ -28,13 +30,18 @@ public sealed class ScreenAnchor : Behaviour
         Place();
     }
 
-    protected override void OnFixedStep() => Place();
+    protected override void OnFixedStep()
+    {
+        if (Engine.Screen.Width != placedWidth || Engine.Screen.Height != placedHeight) Place();
+    }
 
     private void Place()
     {
         if (Camera is null || !Camera.Exists) return;
         rect ??= Owner.GetComponent<RectTransform>();
         if (rect is null) return;
+        placedWidth = Engine.Screen.Width;
+        placedHeight = Engine.Screen.Height;
         Vector3 s = Camera.WorldToScreen(WorldPoint);
         rect.SetScreenPosition(new Vector2(s.X, s.Y) + PixelOffset);
     }
