@@ -38,6 +38,26 @@ public sealed class EnemyControl : Behaviour
 
     private RectTransform? statBarRect;
     private Vector3 targetPosition;
+    private long positionStep = -1;
+    private Vector3 stepPosition;
+
+    /// <summary>
+    /// The world position during this step's behaviour pass, read from the scene once per step (bodies
+    /// move after the pass, so it holds for every behaviour that asks during it).
+    /// </summary>
+    internal Vector3 StepPosition
+    {
+        get
+        {
+            long step = Clock.StepCount;
+            if (step != positionStep)
+            {
+                positionStep = step;
+                stepPosition = Owner.Position;
+            }
+            return stepPosition;
+        }
+    }
 
     public void Initialize(Enemy.Instance _enemyInstance)
     {
@@ -70,7 +90,9 @@ public sealed class EnemyControl : Behaviour
     {
         if (!isInitialized || destroying) return;
         RefreshDebuff();
-        Vector3 position = Owner.Position;
+        // Read fresh: whatever moved the enemy earlier in this pass (a spawn, a test) counts from here on.
+        Vector3 position = stepPosition = Owner.Position;
+        positionStep = Clock.StepCount;
         // Waypoints stand still, so the one being walked to is read once, when it is taken.
         if (targetTransform is null || Vector3.Distance(position, targetPosition) <= ArrivalRadius)
         {

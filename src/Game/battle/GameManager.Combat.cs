@@ -36,6 +36,27 @@ public sealed partial class GameManager
         return found;
     }
 
+    /// <summary>
+    /// <see cref="GetTarget"/> for the towers' step: the same choice, from the enemies' positions read
+    /// once per step instead of once per tower.
+    /// </summary>
+    internal EnemyControl? GetTargetThisStep(Vector3 _towerPosition, float _maxDistance)
+    {
+        float best = _maxDistance;
+        EnemyControl? found = null;
+        for (int i = 0; i < enemyControls.Count; i++)
+        {
+            EnemyControl enemy = enemyControls[i];
+            float d = Vector3.Distance(enemy.StepPosition, _towerPosition);
+            if (d < best)
+            {
+                found = enemy;
+                best = d;
+            }
+        }
+        return found;
+    }
+
     /// <summary>Fires the tower's bullet at the enemy.</summary>
     public void ConductAttack(TowerControl _towerControl, EnemyControl _enemyControl)
     {

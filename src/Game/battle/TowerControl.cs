@@ -41,16 +41,21 @@ public sealed class TowerControl : Behaviour
         }
         float range = towerInstance.attribute.values[3];
         GameManager manager = GameManager.instance!;
-        if (target is null || !target.Exists || !target.Owner.ActiveInHierarchy || Vector3.Distance(target.Owner.Position, position) > range)
+        EnemyControl? held = target;
+        Vector3 targetPosition = default;
+        bool keep = held is not null && held.Exists && held.Owner.ActiveInHierarchy
+            && Vector3.Distance(targetPosition = held.StepPosition, position) <= range;
+        if (!keep)
         {
-            target = manager.GetTarget(position, range);
-            if (target is null) return;
+            held = target = manager.GetTargetThisStep(position, range);
+            if (held is null) return;
+            targetPosition = held.StepPosition;
         }
-        Vector3 offset = target.Owner.Position - position;
+        Vector3 offset = targetPosition - position;
         if (modelTransform is not null && offset.LengthSquared() > 0f) Facing.Turn(modelTransform, Vector3.Normalize(offset));
         if (GameTime > attackTimer)
         {
-            manager.ConductAttack(this, target);
+            manager.ConductAttack(this, held!);
             attackTimer = GameTime + 1f / towerInstance.attribute.values[2];
         }
     }

@@ -84,6 +84,32 @@ public class CombatTests
     }
 
     [Fact]
+    public void The_towers_per_step_search_chooses_as_the_plain_search_does_on_random_crowds()
+    {
+        using var world = new BattleWorld().Started();
+        world.HoldSpawning();
+        var random = new Random(5);
+        for (int round = 0; round < 20; round++)
+        {
+            while (world.Manager.enemyControls.Count > 0) world.Manager.DestroyEnemy(0);
+            int count = random.Next(0, 40);
+            for (int i = 0; i < count; i++)
+            {
+                // Whole-number grid points make exact ties and exact-range cases common.
+                var p = new Vector3(random.Next(-6, 7), 0, random.Next(-6, 7) - 30);
+                world.Spawn(p).isInitialized = false;
+            }
+            world.Step();
+            for (int probe = 0; probe < 30; probe++)
+            {
+                var tower = new Vector3(random.Next(-6, 7), 0, random.Next(-6, 7) - 30);
+                float range = random.Next(0, 8);
+                Assert.Same(world.Manager.GetTarget(tower, range), world.Manager.GetTargetThisStep(tower, range));
+            }
+        }
+    }
+
+    [Fact]
     public void A_tower_keeps_its_target_at_exactly_its_range_and_fires_once_per_interval()
     {
         using var world = new BattleWorld().Started();

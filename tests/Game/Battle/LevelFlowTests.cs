@@ -133,5 +133,8 @@ public class LevelFlowTests
         Assert.StartsWith("\nline 50\n-----------------\nline 51\n", text);
         Assert.Equal(200, text.Split(BattleLog.Separator).Length - 1);
         Assert.Equal(250, world.Lines.Count(l => l.StartsWith("line ")));
+        var scroll = world.Manager.UIRectTransforms[BattleHudRoles.Rects.LogContent].Owner.Parent!.GetComponent<global::Platform.Widgets.ScrollView>()!;
+        Assert.True(scroll.MaxScrollOffset > 0f);
+        Assert.Equal(scroll.MaxScrollOffset, scroll.ScrollOffset); // the newest line is in view
     }
 }
