@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Platform.Diagnostics;
 using Platform.Scene;
 
 namespace Game.Battle;
@@ -16,7 +17,7 @@ public sealed partial class GameManager
         RefreshSlotScreenPositions();
         Vector3 s = mainCamera!.WorldToScreen(_originalTowerControl.Owner.Position);
         int nearest = NearestSlot(towerSlotScreenPositions, s);
-        Platform.Diagnostics.Log.Write("Nearest Tower:" + nearest.ToString(CultureInfo.InvariantCulture));
+        Log.Write("Nearest Tower:" + nearest.ToString(CultureInfo.InvariantCulture));
         if (nearest >= 0) ChangeTower(nearest, _originalTowerControl.basicTower!.id);
         Reset(_originalTowerControl);
         needUpdate = true;
@@ -46,16 +47,16 @@ public sealed partial class GameManager
         if (towerControls[_slotId].towerId == _towerId || _towerId == -1) return;
         if (_towerId < 0 || basicTowers is null || _towerId >= basicTowers.Count)
         {
-            Platform.Diagnostics.Log.Write($"Slot {_slotId} names tower {_towerId}, which does not exist; the slot is left as it is");
+            Log.Write($"Slot {_slotId} names tower {_towerId}, which does not exist; the slot is left as it is");
             return;
         }
-        Platform.Diagnostics.Log.Write("Change" + _slotId.ToString(CultureInfo.InvariantCulture) + " become " + _towerId.ToString(CultureInfo.InvariantCulture));
+        Log.Write("Change" + _slotId.ToString(CultureInfo.InvariantCulture) + " become " + _towerId.ToString(CultureInfo.InvariantCulture));
         towerSlotContainIds[_slotId] = _towerId;
         Data.Tower.Instance instance = GetTowerInstance(_towerId);
         TowerControl tower = towerControls[_slotId];
         GameObject? model = basicTowers[_towerId].model?.Instantiate(tower.Owner);
         tower.ChangeTower(instance, model ?? tower.Owner.CreateChild("Model"));
-        Platform.Diagnostics.Log.Write(SlotListJson(towerSlotContainIds));
+        Log.Write(SlotListJson(towerSlotContainIds));
     }
 
     /// <summary>The slot list as a JSON array of integers.</summary>

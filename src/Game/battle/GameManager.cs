@@ -88,9 +88,6 @@ public sealed partial class GameManager : Singleton<GameManager>
     private readonly BattleLog battleLog = new();
     private readonly HudCache hudCache = new();
 
-    /// <summary>The battle log's kept blocks (the engine log gets every line).</summary>
-    public BattleLog Log => battleLog;
-
     protected override void OnCreate()
     {
         GameData.SetCallback(Initialize);
@@ -274,7 +271,7 @@ public sealed partial class GameManager : Singleton<GameManager>
                 content.Owner.Parent?.GetComponent<ScrollView>()?.ClampScroll();
             }
         }
-        Platform.Diagnostics.Log.Write(_text);
+        Log.Write(_text);
     }
 
     /// <summary>Line height of the log label as a multiple of its font size.</summary>
