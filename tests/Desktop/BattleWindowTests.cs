@@ -13,10 +13,12 @@ public class BattleWindowTests
 
     private static readonly string? Xdotool = FindOnPath("xdotool");
 
-    [XdotoolFact]
-    public void Dragging_a_tray_tower_onto_a_slot_with_the_mouse_puts_its_kind_in_the_save_file()
+    [XdotoolTheory]
+    [InlineData(1280, 720, 5)]
+    [InlineData(1100, 860, 12)]
+    public void Dragging_a_tray_tower_onto_a_slot_with_the_mouse_puts_its_kind_in_the_save_file(int width, int height, int slotIndex)
     {
-        (Vector2 tray, Vector2 slot) = WindowPoints(trayPlace: 0, slotIndex: 5);
+        (Vector2 tray, Vector2 slot) = WindowPoints(trayPlace: 0, slotIndex, width, height);
         string dir = TestEngine.TempFolder();
         string data = Path.Combine(dir, "data");
         string log = Path.Combine(data, "game.log");
@@ -29,6 +31,7 @@ public class BattleWindowTests
             for i in $(seq 1 100); do grep -q '^开始挑战' "{{log}}" 2>/dev/null && break; sleep 0.2; done
             sleep 0.5
             win=$(xdotool search --sync --name '{{title}}' | head -1)
+            if [ {{width}} != 1280 ]; then xdotool windowsize --sync "$win" {{width}} {{height}}; sleep 0.5; fi
             xdotool mousemove --window "$win" {{tray.X:0}} {{tray.Y:0}}
             sleep 0.3
             xdotool mousedown 1
@@ -49,10 +52,10 @@ public class BattleWindowTests
         Assert.False(run.TimedOut, "The scripted session did not end within 90 s.");
         string lines = File.Exists(log) ? File.ReadAllText(log) : "";
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}\n{lines}");
-        Assert.Contains("Nearest Tower:5", lines);
+        Assert.Contains($"Nearest Tower:{slotIndex}", lines);
         JsonNode save = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "PlayerData.json")))!;
         JsonArray slots = save["towerData"]!["towerSlotContainIds"]!.AsArray();
-        Assert.Equal(0, (int)slots[5]!);
+        Assert.Equal(0, (int)slots[slotIndex]!);
         Assert.Equal(15, slots.Count(s => (int)s! == -1));
     }
 
@@ -98,10 +101,11 @@ public class BattleWindowTests
     }
 
     /// <summary>Window pixels (origin top-left) of a tray tower and a slot, from the real scene at the window's size.</summary>
-    private static (Vector2 Tray, Vector2 Slot) WindowPoints(int trayPlace, int slotIndex)
+    private static (Vector2 Tray, Vector2 Slot) WindowPoints(int trayPlace, int slotIndex, int width = 1280, int height = 720)
     {
         using var game = new GameHost();
         game.RunUntilInitialized();
+        game.Engine.Screen.Resize(width, height);
         GameManager m = GameManager.instance!;
         Vector3 t = m.mainCamera!.WorldToScreen(m.originalTowerSlotTransforms[trayPlace].Position + new Vector3(0, 0.8f, 0));
         Vector3 s = m.mainCamera.WorldToScreen(m.towerSlotTransforms[slotIndex].Position);
@@ -113,14 +117,20 @@ public class BattleWindowTests
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
+    private static string? SkipReason() =>
+        !OperatingSystem.IsLinux() ? "The scripted mouse runs on Linux (X11) only."
+        : !DesktopProcess.CanOpenWindow ? "No display and no xvfb-run."
+        : Xdotool is null ? "xdotool is not installed (.ci/run installs it)."
+        : null;
+
     /// <summary>Skipped where no window can be opened or xdotool is missing.</summary>
     public sealed class XdotoolFactAttribute : FactAttribute
     {
-        public XdotoolFactAttribute()
-        {
-            if (!OperatingSystem.IsLinux()) Skip = "The scripted mouse runs on Linux (X11) only.";
-            else if (!DesktopProcess.CanOpenWindow) Skip = "No display and no xvfb-run.";
-            else if (Xdotool is null) Skip = "xdotool is not installed (.ci/run installs it).";
-        }
+        public XdotoolFactAttribute() => Skip = SkipReason();
+    }
+
+    public sealed class XdotoolTheoryAttribute : TheoryAttribute
+    {
+        public XdotoolTheoryAttribute() => Skip = SkipReason();
     }
 }

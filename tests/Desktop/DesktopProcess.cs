@@ -60,7 +60,7 @@ internal static class DesktopProcess
         if (OperatingSystem.IsLinux() && !HasDisplay)
         {
             start.FileName = XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run.");
-            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", scriptPath }) start.ArgumentList.Add(a);
+            foreach (string a in new[] { "-a", "-s", "-screen 0 1600x1000x24", "bash", scriptPath }) start.ArgumentList.Add(a);
         }
         else
         {
