@@ -140,6 +140,15 @@ public class PlacementTests
     }
 
     [Fact]
+    public void A_saved_slot_naming_a_tower_that_does_not_exist_is_left_empty_and_the_level_still_starts()
+    {
+        using var world = new BattleWorld(p => p.towerData.towerSlotContainIds = [.. Enumerable.Repeat(-1, 15), 9]).Started();
+        Assert.Equal(-1, world.Manager.towerControls[15].towerId);
+        Assert.Contains("Slot 15 names tower 9, which does not exist; the slot is left as it is", world.Lines);
+        Assert.Contains("开始挑战:1", world.Lines);
+    }
+
+    [Fact]
     public void A_saved_slot_list_of_the_wrong_length_is_replaced_by_empty_slots()
     {
         using var world = new BattleWorld(p => p.towerData.towerSlotContainIds = [0, 1, 2]);
