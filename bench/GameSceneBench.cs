@@ -12,7 +12,7 @@ public static class GameSceneBench
     {
         string folder = Path.Combine(Path.GetTempPath(), "idle-td-bench-game-" + Environment.ProcessId);
         using var host = new HeadlessHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = 3 });
-        GameApp.Install(host.Engine);
+        GameApp.Install(host.Engine, GameApp.GameSceneIndex);
         Engine engine = host.Engine;
         Program.Measure(engine, warmupSteps: 500, steps);
         double realTimeFactor = 1.0 / engine.Clock.FixedDelta;

@@ -45,12 +45,44 @@ internal static class DesktopProcess
             else start.Environment[name] = value;
         }
 
-        // Two xvfb-run -a started at once can pick the same display number; one window at a time.
+        return Gated(start, timeout);
+    }
+
+    /// <summary>
+    /// Runs a bash script under the virtual display (or the real one), with the program's path in
+    /// DESKTOP_DLL and the dotnet host in DOTNET_HOST, so the script can start the game and drive it.
+    /// </summary>
+    public static Result RunScript(string scriptPath, TimeSpan timeout)
+    {
+        var start = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (OperatingSystem.IsLinux() && !HasDisplay)
+        {
+            start.FileName = XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run.");
+            foreach (string a in new[] { "-a", "-s", "-screen 0 1600x1000x24", "bash", scriptPath }) start.ArgumentList.Add(a);
+        }
+        else
+        {
+            start.FileName = "bash";
+            start.ArgumentList.Add(scriptPath);
+        }
+        start.Environment["DESKTOP_DLL"] = EnsureBuilt();
+        start.Environment["DOTNET_HOST"] = DotnetHost;
+        return Gated(start, timeout);
+    }
+
+    // Two xvfb-run -a started at once can pick the same display number; one window at a time.
+    private static Result Gated(ProcessStartInfo start, TimeSpan timeout)
+    {
         bool virtualDisplay = start.FileName == XvfbRun;
         if (virtualDisplay) Monitor.Enter(WindowGate);
         try
         {
-            return RunToEnd(start, timeout);
+            return Wait(start, timeout);
         }
         finally
         {
@@ -60,7 +92,7 @@ internal static class DesktopProcess
 
     private static readonly object WindowGate = new();
 
-    private static Result RunToEnd(ProcessStartInfo start, TimeSpan timeout)
+    private static Result Wait(ProcessStartInfo start, TimeSpan timeout)
     {
         using var process = Process.Start(start) ?? throw new InvalidOperationException("The program did not start.");
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();

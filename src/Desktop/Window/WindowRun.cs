@@ -59,6 +59,7 @@ internal static class WindowRun
             }
             using GameSession session = started;
             Engine engine = session.Engine;
+            PointerBridge.Install(engine);
             try
             {
                 int code = Loop(engine, options, stop);

@@ -1,7 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 using Game.Core;
 using Game.Data;
+using Game.Economy;
 using Platform.Core;
+using Platform.Diagnostics;
 using Platform.Rendering;
 using Platform.Scene;
 using Platform.Widgets;
@@ -9,11 +12,22 @@ using Platform.Widgets;
 namespace Game.Battle;
 
 /// <summary>
-/// The battle's manager: discovers the battlefield layout the scene provides and, once the shared
-/// data are loaded, completes the player's shop offers and slot list. The level loop builds on this.
+/// The battle's manager: discovers the battlefield the scene provides, builds the towers, the tray and
+/// the cards once the shared data are loaded, and runs the level loop (start, spawn, success, failure),
+/// the battle HUD and the battle log. Combat, placement, unit instances and the shop are in the other
+/// parts of this class.
 /// </summary>
-public sealed class GameManager : Singleton<GameManager>
+public sealed partial class GameManager : Singleton<GameManager>
 {
+    public const string Succeed = "Succeed";
+    public const string Fail = "Fail";
+
+    /// <summary>Seconds between the initialisation (or a failure) and the start of the level.</summary>
+    public const float LevelStartDelay = 1f;
+
+    /// <summary>The tower cards sit this many pixels below their source tower.</summary>
+    public const float TowerCardDrop = 100f;
+
     public List<Label> UITexts = [];
     public List<GameObject> UIObjects = [];
     public List<RectTransform> UIRectTransforms = [];
@@ -25,6 +39,13 @@ public sealed class GameManager : Singleton<GameManager>
     public GameObject? enemyTransform;
     public GameObject? bulletTransform;
     public GameObject? towerExpSlotRoot;
+
+    /// <summary>Template of a floating damage number (a label with <see cref="TweeningControl"/>).</summary>
+    public Template? damageNumberTemplate;
+
+    /// <summary>Template of a tower card (<see cref="TowerCardShow"/>).</summary>
+    public Template? towerCardTemplate;
+
     public List<GameObject> towerSlotTransforms = [];
     public List<GameObject> originalTowerSlotTransforms = [];
     public List<GameObject> enemyTargetTransforms = [];
@@ -37,7 +58,12 @@ public sealed class GameManager : Singleton<GameManager>
     public List<Tower.Basic>? basicTowers;
     public List<Bullet.Basic>? basicBullets;
     public List<Antique>? antiques;
+    public List<EnemyControl> enemyControls = [];
+    public List<TowerControl> towerControls = [];
+    public List<float> enemyLevelMultiplier = [];
+    public List<float> towerLevelMultiplier = [];
     public List<TowerExpSlot> towerExpSlots = [];
+    public List<TowerCardShow> towerExpShows = [];
     public List<Restriction>? restrictions;
     public PlayerData? playerData;
     public Camera? mainCamera;
@@ -47,13 +73,27 @@ public sealed class GameManager : Singleton<GameManager>
     public int totalTowerExpSlot;
     public int currentLevel;
     public int perLevelEnemy = 30;
+    public int currentSpawnEnemy;
+    public int currentlKillEnemy;
     public int totalUnlockTower;
+    public float spawnEnemyTimer;
+    public float spawnEnemyCooldown = 0.25f;
+    public float RandomFix = 80f;
     public bool isInitialized;
+    public bool gaming;
+
+    /// <summary>Raised after every drop of a source tower onto a slot.</summary>
+    public static bool needUpdate;
+
+    private readonly BattleLog battleLog = new();
+    private readonly HudCache hudCache = new();
 
     protected override void OnCreate()
     {
         GameData.SetCallback(Initialize);
-        if (UIObjects.Count > 0) UIObjects[0].SetActive(true);
+        if (UIObjects.Count > BattleHudRoles.Objects.BattleHud) UIObjects[BattleHudRoles.Objects.BattleHud].SetActive(true);
+        towerControls = [];
+        enemyControls = [];
         towerSlotTransforms = [];
         towerSlotContainIds = [];
         towerSlotScreenPositions = [];
@@ -80,7 +120,7 @@ public sealed class GameManager : Singleton<GameManager>
                 towerExpSlots.Add(slot);
                 slot.Initialize(i);
             }
-        totalTowerExpSlot = towerExpSlotRoot?.ChildCount ?? 0;
+        totalTowerExpSlot = towerExpSlots.Count;
     }
 
     private void Initialize()
@@ -94,16 +134,31 @@ public sealed class GameManager : Singleton<GameManager>
         basicBullets = GameData.basicBullets;
         colorGradients = GameData.colorGradients;
         mainCamera = GameData.mainCamera;
+        enemyLevelMultiplier = GameData.enemyLevelMultiplier;
+        towerLevelMultiplier = GameData.towerLevelMultiplier;
         restrictions = Restriction.restrictions;
         playerData = PlayerData.playerData;
         antiques = Antique.antiques;
 
-        foreach (GameObject slot in towerSlotTransforms)
-            towerSlotScreenPositions.Add(mainCamera?.WorldToScreen(slot.Position) ?? Vector3.Zero);
+        for (int i = 0; i < totalTowerSlot; i++)
+        {
+            TowerControl tower = towerTemplate!.Instantiate(towerSlotTransforms[i]).GetComponent<TowerControl>()!;
+            tower.Initialize();
+            towerControls.Add(tower);
+        }
+        RefreshSlotScreenPositions();
 
-        // Tray place b shows tower kind b.
-        for (int b = 0; b < totalOriginalTowerSlot && basicTowers is not null && b < basicTowers.Count; b++)
-            basicTowers[b].model?.Instantiate(originalTowerSlotTransforms[b]);
+        towerExpShows = [];
+        for (int b = 0; b < totalOriginalTowerSlot; b++)
+        {
+            OriginalTowerControl source = originalTowerTemplate!.Instantiate(originalTowerSlotTransforms[b]).GetComponent<OriginalTowerControl>()!;
+            basicTowers![b].model?.Instantiate(source.Owner);
+            source.Initialize(basicTowers[b]);
+            if (towerCardTemplate is null || UIRectTransforms.Count <= BattleHudRoles.Rects.TowerCards) continue;
+            GameObject card = towerCardTemplate.Instantiate(UIRectTransforms[BattleHudRoles.Rects.TowerCards].Owner);
+            card.GetComponent<ScreenAnchor>()?.Pin(mainCamera!, source.Owner.Position, new Vector2(0, -TowerCardDrop));
+            towerExpShows.Add(card.GetComponent<TowerCardShow>()!);
+        }
 
         CheckTowerExpSlotData();
 
@@ -113,66 +168,205 @@ public sealed class GameManager : Singleton<GameManager>
 
         isInitialized = true;
         currentLevel = playerData.levelData.currentLevel;
+        DelayLevelStart(LevelStartDelay);
     }
 
-    /// <summary>Makes the saved shop offers match the offer slots: missing ones are added and every offer is drawn anew.</summary>
-    public void CheckTowerExpSlotData()
+    protected override void OnFixedStep()
     {
-        PlayerData.TowerExpData shop = playerData!.towerExpData;
-        shop.towerExpSlotDetails ??= [];
-        int missing = totalTowerExpSlot - shop.towerExpSlotDetails.Count;
-        if (missing > 0)
+        if (!isInitialized || !gaming) return;
+        Refresh();
+        if (GameTime >= spawnEnemyTimer && currentSpawnEnemy < perLevelEnemy)
         {
-            for (int i = 0; i < missing; i++) shop.towerExpSlotDetails.Add(new PlayerData.TowerExpData.TowerExpSlotDetail());
-            GetRandomTowerExpSlots();
+            SpawnEnemy(Engine.Random.Range(0, basicEnemies!.Count), currentLevel);
+            spawnEnemyTimer = GameTime + spawnEnemyCooldown;
+        }
+    }
+
+    /// <summary>Starts the level <see cref="currentLevel"/>.</summary>
+    public void LevelStart()
+    {
+        currentSpawnEnemy = 0;
+        currentlKillEnemy = 0;
+        spawnEnemyTimer = 0f;
+        RefreshPerLevelEnemy();
+        RefreshTowerSlots();
+        gaming = true;
+        ShowText("开始挑战:" + currentLevel.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Ends the level in success ("Succeed") or failure ("Fail").</summary>
+    public void LevelEnd(string _type)
+    {
+        // Only the first failure of a level counts; a second enemy at the goal in the same step finds it over.
+        if (_type == Fail && !gaming) return;
+        ResourceManager.instance?.GetResource("KillEnemy", [currentlKillEnemy], null);
+        if (_type == Succeed)
+        {
+            currentLevel += 1;
+            playerData!.levelData.currentLevel += 1;
+            ShowText("成功通关\n进入下一关:" + currentLevel.ToString(CultureInfo.InvariantCulture));
+            ResourceManager.instance?.GetResource("LevelSucceed", null, null);
+            LevelStart();
+        }
+        if (_type == Fail)
+        {
+            ShowText("挑战失败:" + currentLevel.ToString(CultureInfo.InvariantCulture));
+            gaming = false;
+            currentLevel = Math.Max(1, currentLevel - 1);
+            for (int i = enemyControls.Count - 1; i >= 0; i--)
+                if (i < enemyControls.Count) DestroyEnemy(i);
+            DelayLevelStart(LevelStartDelay);
+        }
+    }
+
+    /// <summary>The success test, after every removal of an enemy.</summary>
+    public void CheckLevelEnd()
+    {
+        if (currentlKillEnemy == perLevelEnemy && gaming) LevelEnd(Succeed);
+    }
+
+    private void DelayLevelStart(float _delayTime) => Engine.After(_delayTime, LevelStart);
+
+    /// <summary>Enemies in a level, by the saved level.</summary>
+    public static int EnemiesForLevel(int savedLevel) => savedLevel switch
+    {
+        <= 5 => 10,
+        <= 15 => 15,
+        <= 25 => 20,
+        <= 40 => 25,
+        _ => 30,
+    };
+
+    private void RefreshPerLevelEnemy() => perLevelEnemy = EnemiesForLevel(playerData!.levelData.currentLevel);
+
+    /// <summary>Spawns one enemy of definition <paramref name="_id"/>, made for <see cref="currentLevel"/>.</summary>
+    public void SpawnEnemy(int _id, int _level)
+    {
+        EnemyControl enemy = enemyTemplate!.Instantiate(enemyTransform!).GetComponent<EnemyControl>()!;
+        enemyControls.Add(enemy);
+        basicEnemies![_id].model?.Instantiate(enemy.Owner);
+        enemy.Initialize(GetEnemyInstance(basicEnemies[_id], currentLevel));
+        enemy.Owner.Position = enemyTargetTransforms[0].Position;
+        currentSpawnEnemy += 1;
+    }
+
+    /// <summary>The waypoint after <paramref name="_transformId"/>, or null after the last.</summary>
+    public GameObject? GetNextTransform(int _transformId) =>
+        _transformId >= totalEnemyTarget - 1 ? null : enemyTargetTransforms[_transformId + 1];
+
+    /// <summary>Appends a message to the battle log and to the engine log.</summary>
+    public void ShowText(string _text)
+    {
+        string text = battleLog.Append(_text);
+        if (UITexts.Count > BattleHudRoles.Texts.Log)
+        {
+            Label label = UITexts[BattleHudRoles.Texts.Log];
+            label.Text = text;
+            if (UIRectTransforms.Count > BattleHudRoles.Rects.LogContent)
+            {
+                RectTransform content = UIRectTransforms[BattleHudRoles.Rects.LogContent];
+                float height = (battleLog.LineCount + 1) * label.FontSize * LogLineSpacing;
+                content.SizeDelta = new Vector2(content.SizeDelta.X, height);
+                content.AnchoredPosition = new Vector2(0, content.Rect.Height + 200f);
+                content.Owner.Parent?.GetComponent<ScrollView>()?.ClampScroll();
+            }
+        }
+        Log.Write(_text);
+    }
+
+    /// <summary>Line height of the log label as a multiple of its font size.</summary>
+    private const float LogLineSpacing = 1.3f;
+
+    /// <summary>Rewrites the battle HUD; labels are written only when their value changed.</summary>
+    private void Refresh()
+    {
+        if (UITexts.Count > BattleHudRoles.Texts.Level && hudCache.Level != currentLevel)
+        {
+            hudCache.Level = currentLevel;
+            UITexts[BattleHudRoles.Texts.Level].Text = currentLevel.ToString(CultureInfo.InvariantCulture);
+        }
+        if (UISliders.Count > BattleHudRoles.Sliders.KillProgress)
+            UISliders[BattleHudRoles.Sliders.KillProgress].Value = currentlKillEnemy / (float)perLevelEnemy;
+        if (SliderTexts.Count > BattleHudRoles.Sliders.KillProgress && (hudCache.Kills != currentlKillEnemy || hudCache.PerLevel != perLevelEnemy))
+        {
+            hudCache.Kills = currentlKillEnemy;
+            hudCache.PerLevel = perLevelEnemy;
+            SliderTexts[BattleHudRoles.Sliders.KillProgress].Text =
+                currentlKillEnemy.ToString(CultureInfo.InvariantCulture) + "/" + perLevelEnemy.ToString(CultureInfo.InvariantCulture);
+        }
+        float refreshCost = playerData!.towerExpData.refreshCost;
+        if (UITexts.Count > BattleHudRoles.Texts.RefreshCost && !hudCache.RefreshCost.Equals(refreshCost))
+        {
+            hudCache.RefreshCost = refreshCost;
+            UITexts[BattleHudRoles.Texts.RefreshCost].Text = ResourceManager.ConvertFloatToString(refreshCost, 1);
+        }
+        for (int i = 0; i < GameData.totalTower && i < towerExpShows.Count; i++) RefreshCard(i);
+    }
+
+    private void RefreshCard(int i)
+    {
+        TowerCardShow card = towerExpShows[i];
+        PlayerData.TowerData.TowerDataDetail d = playerData!.towerData.towerDataDetails[i];
+        HudCache.Card cache = hudCache.CardAt(i);
+        bool unlocked = d.level >= 1;
+        if (unlocked && totalUnlockTower < i + 1) totalUnlockTower = i + 1;
+        if (cache.Written && cache.Level == d.level && cache.Exp.Equals(d.exp)) return;
+        cache.Written = true;
+        cache.Level = d.level;
+        cache.Exp = d.exp;
+        if (card.UIObjects.Count > TowerCardRoles.LockCoverObject) card.UIObjects[TowerCardRoles.LockCoverObject].SetActive(!unlocked);
+        if (unlocked)
+        {
+            float ratio = d.exp / d.UpgradeExp();
+            if (card.UITexts.Count > TowerCardRoles.LevelText) card.UITexts[TowerCardRoles.LevelText].Text = d.level.ToString(CultureInfo.InvariantCulture);
+            if (card.UISliders.Count > TowerCardRoles.ExpSlider) card.UISliders[TowerCardRoles.ExpSlider].Value = ratio;
+            if (card.SliderTexts.Count > TowerCardRoles.ExpSlider)
+                card.SliderTexts[TowerCardRoles.ExpSlider].Text = (ratio * 100f).ToString("0.00", CultureInfo.InvariantCulture) + "%";
         }
         else
         {
-            RefreshTowerExpSlots();
+            if (card.UITexts.Count > TowerCardRoles.LevelText) card.UITexts[TowerCardRoles.LevelText].Text = "0";
+            if (card.UITexts.Count > TowerCardRoles.RequirementText && restrictions is not null && i < restrictions.Count)
+                card.UITexts[TowerCardRoles.RequirementText].Text =
+                    "Lv." + restrictions[i].requirement.value.ToString("0", CultureInfo.InvariantCulture);
+            if (card.SliderTexts.Count > TowerCardRoles.ExpSlider) card.SliderTexts[TowerCardRoles.ExpSlider].Text = "0.00%";
         }
     }
 
-    /// <summary>Draws every offer anew, without charge.</summary>
-    public void GetRandomTowerExpSlots()
+    /// <summary>Recomputes the slots' screen positions when the screen's size has changed since they were taken.</summary>
+    private void RefreshSlotScreenPositions()
     {
-        List<PlayerData.TowerExpData.TowerExpSlotDetail> offers = playerData!.towerExpData.towerExpSlotDetails!;
-        for (int i = 0; i < totalTowerExpSlot; i++)
+        if (mainCamera is null) return;
+        int width = Engine.Screen.Width, height = Engine.Screen.Height;
+        if (towerSlotScreenPositions.Count == totalTowerSlot && width == slotScreenWidth && height == slotScreenHeight) return;
+        slotScreenWidth = width;
+        slotScreenHeight = height;
+        towerSlotScreenPositions.Clear();
+        foreach (GameObject slot in towerSlotTransforms) towerSlotScreenPositions.Add(mainCamera.WorldToScreen(slot.Position));
+    }
+
+    private int slotScreenWidth, slotScreenHeight;
+
+    /// <summary>The last values written to the HUD, so an unchanged label is not formatted again.</summary>
+    private sealed class HudCache
+    {
+        private readonly List<Card> cards = [];
+        public int Level = int.MinValue;
+        public int Kills = -1;
+        public int PerLevel = -1;
+        public float RefreshCost = float.NaN;
+
+        public Card CardAt(int i)
         {
-            PlayerData.TowerExpData.TowerExpSlotDetail d = offers[i];
-            d.type = Engine.Random.Range(0, totalUnlockTower);
-            d.value = GetRandomTowerExp();
-            d.canBuy = true;
+            while (cards.Count <= i) cards.Add(new Card());
+            return cards[i];
         }
-        RefreshTowerExpSlots();
-    }
 
-    /// <summary>Shows every saved offer on its slot.</summary>
-    public void RefreshTowerExpSlots()
-    {
-        List<PlayerData.TowerExpData.TowerExpSlotDetail> offers = playerData!.towerExpData.towerExpSlotDetails!;
-        for (int i = 0; i < towerExpSlots.Count && i < offers.Count; i++)
+        public sealed class Card
         {
-            PlayerData.TowerExpData.TowerExpSlotDetail d = offers[i];
-            if (basicTowers is not null && d.type >= 0 && d.type < basicTowers.Count)
-                towerExpSlots[i].Refresh(basicTowers[d.type], d.value, d.canBuy);
+            public bool Written;
+            public int Level;
+            public float Exp;
         }
-    }
-
-    /// <summary>One random offer amount: 3 % to 8 % of the experience the player's next level needs.</summary>
-    public float GetRandomTowerExp() => Engine.Random.Range(0.03f, 0.08f) * playerData!.basicData.UpgradeExp();
-
-    /// <summary>Tower kind <paramref name="_id"/> at its saved level: the same as <see cref="GetTowerInstance(Tower.Basic)"/> of its definition.</summary>
-    public Tower.Instance GetTowerInstance(int _id) => GetTowerInstance(basicTowers![_id]);
-
-    /// <summary>A new instance of <paramref name="_basic"/> with its attributes scaled by the kind's saved level; a locked kind (level 0) is unscaled.</summary>
-    public Tower.Instance GetTowerInstance(Tower.Basic _basic)
-    {
-        var instance = new Tower.Instance { basic = _basic };
-        instance.attribute.Copy(_basic.attribute);
-        int level = _basic.towerDataDetail.level;
-        if (level == 0) return instance;
-        for (int i = 0; i < Tower.Attribute.amount; i++)
-            instance.attribute.values[i] *= GameData.towerLevelMultiplier[i] * (level - 1) + 1f;
-        return instance;
     }
 }

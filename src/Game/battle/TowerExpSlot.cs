@@ -5,7 +5,7 @@ using Platform.Widgets;
 
 namespace Game.Battle;
 
-/// <summary>One shop offer: its amount label (label 0), the tower's icon (image 1) and its buy button (button 0).</summary>
+/// <summary>One shop offer; its widgets are found on the offer in search order (roles in <see cref="ShopOfferRoles"/>).</summary>
 public sealed class TowerExpSlot : Behaviour
 {
     public Label[] UITexts = [];
@@ -29,8 +29,16 @@ public sealed class TowerExpSlot : Behaviour
     {
         value = _value;
         type = _basicTower.id;
-        if (UIImages.Length > 1) UIImages[1].Sprite = _basicTower.sprite;
-        if (UITexts.Length > 0) UITexts[0].Text = ResourceManager.ConvertFloatToString(_value, 1);
-        if (UIButtons.Length > 0) UIButtons[0].Interactable = _canPurchase;
+        if (UIImages.Length > ShopOfferRoles.IconImage) UIImages[ShopOfferRoles.IconImage].Sprite = _basicTower.sprite;
+        if (UITexts.Length > ShopOfferRoles.AmountText) UITexts[ShopOfferRoles.AmountText].Text = ResourceManager.ConvertFloatToString(_value, 1);
+        if (UIButtons.Length > ShopOfferRoles.BuyButton) UIButtons[ShopOfferRoles.BuyButton].Interactable = _canPurchase;
+    }
+
+    /// <summary>The buy button: buys the offer on show and disables the button.</summary>
+    public void PurchaseTowerExp()
+    {
+        if (!isInitialized) return;
+        if (Battle.GameManager.instance?.PurchaseTowerExp(id, type, value) == true && UIButtons.Length > ShopOfferRoles.BuyButton)
+            UIButtons[ShopOfferRoles.BuyButton].Interactable = false;
     }
 }

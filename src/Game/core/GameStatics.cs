@@ -23,5 +23,6 @@ internal static class GameStatics
         Singleton<OnlineServices>.ResetForNewScene();
         DefinitionStatics.Reset();
         PlayerData.playerData = null;
+        GameManager.needUpdate = false;
     }
 }

@@ -115,6 +115,8 @@ public sealed class DefinitionLoader
     {
         TextResource file = File(Enemies);
         IReadOnlyList<JsonArrayElement> elements = Split(file);
+        if (elements.Count == 0)
+            throw new ContentException($"{file.Name} lists no enemies: a level spawns its enemies from this list, so it needs at least one", file.Name);
         basicEnemies = [];
         for (int i = 0; i < elements.Count; i++)
         {

@@ -195,7 +195,9 @@ public sealed class ResourceManager : Singleton<ResourceManager>
         if (list is { Count: > 0 })
         {
             value = list[0];
-            return true;
+            if (float.IsFinite(value)) return true;
+            Engine.Log.Write($"GetResource {type}: {what} (float 0) is {value}, not a finite number; grant ignored");
+            return false;
         }
         value = 0f;
         Engine.Log.Write($"GetResource {type}: {what} (float 0) is missing; grant ignored");

@@ -100,10 +100,8 @@ internal sealed class BattlefieldBuilder
             GameObject slot = TowerSlots.CreateChild("TowerSlot" + i);
             slot.LocalPosition = SceneLayout.TowerSlots[i];
             Part(slot, PrimitiveShape.Cylinder, Palette.SlotRim, new Vector3(0, 0.05f, 0), new Vector3(1.5f, 0.1f, 1.5f), "Rim");
+            // No collider: drops find their slot by screen distance, and the physics step need not carry 16 static boxes.
             Part(slot, PrimitiveShape.Cylinder, Palette.Slot, new Vector3(0, 0.08f, 0), new Vector3(1.25f, 0.1f, 1.25f), "Pad");
-            BoxCollider pick = slot.AddComponent<BoxCollider>();
-            pick.Size = new Vector3(1.5f, 0.4f, 1.5f);
-            pick.Center = new Vector3(0, 0.2f, 0);
         }
     }
 

@@ -27,22 +27,13 @@ public static class GameSceneBuilder
         GameObject root = engine.CreateRoot("Managers");
         DataManager data = root.AddComponent<DataManager>();
         data.mainCamera = field.Camera;
-        data.towerTemplate = new Template("Tower", _ => { });
-        data.originalTowerTemplate = new Template("SourceTower", t =>
-        {
-            BoxCollider pick = t.AddComponent<BoxCollider>();
-            pick.Size = new Vector3(1.6f, 2f, 1.6f);
-            pick.Center = new Vector3(0, 1f, 0);
-        });
-        data.enemyTemplate = new Template("Enemy", e =>
-        {
-            e.AddComponent<Body>();
-            e.AddComponent<SphereCollider>().Radius = 0.45f;
-        });
-        data.colorGradients = ColorGradients();
+        data.towerTemplate = BattleTemplates.Tower();
+        data.originalTowerTemplate = BattleTemplates.SourceTower();
+        data.enemyTemplate = BattleTemplates.Enemy();
+        data.colorGradients = BattleTemplates.ColorGradients();
         data.towerModels = Models.Towers();
         data.enemyModels = Models.Enemies();
-        data.bullets = BulletTemplates();
+        data.bullets = BattleTemplates.Bullets();
         data.fileDatas = [.. DefinitionLoader.FileNames.Select(name => TextResource.FromFile(Path.Combine(engine.Settings.ContentFolder, name)))];
         data.towerSprites = Models.TowerSprites();
         data.antiqueSprites = Models.AntiqueSprites();
@@ -51,16 +42,24 @@ public static class GameSceneBuilder
         data.errorText = hud.ErrorText;
 
         GameManager game = root.CreateChild("GameManager").AddComponent<GameManager>();
-        game.UITexts = [hud.LogLabel, hud.LevelLabel, hud.RefreshCostLabel];
-        game.UIObjects = [hud.BattleHud];
-        game.UIRectTransforms = [hud.LogContent, hud.DamageNumbers, hud.TowerCards];
-        game.UISliders = [hud.KillSlider];
+        game.UITexts = Placed<Label>(BattleHudRoles.Texts.Count,
+            (BattleHudRoles.Texts.Log, hud.LogLabel), (BattleHudRoles.Texts.Level, hud.LevelLabel), (BattleHudRoles.Texts.RefreshCost, hud.RefreshCostLabel));
+        game.UIObjects = Placed<GameObject>(BattleHudRoles.Objects.Count, (BattleHudRoles.Objects.BattleHud, hud.BattleHud));
+        game.UIRectTransforms = Placed<RectTransform>(BattleHudRoles.Rects.Count,
+            (BattleHudRoles.Rects.LogContent, hud.LogContent), (BattleHudRoles.Rects.DamageNumbers, hud.DamageNumbers), (BattleHudRoles.Rects.TowerCards, hud.TowerCards));
+        game.UISliders = Placed<Slider>(BattleHudRoles.Sliders.Count, (BattleHudRoles.Sliders.KillProgress, hud.KillSlider));
+        game.damageNumberTemplate = BattleTemplates.DamageNumber();
+        game.towerCardTemplate = BattleTemplates.TowerCard();
         game.towerSlotTransformRoot = field.TowerSlots;
         game.originalTowerSlotTransformRoot = field.Tray;
         game.enemyTargetTransformRoot = field.Waypoints;
         game.enemyTransform = field.Enemies;
         game.bulletTransform = field.Bullets;
         game.towerExpSlotRoot = hud.ShopOffers;
+        foreach (GameObject offer in hud.ShopOffers.Children)
+            if (offer.GetComponent<TowerExpSlot>() is TowerExpSlot slot)
+                offer.GetComponentsInChildren<Button>(includeInactive: true)[ShopOfferRoles.BuyButton].AddClickHandler(slot.PurchaseTowerExp);
+        hud.RefreshButton.AddClickHandler(game.PurchaseRandomTowerExpSlots);
 
         root.CreateChild("ResourceManager").AddComponent<ResourceManager>();
 
@@ -75,45 +74,16 @@ public static class GameSceneBuilder
 
         StatBarManager bars = root.CreateChild("StatBarManager").AddComponent<StatBarManager>();
         bars.statBarRoot = hud.StatBarRoot;
-        bars.statBarPre = StatBarTemplate();
+        bars.statBarPre = BattleTemplates.StatBar();
 
         root.CreateChild("OnlineServices").AddComponent<OnlineServices>();
     }
 
-    private static List<ColorGradient> ColorGradients() =>
-    [
-        new("Damage", Color.FromHex("#FFF3B0"), Color.FromHex("#FF8A2A")),
-        new("Critical", Color.FromHex("#FFD0D0"), Color.FromHex("#E02A2A")),
-        new("Rank", Color.FromHex("#FFF6C8"), Color.FromHex("#C89A2E")),
-    ];
-
-    private static List<Template> BulletTemplates()
+    /// <summary>A widget list with each widget at its named position.</summary>
+    private static List<T> Placed<T>(int count, params (int Position, T Item)[] items)
     {
-        Color[] colors = [Color.FromHex("#F4E27A"), Color.FromHex("#E6ECF2"), Color.FromHex("#8FE6FF"), Color.FromHex("#2E3138")];
-        float[] sizes = [0.18f, 0.16f, 0.22f, 0.3f];
-        var list = new List<Template>();
-        for (int i = 0; i < colors.Length; i++)
-        {
-            Color color = colors[i];
-            float size = sizes[i];
-            list.Add(new Template("Bullet" + i, b =>
-            {
-                b.AddComponent<Body>();
-                SphereCollider hit = b.AddComponent<SphereCollider>();
-                hit.Radius = size / 2f;
-                hit.IsTrigger = true;
-                Models.Part(b, PrimitiveShape.Sphere, color, Vector3.Zero, new Vector3(size));
-            }));
-        }
-        return list;
+        var list = new T[count];
+        foreach ((int position, T item) in items) list[position] = item;
+        return [.. list];
     }
-
-    private static Template StatBarTemplate() => new("StatBar", bar =>
-    {
-        bar.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, new Vector2(44, 6));
-        Slider slider = bar.AddComponent<Slider>();
-        slider.FillColor = Color.FromHex("#E04848");
-        slider.BackgroundColor = new Color(20, 20, 20, 200);
-        slider.Value = 1f;
-    });
 }

@@ -33,4 +33,10 @@ internal static class Palette
     public static readonly Color ScrollHandle = new(150, 160, 190);
     public static readonly Color Card = new(40, 46, 64);
     public static readonly Color ButtonCover = new(16, 18, 24, 170);
+
+    /// <summary>Bullet colour of tower kinds 0 to 3; the damage numbers of each kind fade into it.</summary>
+    public static readonly Color[] BulletColors = [Color.FromHex("#F4D23A"), Color.FromHex("#C9D3DE"), Color.FromHex("#4FC8F0"), Color.FromHex("#FF7A2E")];
+
+    /// <summary>The light top of each kind's damage-number gradient.</summary>
+    public static readonly Color[] DamageGradientTops = [Color.FromHex("#FFFBE0"), Color.FromHex("#FFFFFF"), Color.FromHex("#E6FAFF"), Color.FromHex("#FFE6C8")];
 }

@@ -36,6 +36,26 @@ internal static class SceneLayout
 
     public const int ShopOffers = 3;
 
+    // Battle units (world units).
+    public static readonly Vector3 SourceTowerPickSize = new(1.6f, 2f, 1.6f);
+    public const float EnemyRadius = 0.45f;
+
+    /// <summary>
+    /// Depth in front of the camera of a dragged source tower at the bottom edge of the screen. The tray
+    /// stands about 27 units from this camera; at 22 the lifted tower looks a little nearer than the tray.
+    /// </summary>
+    public const float DragDepth = 22f;
+
+    /// <summary>Bullets fly at ground level (where the enemies' colliders are); their models are drawn this high.</summary>
+    public const float ShotHeight = 0.9f;
+    public static readonly float[] BulletSizes = [0.24f, 0.22f, 0.26f, 0.34f];
+
+    // Battle widgets (pixels).
+    public static readonly Vector2 StatBarSize = new(44, 6);
+    public static readonly Vector2 DamageNumberSize = new(120, 40);
+    public const float DamageNumberFontSize = 22f;
+    public static readonly Vector2 TowerCardSize = new(88, 50);
+
     // Widgets (pixels; anchors are fractions of the screen).
     public static readonly Vector2 TopLeft = new(0, 1);
     public static readonly Vector2 TopRight = new(1, 1);

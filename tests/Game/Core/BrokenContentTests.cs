@@ -34,6 +34,7 @@ public class BrokenContentTests
             {
                 while (a.Count <= 8) a.Add(a[0]!.DeepClone());
             }), ["enemies.json"]),
+        new Breakage("no enemies to spawn", dir => File.WriteAllText(Path.Combine(dir, "enemies.json"), "[]"), ["enemies.json", "no enemies"]),
     };
 
     [Theory]

@@ -24,6 +24,31 @@ public sealed class GrantTests
         Assert.Equal(bought ? [("Money", -price)] : new List<(string, float)>(), heard);
     }
 
+    [Theory]
+    [InlineData("Money", float.NaN)]
+    [InlineData("Money", float.PositiveInfinity)]
+    [InlineData("PlayerExp", float.PositiveInfinity)]
+    [InlineData("TowerExp", float.NaN)]
+    [InlineData("Aristocrat", float.NegativeInfinity)]
+    public void A_grant_of_a_non_finite_amount_changes_nothing_announces_nothing_and_logs_one_line(string type, float amount)
+    {
+        using var world = new EconomyWorld();
+        var quest = world.AddQuest(type == "TowerExp" ? "Money" : type);
+        var rm = world.Initialize();
+        world.Player.basicData.money = 50f;
+        string before = global::Platform.Json.Json.Write(world.Player);
+        var heard = world.Record(AllTypes);
+        int lines = world.Lines.Count;
+
+        rm.GetResource(type, [0], [amount]);
+
+        Assert.Equal(before, global::Platform.Json.Json.Write(world.Player));
+        Assert.Empty(heard);
+        Assert.Equal(0f, quest.questDataDetail.process);
+        Assert.Single(world.Lines.Skip(lines));
+        Assert.Contains("not a finite number", world.Lines[^1]);
+    }
+
     [Fact]
     public void A_player_exp_grant_over_two_levels_announces_each_level_then_the_full_amount()
     {

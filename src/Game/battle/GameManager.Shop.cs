@@ -1,0 +1,70 @@
+using Game.Data;
+using Game.Economy;
+
+namespace Game.Battle;
+
+public sealed partial class GameManager
+{
+    /// <summary>Makes the saved shop offers match the offer slots: missing ones are added and every offer is drawn anew.</summary>
+    public void CheckTowerExpSlotData()
+    {
+        PlayerData.TowerExpData shop = playerData!.towerExpData;
+        shop.towerExpSlotDetails ??= [];
+        int missing = totalTowerExpSlot - shop.towerExpSlotDetails.Count;
+        if (missing > 0)
+        {
+            for (int i = 0; i < missing; i++) shop.towerExpSlotDetails.Add(new PlayerData.TowerExpData.TowerExpSlotDetail());
+            GetRandomTowerExpSlots();
+        }
+        else
+        {
+            RefreshTowerExpSlots();
+        }
+    }
+
+    /// <summary>Draws every offer anew, without charge.</summary>
+    public void GetRandomTowerExpSlots()
+    {
+        List<PlayerData.TowerExpData.TowerExpSlotDetail> offers = playerData!.towerExpData.towerExpSlotDetails!;
+        for (int i = 0; i < totalTowerExpSlot; i++)
+        {
+            PlayerData.TowerExpData.TowerExpSlotDetail d = offers[i];
+            d.type = Engine.Random.Range(0, totalUnlockTower);
+            d.value = GetRandomTowerExp();
+            d.canBuy = true;
+        }
+        RefreshTowerExpSlots();
+    }
+
+    /// <summary>Shows every saved offer on its slot.</summary>
+    public void RefreshTowerExpSlots()
+    {
+        List<PlayerData.TowerExpData.TowerExpSlotDetail> offers = playerData!.towerExpData.towerExpSlotDetails!;
+        for (int i = 0; i < towerExpSlots.Count && i < offers.Count; i++)
+        {
+            PlayerData.TowerExpData.TowerExpSlotDetail d = offers[i];
+            if (basicTowers is not null && d.type >= 0 && d.type < basicTowers.Count)
+                towerExpSlots[i].Refresh(basicTowers[d.type], d.value, d.canBuy);
+        }
+    }
+
+    /// <summary>The shop's redraw button: pays the redraw price, draws every offer and a new price.</summary>
+    public void PurchaseRandomTowerExpSlots()
+    {
+        if (ResourceManager.instance is not { } resources || !resources.CanBuy(playerData!.towerExpData.refreshCost)) return;
+        GetRandomTowerExpSlots();
+        playerData.towerExpData.refreshCost = GetRandomTowerExp() * 3f;
+    }
+
+    /// <summary>Buys offer <paramref name="_id"/>: spends <paramref name="_value"/> money for as much experience of tower <paramref name="_type"/>.</summary>
+    public bool PurchaseTowerExp(int _id, int _type, float _value)
+    {
+        if (ResourceManager.instance is not { } resources || !resources.CanBuy(_value)) return false;
+        resources.GetResource("TowerExp", [_type], [_value]);
+        playerData!.towerExpData.towerExpSlotDetails![_id].canBuy = false;
+        return true;
+    }
+
+    /// <summary>One random offer amount: 3 % to 8 % of the experience the player's next level needs.</summary>
+    public float GetRandomTowerExp() => Engine.Random.Range(0.03f, 0.08f) * playerData!.basicData.UpgradeExp();
+}

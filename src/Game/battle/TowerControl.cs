@@ -1,0 +1,75 @@
+using System.Numerics;
+using Game.Core;
+using Game.Data;
+using Platform.Rendering;
+using Platform.Scene;
+
+namespace Game.Battle;
+
+/// <summary>
+/// A tower slot's tower: keeps its target while that enemy lives and stays in range, otherwise takes
+/// the nearest one, turns its model to it and fires at its attack speed.
+/// </summary>
+public sealed class TowerControl : Behaviour
+{
+    public Camera? mainCamera;
+    public GameObject? modelTransform;
+    public int towerId = -1;
+    public bool isInitialized;
+    public float attackTimer;
+    public Tower.Instance? towerInstance;
+    public EnemyControl? target;
+
+    private Vector3 position;
+    private bool positionKnown;
+
+    public void Initialize()
+    {
+        mainCamera = GameData.mainCamera;
+        towerId = -1;
+        isInitialized = true;
+    }
+
+    protected override void OnFixedStep()
+    {
+        if (!isInitialized || towerInstance is null) return;
+        // The slot never moves.
+        if (!positionKnown)
+        {
+            position = Owner.Position;
+            positionKnown = true;
+        }
+        float range = towerInstance.attribute.values[3];
+        GameManager manager = GameManager.instance!;
+        EnemyControl? held = target;
+        Vector3 targetPosition = default;
+        bool keep = held is not null && held.Exists && held.Owner.ActiveInHierarchy
+            && Vector3.Distance(targetPosition = held.StepPosition, position) <= range;
+        if (!keep)
+        {
+            held = target = manager.GetTargetThisStep(position, range);
+            if (held is null) return;
+            targetPosition = held.StepPosition;
+        }
+        Vector3 offset = targetPosition - position;
+        if (modelTransform is not null && offset.LengthSquared() > 0f) Facing.Turn(modelTransform, Vector3.Normalize(offset));
+        if (GameTime > attackTimer)
+        {
+            manager.ConductAttack(this, held!);
+            attackTimer = GameTime + 1f / towerInstance.attribute.values[2];
+        }
+    }
+
+    /// <summary>Puts another tower on the slot; the target and the attack timer carry over.</summary>
+    public void ChangeTower(Tower.Instance _towerInstance, GameObject _modelTransform)
+    {
+        if (modelTransform is not null)
+        {
+            modelTransform.SetActive(false);
+            modelTransform.Destroy();
+        }
+        towerInstance = _towerInstance;
+        modelTransform = _modelTransform;
+        towerId = _towerInstance.basic.id;
+    }
+}

@@ -1,0 +1,84 @@
+using Game.Battle;
+using Game.Data;
+using Platform.Widgets;
+using Xunit;
+
+namespace Tests.Game.Battle;
+
+[Collection("GameStatics")]
+public class ShopTests
+{
+    private static Button BuyButton(BattleWorld world, int offer) => world.Manager.towerExpSlots[offer].UIButtons[ShopOfferRoles.BuyButton];
+
+    [Fact]
+    public void An_offer_is_bought_with_the_pointer_only_with_more_money_than_its_price_and_stays_bought_after_a_restart()
+    {
+        string folder = TestEngine.TempFolder();
+        float price, expBefore;
+        using (var world = new BattleWorld(dataFolder: folder).Started())
+        {
+            world.Step();
+            List<PlayerData.TowerExpData.TowerExpSlotDetail> offers = world.Player.towerExpData.towerExpSlotDetails!;
+            Assert.Equal(3, offers.Count);
+            Assert.All(offers, o => Assert.Equal(0, o.type));
+            Assert.All(offers, o => Assert.InRange(o.value, 0.03f * 65.0159f - 1e-3f, 0.08f * 65.0159f + 1e-3f));
+            price = offers[1].value;
+            Assert.Equal(ResourceManager_Format(price), world.Manager.towerExpSlots[1].UITexts[ShopOfferRoles.AmountText].Text);
+            expBefore = world.Player.towerData.towerDataDetails[0].exp;
+
+            world.Player.basicData.money = price;
+            world.Game.Host.Tap(BuyButton(world, 1));
+            Assert.True(BuyButton(world, 1).Interactable);
+            Assert.Equal(price, world.Player.basicData.money);
+
+            world.Player.basicData.money = price + 10f;
+            world.Game.Host.Tap(BuyButton(world, 1));
+            Assert.False(BuyButton(world, 1).Interactable);
+            Assert.False(offers[1].canBuy);
+            Assert.Equal(10f, world.Player.basicData.money, 3);
+            Assert.Equal(expBefore + price, world.Player.towerData.towerDataDetails[0].exp, 3);
+            world.Game.Host.Tap(BuyButton(world, 1));
+            Assert.Equal(10f, world.Player.basicData.money, 3);
+        }
+
+        using var again = new BattleWorld(dataFolder: folder);
+        Assert.False(BuyButton(again, 1).Interactable);
+        Assert.True(BuyButton(again, 0).Interactable);
+        Assert.Equal(price, again.Manager.towerExpSlots[1].value);
+    }
+
+    [Fact]
+    public void A_redraw_needs_more_money_than_its_price_draws_every_offer_anew_and_a_new_price()
+    {
+        using var world = new BattleWorld(p => p.towerData.towerDataDetails[1].level = 1).Started();
+        world.Step();
+        Label cost = world.Manager.UITexts[BattleHudRoles.Texts.RefreshCost];
+        Assert.Equal("0.0", cost.Text);
+        PlayerData.TowerExpData shop = world.Player.towerExpData;
+        shop.towerExpSlotDetails![0].canBuy = false;
+
+        world.Manager.PurchaseRandomTowerExpSlots();
+        Assert.False(shop.towerExpSlotDetails[0].canBuy);
+        Assert.Equal(0f, shop.refreshCost);
+
+        world.Player.basicData.money = 0.5f;
+        world.Manager.PurchaseRandomTowerExpSlots();
+        Assert.Equal(0.5f, world.Player.basicData.money);
+        Assert.All(shop.towerExpSlotDetails, o => Assert.True(o.canBuy));
+        Assert.All(shop.towerExpSlotDetails, o => Assert.InRange(o.type, 0, 1));
+        float upgrade = world.Player.basicData.UpgradeExp();
+        Assert.InRange(shop.refreshCost, 0.09f * upgrade - 1e-3f, 0.24f * upgrade + 1e-3f);
+        world.Step();
+        Assert.Equal(ResourceManager_Format(shop.refreshCost), cost.Text);
+
+        float price = shop.refreshCost;
+        world.Player.basicData.money = price;
+        world.Manager.PurchaseRandomTowerExpSlots();
+        Assert.Equal(price, shop.refreshCost);
+        world.Player.basicData.money = price + 1f;
+        world.Manager.PurchaseRandomTowerExpSlots();
+        Assert.Equal(1f, world.Player.basicData.money, 3);
+    }
+
+    private static string ResourceManager_Format(float value) => global::Game.Economy.ResourceManager.ConvertFloatToString(value, 1);
+}
