@@ -134,6 +134,9 @@ public sealed class Lifecycle
         startPass.Clear();
     }
 
+    /// <summary>The behaviour whose fixed-step or trigger hook is running, or null.</summary>
+    internal Behaviour? Running;
+
     internal void RunFixedSteps()
     {
         // Behaviours added during the pass are not stepped before their start hook.
@@ -143,11 +146,12 @@ public sealed class Lifecycle
             Behaviour b = behaviours[i];
             if (b.SteppedByType && b.State == LifeState.Started && b.Owner.ActiveInHierarchy && !b.Owner.IsDestroying)
             {
-                // Hot path: the step resets the ambient owner after the pass instead of around each hook.
-                SynchronizationContext.SetSynchronizationContext(b.Lifetime);
+                // Hot path: the owner is a field, not the synchronisation context (see Lifetime).
+                Running = b;
                 InvokeBare(b, Hook.FixedStep);
             }
         }
+        Running = null;
     }
 
     internal void MarkDestroyed(Behaviour b)
@@ -181,7 +185,7 @@ public sealed class Lifecycle
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || !CanReceive(b)) continue;
-            SynchronizationContext.SetSynchronizationContext(b.Lifetime); // reset by the step after the contacts
+            Running = b;
             try
             {
                 if (enter) b.RunTriggerEnter(other);

@@ -12,8 +12,16 @@ public class WorkLifetimeTests
     public sealed class Worker : Behaviour
     {
         public Action<Worker>? Created;
+        public Action? FirstStep;
 
         protected override void OnCreate() => Created?.Invoke(this);
+
+        protected override void OnFixedStep()
+        {
+            Action? once = FirstStep;
+            FirstStep = null;
+            once?.Invoke();
+        }
     }
 
     /// <summary>One kind of work, started in a creation hook; <c>done</c> is called when the work runs.</summary>
@@ -34,6 +42,8 @@ public class WorkLifetimeTests
         new("the engine's delayed call from a hook", (w, _, done) => w.Engine.After(0.1f, done)),
         new("an awaited delay of the behaviour", (w, gate, done) => _ = AfterDelay(w.Delay(0.1f), done)),
         new("an awaited delay of the engine", (w, gate, done) => _ = AfterDelay(w.Engine.Delay(0.1f), done)),
+        new("the engine's delayed call from a fixed step", (w, _, done) => w.FirstStep = () => w.Engine.After(0.1f, done)),
+        new("an awaited delay of the engine from a fixed step", (w, gate, done) => w.FirstStep = () => _ = AfterDelay(w.Engine.Delay(0.1f), done)),
         new("a main-thread continuation of an awaited task", (w, gate, done) => _ = AfterTask(gate.Task, done)),
         new("an event handler", (w, _, done) => w.Subscribe(done, h => w.Engine.Quitting += h, h => w.Engine.Quitting -= h)),
     ];
