@@ -25,4 +25,7 @@ public sealed record LaunchOptions
     public bool Msaa { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Print the program's version and exit.</summary>
+    public bool ShowVersion { get; init; }
 }
