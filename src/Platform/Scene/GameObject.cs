@@ -183,6 +183,8 @@ public sealed class GameObject
     private bool worldDirty = true;
     private bool matrixDirty = true;
     private bool hasChildren;
+    private bool localPlain = true; // no local rotation, unit scale
+    private bool worldPlain;        // no world rotation, unit lossy scale (valid while the world is clean)
 
     /// <summary>The first <see cref="Widgets.RectTransform"/> attached, for quick lookups along the tree.</summary>
     internal Widgets.RectTransform? RectTransform { get; set; }
@@ -205,6 +207,7 @@ public sealed class GameObject
         {
             if (value == localRotation) return;
             localRotation = value;
+            localPlain = localRotation.IsIdentity && localScale == Vector3.One;
             InvalidateWorld();
         }
     }
@@ -216,6 +219,7 @@ public sealed class GameObject
         {
             if (value == localScale) return;
             localScale = value;
+            localPlain = localRotation.IsIdentity && localScale == Vector3.One;
             InvalidateWorld();
             InvalidateRects();
         }
@@ -301,16 +305,26 @@ public sealed class GameObject
             worldPosition = localPosition;
             worldRotation = localRotation;
             lossyScale = localScale;
+            worldPlain = localPlain;
         }
         else
         {
             if (parent.worldDirty) parent.UpdateWorld();
-            if (parent.worldRotation.IsIdentity && parent.lossyScale == Vector3.One)
-                worldPosition = parent.Position + localPosition;
+            if (parent.worldPlain)
+            {
+                // The common case (bullets and enemies under plain group objects): a sum, no matrix.
+                worldPosition = parent.worldPosition + localPosition;
+                worldRotation = localRotation;
+                lossyScale = localScale;
+                worldPlain = localPlain;
+            }
             else
+            {
                 worldPosition = Vector3.Transform(localPosition, parent.WorldMatrix);
-            worldRotation = localRotation.IsIdentity ? parent.worldRotation : Quaternion.Concatenate(localRotation, parent.worldRotation);
-            lossyScale = localScale == Vector3.One ? parent.lossyScale : localScale * parent.lossyScale;
+                worldRotation = localRotation.IsIdentity ? parent.worldRotation : Quaternion.Concatenate(localRotation, parent.worldRotation);
+                lossyScale = localScale * parent.lossyScale;
+                worldPlain = false;
+            }
         }
         worldDirty = false;
     }
