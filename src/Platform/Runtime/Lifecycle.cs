@@ -114,7 +114,11 @@ public sealed class Lifecycle
         foreach (Component c in components)
             if (c is Behaviour { Enabled: true } b) Invoke(b, Hook.Disable);
         foreach (Component c in components)
-            if (c is Behaviour { State: LifeState.Created or LifeState.Started } b) Invoke(b, Hook.Destroy);
+        {
+            if (c is not Behaviour { State: LifeState.Created or LifeState.Started } b) continue;
+            b.State = LifeState.Destroyed; // a destroy hook that destroys its own object again is not heard twice
+            Invoke(b, Hook.Destroy);
+        }
     }
 
     internal void RunStarts()

@@ -133,24 +133,30 @@ public class WorkLifetimeTests
     }
 
     [Fact]
-    public void A_destroy_hook_may_destroy_other_objects_at_once()
+    public void A_destroy_hook_may_destroy_other_objects_and_its_own_again_at_once_and_is_heard_once()
     {
         using Engine engine = TestEngine.Create();
         GameObject other = engine.CreateRoot("other");
-        other.AddComponent<Worker>();
+        var victim = other.AddComponent<DestroysOnDestroy>();
         var killer = engine.CreateRoot("killer").AddComponent<DestroysOnDestroy>();
-        killer.Other = other;
+        killer.Others = [other, killer.Owner];
         engine.DestroyNow(killer.Owner);
         Assert.True(other.IsDestroyed);
         Assert.True(killer.Owner.IsDestroyed);
+        Assert.Equal((1, 1), (killer.Heard, victim.Heard));
         engine.Step();
         Assert.Equal(0, engine.Lifecycle.Count);
     }
 
     private sealed class DestroysOnDestroy : Behaviour
     {
-        public GameObject? Other;
+        public GameObject[] Others = [];
+        public int Heard;
 
-        protected override void OnDestroyed() => Engine.DestroyNow(Other!);
+        protected override void OnDestroyed()
+        {
+            Heard++;
+            foreach (GameObject o in Others) Engine.DestroyNow(o);
+        }
     }
 }
