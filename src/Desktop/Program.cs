@@ -21,6 +21,11 @@ public static class Program
             Console.Out.Write(LaunchOptionsParser.HelpText);
             return ExitCodes.Ok;
         }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine(Platform.Runtime.Engine.AppVersion);
+            return ExitCodes.Ok;
+        }
 
         try
         {

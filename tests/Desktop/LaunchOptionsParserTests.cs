@@ -74,6 +74,9 @@ public class LaunchOptionsParserTests
     [InlineData("error: --seed given more than once", "--seed", "1", "--seed", "2")]
     [InlineData("error: --msaa takes no value", "--msaa=yes")]
     [InlineData("error: --data-dir needs a folder path, got '--seed'", "--data-dir", "--seed", "1")]
+    [InlineData("error: unknown switch '--speed' (see --help)", "--seed", "1", "--speed=2", "--frames", "x")]
+    [InlineData("error: unexpected argument '2' (see --help)", "--seed", "1", "2")]
+    [InlineData("error: --help takes no value", "--help=all")]
     public void Bad_input_gives_one_line_naming_the_problem(string expected, params string[] args)
     {
         ParseResult r = LaunchOptionsParser.Parse(args, DefaultFolder);
@@ -83,11 +86,24 @@ public class LaunchOptionsParserTests
     }
 
     [Fact]
-    public void Help_lists_every_switch_on_its_own_line()
+    public void Help_lists_every_switch_on_its_own_line_with_the_usual_help_and_version_switches()
     {
         Assert.True(Parse("--help").ShowHelp);
+        Assert.True(Parse("-h").ShowHelp);
+        Assert.True(Parse("-?").ShowHelp);
+        Assert.True(Parse("--version").ShowVersion);
         string[] lines = LaunchOptionsParser.HelpText.Split('\n');
-        foreach (string s in new[] { "--data-dir", "--seed", "--time-scale", "--headless", "--screenshot", "--frames", "--log", "--msaa", "--scene", "--help" })
+        Assert.Contains(lines, l => l.Trim().StartsWith(LaunchOptionsParser.ProgramName + " [options]", StringComparison.Ordinal));
+        foreach (string s in new[] { "--data-dir <DIR>", "--seed <N>", "--time-scale <X>", "--headless <SECONDS>", "--screenshot <PATH>",
+                     "--frames <N>", "--log <PATH>", "--scene <NAME>", "--msaa", "--quickstart", "-?, -h, --help", "--version" })
             Assert.Single(lines, l => l.TrimStart().StartsWith(s + " ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_at_sign_argument_is_not_read_as_a_file_of_switches()
+    {
+        string file = Path.Combine(TestEngine.TempFolder(), "switches.rsp");
+        File.WriteAllText(file, "--seed 5");
+        Assert.Equal($"error: unexpected argument '@{file}' (see --help)", LaunchOptionsParser.Parse(["@" + file], DefaultFolder).Error);
     }
 }

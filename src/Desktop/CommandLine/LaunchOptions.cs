@@ -31,4 +31,7 @@ public sealed record LaunchOptions
 
     /// <summary>Build index of the first scene: the login scene unless --scene game asks for the game scene.</summary>
     public int FirstScene { get; init; } = Game.GameApp.LoginSceneIndex;
+
+    /// <summary>Print the program's version and exit.</summary>
+    public bool ShowVersion { get; init; }
 }

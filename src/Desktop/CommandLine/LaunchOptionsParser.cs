@@ -1,5 +1,7 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
-using System.Text;
 using Platform.Runtime;
 
 namespace Desktop.CommandLine;
@@ -10,7 +12,11 @@ public readonly record struct ParseResult(LaunchOptions? Options, string? Error)
     public bool IsError => Error is not null;
 }
 
-/// <summary>Turns the program's arguments into <see cref="LaunchOptions"/>; pure, so tests call it directly.</summary>
+/// <summary>
+/// Turns the program's arguments into <see cref="LaunchOptions"/>; pure, so tests call it directly. The
+/// command-line library splits the arguments and writes the help; the values are checked here, and the
+/// first problem, in argument order, comes back as one line.
+/// </summary>
 public static class LaunchOptionsParser
 {
     public const int DefaultScreenshotFrames = 60;
@@ -18,117 +24,101 @@ public static class LaunchOptionsParser
     /// <summary>Name of the log file in the data folder when --log is not given.</summary>
     public const string DefaultLogFileName = "game.log";
 
-    private static readonly (string Switch, string Value, string Help)[] Switches =
-    [
-        ("--data-dir", "DIR", "folder for the save, settings and log (default: the user's local application-data folder)"),
-        ("--seed", "N", "seed of the random generator (integer; default: from the clock)"),
-        ("--time-scale", "X", "game seconds per real second in the window (number > 0; default 1)"),
-        ("--headless", "SECONDS", "run that many game seconds with no window, as fast as possible, save and exit"),
-        ("--screenshot", "PATH", "open the window, render --frames frames, write a PNG of it to PATH and exit"),
-        ("--frames", "N", $"frames to render before --screenshot is taken (default {DefaultScreenshotFrames})"),
-        ("--log", "PATH", $"log file (default: {DefaultLogFileName} in the data folder)"),
-        ("--scene", "NAME", "first scene: login (default) or game (skips the sign-in, for tests and debugging)"),
-        ("--msaa", "", "4x multisampling (smoother edges, much more CPU under software OpenGL)"),
-        ("--quickstart", "", "open the multiplayer room quick start instead of the game"),
-        ("--help", "", "show this help and exit"),
-    ];
+    /// <summary>The program's name in the usage line.</summary>
+    public const string ProgramName = "Desktop";
 
+    private static readonly Option<string> DataDir = Value("--data-dir", "DIR", "folder for the save, settings and log (default: the user's local application-data folder)");
+    private static readonly Option<string> Seed = Value("--seed", "N", "seed of the random generator (integer; default: from the clock)");
+    private static readonly Option<string> TimeScale = Value("--time-scale", "X", "game seconds per real second in the window (number > 0; default 1)");
+    private static readonly Option<string> Headless = Value("--headless", "SECONDS", "run that many game seconds with no window, as fast as possible, save and exit");
+    private static readonly Option<string> Screenshot = Value("--screenshot", "PATH", "open the window, render --frames frames, write a PNG of it to PATH and exit");
+    private static readonly Option<string> Frames = Value("--frames", "N", $"frames to render before --screenshot is taken (default {DefaultScreenshotFrames})");
+    private static readonly Option<string> Log = Value("--log", "PATH", $"log file (default: {DefaultLogFileName} in the data folder)");
+    private static readonly Option<string> Scene = Value("--scene", "NAME", "first scene: login (default) or game (skips the sign-in, for tests and debugging)");
+    private static readonly Option<bool> Msaa = new("--msaa") { Description = "4x multisampling (smoother edges, much more CPU under software OpenGL)", Arity = ArgumentArity.Zero };
+    private static readonly Option<bool> QuickStart = new("--quickstart") { Description = "open the multiplayer room quick start instead of the game", Arity = ArgumentArity.Zero };
+    private static readonly HelpOption Help = new();
+    private static readonly VersionOption Version = new();
+
+    private static readonly Option[] ValueOptions = [DataDir, Seed, TimeScale, Headless, Screenshot, Frames, Log, Scene];
+
+    private static readonly Command Root = BuildCommand();
+
+    private static readonly ParserConfiguration Configuration = new() { ResponseFileTokenReplacer = null };
+
+    private static Option<string> Value(string name, string valueName, string description) =>
+        new(name) { HelpName = valueName, Description = description, Arity = ArgumentArity.ZeroOrOne };
+
+    private static Command BuildCommand()
+    {
+        var command = new Command(ProgramName, "An idle tower-defence game. With no switches it opens the window.")
+        {
+            DataDir, Seed, TimeScale, Headless, Screenshot, Frames, Log, Scene, Msaa, QuickStart, Help, Version,
+        };
+        return command;
+    }
+
+    /// <summary>The help screen, in the library's layout: usage, then every switch with its value and meaning.</summary>
     public static string HelpText
     {
         get
         {
-            var sb = new StringBuilder();
-            sb.Append("usage: Desktop [switches]\n\n");
-            foreach (var (name, value, help) in Switches)
-            {
-                string left = value.Length == 0 ? name : $"{name} {value}";
-                sb.Append("  ").Append(left.PadRight(24)).Append(help).Append('\n');
-            }
-            return sb.ToString();
+            using var output = new StringWriter(CultureInfo.InvariantCulture);
+            Root.Parse(["--help"], Configuration).Invoke(new InvocationConfiguration { Output = output, Error = output });
+            return output.ToString();
         }
     }
 
     /// <summary>Parses <paramref name="args"/>; <paramref name="defaultDataFolder"/> is used when --data-dir is absent.</summary>
     public static ParseResult Parse(IReadOnlyList<string> args, string? defaultDataFolder = null)
     {
+        System.CommandLine.ParseResult parsed = Root.Parse([.. args], Configuration);
+        var problems = new List<(int At, string Message)>();
+        void Problem(string identifier, string message) => problems.Add((Position(args, identifier), message));
+
+        foreach (string token in parsed.UnmatchedTokens)
+        {
+            string name = token.Split('=')[0];
+            problems.Add((Position(args, token), token.StartsWith('-')
+                ? $"unknown switch '{name}' (see --help)"
+                : $"unexpected argument '{token}' (see --help)"));
+        }
+
+        var values = new Dictionary<Option, string>();
+        foreach (Option option in ValueOptions)
+        {
+            if (parsed.GetResult(option) is not OptionResult { Implicit: false } result) continue;
+            string id = result.IdentifierToken?.Value ?? option.Name;
+            if (result.IdentifierTokenCount > 1) Problem(id, $"{option.Name} given more than once");
+            else if (result.Tokens.Count == 0)
+            {
+                string? next = NextArgument(args, id);
+                Problem(id, next is null ? $"{option.Name} needs {Describe(option)}" : $"{option.Name} needs {Describe(option)}, got '{next}'");
+            }
+            else values[option] = result.Tokens[0].Value;
+        }
+        foreach (Option flag in new Option[] { Msaa, QuickStart, Help, Version })
+        {
+            if (parsed.GetResult(flag) is not OptionResult { Implicit: false } result) continue;
+            string id = result.IdentifierToken?.Value ?? flag.Name;
+            if (result.IdentifierTokenCount > 1) Problem(id, $"{flag.Name} given more than once");
+            else if (result.Tokens.Count > 0 || args.Any(a => a.StartsWith(flag.Name + "=", StringComparison.Ordinal)))
+                Problem(id, $"{flag.Name} takes no value");
+        }
+
         string? dataDir = null, logFile = null, screenshot = null;
         int? seed = null, frames = null;
         int firstScene = Game.GameApp.LoginSceneIndex;
         float timeScale = 1f;
         float? headless = null;
-        bool msaa = false, help = false, quickStart = false;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-
-        for (int i = 0; i < args.Count; i++)
+        foreach ((Option option, string value) in values)
         {
-            string arg = args[i];
-            string name = arg;
-            string? inline = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                name = arg[..eq];
-                inline = arg[(eq + 1)..];
-            }
-            if (!IsKnown(name))
-                return Fail(arg.StartsWith('-') ? $"unknown switch '{name}' (see --help)" : $"unexpected argument '{arg}' (see --help)");
-            if (!seen.Add(name)) return Fail($"{name} given more than once");
-
-            if (name is "--msaa" or "--help" or "--quickstart")
-            {
-                if (inline is not null) return Fail($"{name} takes no value");
-                if (name == "--msaa") msaa = true;
-                else if (name == "--quickstart") quickStart = true;
-                else help = true;
-                continue;
-            }
-
-            string? value = inline;
-            if (value is null)
-            {
-                if (i + 1 >= args.Count) return Fail($"{name} needs {Describe(name)}");
-                value = args[++i];
-            }
-
-            switch (name)
-            {
-                case "--data-dir":
-                    if (!TryPath(value, out dataDir)) return Fail($"--data-dir needs a folder path, got '{value}'");
-                    break;
-                case "--log":
-                    if (!TryPath(value, out logFile)) return Fail($"--log needs a file path, got '{value}'");
-                    break;
-                case "--screenshot":
-                    if (!TryPath(value, out screenshot)) return Fail($"--screenshot needs a file path, got '{value}'");
-                    if (!screenshot!.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                        return Fail($"--screenshot needs a path ending in .png, got '{value}'");
-                    break;
-                case "--seed":
-                    if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s))
-                        return Fail($"--seed needs an integer, got '{value}'");
-                    seed = s;
-                    break;
-                case "--frames":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1)
-                        return Fail($"--frames needs a whole number of at least 1, got '{value}'");
-                    frames = f;
-                    break;
-                case "--time-scale":
-                    if (!TryPositive(value, out timeScale) || timeScale > 1000f)
-                        return Fail($"--time-scale needs a number greater than 0 and at most 1000, got '{value}'");
-                    break;
-                case "--scene":
-                    if (value == "login") firstScene = Game.GameApp.LoginSceneIndex;
-                    else if (value == "game") firstScene = Game.GameApp.GameSceneIndex;
-                    else return Fail($"--scene needs login or game, got '{value}'");
-                    break;
-                case "--headless":
-                    if (!TryPositive(value, out float h))
-                        return Fail($"--headless needs a number of seconds greater than 0, got '{value}'");
-                    headless = h;
-                    break;
-            }
+            string? message = option == Scene
+                ? CheckScene(value, ref firstScene)
+                : Check(option, value, ref dataDir, ref logFile, ref screenshot, ref seed, ref frames, ref timeScale, ref headless);
+            if (message is not null) Problem(option.Name, message);
         }
+        if (problems.Count > 0) return Fail(problems.MinBy(p => p.At).Message);
 
         if (headless is not null && screenshot is not null) return Fail("--headless and --screenshot cannot be used together");
         if (frames is not null && screenshot is null) return Fail("--frames is only used with --screenshot");
@@ -143,23 +133,78 @@ public static class LaunchOptionsParser
             ScreenshotPath = screenshot,
             Frames = frames ?? DefaultScreenshotFrames,
             LogFile = logFile ?? Path.Combine(folder, DefaultLogFileName),
-            Msaa = msaa,
-            QuickStart = quickStart,
-            ShowHelp = help,
+            Msaa = Given(parsed, Msaa),
+            QuickStart = Given(parsed, QuickStart),
             FirstScene = firstScene,
+            ShowHelp = Given(parsed, Help),
+            ShowVersion = Given(parsed, Version),
         }, null);
     }
 
-    private static ParseResult Fail(string message) => new(null, "error: " + message);
-
-    private static bool IsKnown(string name)
+    private static string? Check(Option option, string value, ref string? dataDir, ref string? logFile, ref string? screenshot,
+        ref int? seed, ref int? frames, ref float timeScale, ref float? headless)
     {
-        foreach (var s in Switches)
-            if (s.Switch == name) return true;
-        return false;
+        switch (option.Name)
+        {
+            case "--data-dir":
+                return TryPath(value, out dataDir) ? null : $"--data-dir needs a folder path, got '{value}'";
+            case "--log":
+                return TryPath(value, out logFile) ? null : $"--log needs a file path, got '{value}'";
+            case "--screenshot":
+                if (!TryPath(value, out screenshot)) return $"--screenshot needs a file path, got '{value}'";
+                return screenshot!.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? null : $"--screenshot needs a path ending in .png, got '{value}'";
+            case "--seed":
+                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int s)) return $"--seed needs an integer, got '{value}'";
+                seed = s;
+                return null;
+            case "--frames":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 1)
+                    return $"--frames needs a whole number of at least 1, got '{value}'";
+                frames = f;
+                return null;
+            case "--time-scale":
+                return TryPositive(value, out timeScale) && timeScale <= 1000f ? null : $"--time-scale needs a number greater than 0 and at most 1000, got '{value}'";
+            default:
+                if (!TryPositive(value, out float h)) return $"--headless needs a number of seconds greater than 0, got '{value}'";
+                headless = h;
+                return null;
+        }
     }
 
-    private static string Describe(string name) => name switch
+    private static string? CheckScene(string value, ref int firstScene)
+    {
+        switch (value)
+        {
+            case "login":
+                firstScene = Game.GameApp.LoginSceneIndex;
+                return null;
+            case "game":
+                firstScene = Game.GameApp.GameSceneIndex;
+                return null;
+            default:
+                return $"--scene needs login or game, got '{value}'";
+        }
+    }
+
+    private static bool Given(System.CommandLine.ParseResult parsed, Option option) => parsed.GetResult(option) is OptionResult { Implicit: false };
+
+    private static ParseResult Fail(string message) => new(null, "error: " + message);
+
+    /// <summary>Where in the arguments a switch (or a stray token) first appears, to report problems in argument order.</summary>
+    private static int Position(IReadOnlyList<string> args, string token)
+    {
+        for (int i = 0; i < args.Count; i++)
+            if (args[i] == token || args[i].StartsWith(token + "=", StringComparison.Ordinal)) return i;
+        return args.Count;
+    }
+
+    private static string? NextArgument(IReadOnlyList<string> args, string identifier)
+    {
+        int i = Position(args, identifier);
+        return i + 1 < args.Count && args[i] == identifier ? args[i + 1] : null;
+    }
+
+    private static string Describe(Option option) => option.Name switch
     {
         "--seed" => "an integer",
         "--frames" => "a whole number",

@@ -83,19 +83,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.001f, camera.Near), Math.Max(camera.Near + 0.01f, camera.Far));
         Raylib.BeginMode3D(ToRaylib(camera));
         IReadOnlyList<GameObject> roots = engine.Roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i], Matrix4x4.Identity);
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
         Raylib.EndMode3D();
     }
 
-    private void Walk(GameObject obj, Matrix4x4 parentWorld)
+    private void Walk(GameObject obj)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed || obj.GetComponent<Canvas>() is not null) return;
-        Matrix4x4 world = obj.LocalMatrix * parentWorld;
         IReadOnlyList<Component> components = obj.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is ShapeRenderer { Visible: true } shape && shape.Color.A > 0) DrawShape(shape, world);
+            if (components[i] is ShapeRenderer { Visible: true } shape && shape.Color.A > 0) DrawShape(shape, obj.WorldMatrix);
         IReadOnlyList<GameObject> children = obj.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], world);
+        for (int i = 0; i < children.Count; i++) Walk(children[i]);
     }
 
     private void DrawShape(ShapeRenderer shape, Matrix4x4 world)

@@ -25,34 +25,25 @@ internal sealed class WidgetRenderer(TextRenderer text)
     private readonly List<Rectangle> clips = [];
     private float screenHeight;
 
-    /// <summary>Widget scaling: screen = layout × Scale + Offset, in bottom-left pixels.</summary>
-    private readonly record struct Mapping(Vector2 Scale, Vector2 Offset)
-    {
-        public static readonly Mapping Identity = new(Vector2.One, Vector2.Zero);
-    }
-
     public void Draw(Engine engine)
     {
         screenHeight = engine.Screen.Height;
         UiRaycaster.Canvases(engine, canvases); // the order clicks are resolved in
-        foreach (Canvas canvas in canvases) Walk(canvas.Owner, canvas.Owner, Mapping.Identity);
+        foreach (Canvas canvas in canvases) Walk(canvas.Owner, canvas.Owner);
         clips.Clear();
         canvases.Clear();
     }
 
-    private void Walk(GameObject obj, GameObject canvasRoot, Mapping map)
+    private void Walk(GameObject obj, GameObject canvasRoot)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         if (obj != canvasRoot && obj.GetComponent<Canvas>() is not null) return; // drawn in its own turn
         bool clipped = false;
         if (obj.GetComponent<RectTransform>() is RectTransform rt)
         {
-            ScreenRect r = rt.Rect;
-            var local = new Vector2(obj.LocalScale.X, obj.LocalScale.Y);
-            if (local != Vector2.One)
-                map = new Mapping(map.Scale * local, r.Center * (Vector2.One - local) * map.Scale + map.Offset);
-            Rectangle box = ToScreen(r, map);
-            if (box.Width > 0 && box.Height > 0 && IsVisible(box)) DrawWidgets(obj, box, MathF.Abs(map.Scale.Y));
+            // The rectangle as scaled by the object and its ancestors, the same one that takes clicks.
+            Rectangle box = ToScreen(rt.DisplayRect);
+            if (box.Width > 0 && box.Height > 0 && IsVisible(box)) DrawWidgets(obj, box, MathF.Abs(rt.DisplayScale.Y));
             if (obj.GetComponent<ScrollView>() is not null)
             {
                 PushClip(box);
@@ -60,18 +51,11 @@ internal sealed class WidgetRenderer(TextRenderer text)
             }
         }
         IReadOnlyList<GameObject> children = obj.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], canvasRoot, map);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], canvasRoot);
         if (clipped) PopClip();
     }
 
-    private Rectangle ToScreen(ScreenRect r, Mapping map)
-    {
-        float x0 = r.X * map.Scale.X + map.Offset.X, x1 = r.Right * map.Scale.X + map.Offset.X;
-        float y0 = r.Y * map.Scale.Y + map.Offset.Y, y1 = r.Top * map.Scale.Y + map.Offset.Y;
-        float left = MathF.Min(x0, x1), right = MathF.Max(x0, x1);
-        float bottom = MathF.Min(y0, y1), top = MathF.Max(y0, y1);
-        return new Rectangle(left, screenHeight - top, right - left, top - bottom);
-    }
+    private Rectangle ToScreen(ScreenRect r) => new(r.X, screenHeight - r.Top, r.Width, r.Height);
 
     private bool IsVisible(Rectangle box)
     {

@@ -49,8 +49,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void Tap(Vector2 screen) => Engine.Pointer.Tap(screen);
 
-    /// <summary>Taps the centre of a widget's rectangle, as a player would click it.</summary>
-    public void Tap(Widget widget) => Tap(widget.Rect.Rect.Center);
+    /// <summary>Taps the centre of a widget as drawn, as a player would click it.</summary>
+    public void Tap(Widget widget) => Tap(widget.Rect.DisplayRect.Center);
 
     /// <summary>Every object named <paramref name="name"/> in the scene, depth first.</summary>
     public GameObject? Find(string name)

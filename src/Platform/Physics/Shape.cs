@@ -27,24 +27,14 @@ internal struct Shape
     public readonly Vector3 Max => Center + Extent;
 
     /// <summary>
-    /// The collider's world shape: the centre offset goes through the object's transform chain, a
+    /// The collider's world shape: the centre offset goes through the object's cached world transform, a
     /// sphere's radius scales by the largest scale axis, a box by the scale per axis (rotation ignored).
     /// False when the result is not finite (such a collider touches nothing).
     /// </summary>
     public static bool TryCompute(Collider collider, GameObject owner, out Shape shape)
     {
-        Vector3 p = collider.Center;
-        Vector3 scale = Vector3.One;
-        for (GameObject? o = owner; o is not null; o = o.Parent)
-        {
-            Vector3 s = o.LocalScale;
-            p *= s;
-            Quaternion q = o.LocalRotation;
-            if (!q.IsIdentity) p = Vector3.Transform(p, q);
-            p += o.LocalPosition;
-            scale *= s;
-        }
-        scale = Vector3.Abs(scale);
+        Vector3 p = owner.TransformPoint(collider.Center);
+        Vector3 scale = Vector3.Abs(owner.LossyScale);
 
         shape = default;
         shape.Center = p;

@@ -228,11 +228,10 @@ public sealed class Engine : IDisposable
             Scheduler.RunDue(runAction);
             Lifecycle.RunStarts();
             Lifecycle.RunFixedSteps();
-            SynchronizationContext.SetSynchronizationContext(Scenes.Lifetime);
             Layout.Apply();
             Tweens.Step();
             Physics.Step(Clock.FixedDelta);
-            SynchronizationContext.SetSynchronizationContext(Scenes.Lifetime);
+            Lifecycle.Running = null;
             CompleteDestroys();
             Scenes.ApplyPendingLoad();
         }

@@ -114,7 +114,11 @@ public sealed class Lifecycle
         foreach (Component c in components)
             if (c is Behaviour { Enabled: true } b) Invoke(b, Hook.Disable);
         foreach (Component c in components)
-            if (c is Behaviour { State: LifeState.Created or LifeState.Started } b) Invoke(b, Hook.Destroy);
+        {
+            if (c is not Behaviour { State: LifeState.Created or LifeState.Started } b) continue;
+            b.State = LifeState.Destroyed; // a destroy hook that destroys its own object again is not heard twice
+            Invoke(b, Hook.Destroy);
+        }
     }
 
     internal void RunStarts()
@@ -134,6 +138,9 @@ public sealed class Lifecycle
         startPass.Clear();
     }
 
+    /// <summary>The behaviour whose fixed-step or trigger hook is running, or null.</summary>
+    internal Behaviour? Running;
+
     internal void RunFixedSteps()
     {
         // Behaviours added during the pass are not stepped before their start hook.
@@ -143,11 +150,12 @@ public sealed class Lifecycle
             Behaviour b = behaviours[i];
             if (b.SteppedByType && b.State == LifeState.Started && b.Owner.ActiveInHierarchy && !b.Owner.IsDestroying)
             {
-                // Hot path: the step resets the ambient owner after the pass instead of around each hook.
-                SynchronizationContext.SetSynchronizationContext(b.Lifetime);
+                // Hot path: the owner is a field, not the synchronisation context (see Lifetime).
+                Running = b;
                 InvokeBare(b, Hook.FixedStep);
             }
         }
+        Running = null;
     }
 
     internal void MarkDestroyed(Behaviour b)
@@ -181,7 +189,7 @@ public sealed class Lifecycle
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || !CanReceive(b)) continue;
-            SynchronizationContext.SetSynchronizationContext(b.Lifetime); // reset by the step after the contacts
+            Running = b;
             try
             {
                 if (enter) b.RunTriggerEnter(other);

@@ -6,7 +6,9 @@ namespace Platform.Runtime;
 /// The span that scheduled work belongs to: one behaviour's life, or one loaded scene. Delayed calls,
 /// awaited delays and posted continuations of an ended lifetime are dropped, and its clean-ups run
 /// once when it ends. It is also the synchronisation context of code running on the owner's behalf,
-/// so an <c>await</c> inside a behaviour resumes only while that behaviour lives.
+/// so an <c>await</c> inside a behaviour resumes only while that behaviour lives. The per-step hooks
+/// (fixed step, trigger contacts) are the exception, for speed: there the behaviour owns what it schedules
+/// and its game-time delays, while a task awaited there resumes through the scene and ends with it.
 /// </summary>
 internal sealed class Lifetime(Engine engine, Behaviour? behaviour = null) : SynchronizationContext
 {
@@ -66,16 +68,29 @@ internal sealed class Lifetime(Engine engine, Behaviour? behaviour = null) : Syn
     /// <summary>Makes this lifetime the ambient owner of the calling code until the returned scope ends.</summary>
     public AmbientScope Enter()
     {
-        SynchronizationContext? previous = Current;
+        Lifecycle lifecycle = Engine.Lifecycle;
+        var scope = new AmbientScope(Current, lifecycle, lifecycle.Running);
+        lifecycle.Running = null;
         SetSynchronizationContext(this);
-        return new AmbientScope(previous);
+        return scope;
     }
 
-    public readonly struct AmbientScope(SynchronizationContext? previous) : IDisposable
+    public readonly struct AmbientScope(SynchronizationContext? previous, Lifecycle lifecycle, Behaviour? running) : IDisposable
     {
-        public void Dispose() => SetSynchronizationContext(previous);
+        public void Dispose()
+        {
+            SetSynchronizationContext(previous);
+            lifecycle.Running = running;
+        }
     }
 
-    /// <summary>The lifetime whose code is running on <paramref name="engine"/>'s behalf, or null.</summary>
-    public static Lifetime? Ambient(Engine engine) => Current is Lifetime l && l.Engine == engine ? l : null;
+    /// <summary>
+    /// The lifetime whose code is running on <paramref name="engine"/>'s behalf, or null: the behaviour in its
+    /// fixed-step or trigger hook, else the owner of the synchronisation context.
+    /// </summary>
+    public static Lifetime? Ambient(Engine engine)
+    {
+        if (engine.Lifecycle.Running is Behaviour b) return b.Lifetime;
+        return Current is Lifetime l && l.Engine == engine ? l : null;
+    }
 }

@@ -7,10 +7,14 @@ public sealed class Screen(int width, int height)
 
     public int Height { get; private set; } = height;
 
+    /// <summary>Changes with every resize, so that cached widget rectangles know to recompute.</summary>
+    public int Version { get; private set; }
+
     public void Resize(int width, int height)
     {
-        if (width <= 0 || height <= 0) return;
+        if (width <= 0 || height <= 0 || (width == Width && height == Height)) return;
         Width = width;
         Height = height;
+        Version++;
     }
 }

@@ -26,7 +26,7 @@ public sealed class GameObject
         Parent = parent;
         activeInHierarchy = parent?.activeInHierarchy ?? true;
         if (parent is null) engine.AddRoot(this);
-        else parent.children.Add(this);
+        else parent.AddChild(this);
     }
 
     public Engine Engine { get; }
@@ -66,6 +66,7 @@ public sealed class GameObject
         var component = new T();
         component.Owner = this;
         components.Add(component);
+        if (component is Widgets.RectTransform rt && RectTransform is null) RectTransform = rt;
         component.OnAttached();
         if (component is Behaviour b) Engine.Lifecycle.Register(b);
         return component;
@@ -128,10 +129,12 @@ public sealed class GameObject
             if (p == this) throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant.");
         Vector3 world = Position;
         if (Parent is null) Engine.RemoveRoot(this);
-        else Parent.children.Remove(this);
+        else Parent.RemoveChild(this);
         Parent = parent;
         if (parent is null) Engine.AddRoot(this);
-        else parent.children.Add(this);
+        else parent.AddChild(this);
+        InvalidateWorld();
+        InvalidateRects();
         if (keepWorldPosition) Position = world;
         RefreshActiveInHierarchy();
     }
@@ -158,7 +161,7 @@ public sealed class GameObject
     internal void DetachFromParent()
     {
         if (Parent is null) Engine.RemoveRoot(this);
-        else Parent.children.Remove(this);
+        else Parent.RemoveChild(this);
     }
 
     internal void MarkDestroyed()
@@ -170,52 +173,210 @@ public sealed class GameObject
     }
 
     // ---- transform ----
+    // The world transform is cached and recomputed only after the object or an ancestor changed.
+    // Invariant: a clean object has clean ancestors, so marking stops at an object already dirty.
+
+    private Vector3 worldPosition;
+    private Quaternion worldRotation;
+    private Vector3 lossyScale;
+    private MatrixBox? worldMatrix; // held apart: most objects never need it, and the hot fields stay close
+    private bool worldDirty = true;
+    private bool matrixDirty = true;
+    private bool hasChildren;
+    private bool localPlain = true; // no local rotation, unit scale
+    private bool worldPlain;        // no world rotation, unit lossy scale (valid while the world is clean)
+
+    /// <summary>The first <see cref="Widgets.RectTransform"/> attached, for quick lookups along the tree.</summary>
+    internal Widgets.RectTransform? RectTransform { get; set; }
 
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            if (value == localPosition) return;
+            localPosition = value;
+            InvalidateWorld();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = value;
+        set
+        {
+            if (value == localRotation) return;
+            localRotation = value;
+            localPlain = localRotation.IsIdentity && localScale == Vector3.One;
+            InvalidateWorld();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            if (value == localScale) return;
+            localScale = value;
+            localPlain = localRotation.IsIdentity && localScale == Vector3.One;
+            InvalidateWorld();
+            InvalidateRects();
+        }
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (localRotation.IsIdentity && localScale == Vector3.One) return Matrix4x4.CreateTranslation(localPosition);
+            return Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        }
+    }
 
-    /// <summary>Local-to-world matrix (row vectors: v × M).</summary>
-    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    /// <summary>Local-to-world matrix (row vectors: v × M); cached until the object or an ancestor changes.</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (matrixDirty) UpdateMatrix();
+            return worldMatrix!.Value;
+        }
+    }
 
     /// <summary>World position; setting it keeps the parent as it is.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.WorldMatrix);
+        get
+        {
+            if (Parent is null) return localPosition;
+            if (worldDirty) UpdateWorld();
+            return worldPosition;
+        }
         set
         {
-            if (Parent is null) { localPosition = value; return; }
+            if (Parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
             Matrix4x4.Invert(Parent.WorldMatrix, out Matrix4x4 inverse);
-            localPosition = Vector3.Transform(value, inverse);
+            LocalPosition = Vector3.Transform(value, inverse);
         }
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Quaternion.Concatenate(localRotation, Parent.Rotation);
-        set => localRotation = Parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
+        get
+        {
+            if (Parent is null) return localRotation;
+            if (worldDirty) UpdateWorld();
+            return worldRotation;
+        }
+        set => LocalRotation = Parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(Parent.Rotation));
     }
 
     /// <summary>Product of the scales down the chain (ignores rotation skew).</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent is null) return localScale;
+            if (worldDirty) UpdateWorld();
+            return lossyScale;
+        }
+    }
+
+    /// <summary>A point of this object's local space in world space, through the cached transform.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        if (local == Vector3.Zero) return Position;
+        if (Parent is null && localRotation.IsIdentity) return local * localScale + localPosition;
+        return Vector3.Transform(local, WorldMatrix);
+    }
+
+    /// <summary>World position, rotation and scale from the parent's cached ones.</summary>
+    private void UpdateWorld()
+    {
+        GameObject? parent = Parent;
+        if (parent is null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            lossyScale = localScale;
+            worldPlain = localPlain;
+        }
+        else
+        {
+            if (parent.worldDirty) parent.UpdateWorld();
+            if (parent.worldPlain)
+            {
+                // The common case (bullets and enemies under plain group objects): a sum, no matrix.
+                worldPosition = parent.worldPosition + localPosition;
+                worldRotation = localRotation;
+                lossyScale = localScale;
+                worldPlain = localPlain;
+            }
+            else
+            {
+                worldPosition = Vector3.Transform(localPosition, parent.WorldMatrix);
+                worldRotation = localRotation.IsIdentity ? parent.worldRotation : Quaternion.Concatenate(localRotation, parent.worldRotation);
+                lossyScale = localScale * parent.lossyScale;
+                worldPlain = false;
+            }
+        }
+        worldDirty = false;
+    }
+
+    private void UpdateMatrix()
+    {
+        (worldMatrix ??= new MatrixBox()).Value = Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+        matrixDirty = false;
+    }
+
+    private sealed class MatrixBox
+    {
+        public Matrix4x4 Value;
+    }
+
+    private void InvalidateWorld()
+    {
+        if (worldDirty && matrixDirty) return;
+        worldDirty = true;
+        matrixDirty = true;
+        if (!hasChildren) return; // spares a moving leaf (a bullet) the look into its child list
+        for (int i = 0; i < children.Count; i++) children[i].InvalidateWorld();
+    }
+
+    private void AddChild(GameObject child)
+    {
+        children.Add(child);
+        hasChildren = true;
+    }
+
+    private void RemoveChild(GameObject child)
+    {
+        children.Remove(child);
+        hasChildren = children.Count > 0;
+    }
+
+    /// <summary>Marks the widget rectangles of this subtree for recomputation.</summary>
+    internal void InvalidateRects()
+    {
+        if (RectTransform is Widgets.RectTransform rt)
+        {
+            rt.Invalidate();
+            return;
+        }
+        for (int i = 0; i < children.Count; i++) children[i].InvalidateRects();
+    }
+
+    /// <summary>Marks the widget rectangles below this object (not its own) for recomputation.</summary>
+    internal void InvalidateChildRects()
+    {
+        for (int i = 0; i < children.Count; i++) children[i].InvalidateRects();
+    }
 
     /// <summary>Turns the object so that its forward axis (+Z) points at <paramref name="target"/>, keeping it upright.</summary>
     public void LookAt(Vector3 target)

@@ -9,7 +9,8 @@ namespace Platform.Widgets;
 /// what is on top: canvases by <see cref="Canvas.SortOrder"/> (equal orders keep tree order), and within a
 /// canvas its tree depth first, parents before children. A canvas nested in another canvas's tree is
 /// its own layer, drawn in its own turn and not again with the outer one. Inactive objects are skipped,
-/// and a scroll view's children only count inside its viewport.
+/// and a scroll view's children only count inside its viewport. A widget takes clicks where it is
+/// drawn: its <see cref="RectTransform.DisplayRect"/>, scaled as its object and ancestors are.
 /// </summary>
 public static class UiRaycaster
 {
@@ -63,7 +64,7 @@ public static class UiRaycaster
     {
         if (!obj.ActiveInHierarchy || IsOtherLayer(obj, layer)) return;
         RectTransform? rect = obj.GetComponent<RectTransform>();
-        bool inside = rect is not null && rect.Rect.Contains(point);
+        bool inside = rect is not null && rect.DisplayRect.Contains(point);
         IReadOnlyList<Component> components = obj.Components;
         for (int i = 0; i < components.Count; i++)
             if (inside && components[i] is Widget { RaycastTarget: true } w) best = w;

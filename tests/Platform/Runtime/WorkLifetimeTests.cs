@@ -12,8 +12,16 @@ public class WorkLifetimeTests
     public sealed class Worker : Behaviour
     {
         public Action<Worker>? Created;
+        public Action? FirstStep;
 
         protected override void OnCreate() => Created?.Invoke(this);
+
+        protected override void OnFixedStep()
+        {
+            Action? once = FirstStep;
+            FirstStep = null;
+            once?.Invoke();
+        }
     }
 
     /// <summary>One kind of work, started in a creation hook; <c>done</c> is called when the work runs.</summary>
@@ -34,6 +42,8 @@ public class WorkLifetimeTests
         new("the engine's delayed call from a hook", (w, _, done) => w.Engine.After(0.1f, done)),
         new("an awaited delay of the behaviour", (w, gate, done) => _ = AfterDelay(w.Delay(0.1f), done)),
         new("an awaited delay of the engine", (w, gate, done) => _ = AfterDelay(w.Engine.Delay(0.1f), done)),
+        new("the engine's delayed call from a fixed step", (w, _, done) => w.FirstStep = () => w.Engine.After(0.1f, done)),
+        new("an awaited delay of the engine from a fixed step", (w, gate, done) => w.FirstStep = () => _ = AfterDelay(w.Engine.Delay(0.1f), done)),
         new("a main-thread continuation of an awaited task", (w, gate, done) => _ = AfterTask(gate.Task, done)),
         new("an event handler", (w, _, done) => w.Subscribe(done, h => w.Engine.Quitting += h, h => w.Engine.Quitting -= h)),
     ];
@@ -123,24 +133,30 @@ public class WorkLifetimeTests
     }
 
     [Fact]
-    public void A_destroy_hook_may_destroy_other_objects_at_once()
+    public void A_destroy_hook_may_destroy_other_objects_and_its_own_again_at_once_and_is_heard_once()
     {
         using Engine engine = TestEngine.Create();
         GameObject other = engine.CreateRoot("other");
-        other.AddComponent<Worker>();
+        var victim = other.AddComponent<DestroysOnDestroy>();
         var killer = engine.CreateRoot("killer").AddComponent<DestroysOnDestroy>();
-        killer.Other = other;
+        killer.Others = [other, killer.Owner];
         engine.DestroyNow(killer.Owner);
         Assert.True(other.IsDestroyed);
         Assert.True(killer.Owner.IsDestroyed);
+        Assert.Equal((1, 1), (killer.Heard, victim.Heard));
         engine.Step();
         Assert.Equal(0, engine.Lifecycle.Count);
     }
 
     private sealed class DestroysOnDestroy : Behaviour
     {
-        public GameObject? Other;
+        public GameObject[] Others = [];
+        public int Heard;
 
-        protected override void OnDestroyed() => Engine.DestroyNow(Other!);
+        protected override void OnDestroyed()
+        {
+            Heard++;
+            foreach (GameObject o in Others) Engine.DestroyNow(o);
+        }
     }
 }

@@ -47,6 +47,33 @@ public class UiRaycasterTests
     }
 
     [Fact]
+    public void A_scaled_button_takes_clicks_where_it_is_drawn_and_its_children_with_it()
+    {
+        using Engine engine = TestEngine.Create();
+        GameObject canvas = Canvas(engine, "canvas", 0);
+        Button big = AddButton(canvas, "big", 100, 100); // 100..200, drawn 50..250 at twice its size
+        big.Owner.LocalScale = new Vector3(2, 2, 1);
+        Button child = AddButton(big.Owner, "child", 0, 0, 20, 20); // laid out 100..120, drawn 50..90
+        Button small = AddButton(canvas, "small", 400, 100); // 400..500, drawn 425..475 at half its size
+        small.Owner.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        int clicks = 0;
+        big.AddClickHandler(() => clicks++);
+
+        Assert.Same(big, UiRaycaster.FindTopmost(engine, new Vector2(240, 240)));
+        engine.Pointer.Tap(new Vector2(60 + 150, 60 + 150));
+        Assert.Equal(1, clicks);
+        Assert.Same(child, UiRaycaster.FindTopmost(engine, new Vector2(60, 60)));
+        Assert.Same(big, UiRaycaster.FindTopmost(engine, new Vector2(115, 115))); // the child's layout, not where it is drawn
+        Assert.Null(UiRaycaster.FindTopmost(engine, new Vector2(410, 110)));
+        Assert.Same(small, UiRaycaster.FindTopmost(engine, new Vector2(430, 130)));
+        Assert.Equal(new ScreenRect(50, 50, 200, 200), big.Rect.DisplayRect);
+
+        big.Owner.LocalScale = Vector3.One;
+        Assert.Null(UiRaycaster.FindTopmost(engine, new Vector2(240, 240)));
+        Assert.Same(child, UiRaycaster.FindTopmost(engine, new Vector2(115, 115)));
+    }
+
+    [Fact]
     public void Canvases_of_equal_order_keep_tree_order()
     {
         Engine engine = TestEngine.Create();
