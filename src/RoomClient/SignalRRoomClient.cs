@@ -85,6 +85,7 @@ internal sealed class SignalRRoomClient : IRoomClient
         }
         catch (Exception e) when (e is not RoomException)
         {
+            Interlocked.Exchange(ref closed, 1);
             await DropConnection().ConfigureAwait(false);
             throw Fail($"could not connect: {Reason(e)}", e);
         }
