@@ -3,6 +3,7 @@ using Tests.Rooms;
 namespace Tests.Desktop;
 
 /// <summary>Two real game processes with --quickstart, started a second apart, meet in one room of the real server program.</summary>
+[Collection("Windows")]
 public class QuickStartWindowTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
