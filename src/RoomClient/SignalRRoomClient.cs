@@ -178,15 +178,6 @@ internal sealed class SignalRRoomClient : IRoomClient
 
     public async ValueTask DisposeAsync() => await CloseAsync().ConfigureAwait(false);
 
-    /// <summary>Drops the socket without a goodbye, as a killed process would (tests).</summary>
-    internal async Task AbortAsync()
-    {
-        Interlocked.Exchange(ref closed, 1);
-        HubConnection? hub = connection;
-        if (hub is null) return;
-        await hub.DisposeAsync().ConfigureAwait(false);
-    }
-
     private async Task Request(string method, string what, params object?[] args)
     {
         HubConnection hub = Connected();

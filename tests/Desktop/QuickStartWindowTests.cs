@@ -12,8 +12,7 @@ public class QuickStartWindowTests
     public async Task Two_windows_started_a_second_apart_meet_and_show_win_and_lose()
     {
         using RoomServerProcess server = await RoomServerProcess.StartAsync();
-        // The room is named after the minute: keep both starts inside one.
-        for (int i = 0; i < 20 && DateTime.Now.Second >= 45; i++) await Task.Delay(1000);
+        await KeepInsideOneMinute();
 
         string first = Folder(server.Url), second = Folder(server.Url);
         Task<DesktopProcess.Result> a = Task.Run(() => Run(first));
@@ -35,6 +34,41 @@ public class QuickStartWindowTests
         string otherId = newPlayer["new player: ".Length..];
         Assert.Contains($"{otherId} : 5", otherLines);
         Assert.True(File.Exists(Path.Combine(first, "shot.png")) && File.Exists(Path.Combine(second, "shot.png")));
+    }
+
+    [WindowFact]
+    public async Task A_game_killed_mid_match_leaves_the_room_and_the_others_finish()
+    {
+        using RoomServerProcess server = await RoomServerProcess.StartAsync();
+        await KeepInsideOneMinute();
+        string room = global::Game.Online.PlayQuickStart.RoomName(DateTime.Now);
+        await using TestPlayer master = await TestPlayer.JoinAsync(server.Url, "master", room);
+        string dir = Folder(server.Url);
+        using (LocalProcess game = StartWindow(dir))
+        {
+            await game.WaitForOutput("joined room", 30);
+            await Wait.Until(() => master.News.Any(n => n.StartsWith("joined ", StringComparison.Ordinal)), "the game in the room");
+        } // killed: the process tree gets SIGKILL
+        await Wait.Until(() => master.News.Contains("left 2"), "the killed game leaving the room");
+        Assert.Single(await master.Read(c => c.CurrentRoom!.Players.ToArray()));
+
+        await using TestPlayer late = await TestPlayer.JoinAsync(server.Url, "late", room);
+        await RoomDefenceTests.FinishMatch(master, late);
+    }
+
+    /// <summary>Rooms are named after the minute: waits out a minute's last quarter so both players name the same room.</summary>
+    private static async Task KeepInsideOneMinute()
+    {
+        for (int i = 0; i < 20 && DateTime.Now.Second >= 45; i++) await Task.Delay(1000);
+    }
+
+    private static LocalProcess StartWindow(string dir)
+    {
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        string[] game = [RepoPaths.DesktopDll, "--quickstart", "--data-dir", dir];
+        return DesktopProcess.HasDisplay || !OperatingSystem.IsLinux()
+            ? LocalProcess.Start(dotnet, game)
+            : LocalProcess.Start(DesktopProcess.XvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", dotnet, .. game]);
     }
 
     private static string Folder(string serverUrl)

@@ -191,22 +191,8 @@ public sealed class RoomDefenceTests
         await FinishMatch(other, late);
     }
 
-    [Fact]
-    public async Task A_killed_client_is_removed_at_once_and_the_other_can_finish()
-    {
-        await using TestRoomServer server = await TestRoomServer.StartAsync();
-        await using TestPlayer master = await TestPlayer.JoinAsync(server.Url, "m", "kill");
-        await using TestPlayer victim = await TestPlayer.JoinAsync(server.Url, "v", "kill");
-        await using TestPlayer third = await TestPlayer.JoinAsync(server.Url, "t", "kill");
-
-        await ((SignalRRoomClient)master.Client).AbortAsync();
-        await Wait.Until(() => victim.News.Contains("left 1") && third.News.Contains("left 1"), "news of the killed master");
-        Assert.True(await victim.Read(x => x.LocalPlayer!.IsMaster));
-        await FinishMatch(victim, third);
-    }
-
     /// <summary>The quick start's match between two players: points from the master, then the game-over event to all.</summary>
-    private static async Task FinishMatch(TestPlayer master, TestPlayer other)
+    internal static async Task FinishMatch(TestPlayer master, TestPlayer other)
     {
         RoomPlayer[] players = await master.Read(x => x.CurrentRoom!.Players.ToArray());
         Assert.True(await master.Read(x => x.LocalPlayer!.IsMaster));
