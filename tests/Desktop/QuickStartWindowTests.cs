@@ -6,8 +6,6 @@ namespace Tests.Desktop;
 [Collection("Windows")]
 public class QuickStartWindowTests
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
-
     [WindowFact]
     public async Task Two_windows_started_a_second_apart_meet_and_show_win_and_lose()
     {
@@ -15,17 +13,18 @@ public class QuickStartWindowTests
         await KeepInsideOneMinute();
 
         string first = Folder(server.Url), second = Folder(server.Url);
-        Task<DesktopProcess.Result> a = Task.Run(() => Run(first));
-        await Task.Delay(1000);
-        Task<DesktopProcess.Result> b = Task.Run(() => Run(second));
-        DesktopProcess.Result[] runs = await Task.WhenAll(a, b);
-
-        foreach (DesktopProcess.Result run in runs)
+        // Both windows on one virtual display: two displays started a second apart can race for one number.
+        using (LocalProcess pair = StartWindows(
+            $"({Game(first)} > '{first}/out' 2>&1; echo $? > '{first}/exit') & sleep 1; ({Game(second)} > '{second}/out' 2>&1; echo $? > '{second}/exit'); wait"))
         {
-            Assert.False(run.TimedOut, "The window did not exit within 60 s.");
-            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}");
+            await Wait.Until(() => pair.HasExited, "both windows to exit", 60);
         }
-        string[] masterLines = Lines(runs[0]), otherLines = Lines(runs[1]);
+        foreach (string dir in new[] { first, second })
+        {
+            string exit = File.ReadAllText(Path.Combine(dir, "exit")).Trim();
+            Assert.True(exit == "0", $"exit code {exit}; output: {File.ReadAllText(Path.Combine(dir, "out"))}");
+        }
+        string[] masterLines = Lines(first), otherLines = Lines(second);
         Assert.Contains("win", masterLines);
         Assert.Contains(masterLines, l => l.EndsWith(" : 10", StringComparison.Ordinal));
         Assert.Contains("lose", otherLines);
@@ -62,14 +61,7 @@ public class QuickStartWindowTests
         for (int i = 0; i < 20 && DateTime.Now.Second >= 45; i++) await Task.Delay(1000);
     }
 
-    private static LocalProcess StartWindow(string dir)
-    {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        string[] game = [RepoPaths.DesktopDll, "--quickstart", "--data-dir", dir];
-        return DesktopProcess.HasDisplay || !OperatingSystem.IsLinux()
-            ? LocalProcess.Start(dotnet, game)
-            : LocalProcess.Start(DesktopProcess.XvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", dotnet, .. game]);
-    }
+    private static LocalProcess StartWindow(string dir) => StartWindows($"exec '{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}'");
 
     private static string Folder(string serverUrl)
     {
@@ -82,9 +74,17 @@ public class QuickStartWindowTests
     }
 
     // Four seconds of frames: the second window joins about a second after the first.
-    private static DesktopProcess.Result Run(string dir) =>
-        DesktopProcess.Run(["--quickstart", "--data-dir", dir, "--screenshot", Path.Combine(dir, "shot.png"), "--frames", "240"],
-            Timeout, window: true);
+    private static string Game(string dir) =>
+        $"'{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}' --screenshot '{dir}/shot.png' --frames 240";
 
-    private static string[] Lines(DesktopProcess.Result run) => run.StdOut.Split('\n', StringSplitOptions.TrimEntries);
+    private static string[] Lines(string dir) => File.ReadAllLines(Path.Combine(dir, "game.log"));
+
+    private static string Dotnet =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    /// <summary>Runs a shell script of game starts, on a virtual display when there is no real one.</summary>
+    private static LocalProcess StartWindows(string script) =>
+        DesktopProcess.HasDisplay || !OperatingSystem.IsLinux()
+            ? LocalProcess.Start("sh", ["-c", script])
+            : LocalProcess.Start(DesktopProcess.XvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script]);
 }

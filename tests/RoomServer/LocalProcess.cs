@@ -14,6 +14,8 @@ internal sealed class LocalProcess : IDisposable
 
     public int Id => process.Id;
 
+    public bool HasExited => process.HasExited;
+
     public string Output
     {
         get

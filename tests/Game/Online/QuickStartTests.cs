@@ -58,7 +58,7 @@ public sealed class QuickStartTests
         QuickStartPlayer.RunUntil([player], () => player.ResultText.Text != "", "the result");
 
         Assert.Equal(("Score: 5", "Lose"), (player.ScoreText.Text, player.ResultText.Text));
-        Assert.Equal(["connected", "joined room", "3 : 5", "lose"], GameLines(player));
+        Assert.Equal(["connected", "joined room", "game-over event without winnerId ignored", "3 : 5", "lose"], GameLines(player));
         Assert.Equal(2, player.Controller.Client!.CurrentRoom!.Players.Count);
         Assert.Contains("joined 3", peer.News);
     }
