@@ -286,19 +286,20 @@ internal sealed class SignalRRoomClient : IRoomClient
         return new RoomException(message, inner);
     }
 
+    // Bounded, so closing never holds the game up on a server that stopped answering.
     private async Task DropConnection()
     {
         HubConnection? hub = connection;
         if (hub is null) return;
         try
         {
-            await hub.StopAsync().ConfigureAwait(false);
+            await hub.StopAsync().WaitAsync(factory.RequestTimeout).ConfigureAwait(false);
+            await hub.DisposeAsync().AsTask().WaitAsync(factory.RequestTimeout).ConfigureAwait(false);
         }
         catch (Exception e)
         {
             Log(RoomLogLevel.Debug, $"while closing: {e.Message}");
         }
-        await hub.DisposeAsync().ConfigureAwait(false);
     }
 
     /// <summary>The server's own words for a refusal, without the framework's wrapping.</summary>

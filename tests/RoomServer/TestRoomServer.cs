@@ -46,6 +46,6 @@ internal sealed class TestRoomServer : IAsyncDisposable
     {
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(5));
         await app.StopAsync(stop.Token);
-        await app.DisposeAsync();
+        await app.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10));
     }
 }
