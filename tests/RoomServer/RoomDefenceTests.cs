@@ -157,6 +157,27 @@ public sealed class RoomDefenceTests
     }
 
     [Fact]
+    public async Task A_refused_sign_in_may_not_try_again_and_its_connection_is_dropped()
+    {
+        await using TestRoomServer server = await TestRoomServer.StartAsync();
+        await using HubConnection raw = new HubConnectionBuilder().WithUrl(server.Url + "/rooms").Build();
+        var closed = new TaskCompletionSource();
+        raw.Closed += _ =>
+        {
+            closed.TrySetResult();
+            return Task.CompletedTask;
+        };
+        await raw.StartAsync();
+        var first = await Assert.ThrowsAsync<HubException>(() =>
+            raw.InvokeAsync("Hello", new { appId = TestRoomServer.AppId, appKey = "guess", userId = "u", gameVersion = "0.0.1" }));
+        Assert.Contains("wrong app key", first.Message);
+        var second = await Assert.ThrowsAsync<HubException>(() =>
+            raw.InvokeAsync("Hello", new { appId = TestRoomServer.AppId, appKey = TestRoomServer.AppKey, userId = "u", gameVersion = "0.0.1" }));
+        Assert.Contains("sign-in was refused", second.Message);
+        await closed.Task.WaitAsync(TimeSpan.FromSeconds(10));
+    }
+
+    [Fact]
     public async Task A_connection_that_never_signs_in_is_dropped()
     {
         await using TestRoomServer server = await TestRoomServer.StartAsync(o => o.SignInTimeoutSeconds = 0.5);
