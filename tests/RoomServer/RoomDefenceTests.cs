@@ -68,6 +68,15 @@ public sealed class RoomDefenceTests
         Assert.True(third.Client.IsConnected);
         await FinishMatch(master, other);
         Assert.Single((await master.Read(x => x.CurrentRoom!)).Players, p => p.UserId == "o");
+
+        // A room may be made smaller than the server's limit, never larger.
+        Room solo = await third.Client.JoinOrCreateRoomAsync("solo", new RoomOptions { MaxPlayers = 1 });
+        Assert.Equal(1, solo.MaxPlayers);
+        await using var fourth = new TestPlayer(server.Url, "f");
+        await fourth.Client.ConnectAsync();
+        Assert.Contains("room \"solo\" is full (1 players)",
+            (await Assert.ThrowsAsync<RoomException>(() => fourth.Client.JoinOrCreateRoomAsync("solo"))).Message);
+        Assert.Equal(2, (await fourth.Client.JoinOrCreateRoomAsync("huge", new RoomOptions { MaxPlayers = 100 })).MaxPlayers);
     }
 
     [Fact]
