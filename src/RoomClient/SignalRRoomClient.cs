@@ -56,11 +56,11 @@ internal sealed class SignalRRoomClient : IRoomClient
         {
             throw Fail(e.Message);
         }
-        if (url.Scheme == Uri.UriSchemeHttp)
+        if (url.Scheme == Uri.UriSchemeHttp && settings.SecureConnection)
         {
             if (!ServerAddress.IsLoopback(url))
                 throw Fail($"secure connection is on: the room server {url.Host} is not on loopback and must be reached over https");
-            if (settings.SecureConnection && factory.TakeLoopbackNotice())
+            if (factory.TakeLoopbackNotice())
                 Log(RoomLogLevel.Warning, $"the room server {url.Authority} is on loopback: connecting without TLS");
         }
 
