@@ -17,7 +17,9 @@ internal sealed class SignalRRoomClient : IRoomClient
     private readonly RoomClientSettings settings;
     private readonly SynchronizationContext context;
     private HubConnection? connection;
-    private TaskCompletionSource<Room>? joining;
+    private readonly List<Action> heldNews = [];
+    private PendingJoin? joining;
+    private bool holdingNews;
     private int closed;
 
     public SignalRRoomClient(SignalRRoomClientFactory factory, RoomClientSettings settings, SynchronizationContext context)
@@ -54,11 +56,11 @@ internal sealed class SignalRRoomClient : IRoomClient
         {
             throw Fail(e.Message);
         }
-        if (url.Scheme == Uri.UriSchemeHttp)
+        if (url.Scheme == Uri.UriSchemeHttp && settings.SecureConnection)
         {
             if (!ServerAddress.IsLoopback(url))
                 throw Fail($"secure connection is on: the room server {url.Host} is not on loopback and must be reached over https");
-            if (settings.SecureConnection && factory.TakeLoopbackNotice())
+            if (factory.TakeLoopbackNotice())
                 Log(RoomLogLevel.Warning, $"the room server {url.Authority} is on loopback: connecting without TLS");
         }
 
@@ -85,31 +87,72 @@ internal sealed class SignalRRoomClient : IRoomClient
         }
         catch (Exception e) when (e is not RoomException)
         {
+            Interlocked.Exchange(ref closed, 1);
             await DropConnection().ConfigureAwait(false);
             throw Fail($"could not connect: {Reason(e)}", e);
         }
         Log(RoomLogLevel.Debug, $"connected as {settings.UserId}");
     }
 
-    public async Task<Room> JoinOrCreateRoomAsync(string roomName, RoomOptions? options = null, CancellationToken cancellationToken = default)
+    public Task<Room> JoinOrCreateRoomAsync(string roomName, RoomOptions? options = null, CancellationToken cancellationToken = default)
     {
         HubConnection hub = Connected();
         if (CurrentRoom is not null || joining is not null) throw new InvalidOperationException("The client is already in a room.");
-        var joined = new TaskCompletionSource<Room>(TaskCreationOptions.RunContinuationsAsynchronously);
-        joining = joined;
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        timeout.CancelAfter(factory.RequestTimeout);
+        // Completed on the handler context, never asynchronously: the caller's continuation (which
+        // subscribes its handlers) runs before the room's held-back news is delivered.
+        joining = new PendingJoin(roomName, new TaskCompletionSource<Room>());
+        holdingNews = true;
+        _ = InvokeJoin(hub, joining, options, cancellationToken);
+        return joining.Result.Task;
+    }
+
+    // The room and the answer to the request travel separately; the join completes once both are here.
+    private async Task InvokeJoin(HubConnection hub, PendingJoin join, RoomOptions? options, CancellationToken cancellationToken)
+    {
+        join.Timeout.CancelAfter(factory.RequestTimeout);
+        join.Timeout.Token.Register(() => context.Post(_ => FailJoin(join, $"could not join room \"{join.RoomName}\": timed out", null), null));
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, join.Timeout.Token);
         try
         {
-            await hub.InvokeAsync(Wire.JoinOrCreate, roomName, options?.MaxPlayers, timeout.Token).ConfigureAwait(false);
-            using (timeout.Token.Register(() => joined.TrySetCanceled()))
-                return await joined.Task.ConfigureAwait(false);
+            await hub.InvokeAsync(Wire.JoinOrCreate, join.RoomName, options?.MaxPlayers, linked.Token).ConfigureAwait(false);
+            context.Post(_ =>
+            {
+                join.Accepted = true;
+                TryFinishJoin(join);
+            }, null);
         }
-        catch (Exception e) when (e is not RoomException)
+        catch (Exception e)
         {
-            joining = null;
-            throw Fail($"could not join room \"{roomName}\": {Reason(e)}", e);
+            context.Post(_ => FailJoin(join, $"could not join room \"{join.RoomName}\": {Reason(e)}", e), null);
         }
+    }
+
+    private void TryFinishJoin(PendingJoin join)
+    {
+        if (joining != join || !join.Accepted || join.Room is not Room room) return;
+        joining = null;
+        join.Timeout.Dispose();
+        CurrentRoom = room;
+        LocalPlayer = room.Find(join.LocalActorId);
+        join.Result.TrySetResult(room);
+        context.Post(_ => ReleaseNews(), null);
+    }
+
+    private void FailJoin(PendingJoin join, string message, Exception? inner)
+    {
+        if (joining != join) return;
+        joining = null;
+        join.Timeout.Dispose();
+        holdingNews = false;
+        heldNews.Clear();
+        join.Result.TrySetException(Fail(message, inner));
+    }
+
+    private void ReleaseNews()
+    {
+        holdingNews = false;
+        foreach (Action news in heldNews) news();
+        heldNews.Clear();
     }
 
     public async Task SetCustomPropertiesAsync(RoomPlayer player, RoomProperties properties)
@@ -135,15 +178,6 @@ internal sealed class SignalRRoomClient : IRoomClient
 
     public async ValueTask DisposeAsync() => await CloseAsync().ConfigureAwait(false);
 
-    /// <summary>Drops the socket without a goodbye, as a killed process would (tests).</summary>
-    internal async Task AbortAsync()
-    {
-        Interlocked.Exchange(ref closed, 1);
-        HubConnection? hub = connection;
-        if (hub is null) return;
-        await hub.DisposeAsync().ConfigureAwait(false);
-    }
-
     private async Task Request(string method, string what, params object?[] args)
     {
         HubConnection hub = Connected();
@@ -166,16 +200,19 @@ internal sealed class SignalRRoomClient : IRoomClient
     private void Subscribe(HubConnection hub)
     {
         hub.On<JoinedMessage>(Wire.Joined, m => Post(() => OnJoined(m)));
-        hub.On<PlayerMessage>(Wire.PlayerJoined, m => Post(() => OnPlayerJoined(m)));
-        hub.On<int, int>(Wire.PlayerLeft, (actor, master) => Post(() => OnPlayerLeft(actor, master)));
-        hub.On<int, Dictionary<string, JsonElement>>(Wire.PropertiesChanged, (actor, props) => Post(() => OnPropertiesChanged(actor, props)));
-        hub.On<int, Dictionary<string, JsonElement>, int>(Wire.Event, (id, data, sender) => Post(() => OnEvent(id, data, sender)));
+        hub.On<PlayerMessage>(Wire.PlayerJoined, m => PostNews(() => OnPlayerJoined(m)));
+        hub.On<int, int>(Wire.PlayerLeft, (actor, master) => PostNews(() => OnPlayerLeft(actor, master)));
+        hub.On<int, Dictionary<string, JsonElement>>(Wire.PropertiesChanged, (actor, props) => PostNews(() => OnPropertiesChanged(actor, props)));
+        hub.On<int, Dictionary<string, JsonElement>, int>(Wire.Event, (id, data, sender) => PostNews(() => OnEvent(id, data, sender)));
         hub.Closed += e =>
         {
             if (Volatile.Read(ref closed) == 0)
             {
                 Log(RoomLogLevel.Error, $"connection lost: {(e is null ? "closed by the server" : Reason(e))}");
-                Post(() => joining?.TrySetException(new RoomException("the connection was lost")));
+                context.Post(_ =>
+                {
+                    if (joining is PendingJoin join) FailJoin(join, $"could not join room \"{join.RoomName}\": the connection was lost", e);
+                }, null);
             }
             return Task.CompletedTask;
         };
@@ -183,16 +220,15 @@ internal sealed class SignalRRoomClient : IRoomClient
 
     private void OnJoined(JoinedMessage m)
     {
+        if (joining is not PendingJoin join) return;
         var room = new Room(m.Name, m.MaxPlayers);
         foreach (PlayerMessage p in m.Players)
             room.AddPlayer(new RoomPlayer(p.ActorId, p.UserId, p.ActorId == m.LocalActorId, PropertyCodec.FromWire(p.Properties)));
         room.SetMaster(m.MasterActorId);
-        CurrentRoom = room;
-        LocalPlayer = room.Find(m.LocalActorId);
+        join.Room = room;
+        join.LocalActorId = m.LocalActorId;
         Log(RoomLogLevel.Debug, $"in room {m.Name} as actor {m.LocalActorId} ({m.Players.Count} players)");
-        TaskCompletionSource<Room>? waiting = joining;
-        joining = null;
-        waiting?.TrySetResult(room);
+        TryFinishJoin(join);
     }
 
     private void OnPlayerJoined(PlayerMessage m)
@@ -225,6 +261,13 @@ internal sealed class SignalRRoomClient : IRoomClient
         CustomEventReceived?.Invoke((byte)eventId, PropertyCodec.FromWire(data), senderId);
     }
 
+    // News of the room waits while a join is completing, so the game can subscribe first.
+    private void PostNews(Action action) => Post(() =>
+    {
+        if (holdingNews) heldNews.Add(action);
+        else action();
+    });
+
     // Nothing is delivered after close: a closed client calls no handler.
     private void Post(Action action) => context.Post(_ =>
     {
@@ -243,19 +286,20 @@ internal sealed class SignalRRoomClient : IRoomClient
         return new RoomException(message, inner);
     }
 
+    // Bounded, so closing never holds the game up on a server that stopped answering.
     private async Task DropConnection()
     {
         HubConnection? hub = connection;
         if (hub is null) return;
         try
         {
-            await hub.StopAsync().ConfigureAwait(false);
+            await hub.StopAsync().WaitAsync(factory.RequestTimeout).ConfigureAwait(false);
+            await hub.DisposeAsync().AsTask().WaitAsync(factory.RequestTimeout).ConfigureAwait(false);
         }
         catch (Exception e)
         {
             Log(RoomLogLevel.Debug, $"while closing: {e.Message}");
         }
-        await hub.DisposeAsync().ConfigureAwait(false);
     }
 
     /// <summary>The server's own words for a refusal, without the framework's wrapping.</summary>
@@ -266,5 +310,23 @@ internal sealed class SignalRRoomClient : IRoomClient
         const string marker = "HubException: ";
         int at = message.LastIndexOf(marker, StringComparison.Ordinal);
         return at >= 0 ? message[(at + marker.Length)..] : message;
+    }
+
+    private sealed class PendingJoin(string roomName, TaskCompletionSource<Room> result)
+    {
+        public string RoomName { get; } = roomName;
+
+        public TaskCompletionSource<Room> Result { get; } = result;
+
+        /// <summary>The server answered the request.</summary>
+        public bool Accepted { get; set; }
+
+        /// <summary>The room as the server sent it.</summary>
+        public Room? Room { get; set; }
+
+        public int LocalActorId { get; set; }
+
+        /// <summary>Bounds the wait for the answer and the room.</summary>
+        public CancellationTokenSource Timeout { get; } = new();
     }
 }

@@ -51,7 +51,6 @@ public static class RoomServerApp
         {
             o.Transports = Microsoft.AspNetCore.Http.Connections.HttpTransportType.WebSockets;
             o.ApplicationMaxBufferSize = options.MaxMessageBytes;
-            o.TransportMaxBufferSize = options.MaxMessageBytes;
         });
         app.Lifetime.ApplicationStarted.Register(() => Describe(app, options));
         return app;

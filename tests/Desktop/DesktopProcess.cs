@@ -52,7 +52,7 @@ internal static class DesktopProcess
     /// Runs a bash script under the virtual display (or the real one), with the program's path in
     /// DESKTOP_DLL and the dotnet host in DOTNET_HOST, so the script can start the game and drive it.
     /// </summary>
-    public static Result RunScript(string scriptPath, TimeSpan timeout)
+    public static Result RunScript(string scriptPath, TimeSpan timeout, string screen = "1600x1000x24")
     {
         var start = new ProcessStartInfo
         {
@@ -63,7 +63,7 @@ internal static class DesktopProcess
         if (OperatingSystem.IsLinux() && !HasDisplay)
         {
             start.FileName = XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run.");
-            foreach (string a in new[] { "-a", "-s", "-screen 0 1600x1000x24", "bash", scriptPath }) start.ArgumentList.Add(a);
+            foreach (string a in new[] { "-a", "-s", $"-screen 0 {screen}", "bash", scriptPath }) start.ArgumentList.Add(a);
         }
         else
         {

@@ -26,13 +26,14 @@ public class LaunchOptionsParserTests
         Assert.Null(o.ScreenshotPath);
         Assert.False(o.Msaa);
         Assert.False(o.ShowHelp);
+        Assert.False(o.QuickStart);
     }
 
     [Fact]
     public void Every_switch_is_read_and_paths_become_absolute()
     {
         LaunchOptions o = Parse("--data-dir", "saves", "--seed", "-42", "--time-scale", "2.5", "--log", "logs/run.log",
-            "--screenshot", "out/shot.PNG", "--frames", "30", "--msaa", "--scene", "game");
+            "--screenshot", "out/shot.PNG", "--frames", "30", "--msaa", "--scene", "game", "--quickstart");
 
         Assert.Equal(Path.GetFullPath("saves"), o.DataFolder);
         Assert.Equal(-42, o.Seed);
@@ -43,6 +44,7 @@ public class LaunchOptionsParserTests
         Assert.True(o.Msaa);
         Assert.Equal(global::Game.GameApp.GameSceneIndex, o.FirstScene);
         Assert.Equal(global::Game.GameApp.LoginSceneIndex, Parse().FirstScene);
+        Assert.True(o.QuickStart);
     }
 
     [Fact]
@@ -73,6 +75,8 @@ public class LaunchOptionsParserTests
     [InlineData("error: --headless and --screenshot cannot be used together", "--headless", "1", "--screenshot", "a.png")]
     [InlineData("error: --seed given more than once", "--seed", "1", "--seed", "2")]
     [InlineData("error: --msaa takes no value", "--msaa=yes")]
+    [InlineData("error: --quickstart takes no value", "--quickstart=1")]
+    [InlineData("error: --quickstart runs in the window: it waits on the network in real time, which --headless does not", "--quickstart", "--headless", "5")]
     [InlineData("error: --data-dir needs a folder path, got '--seed'", "--data-dir", "--seed", "1")]
     [InlineData("error: unknown switch '--speed' (see --help)", "--seed", "1", "--speed=2", "--frames", "x")]
     [InlineData("error: unexpected argument '2' (see --help)", "--seed", "1", "2")]

@@ -53,36 +53,23 @@ public class LoginProcessTests
     public void A_player_clicks_sign_in_in_the_window_and_the_game_scene_starts()
     {
         string dir = Path.Combine(TestEngine.TempFolder(), "data");
-        const string script = """
-            "$3" "$1" --data-dir "$2" --seed 1 &
+        string script = Path.Combine(TestEngine.TempFolder(), "sign-in.sh");
+        File.WriteAllText(script, $$"""
+            "$DOTNET_HOST" "$DESKTOP_DLL" --data-dir "{{dir}}" --seed 1 &
             pid=$!
             wid=$(timeout 30 xdotool search --sync --onlyvisible --pid "$pid" | head -1)
             if [ -z "$wid" ]; then echo "no window" >&2; kill -TERM "$pid"; exit 3; fi
             sleep 3
             # 登录 sits 78 px above the bottom edge, in the middle of the 1280 × 720 window.
             xdotool mousemove --window "$wid" 640 642 mousedown 1 sleep 0.3 mouseup 1
-            for i in $(seq 1 50); do grep -qE "Initializing ([0-9]+) / \\1$" "$2/game.log" && break; sleep 0.2; done
+            for i in $(seq 1 50); do grep -qE "Initializing ([0-9]+) / \1$" "{{dir}}/game.log" && break; sleep 0.2; done
             kill -TERM "$pid"
             wait "$pid"
-            """;
-        var start = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (OperatingSystem.IsLinux() && !DesktopProcess.HasDisplay)
-        {
-            start.FileName = DesktopProcess.XvfbRun!;
-            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash" }) start.ArgumentList.Add(a);
-        }
-        else start.FileName = "bash";
-        foreach (string a in new[] { "-c", script, "bash", DesktopProcess.EnsureBuilt(), dir, DesktopProcess.DotnetHost }) start.ArgumentList.Add(a);
+            """);
+        DesktopProcess.Result run = DesktopProcess.RunScript(script, Timeout, "1280x720x24");
 
-        using Process process = Process.Start(start)!;
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        Task<string> stdout = process.StandardOutput.ReadToEndAsync();
-        bool exited = process.WaitForExit(Timeout);
-        if (!exited) process.Kill(entireProcessTree: true);
-
-        Assert.True(exited, "the clicked window did not close within 90 s");
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}; stderr: {stderr.Result}");
-        _ = stdout.Result;
+        Assert.False(run.TimedOut, "the clicked window did not close within 90 s");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}");
         string log = File.ReadAllText(Path.Combine(dir, "game.log"));
         Assert.Contains("login sucess:玩家", log);
         Assert.Matches(DesktopProcess.StartUpComplete, log);

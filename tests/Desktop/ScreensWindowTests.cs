@@ -24,11 +24,9 @@ public class ScreensWindowTests
     private const int TitleX = 420, TitleY = 96;
 
     [ScriptedMouseFact]
-    public async Task A_click_on_the_menu_slot_opens_its_panel_and_a_click_on_close_hides_it()
+    public void A_click_on_the_menu_slot_opens_its_panel_and_a_click_on_close_hides_it()
     {
-        Task<PngImage> opened = Task.Run(() => Play(MenuSlot0));
-        Task<PngImage> closed = Task.Run(() => Play(MenuSlot0, CloseButton));
-        PngImage open = await opened, shut = await closed;
+        PngImage open = Play(MenuSlot0), shut = Play(MenuSlot0, CloseButton);
 
         // The title bar of the panel is a dark slate; without the panel the point shows the sky or the board.
         Assert.True(IsPanelTitle(open.Pixels[TitleY * open.Width + TitleX]), $"No panel after the click: 0x{open.Pixels[TitleY * open.Width + TitleX]:X8}");
@@ -47,30 +45,16 @@ public class ScreensWindowTests
         string dir = TestEngine.TempFolder();
         string shot = Path.Combine(dir, "shot.png");
         string data = Path.Combine(dir, "data");
-        string game = $"\"{DotnetHost}\" \"{RepoPaths.DesktopDll}\" --screenshot \"{shot}\" --frames 480 --data-dir \"{data}\" --seed 1 --scene game";
+        string game = $"\"$DOTNET_HOST\" \"$DESKTOP_DLL\" --screenshot \"{shot}\" --frames 480 --data-dir \"{data}\" --seed 1 --scene game";
         string mouse = string.Join("; ", clicks.Select(c => $"xdotool mousemove {c} mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.5"));
         // The managers log their initialisation half a game second in; the cover lifts one game second later.
         string started = $"until grep -q Initializing \"{Path.Combine(data, "game.log")}\" 2>/dev/null; do sleep 0.1; done";
         string script = $"{game} & pid=$!; xdotool search --sync --name '挂机塔防' >/dev/null; {started}; sleep 2; {mouse}; wait $pid";
-        var start = new ProcessStartInfo(DesktopProcess.XvfbRun!)
-        {
-            ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        using Process process = Process.Start(start)!;
-        Task<string> stderr = process.StandardError.ReadToEndAsync();
-        process.StandardOutput.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The scripted game did not finish within 60 s.");
-        }
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {stderr.Result}");
+        string scriptPath = Path.Combine(dir, "play.sh");
+        File.WriteAllText(scriptPath, script);
+        DesktopProcess.Result run = DesktopProcess.RunScript(scriptPath, TimeSpan.FromSeconds(60), "1280x720x24");
+        Assert.False(run.TimedOut, "The scripted game did not finish within 60 s.");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StdErr}");
         return PngImage.Read(File.ReadAllBytes(shot));
     }
-
-    private static string DotnetHost =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 }

@@ -1,6 +1,7 @@
 namespace Tests.Desktop;
 
-/// <summary>The real program, run as a player or a script would run it.</summary>
+/// <summary>The real program, run as a player or a script would run it. Windowed tests share one collection: one window at a time.</summary>
+[Collection("Windows")]
 public class WindowSmokeTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

@@ -68,6 +68,15 @@ public sealed class RoomDefenceTests
         Assert.True(third.Client.IsConnected);
         await FinishMatch(master, other);
         Assert.Single((await master.Read(x => x.CurrentRoom!)).Players, p => p.UserId == "o");
+
+        // A room may be made smaller than the server's limit, never larger.
+        Room solo = await third.Client.JoinOrCreateRoomAsync("solo", new RoomOptions { MaxPlayers = 1 });
+        Assert.Equal(1, solo.MaxPlayers);
+        await using var fourth = new TestPlayer(server.Url, "f");
+        await fourth.Client.ConnectAsync();
+        Assert.Contains("room \"solo\" is full (1 players)",
+            (await Assert.ThrowsAsync<RoomException>(() => fourth.Client.JoinOrCreateRoomAsync("solo"))).Message);
+        Assert.Equal(2, (await fourth.Client.JoinOrCreateRoomAsync("huge", new RoomOptions { MaxPlayers = 100 })).MaxPlayers);
     }
 
     [Fact]
@@ -157,6 +166,27 @@ public sealed class RoomDefenceTests
     }
 
     [Fact]
+    public async Task A_refused_sign_in_may_not_try_again_and_its_connection_is_dropped()
+    {
+        await using TestRoomServer server = await TestRoomServer.StartAsync();
+        await using HubConnection raw = new HubConnectionBuilder().WithUrl(server.Url + "/rooms").Build();
+        var closed = new TaskCompletionSource();
+        raw.Closed += _ =>
+        {
+            closed.TrySetResult();
+            return Task.CompletedTask;
+        };
+        await raw.StartAsync();
+        var first = await Assert.ThrowsAsync<HubException>(() =>
+            raw.InvokeAsync("Hello", new { appId = TestRoomServer.AppId, appKey = "guess", userId = "u", gameVersion = "0.0.1" }));
+        Assert.Contains("wrong app key", first.Message);
+        var second = await Assert.ThrowsAsync<HubException>(() =>
+            raw.InvokeAsync("Hello", new { appId = TestRoomServer.AppId, appKey = TestRoomServer.AppKey, userId = "u", gameVersion = "0.0.1" }));
+        Assert.Contains("sign-in was refused", second.Message);
+        await closed.Task.WaitAsync(TimeSpan.FromSeconds(10));
+    }
+
+    [Fact]
     public async Task A_connection_that_never_signs_in_is_dropped()
     {
         await using TestRoomServer server = await TestRoomServer.StartAsync(o => o.SignInTimeoutSeconds = 0.5);
@@ -191,22 +221,8 @@ public sealed class RoomDefenceTests
         await FinishMatch(other, late);
     }
 
-    [Fact]
-    public async Task A_killed_client_is_removed_at_once_and_the_other_can_finish()
-    {
-        await using TestRoomServer server = await TestRoomServer.StartAsync();
-        await using TestPlayer master = await TestPlayer.JoinAsync(server.Url, "m", "kill");
-        await using TestPlayer victim = await TestPlayer.JoinAsync(server.Url, "v", "kill");
-        await using TestPlayer third = await TestPlayer.JoinAsync(server.Url, "t", "kill");
-
-        await ((SignalRRoomClient)master.Client).AbortAsync();
-        await Wait.Until(() => victim.News.Contains("left 1") && third.News.Contains("left 1"), "news of the killed master");
-        Assert.True(await victim.Read(x => x.LocalPlayer!.IsMaster));
-        await FinishMatch(victim, third);
-    }
-
     /// <summary>The quick start's match between two players: points from the master, then the game-over event to all.</summary>
-    private static async Task FinishMatch(TestPlayer master, TestPlayer other)
+    internal static async Task FinishMatch(TestPlayer master, TestPlayer other)
     {
         RoomPlayer[] players = await master.Read(x => x.CurrentRoom!.Players.ToArray());
         Assert.True(await master.Read(x => x.LocalPlayer!.IsMaster));

@@ -75,7 +75,7 @@ internal sealed class TestPlayer : IAsyncDisposable
     {
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         Context.Post(_ => done.SetResult(read(Client)), null);
-        return done.Task;
+        return done.Task.WaitAsync(TimeSpan.FromSeconds(10));
     }
 
     private void Note(string line)

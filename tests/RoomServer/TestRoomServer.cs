@@ -6,9 +6,9 @@ namespace Tests.Rooms;
 /// <summary>A room server in this process on a free loopback port, with test apps and tight limits where a test asks.</summary>
 internal sealed class TestRoomServer : IAsyncDisposable
 {
-    public const string AppId = "TestAppLoopback0000000000-Tests01";
+    public const string AppId = "TestAppLoopback000000000-Tests001";
     public const string AppKey = "TestKeyForLoopbackOnly01";
-    public const string OtherAppId = "OtherAppLoopback000000000-Tests02";
+    public const string OtherAppId = "OtherAppLoopback00000000-Tests002";
     public const string OtherAppKey = "OtherKeyForLoopbackOnly2";
 
     private readonly WebApplication app;
@@ -46,6 +46,6 @@ internal sealed class TestRoomServer : IAsyncDisposable
     {
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(5));
         await app.StopAsync(stop.Token);
-        await app.DisposeAsync();
+        await app.DisposeAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10));
     }
 }

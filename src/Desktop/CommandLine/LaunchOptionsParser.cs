@@ -121,6 +121,8 @@ public static class LaunchOptionsParser
         if (problems.Count > 0) return Fail(problems.MinBy(p => p.At).Message);
 
         if (headless is not null && screenshot is not null) return Fail("--headless and --screenshot cannot be used together");
+        if (headless is not null && Given(parsed, QuickStart))
+            return Fail("--quickstart runs in the window: it waits on the network in real time, which --headless does not");
         if (frames is not null && screenshot is null) return Fail("--frames is only used with --screenshot");
 
         string folder = dataDir ?? Path.GetFullPath(defaultDataFolder ?? EngineSettings.DefaultDataFolder());

@@ -107,7 +107,7 @@ public sealed class PlayQuickStart : Behaviour
         if (eventId != GAME_OVER_EVENT || client is null) return;
         if (!eventData.TryGetInt("winnerId", out int winnerId))
         {
-            Engine.Log.Write("[WARN] game-over event without a winnerId ignored");
+            Engine.Log.Write("game-over event without winnerId ignored");
             return;
         }
         bool won = winnerId == client.LocalPlayer?.ActorId;

@@ -9,6 +9,9 @@ public sealed class ConnectionSession(int messagesPerSecond)
 
     public bool SignedIn { get; set; }
 
+    /// <summary>A sign-in was refused: the connection is about to be dropped and may not try again.</summary>
+    public bool Refused { get; set; }
+
     public string AppId { get; set; } = "";
 
     public string UserId { get; set; } = "";

@@ -14,6 +14,8 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
 {
     public const string Path = "/rooms";
 
+    private static readonly TimeSpan RefusalGrace = TimeSpan.FromSeconds(1);
+
     public override Task OnConnectedAsync()
     {
         var session = new ConnectionSession(options.MessagesPerSecond);
@@ -30,6 +32,7 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
     {
         ConnectionSession session = Session;
         if (session.SignedIn) throw new HubException("already signed in");
+        if (session.Refused) throw new HubException("sign-in was refused; connect again");
         if (request is null) throw new HubException("sign-in is missing");
         string? refusal = apps.Check(request.AppId, request.AppKey)
             ?? rules.CheckName("user id", request.UserId)
@@ -37,6 +40,10 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
         if (refusal is not null)
         {
             log.LogInformation("Refused sign-in of {Connection}: {Reason}", Context.ConnectionId, refusal);
+            // One try per connection; the connection goes once the refusal has had time to reach the client.
+            session.Refused = true;
+            HubCallerContext context = Context;
+            _ = Task.Delay(RefusalGrace).ContinueWith(_ => context.Abort(), TaskScheduler.Default);
             throw new HubException(refusal);
         }
         session.AppId = request.AppId;

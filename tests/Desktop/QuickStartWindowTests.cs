@@ -1,0 +1,90 @@
+using Tests.Rooms;
+
+namespace Tests.Desktop;
+
+/// <summary>Two real game processes with --quickstart, started a second apart, meet in one room of the real server program.</summary>
+[Collection("Windows")]
+public class QuickStartWindowTests
+{
+    [WindowFact]
+    public async Task Two_windows_started_a_second_apart_meet_and_show_win_and_lose()
+    {
+        using RoomServerProcess server = await RoomServerProcess.StartAsync();
+        await KeepInsideOneMinute();
+
+        string first = Folder(server.Url), second = Folder(server.Url);
+        // Both windows on one virtual display: two displays started a second apart can race for one number.
+        using (LocalProcess pair = StartWindows(
+            $"({Game(first)} > '{first}/out' 2>&1; echo $? > '{first}/exit') & sleep 1; ({Game(second)} > '{second}/out' 2>&1; echo $? > '{second}/exit'); wait"))
+        {
+            await Wait.Until(() => pair.HasExited, "both windows to exit", 60);
+        }
+        foreach (string dir in new[] { first, second })
+        {
+            string exit = File.ReadAllText(Path.Combine(dir, "exit")).Trim();
+            Assert.True(exit == "0", $"exit code {exit}; output: {File.ReadAllText(Path.Combine(dir, "out"))}");
+        }
+        string[] masterLines = Lines(first), otherLines = Lines(second);
+        Assert.Contains("win", masterLines);
+        Assert.Contains(masterLines, l => l.EndsWith(" : 10", StringComparison.Ordinal));
+        Assert.Contains("lose", otherLines);
+        Assert.Contains(otherLines, l => l.EndsWith(" : 5", StringComparison.Ordinal));
+        string newPlayer = Assert.Single(masterLines, l => l.StartsWith("new player: ", StringComparison.Ordinal));
+        string otherId = newPlayer["new player: ".Length..];
+        Assert.Contains($"{otherId} : 5", otherLines);
+        Assert.True(File.Exists(Path.Combine(first, "shot.png")) && File.Exists(Path.Combine(second, "shot.png")));
+    }
+
+    [WindowFact]
+    public async Task A_game_killed_mid_match_leaves_the_room_and_the_others_finish()
+    {
+        using RoomServerProcess server = await RoomServerProcess.StartAsync();
+        await KeepInsideOneMinute();
+        string room = global::Game.Online.PlayQuickStart.RoomName(DateTime.Now);
+        await using TestPlayer master = await TestPlayer.JoinAsync(server.Url, "master", room);
+        string dir = Folder(server.Url);
+        using (LocalProcess game = StartWindow(dir))
+        {
+            await game.WaitForOutput("joined room", 30);
+            await Wait.Until(() => master.News.Any(n => n.StartsWith("joined ", StringComparison.Ordinal)), "the game in the room");
+        } // killed: the process tree gets SIGKILL
+        await Wait.Until(() => master.News.Contains("left 2"), "the killed game leaving the room");
+        Assert.Single(await master.Read(c => c.CurrentRoom!.Players.ToArray()));
+
+        await using TestPlayer late = await TestPlayer.JoinAsync(server.Url, "late", room);
+        await RoomDefenceTests.FinishMatch(master, late);
+    }
+
+    /// <summary>Rooms are named after the minute: waits out a minute's last quarter so both players name the same room.</summary>
+    private static async Task KeepInsideOneMinute()
+    {
+        for (int i = 0; i < 20 && DateTime.Now.Second >= 45; i++) await Task.Delay(1000);
+    }
+
+    private static LocalProcess StartWindow(string dir) => StartWindows($"exec '{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}'");
+
+    private static string Folder(string serverUrl)
+    {
+        string dir = TestEngine.TempFolder();
+        File.WriteAllText(Path.Combine(dir, "settings.json"), $$"""
+            { "rooms": { "appId": "{{TestRoomServer.AppId}}", "appKey": "{{TestRoomServer.AppKey}}", "gameVersion": "0.0.1",
+                         "secureConnection": true, "roomServer": "{{serverUrl}}" } }
+            """);
+        return dir;
+    }
+
+    // Four seconds of frames: the second window joins about a second after the first.
+    private static string Game(string dir) =>
+        $"'{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}' --screenshot '{dir}/shot.png' --frames 240";
+
+    private static string[] Lines(string dir) => File.ReadAllLines(Path.Combine(dir, "game.log"));
+
+    private static string Dotnet =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    /// <summary>Runs a shell script of game starts, on a virtual display when there is no real one.</summary>
+    private static LocalProcess StartWindows(string script) =>
+        DesktopProcess.HasDisplay || !OperatingSystem.IsLinux()
+            ? LocalProcess.Start("sh", ["-c", script])
+            : LocalProcess.Start(DesktopProcess.XvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script]);
+}

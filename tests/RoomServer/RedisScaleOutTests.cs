@@ -1,0 +1,49 @@
+using RoomServer.Rooms;
+using StackExchange.Redis;
+using Tests.Game.Online;
+
+namespace Tests.Rooms;
+
+/// <summary>Two room-server processes sharing one local Redis serve one set of rooms.</summary>
+public sealed class RedisScaleOutTests
+{
+    [RedisFact]
+    public async Task Players_on_two_servers_meet_in_one_room_and_finish_the_match()
+    {
+        using RedisServer redis = await RedisServer.StartAsync();
+        using RoomServerProcess first = await RoomServerProcess.StartAsync(redis.ConnectionString);
+        using RoomServerProcess second = await RoomServerProcess.StartAsync(redis.ConnectionString);
+        Assert.Contains("store: redis", first.Process.Output);
+        var at = new DateTime(2026, 5, 6, 9, 5, 0);
+        using var master = new QuickStartPlayer(first.Url, at, 11);
+        using var other = new QuickStartPlayer(second.Url, at, 22);
+
+        QuickStartPlayer.RunUntil([master], () => master.HasLine("joined room"), "the first player in its room");
+        QuickStartPlayer.RunUntil([master, other], () => master.ResultText.Text != "" && other.ResultText.Text != "", "both results");
+
+        Assert.Equal(("Score: 10", "Win"), (master.ScoreText.Text, master.ResultText.Text));
+        Assert.Equal(("Score: 5", "Lose"), (other.ScoreText.Text, other.ResultText.Text));
+        Assert.Contains("[DEBUG] in room 9_5 as actor 2 (2 players)", other.Log);
+    }
+
+    [RedisFact]
+    public async Task Concurrent_joins_through_the_redis_store_lose_no_player()
+    {
+        using RedisServer redis = await RedisServer.StartAsync();
+        await using var multiplexer = await ConnectionMultiplexer.ConnectAsync(redis.ConnectionString);
+        var stores = new[] { new RedisRoomStore(multiplexer), new RedisRoomStore(multiplexer) };
+
+        JoinOutcome[] joins = await Task.WhenAll(Enumerable.Range(0, 40).Select(i =>
+            stores[i % 2].UpdateAsync("app/0.0.1/busy", room => RoomRules.Join(room, "busy", $"u{i}", $"c{i}", 16))));
+
+        Assert.Equal(16, joins.Count(j => j.Refusal is null));
+        Assert.Equal(24, joins.Count(j => j.Refusal is not null));
+        RoomState room = (await stores[0].GetAsync("app/0.0.1/busy"))!;
+        Assert.Equal(Enumerable.Range(1, 16), room.Players.Select(p => p.ActorId).Order());
+        Assert.Equal(1, room.MasterActorId);
+
+        foreach (PlayerState p in room.Players.ToArray())
+            await stores[1].UpdateAsync("app/0.0.1/busy", r => RoomRules.Leave(r, p.ActorId));
+        Assert.Null(await stores[0].GetAsync("app/0.0.1/busy"));
+    }
+}
