@@ -44,6 +44,9 @@ public sealed class DataManager : Behaviour
 
     internal PlayerDataStore? Store => store;
 
+    /// <summary>Raised after every save that reached the disk.</summary>
+    public event Action? Saved;
+
     protected override void OnCreate()
     {
         Engine.TargetFrameRate = 60;
@@ -117,6 +120,7 @@ public sealed class DataManager : Behaviour
             Engine.Log.Write($"Save file written again after {failedSaves} failed attempts.");
             failedSaves = 0;
         }
+        Saved?.Invoke();
         return true;
     }
 

@@ -79,6 +79,8 @@ public static class GameSceneBuilder
         bars.statBarPre = StatBarTemplate();
 
         root.CreateChild("OnlineServices").AddComponent<OnlineServices>();
+
+        IdleFeaturesBuilder.Build(engine, data);
     }
 
     private static List<ColorGradient> ColorGradients() =>
