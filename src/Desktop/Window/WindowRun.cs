@@ -1,24 +1,26 @@
-using System.Diagnostics;
 using Desktop.CommandLine;
 using Desktop.Drawing;
 using Desktop.Hosting;
+using Game.Idle;
 using Platform.Runtime;
 using Raylib_cs;
 
 namespace Desktop.Window;
 
 /// <summary>
-/// The windowed game: a resizable window, fixed steps driven by real time × the time scale, the
-/// scene and the widgets drawn every frame at the engine's target frame rate, the mouse turned into
-/// pointer events. Closing the window quits through the engine (the game saves).
+/// The windowed game: a resizable window opened as the settings file remembers it, fixed steps driven
+/// by real time × the time scale (the game speed), missed time played out first behind its cover, the
+/// scene and the widgets drawn at a rate that suits the window's state, mouse and keys turned into
+/// pointer events and hotkeys. Closing the window quits through the engine (the game saves) and
+/// remembers the window's size and place.
 /// </summary>
 internal static class WindowRun
 {
-    public const int DefaultWidth = 1280;
-    public const int DefaultHeight = 720;
-
     /// <summary>Real time a frame may spend on fixed steps before the rest is dropped.</summary>
     private const double StepBudgetSeconds = 0.1;
+
+    /// <summary>Real time a frame spends playing out missed time.</summary>
+    private static readonly TimeSpan CatchUpSlice = TimeSpan.FromMilliseconds(45);
 
     private static readonly Color Sky = new(158, 200, 234, 255);
 
@@ -30,12 +32,21 @@ internal static class WindowRun
             return ExitCodes.Failure;
         }
 
+        Directory.CreateDirectory(options.DataFolder);
+        var early = new List<string>();
+        SettingsFile settings = SettingsFile.Load(options.DataFolder, early.Add);
+        bool msaa = options.Msaa || settings.Window.AntiAliasing;
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        SoftwareRendererTuning.Apply();
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        SoftwareRendererTuning.Apply(msaa);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        bool screenshotRun = options.ScreenshotPath is not null;
+        // A scripted screenshot keeps the default size so that its pictures compare across machines.
+        int width = screenshotRun ? new WindowSettings().Width : settings.Window.Width;
+        int height = screenshotRun ? new WindowSettings().Height : settings.Window.Height;
+        Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
@@ -44,19 +55,36 @@ internal static class WindowRun
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(480, 320);
+            Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+            if (!screenshotRun) DesktopWindow.Restore(settings.Window);
+            var window = new DesktopWindow(options.DataFolder);
             using var stop = new StopSignal();
-            using GameSession session = GameSession.Start(options, install);
+            using GameSession session = GameSession.Start(options, engine =>
+            {
+                foreach (string line in early) engine.Log.Write(line);
+                settings.Log = engine.Log.Write;
+                engine.Log.Write($"Window: {width}x{height}, anti-aliasing {(msaa ? "on" : "off")}, {SoftwareRendererTuning.Describe()}.");
+                IdleHost.Attach(engine, new IdleHost { Settings = settings, Window = window });
+                install(engine);
+            });
             Engine engine = session.Engine;
             engine.Shell = new DesktopShell(engine);
             try
             {
-                return Loop(engine, options, stop);
+                return Loop(engine, options, stop, window);
             }
             catch (Exception e)
             {
                 engine.Log.Write($"Fatal error in the window: {e}");
                 throw;
+            }
+            finally
+            {
+                if (!screenshotRun)
+                {
+                    window.Remember(settings.Window);
+                    settings.Save();
+                }
             }
         }
         finally
@@ -65,7 +93,7 @@ internal static class WindowRun
         }
     }
 
-    private static int Loop(Engine engine, LaunchOptions options, StopSignal stop)
+    private static int Loop(Engine engine, LaunchOptions options, StopSignal stop, DesktopWindow window)
     {
         string fontPath = Path.Combine(AppContext.BaseDirectory, "fonts", FontFiles.Primary);
         HashSet<int> startGlyphs = StartupGlyphs.Collect(engine, Path.Combine(AppContext.BaseDirectory, "content"),
@@ -75,8 +103,10 @@ internal static class WindowRun
         var widgets = new WidgetRenderer(new TextRenderer(atlas));
         var steps = new StepAccumulator(engine.Clock.FixedDelta);
         var pacer = new FramePacer();
+        var policy = new FramePolicy();
+        IdleHost host = IdleHost.Of(engine);
         double last = pacer.Now;
-        int frame = 0;
+        int frame = 0, lastWidth = 0, lastHeight = 0;
 
         while (true)
         {
@@ -85,25 +115,47 @@ internal static class WindowRun
                 engine.RequestQuit();
                 return ExitCodes.Ok;
             }
-            engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            IdleControls? controls = host.Controls;
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            bool resized = w != lastWidth || h != lastHeight;
+            (lastWidth, lastHeight) = (w, h);
+            engine.Screen.Resize(w, h);
+            controls?.UpdateLayout();
+            bool input = Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero || Raylib.GetMouseWheelMove() != 0f
+                || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
             PointerBridge.Update(engine);
+            input |= KeyboardBridge.Update(engine, controls, window);
 
+            bool catchingUp = controls?.CatchingUp == true;
             double now = pacer.Now;
-            int due = steps.Advance(now - last, engine.Clock.TimeScale);
-            last = now;
-            for (int i = 0; i < due && !engine.QuitRequested; i++)
+            if (catchingUp)
             {
-                engine.Step();
-                if (pacer.Now - now > StepBudgetSeconds)
+                controls!.offline!.RunSlice(CatchUpSlice);
+                steps.Drop();
+                now = pacer.Now;
+            }
+            else
+            {
+                int due = steps.Advance(now - last, engine.Clock.TimeScale);
+                for (int i = 0; i < due && !engine.QuitRequested; i++)
                 {
-                    steps.Drop();
-                    break;
+                    engine.Step();
+                    if (pacer.Now - now > StepBudgetSeconds)
+                    {
+                        steps.Drop();
+                        break;
+                    }
                 }
             }
+            last = now;
             if (engine.QuitRequested) return ExitCodes.Ok;
 
             bool capture = options.ScreenshotPath is not null && ++frame >= options.Frames;
-            if (Raylib.IsWindowMinimized() && !capture)
+            string? requested = window.TakePendingScreenshot();
+            bool hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+            bool paused = engine.Clock.TimeScale <= 0f && !catchingUp;
+            bool draw = capture || requested is not null || policy.ShouldDraw(now, hidden, paused, input || resized || catchingUp);
+            if (!draw)
             {
                 Raylib.PollInputEvents();
             }
@@ -113,6 +165,11 @@ internal static class WindowRun
                 Raylib.ClearBackground(Sky);
                 scene.Draw(engine);
                 widgets.Draw(engine);
+                if (requested is not null)
+                {
+                    bool ok = Screenshot.Save(requested, out string? why);
+                    engine.Log.Write(ok ? $"Screenshot saved to {requested}" : $"Could not write the screenshot {requested}: {why}");
+                }
                 if (capture)
                 {
                     bool saved = Screenshot.Save(options.ScreenshotPath!, out string? error);
@@ -123,7 +180,7 @@ internal static class WindowRun
                 }
                 Raylib.EndDrawing();
             }
-            pacer.WaitForNextFrame(engine.TargetFrameRate);
+            pacer.WaitForNextFrame(FramePolicy.Rate(engine.TargetFrameRate, hidden, Raylib.IsWindowFocused(), catchingUp));
         }
     }
 }

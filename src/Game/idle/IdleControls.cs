@@ -60,6 +60,9 @@ public sealed class IdleControls : Behaviour
         }
     }
 
+    /// <summary>Switches fullscreen through the settings, so the choice is remembered.</summary>
+    public void ToggleFullscreen() => settingsPanel?.ToggleFullscreen();
+
     /// <summary>Closes the panel on top; with none open, opens the settings.</summary>
     public void Escape()
     {

@@ -14,7 +14,7 @@ public sealed class SettingsFile
 {
     public const string FileName = "settings.json";
 
-    private readonly Action<string> log;
+    private Action<string> log;
     private JsonObject document = [];
 
     public SettingsFile(string dataFolder, Action<string> log)
@@ -25,6 +25,13 @@ public sealed class SettingsFile
     }
 
     public string Folder { get; }
+
+    /// <summary>Where problems are reported; a host that loads the file before its log exists points it there later.</summary>
+    public Action<string> Log
+    {
+        get => log;
+        set => log = value;
+    }
 
     public string FilePath { get; }
 
