@@ -43,9 +43,7 @@ internal static class WindowRun
         SoftwareRendererTuning.Apply(msaa);
         Raylib.SetConfigFlags(flags);
         bool screenshotRun = options.ScreenshotPath is not null;
-        // A scripted screenshot keeps the default size so that its pictures compare across machines.
-        int width = screenshotRun ? new WindowSettings().Width : settings.Window.Width;
-        int height = screenshotRun ? new WindowSettings().Height : settings.Window.Height;
+        int width = settings.Window.Width, height = settings.Window.Height;
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
@@ -56,6 +54,7 @@ internal static class WindowRun
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+            // A scripted screenshot opens windowed at the remembered size and leaves the settings as they were.
             if (!screenshotRun) DesktopWindow.Restore(settings.Window);
             var window = new DesktopWindow(options.DataFolder);
             using var stop = new StopSignal();
