@@ -16,6 +16,8 @@ public static class Program
         ("physics-bare", "the same arena moved by one behaviour; contacts reach no behaviour (the physics alone)", steps => PhysicsCase.Run(steps, perObject: false)),
         ("game", "the game scene after start-up (saves every 5 s of game time included)", GameSceneBench.Run),
         ("economy", "the resource manager's fixed step: restriction pass, antique and total buffs", steps => EconomyBench.Run([steps.ToString(CultureInfo.InvariantCulture)])),
+        ("catchup", "offline progress of a level-30 player: game seconds played out per wall second (count = game seconds away, e.g. 3600)", CatchUpBench.Run),
+        ("window", "the real window under a private Xvfb: CPU at x1, x4, paused, minimised and with anti-aliasing (count = seconds per case)", WindowBench.Run),
         ("save", "one save of a long-played record: serialise, write, flush, keep the backup, rename (count = saves)", steps => SaveBench.Run([Math.Min(steps, 2000).ToString(CultureInfo.InvariantCulture)])),
     ];
 

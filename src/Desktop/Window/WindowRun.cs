@@ -104,82 +104,96 @@ internal static class WindowRun
         var pacer = new FramePacer();
         var policy = new FramePolicy();
         IdleHost host = IdleHost.Of(engine);
-        double last = pacer.Now;
-        int frame = 0, lastWidth = 0, lastHeight = 0;
-
-        while (true)
+        double last = pacer.Now, first = last;
+        int frame = 0, drawn = 0, lastWidth = 0, lastHeight = 0;
+        try
         {
-            if (stop.Requested || Raylib.WindowShouldClose())
-            {
-                engine.RequestQuit();
-                return ExitCodes.Ok;
-            }
-            IdleControls? controls = host.Controls;
-            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            bool resized = w != lastWidth || h != lastHeight;
-            (lastWidth, lastHeight) = (w, h);
-            engine.Screen.Resize(w, h);
-            controls?.UpdateLayout();
-            bool input = Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero || Raylib.GetMouseWheelMove() != 0f
-                || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
-            PointerBridge.Update(engine);
-            input |= KeyboardBridge.Update(engine, controls, window);
+            return Run();
+        }
+        finally
+        {
+            double seconds = pacer.Now - first;
+            engine.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Window: drew {drawn} frames in {seconds:0.0} s ({(seconds > 0 ? drawn / seconds : 0):0.0} fps on average)"));
+        }
 
-            bool catchingUp = controls?.CatchingUp == true;
-            double now = pacer.Now;
-            if (catchingUp)
+        int Run()
+        {
+            while (true)
             {
-                controls!.offline!.RunSlice(CatchUpSlice);
-                steps.Drop();
-                now = pacer.Now;
-            }
-            else
-            {
-                int due = steps.Advance(now - last, engine.Clock.TimeScale);
-                for (int i = 0; i < due && !engine.QuitRequested; i++)
+                if (stop.Requested || Raylib.WindowShouldClose())
                 {
-                    engine.Step();
-                    if (pacer.Now - now > StepBudgetSeconds)
+                    engine.RequestQuit();
+                    return ExitCodes.Ok;
+                }
+                IdleControls? controls = host.Controls;
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                bool resized = w != lastWidth || h != lastHeight;
+                (lastWidth, lastHeight) = (w, h);
+                engine.Screen.Resize(w, h);
+                controls?.UpdateLayout();
+                bool input = Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero || Raylib.GetMouseWheelMove() != 0f
+                    || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
+                PointerBridge.Update(engine);
+                input |= KeyboardBridge.Update(engine, controls, window);
+
+                bool catchingUp = controls?.CatchingUp == true;
+                double now = pacer.Now;
+                if (catchingUp)
+                {
+                    controls!.offline!.RunSlice(CatchUpSlice);
+                    steps.Drop();
+                    now = pacer.Now;
+                }
+                else
+                {
+                    int due = steps.Advance(now - last, engine.Clock.TimeScale);
+                    for (int i = 0; i < due && !engine.QuitRequested; i++)
                     {
-                        steps.Drop();
-                        break;
+                        engine.Step();
+                        if (pacer.Now - now > StepBudgetSeconds)
+                        {
+                            steps.Drop();
+                            break;
+                        }
                     }
                 }
-            }
-            last = now;
-            if (engine.QuitRequested) return ExitCodes.Ok;
+                last = now;
+                if (engine.QuitRequested) return ExitCodes.Ok;
 
-            bool capture = options.ScreenshotPath is not null && ++frame >= options.Frames;
-            string? requested = window.TakePendingScreenshot();
-            bool hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
-            bool paused = engine.Clock.TimeScale <= 0f && !catchingUp;
-            bool draw = capture || requested is not null || policy.ShouldDraw(now, hidden, paused, input || resized || catchingUp);
-            if (!draw)
-            {
-                Raylib.PollInputEvents();
-            }
-            else
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Sky);
-                scene.Draw(engine);
-                widgets.Draw(engine);
-                if (requested is not null)
+                bool capture = options.ScreenshotPath is not null && ++frame >= options.Frames;
+                string? requested = window.TakePendingScreenshot();
+                bool hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+                bool paused = engine.Clock.TimeScale <= 0f && !catchingUp;
+                bool draw = capture || requested is not null || policy.ShouldDraw(now, hidden, paused, input || resized || catchingUp);
+                if (!draw)
                 {
-                    bool ok = Screenshot.Save(requested, out string? why);
-                    engine.Log.Write(ok ? $"Screenshot saved to {requested}" : $"Could not write the screenshot {requested}: {why}");
+                    Raylib.PollInputEvents();
                 }
-                if (capture)
+                else
                 {
-                    bool saved = Screenshot.Save(options.ScreenshotPath!, out string? error);
+                    drawn++;
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Sky);
+                    scene.Draw(engine);
+                    widgets.Draw(engine);
+                    if (requested is not null)
+                    {
+                        bool ok = Screenshot.Save(requested, out string? why);
+                        engine.Log.Write(ok ? $"Screenshot saved to {requested}" : $"Could not write the screenshot {requested}: {why}");
+                    }
+                    if (capture)
+                    {
+                        bool saved = Screenshot.Save(options.ScreenshotPath!, out string? error);
+                        Raylib.EndDrawing();
+                        if (saved) return ExitCodes.Ok;
+                        Console.Error.WriteLine($"error: could not write the screenshot {options.ScreenshotPath}: {error}");
+                        return ExitCodes.Failure;
+                    }
                     Raylib.EndDrawing();
-                    if (saved) return ExitCodes.Ok;
-                    Console.Error.WriteLine($"error: could not write the screenshot {options.ScreenshotPath}: {error}");
-                    return ExitCodes.Failure;
                 }
-                Raylib.EndDrawing();
+                pacer.WaitForNextFrame(FramePolicy.Rate(engine.TargetFrameRate, hidden, Raylib.IsWindowFocused(), catchingUp));
             }
-            pacer.WaitForNextFrame(FramePolicy.Rate(engine.TargetFrameRate, hidden, Raylib.IsWindowFocused(), catchingUp));
         }
     }
 }

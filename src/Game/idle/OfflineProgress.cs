@@ -66,6 +66,7 @@ public sealed class OfflineProgress : Behaviour
 
     private double ComputeMissed()
     {
+        if (data?.StartupError is not null) return 0; // a scene that could not start has nothing to play out
         DateTime? last = session!.ReadPlayedUpTo();
         if (last is null)
         {
