@@ -19,8 +19,7 @@ internal static class KeyboardBridge
             any = true;
             if (key == KeyboardKey.F12)
             {
-                string path = window.RequestScreenshot();
-                engine.Log.Write($"Screenshot requested: {path}");
+                window.RequestScreenshot(); // the window logs where it was saved
                 continue;
             }
             if (controls is null) continue;

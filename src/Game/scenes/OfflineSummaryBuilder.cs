@@ -33,7 +33,7 @@ internal sealed class OfflineSummaryBuilder
         Cover.SetActive(false);
 
         SummaryRoot = Canvas(engine.CreateRoot("OfflineSummaryCanvas"), "OfflineSummary", 13);
-        Image panel = Panel(SummaryRoot, "OfflineSummaryPanel", SceneLayout.Center, Vector2.Zero, new Vector2(Width, Height), Palette.PanelDark);
+        Image panel = Panel(SummaryRoot, "OfflineSummaryPanel", SceneLayout.Center, Vector2.Zero, new Vector2(Width, Height), SettingsPanelBuilder.ModalBackground);
         panel.RaycastTarget = true;
         Summary = panel.Owner;
         SummaryView = Summary.AddComponent<OfflineSummaryPanel>();

@@ -13,6 +13,9 @@ internal sealed class SettingsPanelBuilder
     public const float Width = 640f, Height = 470f;
     private const float RowHeight = 50f;
 
+    /// <summary>Background of the modal panels: nearly opaque, so their text reads over the board.</summary>
+    public static readonly Platform.Core.Color ModalBackground = new(24, 28, 40, 248);
+
     public GameObject Canvas = null!, Panel = null!;
     public SettingsPanel Settings = null!;
     public Button CloseButton = null!;
@@ -21,7 +24,7 @@ internal sealed class SettingsPanelBuilder
     public SettingsPanelBuilder Build(Platform.Runtime.Engine engine)
     {
         Canvas = UiFactory.Canvas(engine.CreateRoot("SettingsCanvas"), "Settings", 12);
-        Image panel = UiFactory.Panel(Canvas, "SettingsPanel", SceneLayout.Center, Vector2.Zero, new Vector2(Width, Height), Palette.PanelDark);
+        Image panel = UiFactory.Panel(Canvas, "SettingsPanel", SceneLayout.Center, Vector2.Zero, new Vector2(Width, Height), ModalBackground);
         panel.RaycastTarget = true;
         Panel = panel.Owner;
         Settings = Panel.AddComponent<SettingsPanel>();
@@ -50,7 +53,7 @@ internal sealed class SettingsPanelBuilder
         float below = 60 + rows.Length * RowHeight;
         Settings.noteText = Label(Panel, "Note", SceneLayout.Top, new Vector2(0, -below), new Vector2(Width - 40, 26), "", 16, Palette.TextDim);
         Label(Panel, "Hotkeys", SceneLayout.Top, new Vector2(0, -below - 30), new Vector2(Width - 40, 50),
-            SettingsPanel.HotkeyHelp.Replace("　Esc", "\nEsc", StringComparison.Ordinal), 16, Palette.TextDim);
+            SettingsPanel.HotkeyHelp.Replace("，Esc", "\nEsc", StringComparison.Ordinal), 16, Palette.TextDim);
         CloseButton = Button(Panel, "Close", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(160, 44), "关闭", Palette.ButtonWarm);
         CloseButton.AddClickHandler(Settings.Close);
         Panel.SetActive(false);
