@@ -32,7 +32,7 @@ public sealed class GameSpeed : Behaviour
 
     protected override void OnCreate()
     {
-        baseTimeScale = Engine.Clock.TimeScale > 0f ? Engine.Clock.TimeScale : 1f;
+        baseTimeScale = Engine.Settings.TimeScale > 0f ? Engine.Settings.TimeScale : 1f; // the command line's time scale
         if (settings is not null) Speed = settings.Game.Speed;
         Apply();
     }

@@ -16,7 +16,7 @@ public sealed class UiScaler
     private readonly List<GameObject> roots = [];
     private readonly Dictionary<RectTransform, (Vector2 Position, Vector2 Size)> rects = [];
     private readonly Dictionary<Label, float> fonts = [];
-    private readonly Dictionary<LayoutGroup, Padding> paddings = [];
+    private readonly Dictionary<LayoutGroup, (Padding Padding, Vector2 Spacing, Vector2 Cell)> groups = [];
 
     /// <summary>The scale last applied.</summary>
     public float Applied { get; private set; } = 1f;
@@ -32,7 +32,7 @@ public sealed class UiScaler
     {
         if (obj.GetComponent<RectTransform>() is RectTransform rt) rects.TryAdd(rt, (rt.AnchoredPosition, rt.SizeDelta));
         if (obj.GetComponent<Label>() is Label label) fonts.TryAdd(label, label.FontSize);
-        if (obj.GetComponent<LayoutGroup>() is LayoutGroup group) paddings.TryAdd(group, group.Padding);
+        if (obj.GetComponent<LayoutGroup>() is LayoutGroup group) groups.TryAdd(group, Spacing(group));
         foreach (GameObject child in obj.Children) Record(child);
     }
 
@@ -57,6 +57,27 @@ public sealed class UiScaler
             rt.SizeDelta = b.Size * scale;
         }
         foreach (var (label, size) in fonts) label.FontSize = size * scale;
-        foreach (var (group, p) in paddings) group.Padding = new Padding(p.Left * scale, p.Top * scale, p.Right * scale, p.Bottom * scale);
+        foreach (var (group, b) in groups)
+        {
+            Padding p = b.Padding;
+            group.Padding = new Padding(p.Left * scale, p.Top * scale, p.Right * scale, p.Bottom * scale);
+            switch (group)
+            {
+                case HorizontalLayoutGroup h: h.Spacing = b.Spacing.X * scale; break;
+                case VerticalLayoutGroup v: v.Spacing = b.Spacing.X * scale; break;
+                case GridLayoutGroup g:
+                    g.Spacing = b.Spacing * scale;
+                    g.CellSize = b.Cell * scale;
+                    break;
+            }
+        }
     }
+
+    private static (Padding, Vector2, Vector2) Spacing(LayoutGroup group) => group switch
+    {
+        HorizontalLayoutGroup h => (h.Padding, new Vector2(h.Spacing), Vector2.Zero),
+        VerticalLayoutGroup v => (v.Padding, new Vector2(v.Spacing), Vector2.Zero),
+        GridLayoutGroup g => (g.Padding, g.Spacing, g.CellSize),
+        _ => (group.Padding, Vector2.Zero, Vector2.Zero),
+    };
 }
