@@ -38,12 +38,18 @@ internal sealed class DesktopWindow(string dataFolder) : IWindowControl
         return path;
     }
 
-    /// <summary>Opens the window as the settings say: size, position, fullscreen.</summary>
+    /// <summary>Places the window as the settings say (a place off the monitor is ignored) and makes it fullscreen if it was.</summary>
     public static void Restore(WindowSettings s)
     {
-        if (s.X is int x && s.Y is int y) Raylib.SetWindowPosition(x, y);
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (s.X is int x && s.Y is int y && OnMonitor(x, y, s.Width, mw, mh)) Raylib.SetWindowPosition(x, y);
         if (s.Fullscreen) Raylib.ToggleBorderlessWindowed();
     }
+
+    /// <summary>True when a window at (x, y) keeps at least its title bar's middle on a monitor of the given size.</summary>
+    public static bool OnMonitor(int x, int y, int width, int monitorWidth, int monitorHeight) =>
+        monitorWidth <= 0 || (x + width / 2 >= 0 && x + width / 2 < monitorWidth && y >= 0 && y < monitorHeight - 40);
 
     /// <summary>Writes the window's state into the settings; a fullscreen or minimised window keeps the windowed size it had.</summary>
     public void Remember(WindowSettings s)

@@ -29,15 +29,20 @@ public sealed class OfflineProgress : Behaviour
     private SessionFile? session;
     private DateTime sceneStartUtc;
     private long startStep;
+    private double simulatedAtEnd;
     private bool stepping;
     private bool sessionWriteFailed;
 
     public enum Phase
     {
-        /// <summary>Nothing to catch up (or finished).</summary>
+        /// <summary>Nothing to catch up.</summary>
         None,
+
+        /// <summary>Missed time waits for the host to play it out.</summary>
         Pending,
         Running,
+
+        /// <summary>Played out or skipped; <see cref="Report"/> tells what happened.</summary>
         Done,
     }
 
@@ -48,8 +53,6 @@ public sealed class OfflineProgress : Behaviour
 
     /// <summary>Game seconds played out so far.</summary>
     public double SimulatedSeconds => State == Phase.Running ? (Engine.Clock.StepCount - startStep) * (double)Engine.Clock.FixedDelta : simulatedAtEnd;
-
-    private double simulatedAtEnd;
 
     /// <summary>The summary of the finished catch-up, or null.</summary>
     public OfflineReport? Report { get; private set; }
