@@ -1,5 +1,6 @@
 using Desktop.Window;
 using Game.Idle;
+using Platform.Widgets;
 
 namespace Tests.Game.Idle;
 
@@ -68,6 +69,26 @@ public class GameSpeedTests
         world.Controls.HandleKey(IdleKey.TogglePause);
         Assert.False(speed.pausedSign.ActiveSelf);
         Assert.True(PlayFrames(world, 60) >= 49);
+    }
+
+    [Fact]
+    public void The_hud_buttons_set_the_speed_pause_and_open_the_settings()
+    {
+        using var world = new IdleWorld();
+        world.Game.RunUntilInitialized();
+        world.Game.Host.RunFor(1.1f); // the loading cover lifts
+        Button ButtonNamed(string name) => world.Game.Host.Find(name)!.GetComponent<Button>()!;
+
+        world.Game.Host.Tap(ButtonNamed("Speed×4"));
+        Assert.Equal(4, world.Controls.speed!.Speed);
+        world.Game.Host.Tap(ButtonNamed("Speed暂停"));
+        Assert.Equal(0f, world.Game.Engine.Clock.TimeScale);
+        world.Game.Host.Tap(ButtonNamed("Speed设置"));
+        Assert.True(world.Controls.settingsPanel!.IsOpen);
+        world.Game.Host.Tap(world.Game.Host.Find("SettingsPanel")!.Find("Close")!.GetComponent<Button>()!);
+        Assert.False(world.Controls.settingsPanel.IsOpen);
+        world.Game.Host.Tap(ButtonNamed("Speed×2"));
+        Assert.Equal((2, false, 2f), (world.Controls.speed.Speed, world.Controls.speed.Paused, world.Game.Engine.Clock.TimeScale));
     }
 
     [Fact]
