@@ -117,13 +117,9 @@ public sealed class OfflineProgress : Behaviour
             while (Engine.Clock.StepCount < end && !Engine.QuitRequested && State == Phase.Running)
             {
                 Engine.Step();
-                if (++n % 16 == 0)
-                {
-                    tally.Listen(ResourceManager.instance);
-                    if (Stopwatch.GetTimestamp() >= limit) break;
-                }
+                tally.Listen(ResourceManager.instance); // free once attached; the manager appears half a second in
+                if (++n % 16 == 0 && Stopwatch.GetTimestamp() >= limit) break;
             }
-            tally.Listen(ResourceManager.instance);
             if (State == Phase.Running && Engine.Clock.StepCount >= end) Finish(skipped: false);
             else cover?.Refresh(this);
         }

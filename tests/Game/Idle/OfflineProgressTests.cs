@@ -1,4 +1,6 @@
 using Game.Data;
+using Game.Economy;
+using Game.Ui;
 using Game.Idle;
 
 namespace Tests.Game.Idle;
@@ -80,6 +82,28 @@ public class OfflineProgressTests
         Assert.False(offline.cover!.IsShown);
         // The rest was given up: the session now counts from the present.
         Assert.Equal(world.WallClock, new SessionFile(world.Game.DataFolder).ReadPlayedUpTo());
+    }
+
+    [Fact]
+    public void The_summary_counts_what_the_economy_granted_during_the_catch_up()
+    {
+        using var world = new IdleWorld(TenMinutes);
+        OfflineProgress offline = world.Offline;
+        while (offline.SimulatedSeconds < 2) offline.RunSlice(TimeSpan.FromMilliseconds(1));
+        ResourceManager economy = ResourceManager.instance!;
+
+        economy.GetResource("Money", null, [12f]);
+        economy.GetResource("PlayerExp", null, [3f]);
+        economy.GetResource("TowerExp", [0], [40f]);
+        economy.GetResource("KillEnemy", [30], null); // a level lost
+        economy.GetResource("KillEnemy", [30], null); // and one won
+        economy.GetResource("LevelSucceed", null, null); // adds a star soul
+        offline.Skip();
+
+        OfflineReport r = offline.Report!;
+        Assert.Equal((1, 1, 12f, 3f, 1), (r.LevelsWon, r.LevelsLost, r.Money, r.PlayerExp, r.StarSouls));
+        Assert.Equal(40f, r.TowerExp, 3);
+        Assert.Contains("通过关卡 1", OfflineSummaryPanel.Describe(r), StringComparison.Ordinal);
     }
 
     [Fact]
