@@ -18,7 +18,7 @@ internal static class DesktopProcess
 
     /// <summary>Runs the program with <paramref name="args"/>; <paramref name="window"/> wraps it in xvfb-run where needed.</summary>
     public static Result Run(IEnumerable<string> args, TimeSpan timeout, bool window = false,
-        IReadOnlyDictionary<string, string?>? environment = null, string screen = "1280x720")
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         string dll = EnsureBuilt();
         var start = new ProcessStartInfo
@@ -31,7 +31,7 @@ internal static class DesktopProcess
         if (window && OperatingSystem.IsLinux() && !HasDisplay)
         {
             start.FileName = XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run.");
-            foreach (string a in new[] { "-a", "-s", $"-screen 0 {screen}x24", DotnetHost }) start.ArgumentList.Add(a);
+            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost }) start.ArgumentList.Add(a);
         }
         else start.FileName = DotnetHost;
         start.ArgumentList.Add(dll);

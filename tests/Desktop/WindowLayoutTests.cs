@@ -7,6 +7,8 @@ public class WindowLayoutTests
     public void The_window_opens_at_the_remembered_size_and_draws_the_hud_at_each_ui_scale()
     {
         string dir = TestEngine.TempFolder();
+        using var display = new VirtualDisplay("1920x1080");
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null };
         var runs = new List<(string Shot, int W, int H, Task<DesktopProcess.Result> Run)>();
         foreach ((int w, int h) in new[] { (1024, 600), (1920, 1080) })
         {
@@ -17,8 +19,8 @@ public class WindowLayoutTests
                 File.WriteAllText(Path.Combine(data, "settings.json"), $$"""{"window":{"width":{{w}},"height":{{h}},"uiScale":{{scale}} } }""");
                 string shot = Path.Combine(dir, $"hud-{w}x{h}-{scale}.png");
                 runs.Add((shot, w, h, Task.Run(() => DesktopProcess.Run(
-                    ["--screenshot", shot, "--frames", "90", "--data-dir", data, "--seed", "1"], TimeSpan.FromSeconds(90), window: true,
-                    screen: "1920x1080"))));
+                    ["--screenshot", shot, "--frames", "90", "--data-dir", data, "--seed", "1"], TimeSpan.FromSeconds(90),
+                    environment: environment))));
             }
         }
 

@@ -131,7 +131,7 @@ internal static class WindowRun
                 bool resized = w != lastWidth || h != lastHeight;
                 (lastWidth, lastHeight) = (w, h);
                 engine.Screen.Resize(w, h);
-                controls?.UpdateLayout();
+                controls?.OnFrame();
                 bool input = Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero || Raylib.GetMouseWheelMove() != 0f
                     || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
                 PointerBridge.Update(engine);
@@ -181,6 +181,9 @@ internal static class WindowRun
                     {
                         bool ok = Screenshot.Save(requested, out string? why);
                         engine.Log.Write(ok ? $"Screenshot saved to {requested}" : $"Could not write the screenshot {requested}: {why}");
+                        controls?.ShowNotice(ok
+                            ? "截图已保存到数据文件夹：\n" + Path.GetRelativePath(options.DataFolder, requested)
+                            : "截图保存失败：" + why);
                     }
                     if (capture)
                     {

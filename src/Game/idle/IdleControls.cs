@@ -1,5 +1,6 @@
 using Game.Ui;
 using Platform.Scene;
+using Platform.Widgets;
 
 namespace Game.Idle;
 
@@ -28,7 +29,11 @@ public sealed class IdleControls : Behaviour
     public OfflineSummaryPanel? summaryPanel;
     public UiScaler scaler = new();
 
+    /// <summary>A short message on the HUD (where a screenshot went), hidden again after a few seconds of wall time.</summary>
+    public Label? notice;
+
     private IdleHost? host;
+    private DateTime noticeUntil;
 
     protected override void OnCreate()
     {
@@ -40,8 +45,25 @@ public sealed class IdleControls : Behaviour
     /// <summary>True while missed time waits to be played out or is being played out.</summary>
     public bool CatchingUp => offline?.State is OfflineProgress.Phase.Pending or OfflineProgress.Phase.Running;
 
-    /// <summary>Follows the window's size with the UI scale; free when nothing changed. The host calls it every frame.</summary>
+    /// <summary>Follows the window's size with the UI scale; free when nothing changed.</summary>
     public void UpdateLayout() => scaler.Apply(Engine, (host ??= IdleHost.Of(Engine)).Settings.Window.UiScale);
+
+    /// <summary>The host's call once per frame, paused or not: the layout, and the notice's time.</summary>
+    public void OnFrame()
+    {
+        UpdateLayout();
+        if (notice is not null && notice.Owner.Parent is GameObject box && box.ActiveSelf && host!.UtcNow() >= noticeUntil)
+            box.SetActive(false);
+    }
+
+    /// <summary>Shows <paramref name="text"/> on the HUD for <paramref name="seconds"/> of wall time.</summary>
+    public void ShowNotice(string text, double seconds = 4)
+    {
+        if (notice is null) return;
+        notice.Text = text;
+        notice.Owner.Parent?.SetActive(true);
+        noticeUntil = (host ??= IdleHost.Of(Engine)).UtcNow().AddSeconds(seconds);
+    }
 
     public void HandleKey(IdleKey key)
     {

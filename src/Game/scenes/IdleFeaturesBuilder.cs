@@ -14,6 +14,9 @@ internal static class IdleFeaturesBuilder
     /// <summary>HUD trees that the UI scale resizes, by name under the HUD canvas.</summary>
     private static readonly string[] ScaledHudParts = ["TopBar", "BattleLog", "Shop", "MenuBar"];
 
+    /// <summary>Width of the notice under the 已暂停 sign: clear of the shop in a 1024-pixel window.</summary>
+    private const float NoticeWidth = 560f;
+
     public static IdleControls Build(Engine engine, DataManager data)
     {
         IdleHost host = IdleHost.Of(engine);
@@ -37,6 +40,12 @@ internal static class IdleFeaturesBuilder
         settings.Settings.speed = speed.Speed;
         settings.Settings.scaler = controls.scaler;
         speed.SettingsButton.AddClickHandler(settings.Settings.Toggle);
+
+        GameObject notice = UiFactory.Panel(hud, "Notice", SceneLayout.Top, new System.Numerics.Vector2(0, -(SceneLayout.TopBarHeight + 68)),
+            new System.Numerics.Vector2(NoticeWidth, 52), Palette.PanelDark, 0.3f).Owner;
+        controls.notice = UiFactory.AddLabel(UiFactory.Stretched(notice, "Text", 8, 2, 8, 2), "", 16, Palette.TextLight);
+        notice.SetActive(false);
+        controls.scaler.Register(notice);
 
         foreach (string name in ScaledHudParts)
             if (hud.Find(name) is GameObject part) controls.scaler.Register(part);

@@ -25,13 +25,14 @@ public class HudLayoutTests
         world.Settings.Window.UiScale = scale;
         world.Game.Engine.Screen.Resize(width, height);
         world.Controls.speed!.SetPaused(true); // shows the 已暂停 sign too
+        world.Controls.ShowNotice("截图已保存到数据文件夹：\nscreenshots/screenshot-20260601-120000.png");
         world.Controls.UpdateLayout();
         Assert.InRange(world.Controls.scaler.Applied, 1f, scale / 100f);
 
         GameObject hud = world.Game.Host.Find("Hud")!;
         var parts = new List<(string Name, ScreenRect Rect)>();
         foreach (GameObject item in hud.Find("TopBar")!.Children) parts.Add(("TopBar/" + item.Name, RectOf(item)));
-        foreach (string name in new[] { "BattleLog", "Shop", "MenuBar", "SpeedControls", "PausedSign" })
+        foreach (string name in new[] { "BattleLog", "Shop", "MenuBar", "SpeedControls", "PausedSign", "Notice" })
             parts.Add((name, RectOf(hud.Find(name)!)));
         foreach (GameObject button in hud.Find("SpeedControls")!.Children) parts.Add(("SpeedControls/" + button.Name, RectOf(button)));
 
