@@ -4,19 +4,6 @@ using Platform.Widgets;
 
 namespace Game.Idle;
 
-/// <summary>The game's hotkeys, as the desktop reports them.</summary>
-public enum IdleKey
-{
-    TogglePause,
-    Speed1,
-    Speed2,
-    Speed4,
-    Escape,
-
-    /// <summary>Any other key: skips a running catch-up.</summary>
-    Other,
-}
-
 /// <summary>
 /// The idle features of the game scene in one place for the host: the catch-up to drive, the hotkeys,
 /// and the UI scale to follow the window's size.
