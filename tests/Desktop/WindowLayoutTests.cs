@@ -27,7 +27,7 @@ public class WindowLayoutTests
         foreach (var (shot, w, h, run) in runs)
         {
             DesktopProcess.Result result = run.Result;
-            Assert.True(result.ExitCode == 0, $"{Path.GetFileName(shot)}: exit code {result.ExitCode}; stderr: {result.StdErr}");
+            Assert.True(result.ExitCode == 0, $"{Path.GetFileName(shot)} on {display.Name}: exit code {result.ExitCode}; stderr: {result.StdErr}; display: {display.Errors}");
             PngImage image = PngImage.Read(File.ReadAllBytes(shot));
             Assert.Equal((w, h), (image.Width, image.Height));
             Assert.True(image.Pixels.Distinct().Count() >= 50, $"{Path.GetFileName(shot)} looks blank.");

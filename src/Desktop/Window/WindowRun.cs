@@ -26,7 +26,8 @@ internal static class WindowRun
 
     public static int Run(LaunchOptions options, string title, Action<Engine> install)
     {
-        if (!DisplayProbe.Available())
+        using DisplayProbe.Connection? display = DisplayProbe.Hold();
+        if (display is null)
         {
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return ExitCodes.Failure;
@@ -45,6 +46,7 @@ internal static class WindowRun
         bool screenshotRun = options.ScreenshotPath is not null;
         int width = settings.Window.Width, height = settings.Window.Height;
         Raylib.InitWindow(width, height, title);
+        display.Dispose();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
