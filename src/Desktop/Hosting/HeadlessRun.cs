@@ -1,10 +1,12 @@
 using Desktop.CommandLine;
+using Game.Idle;
 using Platform.Runtime;
 
 namespace Desktop.Hosting;
 
 /// <summary>
-/// Runs the game with no window for a number of game seconds, as fast as the CPU allows, then quits
+/// Runs the game with no window: the login signs in by itself, the missed time since the last session
+/// is played out, then the given number of game seconds, as fast as the CPU allows; then it quits
 /// (saving). A game that could not start exits with <see cref="ExitCodes.Failure"/> at once.
 /// </summary>
 internal static class HeadlessRun
@@ -25,6 +27,8 @@ internal static class HeadlessRun
             Console.Error.WriteLine($"error: the game could not start: {error}");
             return ExitCodes.Failure;
         }
+        if (IdleHost.Of(engine).Controls?.offline is OfflineProgress offline)
+            while (!stop.Requested && offline.RunSlice(TimeSpan.FromMilliseconds(100))) { }
         engine.RunSteps(steps - taken, () => stop.Requested);
         return ExitCodes.Ok;
     }

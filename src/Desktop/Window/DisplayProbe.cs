@@ -21,18 +21,40 @@ internal static partial class DisplayProbe
 
     public static bool Available()
     {
-        if (!Advertised(Environment.GetEnvironmentVariable)) return false;
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        using Connection? held = Hold();
+        return held is not null;
+    }
+
+    /// <summary>
+    /// Connects to the display and keeps the connection until disposed, or null when there is none.
+    /// Held until the window is open, it keeps an X server from resetting (as it does when its last
+    /// client leaves) just as the renderer connects.
+    /// </summary>
+    public static Connection? Hold()
+    {
+        if (!Advertised(Environment.GetEnvironmentVariable)) return null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new Connection(IntPtr.Zero);
         try
         {
             IntPtr display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            _ = XCloseDisplay(display);
-            return true;
+            return display == IntPtr.Zero ? null : new Connection(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return false; // no X client library: the renderer could not open a window either
+            return null; // no X client library: the renderer could not open a window either
+        }
+    }
+
+    /// <summary>An open connection to the X server (none on other systems).</summary>
+    public sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr display = display;
+
+        public void Dispose()
+        {
+            if (display == IntPtr.Zero) return;
+            _ = XCloseDisplay(display);
+            display = IntPtr.Zero;
         }
     }
 

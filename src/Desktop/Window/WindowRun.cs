@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using Desktop.CommandLine;
 using Desktop.Drawing;
 using Desktop.Hosting;
+using Game.Idle;
 using Platform.Runtime;
 using Platform.Services;
 using Raylib_cs;
@@ -9,34 +9,45 @@ using Raylib_cs;
 namespace Desktop.Window;
 
 /// <summary>
-/// The windowed game: a resizable window, fixed steps driven by real time × the time scale, the
-/// scene and the widgets drawn every frame at the engine's target frame rate, the mouse turned into
-/// pointer events. Closing the window quits through the engine (the game saves).
+/// The windowed game: a resizable window opened as the settings file remembers it, fixed steps driven
+/// by real time × the time scale (the game speed), missed time played out first behind its cover, the
+/// scene and the widgets drawn at a rate that suits the window's state, mouse and keys turned into
+/// pointer events and hotkeys. Closing the window quits through the engine (the game saves) and
+/// remembers the window's size and place.
 /// </summary>
 internal static class WindowRun
 {
-    public const int DefaultWidth = 1280;
-    public const int DefaultHeight = 720;
-
     /// <summary>Real time a frame may spend on fixed steps before the rest is dropped.</summary>
     private const double StepBudgetSeconds = 0.1;
+
+    /// <summary>Real time a frame spends playing out missed time.</summary>
+    private static readonly TimeSpan CatchUpSlice = TimeSpan.FromMilliseconds(45);
 
     private static readonly Color Sky = new(158, 200, 234, 255);
 
     public static int Run(LaunchOptions options, string title, Action<Engine> install)
     {
-        if (!DisplayProbe.Available())
+        using DisplayProbe.Connection? display = DisplayProbe.Hold();
+        if (display is null)
         {
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return ExitCodes.Failure;
         }
 
+        Directory.CreateDirectory(options.DataFolder);
+        var early = new List<string>();
+        SettingsFile settings = SettingsFile.Load(options.DataFolder, early.Add);
+        bool msaa = options.Msaa || settings.Window.AntiAliasing;
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        SoftwareRendererTuning.Apply();
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        SoftwareRendererTuning.Apply(msaa);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        bool screenshotRun = options.ScreenshotPath is not null;
+        int width = settings.Window.Width, height = settings.Window.Height;
+        Raylib.InitWindow(width, height, title);
+        display.Dispose();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
@@ -45,12 +56,22 @@ internal static class WindowRun
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(480, 320);
+            Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+            // A scripted screenshot opens windowed at the remembered size and leaves the settings as they were.
+            if (!screenshotRun) DesktopWindow.Restore(settings.Window);
+            var window = new DesktopWindow(options.DataFolder);
             using var stop = new StopSignal();
             GameSession started;
             try
             {
-                started = GameSession.Start(options, install, new DesktopShell());
+                started = GameSession.Start(options, engine =>
+                {
+                    foreach (string line in early) engine.Log.Write(line);
+                    settings.Log = engine.Log.Write;
+                    engine.Log.Write($"Window: {width}x{height}, anti-aliasing {(msaa ? "on" : "off")}, {SoftwareRendererTuning.Describe()}.");
+                    IdleHost.Attach(engine, new IdleHost { Settings = settings, Window = window });
+                    install(engine);
+                }, new DesktopShell());
             }
             catch (DataFolderInUseException e)
             {
@@ -62,13 +83,21 @@ internal static class WindowRun
             PointerBridge.Install(engine);
             try
             {
-                int code = Loop(engine, options, stop);
+                int code = Loop(engine, options, stop, window);
                 return code == ExitCodes.Ok && session.StartupError is not null ? ExitCodes.Failure : code;
             }
             catch (Exception e)
             {
                 engine.Log.Write($"Fatal error in the window: {e}");
                 throw;
+            }
+            finally
+            {
+                if (!screenshotRun)
+                {
+                    window.Remember(settings.Window);
+                    settings.Save();
+                }
             }
         }
         finally
@@ -77,7 +106,7 @@ internal static class WindowRun
         }
     }
 
-    private static int Loop(Engine engine, LaunchOptions options, StopSignal stop)
+    private static int Loop(Engine engine, LaunchOptions options, StopSignal stop, DesktopWindow window)
     {
         string fontPath = Path.Combine(AppContext.BaseDirectory, "fonts", FontFiles.Primary);
         HashSet<int> startGlyphs = StartupGlyphs.Collect(engine, Path.Combine(AppContext.BaseDirectory, "content"),
@@ -87,55 +116,101 @@ internal static class WindowRun
         var widgets = new WidgetRenderer(new TextRenderer(atlas));
         var steps = new StepAccumulator(engine.Clock.FixedDelta);
         var pacer = new FramePacer();
-        double last = pacer.Now;
-        int frame = 0;
-
-        while (true)
+        var policy = new FramePolicy();
+        IdleHost host = IdleHost.Of(engine);
+        double last = pacer.Now, first = last;
+        int frame = 0, drawn = 0, lastWidth = 0, lastHeight = 0;
+        try
         {
-            if (stop.Requested || Raylib.WindowShouldClose())
-            {
-                engine.RequestQuit();
-                return ExitCodes.Ok;
-            }
-            engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            PointerBridge.Update(engine);
+            return Run();
+        }
+        finally
+        {
+            double seconds = pacer.Now - first;
+            engine.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Window: drew {drawn} frames in {seconds:0.0} s ({(seconds > 0 ? drawn / seconds : 0):0.0} fps on average)"));
+        }
 
-            double now = pacer.Now;
-            int due = steps.Advance(now - last, engine.Clock.TimeScale);
-            last = now;
-            for (int i = 0; i < due && !engine.QuitRequested; i++)
+        int Run()
+        {
+            while (true)
             {
-                engine.Step();
-                if (pacer.Now - now > StepBudgetSeconds)
+                if (stop.Requested || Raylib.WindowShouldClose())
                 {
+                    engine.RequestQuit();
+                    return ExitCodes.Ok;
+                }
+                IdleControls? controls = host.Controls;
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                bool resized = w != lastWidth || h != lastHeight;
+                (lastWidth, lastHeight) = (w, h);
+                engine.Screen.Resize(w, h);
+                controls?.OnFrame();
+                bool input = Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero || Raylib.GetMouseWheelMove() != 0f
+                    || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
+                PointerBridge.Update(engine);
+                input |= KeyboardBridge.Update(engine, controls, window);
+
+                bool catchingUp = controls?.CatchingUp == true;
+                double now = pacer.Now;
+                if (catchingUp)
+                {
+                    controls!.offline!.RunSlice(CatchUpSlice);
                     steps.Drop();
-                    break;
+                    now = pacer.Now;
                 }
-            }
-            if (engine.QuitRequested) return ExitCodes.Ok;
-
-            bool capture = options.ScreenshotPath is not null && ++frame >= options.Frames;
-            if (Raylib.IsWindowMinimized() && !capture)
-            {
-                Raylib.PollInputEvents();
-            }
-            else
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(Sky);
-                scene.Draw(engine);
-                widgets.Draw(engine);
-                if (capture)
+                else
                 {
-                    bool saved = Screenshot.Save(options.ScreenshotPath!, out string? error);
-                    Raylib.EndDrawing();
-                    if (saved) return ExitCodes.Ok;
-                    Console.Error.WriteLine($"error: could not write the screenshot {options.ScreenshotPath}: {error}");
-                    return ExitCodes.Failure;
+                    int due = steps.Advance(now - last, engine.Clock.TimeScale);
+                    for (int i = 0; i < due && !engine.QuitRequested; i++)
+                    {
+                        engine.Step();
+                        if (pacer.Now - now > StepBudgetSeconds)
+                        {
+                            steps.Drop();
+                            break;
+                        }
+                    }
                 }
-                Raylib.EndDrawing();
+                last = now;
+                if (engine.QuitRequested) return ExitCodes.Ok;
+
+                bool capture = options.ScreenshotPath is not null && ++frame >= options.Frames;
+                string? requested = window.TakePendingScreenshot();
+                bool hidden = Raylib.IsWindowMinimized() || Raylib.IsWindowHidden();
+                bool paused = engine.Clock.TimeScale <= 0f && !catchingUp;
+                bool draw = capture || requested is not null || policy.ShouldDraw(now, hidden, paused, input || resized || catchingUp);
+                if (!draw)
+                {
+                    Raylib.PollInputEvents();
+                }
+                else
+                {
+                    drawn++;
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Sky);
+                    scene.Draw(engine);
+                    widgets.Draw(engine);
+                    if (requested is not null)
+                    {
+                        bool ok = Screenshot.Save(requested, out string? why);
+                        engine.Log.Write(ok ? $"Screenshot saved to {requested}" : $"Could not write the screenshot {requested}: {why}");
+                        controls?.ShowNotice(ok
+                            ? "截图已保存到数据文件夹：\n" + Path.GetRelativePath(options.DataFolder, requested)
+                            : "截图保存失败：" + why);
+                    }
+                    if (capture)
+                    {
+                        bool saved = Screenshot.Save(options.ScreenshotPath!, out string? error);
+                        Raylib.EndDrawing();
+                        if (saved) return ExitCodes.Ok;
+                        Console.Error.WriteLine($"error: could not write the screenshot {options.ScreenshotPath}: {error}");
+                        return ExitCodes.Failure;
+                    }
+                    Raylib.EndDrawing();
+                }
+                pacer.WaitForNextFrame(FramePolicy.Rate(engine.TargetFrameRate, hidden, Raylib.IsWindowFocused(), catchingUp));
             }
-            pacer.WaitForNextFrame(engine.TargetFrameRate);
         }
     }
 }

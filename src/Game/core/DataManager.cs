@@ -47,6 +47,9 @@ public sealed class DataManager : Behaviour
 
     internal PlayerDataStore? Store => store;
 
+    /// <summary>Raised after every save that reached the disk.</summary>
+    public event Action? Saved;
+
     protected override void OnCreate()
     {
         Engine.TargetFrameRate = 60;
@@ -119,6 +122,7 @@ public sealed class DataManager : Behaviour
             Engine.Log.Write($"Save file written again after {failedSaves} failed attempts.");
             failedSaves = 0;
         }
+        Saved?.Invoke();
         return true;
     }
 

@@ -77,6 +77,8 @@ public static class GameSceneBuilder
         bars.statBarPre = BattleTemplates.StatBar();
 
         root.CreateChild("OnlineServices").AddComponent<OnlineServices>();
+
+        IdleFeaturesBuilder.Build(engine, data);
     }
 
     /// <summary>A widget list with each widget at its named position.</summary>

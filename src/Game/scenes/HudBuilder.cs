@@ -58,10 +58,10 @@ internal sealed class HudBuilder
         Panel(bar, "MoneyIcon", new Vector2(0, 0.5f), new Vector2(380, 0), new Vector2(26, 26), Palette.Gold, 1f);
         MoneyLabel = Label(bar, "Money", new Vector2(0, 0.5f), new Vector2(414, 0), new Vector2(130, 40), "0", 24, Palette.Gold, TextAlignment.Left);
         Panel(bar, "GemIcon", new Vector2(0, 0.5f), new Vector2(560, 0), new Vector2(24, 24), Palette.Gem, 0.3f);
-        GemLabel = Label(bar, "Gems", new Vector2(0, 0.5f), new Vector2(592, 0), new Vector2(130, 40), "0.0", 24, Palette.Gem, TextAlignment.Left);
+        GemLabel = Label(bar, "Gems", new Vector2(0, 0.5f), new Vector2(592, 0), new Vector2(100, 40), "0.0", 24, Palette.Gem, TextAlignment.Left);
 
-        Label(bar, "LevelTitle", new Vector2(1, 0.5f), new Vector2(-330, 0), new Vector2(70, 40), "关卡", 22, Palette.TextDim, TextAlignment.Right);
-        LevelLabel = Label(bar, "Level", new Vector2(1, 0.5f), new Vector2(-270, 0), new Vector2(60, 40), "1", 28, Palette.TextLight, TextAlignment.Left);
+        Label(bar, "LevelTitle", new Vector2(1, 0.5f), new Vector2(-276, 0), new Vector2(50, 40), "关卡", 22, Palette.TextDim, TextAlignment.Right);
+        LevelLabel = Label(bar, "Level", new Vector2(1, 0.5f), new Vector2(-226, 0), new Vector2(50, 40), "1", 28, Palette.TextLight, TextAlignment.Left);
         KillSlider = Slider(bar, "KillProgress", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(200, 22), Palette.Kill);
     }
 

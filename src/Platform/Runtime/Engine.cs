@@ -87,6 +87,9 @@ public sealed class Engine : IDisposable
 
     public EngineSettings Settings { get; }
 
+    /// <summary>Per-engine state of the layers above (one value per type).</summary>
+    public EngineAttachments Attachments { get; } = new();
+
     /// <summary>What the host provides (shell, accounts, rooms…), present before the first scene is built.</summary>
     public EngineServices Services { get; }
 

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using System.Globalization;
+using Game;
+using Game.Data;
+using Game.Idle;
+using Game.Scenes;
+using Platform.Hosting;
+using Platform.Json;
+using Platform.Runtime;
+
+namespace Bench;
+
+/// <summary>
+/// Offline progress: a mid-game player (level 30, towers placed and levelled, battle level 30) away
+/// for the given number of game seconds; the catch-up is played out as the window does it and timed.
+/// </summary>
+public static class CatchUpBench
+{
+    public static void Run(int seconds)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "idle-td-bench-catchup-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, PlayerDataStore.FileName), Json.WriteUtf8(MidGameRecord()));
+        DateTime now = DateTime.UtcNow;
+        new SessionFile(folder).Write(now.AddSeconds(-seconds));
+
+        using var host = new HeadlessHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = 3 });
+        var settings = SettingsFile.Load(folder, Console.WriteLine);
+        settings.Game.OfflineCapHours = Math.Max(settings.Game.OfflineCapHours, seconds / 3600.0);
+        IdleHost.Attach(host.Engine, new IdleHost { Settings = settings, UtcNow = () => now });
+        GameApp.Install(host.Engine, GameApp.GameSceneIndex);
+        OfflineProgress offline = IdleHost.Of(host.Engine).Controls!.offline!;
+
+        long start = Stopwatch.GetTimestamp();
+        int slices = 0;
+        while (offline.RunSlice(TimeSpan.FromMilliseconds(45))) slices++;
+        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        OfflineReport report = offline.Report!;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"catch-up: {report.SimulatedSeconds:0} game s in {wall:0.00} wall s = {report.SimulatedSeconds / wall:0} game s per wall s " +
+            $"({slices + 1} slices of 45 ms; {host.Engine.Lifecycle.Count} behaviours)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  one hour would take {3600 / (report.SimulatedSeconds / wall):0.00} s; levels won {report.LevelsWon}, lost {report.LevelsLost}, money +{report.Money:0}, star souls +{report.StarSouls}"));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>A player of about level 30: every tower unlocked and levelled, slots filled, antiques collected.</summary>
+    public static PlayerData MidGameRecord()
+    {
+        var record = new PlayerData();
+        record.basicData.level = 30;
+        record.basicData.money = 25_000f;
+        record.levelData.currentLevel = 30;
+        for (int t = 0; t < 4; t++) record.towerData.towerDataDetails.Add(new PlayerData.TowerData.TowerDataDetail { level = 12 - 2 * t });
+        for (int s = 0; s < 16; s++) record.towerData.towerSlotContainIds.Add(s % 4);
+        for (int a = 0; a < 8; a++) record.antiqueData.antiqueDataDetails.Add(new PlayerData.AntiqueData.AntiqueDataDetail { amount = 3 + a % 4 });
+        return record;
+    }
+}

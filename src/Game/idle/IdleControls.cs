@@ -1,0 +1,101 @@
+using Game.Ui;
+using Platform.Scene;
+using Platform.Widgets;
+
+namespace Game.Idle;
+
+/// <summary>
+/// The idle features of the game scene in one place for the host: the catch-up to drive, the hotkeys,
+/// and the UI scale to follow the window's size.
+/// </summary>
+public sealed class IdleControls : Behaviour
+{
+    public GameSpeed? speed;
+    public OfflineProgress? offline;
+    public SettingsPanel? settingsPanel;
+    public OfflineSummaryPanel? summaryPanel;
+    public UiScaler scaler = new();
+
+    /// <summary>A short message on the HUD (where a screenshot went), hidden again after a few seconds of wall time.</summary>
+    public Label? notice;
+
+    private IdleHost? host;
+    private DateTime noticeUntil;
+
+    protected override void OnCreate()
+    {
+        host = IdleHost.Of(Engine);
+        host.Controls = this;
+        UpdateLayout();
+    }
+
+    /// <summary>True while missed time waits to be played out or is being played out.</summary>
+    public bool CatchingUp => offline?.State is OfflineProgress.Phase.Pending or OfflineProgress.Phase.Running;
+
+    /// <summary>Follows the window's size with the UI scale; free when nothing changed.</summary>
+    public void UpdateLayout() => scaler.Apply(Engine, (host ??= IdleHost.Of(Engine)).Settings.Window.UiScale);
+
+    /// <summary>The host's call once per frame, paused or not: the layout, and the notice's time.</summary>
+    public void OnFrame()
+    {
+        UpdateLayout();
+        if (notice is not null && notice.Owner.Parent is GameObject box && box.ActiveSelf && host!.UtcNow() >= noticeUntil)
+            box.SetActive(false);
+    }
+
+    /// <summary>Shows <paramref name="text"/> on the HUD for <paramref name="seconds"/> of wall time.</summary>
+    public void ShowNotice(string text, double seconds = 4)
+    {
+        if (notice is null) return;
+        notice.Text = text;
+        notice.Owner.Parent?.SetActive(true);
+        noticeUntil = (host ??= IdleHost.Of(Engine)).UtcNow().AddSeconds(seconds);
+    }
+
+    public void HandleKey(IdleKey key)
+    {
+        if (CatchingUp)
+        {
+            offline!.Skip();
+            return;
+        }
+        switch (key)
+        {
+            case IdleKey.TogglePause: speed?.TogglePause(); break;
+            case IdleKey.Speed1: speed?.SetSpeed(1); break;
+            case IdleKey.Speed2: speed?.SetSpeed(2); break;
+            case IdleKey.Speed4: speed?.SetSpeed(4); break;
+            case IdleKey.Escape: Escape(); break;
+        }
+    }
+
+    /// <summary>Switches fullscreen through the settings, so the choice is remembered.</summary>
+    public void ToggleFullscreen() => settingsPanel?.ToggleFullscreen();
+
+    /// <summary>Closes the panel on top; with none open, opens the settings.</summary>
+    public void Escape()
+    {
+        if (summaryPanel is { IsOpen: true })
+        {
+            summaryPanel.Close();
+            return;
+        }
+        if (settingsPanel is { IsOpen: true })
+        {
+            settingsPanel.Close();
+            return;
+        }
+        if (UIManager.instance is UIManager ui)
+        {
+            bool closed = false;
+            for (int i = 0; i < ui.UIPanels.Count; i++)
+            {
+                if (!ui.UIPanels[i].ActiveSelf) continue;
+                ui.ClosePanel(i);
+                closed = true;
+            }
+            if (closed) return;
+        }
+        settingsPanel?.Open();
+    }
+}

@@ -1,0 +1,29 @@
+using Platform.Runtime;
+
+namespace Game.Idle;
+
+/// <summary>
+/// What the host gives the idle features of one engine: the settings file, the wall clock and, in a
+/// window, the window's own controls. Headless hosts and tests get the settings of the data folder,
+/// the system clock and no window.
+/// </summary>
+public sealed class IdleHost
+{
+    public required SettingsFile Settings { get; init; }
+
+    /// <summary>The wall clock, in UTC; tests move it.</summary>
+    public Func<DateTime> UtcNow { get; init; } = static () => TimeProvider.System.GetUtcNow().UtcDateTime;
+
+    /// <summary>The desktop window, or null with none.</summary>
+    public IWindowControl? Window { get; set; }
+
+    /// <summary>The game scene's idle controls, once the scene is built.</summary>
+    public IdleControls? Controls { get; internal set; }
+
+    /// <summary>Gives <paramref name="engine"/> this host; call before the game scene is built.</summary>
+    public static void Attach(Engine engine, IdleHost host) => engine.Attachments.Set(host);
+
+    /// <summary>The host of <paramref name="engine"/>, made from its data folder on first use.</summary>
+    public static IdleHost Of(Engine engine) =>
+        engine.Attachments.GetOrAdd(() => new IdleHost { Settings = SettingsFile.Load(engine.DataFolder, engine.Log.Write) });
+}

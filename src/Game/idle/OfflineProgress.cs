@@ -1,0 +1,183 @@
+using System.Diagnostics;
+using System.Globalization;
+using Game.Core;
+using Game.Data;
+using Game.Economy;
+using Game.Ui;
+using Platform.Scene;
+
+namespace Game.Idle;
+
+/// <summary>
+/// Offline progress by simulation. When the game scene is made, the wall time since the saved record
+/// was last played (capped by the settings; a clock that went backwards gives none) becomes the time
+/// to catch up. The host then plays it out with the engine's own fixed steps, slice by slice, as fast
+/// as the CPU allows; a skip keeps what was simulated. After every save the session file records how
+/// far in wall time the record has been played, so a crash mid-way loses only what followed the save.
+/// </summary>
+public sealed class OfflineProgress : Behaviour
+{
+    /// <summary>Missed time below this is not worth a catch-up and its summary.</summary>
+    public const double MinimumSeconds = 30;
+
+    public DataManager? data;
+    public CatchUpCover? cover;
+    public OfflineSummaryPanel? summary;
+
+    private readonly OfflineTally tally = new();
+    private IdleHost? host;
+    private SessionFile? session;
+    private DateTime sceneStartUtc;
+    private long startStep;
+    private double simulatedAtEnd;
+    private bool stepping;
+    private bool sessionWriteFailed;
+
+    public enum Phase
+    {
+        /// <summary>Nothing to catch up.</summary>
+        None,
+
+        /// <summary>Missed time waits for the host to play it out.</summary>
+        Pending,
+        Running,
+
+        /// <summary>Played out or skipped; <see cref="Report"/> tells what happened.</summary>
+        Done,
+    }
+
+    public Phase State { get; private set; }
+
+    /// <summary>Game seconds to play out.</summary>
+    public double MissedSeconds { get; private set; }
+
+    /// <summary>Game seconds played out so far.</summary>
+    public double SimulatedSeconds => State == Phase.Running ? (Engine.Clock.StepCount - startStep) * (double)Engine.Clock.FixedDelta : simulatedAtEnd;
+
+    /// <summary>The summary of the finished catch-up, or null.</summary>
+    public OfflineReport? Report { get; private set; }
+
+    protected override void OnCreate()
+    {
+        host = IdleHost.Of(Engine);
+        session = new SessionFile(Engine.DataFolder);
+        sceneStartUtc = host.UtcNow();
+        MissedSeconds = ComputeMissed();
+        State = MissedSeconds > 0 ? Phase.Pending : Phase.None;
+        if (data is not null) data.Saved += WriteSession;
+    }
+
+    private double ComputeMissed()
+    {
+        if (data?.StartupError is not null) return 0; // a scene that could not start has nothing to play out
+        DateTime? last = session!.ReadPlayedUpTo();
+        if (last is null)
+        {
+            string save = Path.Combine(Engine.DataFolder, PlayerDataStore.FileName);
+            if (File.Exists(save)) last = File.GetLastWriteTimeUtc(save);
+        }
+        if (last is not DateTime since) return 0;
+        double elapsed = (sceneStartUtc - since).TotalSeconds;
+        if (elapsed < 0)
+        {
+            Engine.Log.Write($"Offline progress: the clock is {Hours(-elapsed)} behind the last session; no offline progress.");
+            return 0;
+        }
+        double cap = Math.Max(0, host!.Settings.Game.OfflineCapHours) * 3600;
+        double missed = Math.Min(elapsed, cap);
+        return missed < MinimumSeconds ? 0 : missed;
+    }
+
+    /// <summary>Starts the catch-up: the cover shows, the gains are counted from here.</summary>
+    public void Begin()
+    {
+        if (State != Phase.Pending) return;
+        State = Phase.Running;
+        startStep = Engine.Clock.StepCount;
+        tally.Begin(PlayerData.playerData);
+        tally.Listen(ResourceManager.instance);
+        Engine.Log.Write($"Offline progress: playing out {Hours(MissedSeconds)} of missed time.");
+        cover?.Show(this);
+    }
+
+    /// <summary>
+    /// Runs fixed steps until the catch-up is complete or <paramref name="budget"/> of wall time is
+    /// spent; true while there is more to do. Call between steps, never from inside one.
+    /// </summary>
+    public bool RunSlice(TimeSpan budget)
+    {
+        if (State == Phase.Pending) Begin();
+        if (State != Phase.Running || stepping) return State == Phase.Running;
+        stepping = true;
+        try
+        {
+            long limit = Stopwatch.GetTimestamp() + (long)(budget.TotalSeconds * Stopwatch.Frequency);
+            long end = startStep + (long)Math.Ceiling(MissedSeconds / Engine.Clock.FixedDelta - 1e-6);
+            int n = 0;
+            while (Engine.Clock.StepCount < end && !Engine.QuitRequested && State == Phase.Running)
+            {
+                Engine.Step();
+                tally.Listen(ResourceManager.instance); // free once attached; the manager appears half a second in
+                if (++n % 16 == 0 && Stopwatch.GetTimestamp() >= limit) break;
+            }
+            if (State == Phase.Running && Engine.Clock.StepCount >= end) Finish(skipped: false);
+            else cover?.Refresh(this);
+        }
+        finally
+        {
+            stepping = false;
+        }
+        return State == Phase.Running;
+    }
+
+    /// <summary>Stops the catch-up now and keeps what was simulated.</summary>
+    public void Skip()
+    {
+        if (State == Phase.Pending) Begin();
+        if (State == Phase.Running) Finish(skipped: true);
+    }
+
+    /// <summary>Plays out the whole catch-up at once (headless runs).</summary>
+    public void RunToEnd()
+    {
+        while (RunSlice(TimeSpan.FromSeconds(1))) { }
+    }
+
+    private void Finish(bool skipped)
+    {
+        simulatedAtEnd = SimulatedSeconds;
+        State = Phase.Done;
+        Report = tally.End(MissedSeconds, simulatedAtEnd, skipped);
+        Engine.Log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"Offline progress: simulated {Hours(simulatedAtEnd)} of {Hours(MissedSeconds)}{(skipped ? " (skipped)" : "")}; levels won {Report.LevelsWon}, lost {Report.LevelsLost}, money +{Report.Money:0.#}, star souls +{Report.StarSouls}."));
+        cover?.Hide();
+        data?.PlayerDataSave();
+        summary?.Show(Report);
+    }
+
+    /// <summary>How far in wall time the record has been played: behind the clock while catching up.</summary>
+    public DateTime PlayedUpTo() => State == Phase.Running
+        ? sceneStartUtc.AddSeconds(SimulatedSeconds - MissedSeconds)
+        : host?.UtcNow() ?? TimeProvider.System.GetUtcNow().UtcDateTime;
+
+    private void WriteSession()
+    {
+        try
+        {
+            session?.Write(PlayedUpTo());
+            sessionWriteFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!sessionWriteFailed) Engine.Log.Write($"Could not write {SessionFile.FileName}: {e.Message}");
+            sessionWriteFailed = true;
+        }
+    }
+
+    /// <summary>Seconds as h:mm:ss.</summary>
+    public static string Hours(double seconds)
+    {
+        var t = TimeSpan.FromSeconds(Math.Max(0, Math.Floor(seconds)));
+        return string.Create(CultureInfo.InvariantCulture, $"{(int)t.TotalHours}:{t.Minutes:00}:{t.Seconds:00}");
+    }
+}

@@ -1,0 +1,37 @@
+using Game;
+using Game.Data;
+using Game.Idle;
+using Platform.Json;
+
+namespace Tests.Game.Idle;
+
+/// <summary>The real game scene with a wall clock the test sets and, optionally, a last session some time ago.</summary>
+internal sealed class IdleWorld : IDisposable
+{
+    public static readonly DateTime Now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    public IdleWorld(double? awaySeconds = null, double? capHours = null, string? dataFolder = null)
+    {
+        Game = new GameHost(dataFolder: dataFolder, build: false);
+        if (awaySeconds is double away) new SessionFile(Game.DataFolder).Write(Now.AddSeconds(-away));
+        Settings = SettingsFile.Load(Game.DataFolder, Game.Lines.Add);
+        if (capHours is double cap) Settings.Game.OfflineCapHours = cap;
+        IdleHost.Attach(Game.Engine, new IdleHost { Settings = Settings, UtcNow = () => WallClock });
+        Game.Engine.Scenes.LoadNow(GameApp.GameSceneIndex);
+    }
+
+    public GameHost Game { get; }
+
+    public SettingsFile Settings { get; }
+
+    public DateTime WallClock { get; set; } = Now;
+
+    public IdleControls Controls => IdleHost.Of(Game.Engine).Controls!;
+
+    public OfflineProgress Offline => Controls.offline!;
+
+    /// <summary>The live record as the save file would hold it.</summary>
+    public static string Record() => Json.Write(PlayerData.playerData);
+
+    public void Dispose() => Game.Dispose();
+}

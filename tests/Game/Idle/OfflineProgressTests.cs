@@ -1,0 +1,124 @@
+using Game.Data;
+using Game.Economy;
+using Game.Ui;
+using Game.Idle;
+
+namespace Tests.Game.Idle;
+
+[Collection("GameStatics")]
+public class OfflineProgressTests
+{
+    private const double TenMinutes = 600;
+
+    [Theory]
+    [InlineData(3600, 8, 3600)]         // an hour away
+    [InlineData(20 * 3600, 8, 8 * 3600)] // capped at the default 8 h
+    [InlineData(3 * 3600, 1, 3600)]     // a lower cap from the settings
+    [InlineData(3600, 0, 0)]            // cap 0: offline progress off
+    [InlineData(-600, 8, 0)]            // the clock went backwards
+    [InlineData(10, 8, 0)]              // too short to be worth a catch-up
+    public void Missed_time_is_the_wall_time_since_the_last_session_capped(double away, double cap, double expected)
+    {
+        using var world = new IdleWorld(away, cap);
+
+        Assert.Equal(expected, world.Offline.MissedSeconds, 3);
+        Assert.Equal(expected > 0, world.Controls.CatchingUp);
+        if (away < 0) Assert.Contains(world.Game.Lines, l => l.Contains("behind the last session", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Without_a_session_file_the_save_file_time_counts_and_a_new_player_has_none()
+    {
+        string folder = TestEngine.TempFolder();
+        using (var fresh = new IdleWorld(dataFolder: folder))
+            Assert.Equal(0, fresh.Offline.MissedSeconds); // the save was written just now
+        File.Delete(Path.Combine(folder, SessionFile.FileName));
+        File.SetLastWriteTimeUtc(Path.Combine(folder, PlayerDataStore.FileName), IdleWorld.Now.AddHours(-2));
+
+        using var back = new IdleWorld(dataFolder: folder);
+        Assert.Equal(2 * 3600, back.Offline.MissedSeconds, 3);
+    }
+
+    [Fact]
+    public void Catch_up_gives_the_same_record_as_the_same_time_played_in_steps()
+    {
+        string caughtUp;
+        long caughtUpSteps;
+        using (var world = new IdleWorld(TenMinutes))
+        {
+            world.Offline.RunToEnd();
+            Assert.Equal(OfflineProgress.Phase.Done, world.Offline.State);
+            caughtUp = IdleWorld.Record();
+            caughtUpSteps = world.Game.Engine.Clock.StepCount;
+        }
+
+        using var played = new IdleWorld();
+        Assert.False(played.Controls.CatchingUp);
+        played.Game.Host.RunFor((float)TenMinutes);
+
+        Assert.Equal(caughtUpSteps, played.Game.Engine.Clock.StepCount);
+        Assert.InRange(caughtUpSteps, 30_000, 30_001); // ten minutes of 0.02 s steps (0.02f rounds up by one)
+        Assert.Equal(IdleWorld.Record(), caughtUp);
+    }
+
+    [Fact]
+    public void A_skip_keeps_what_was_simulated_and_shows_the_summary()
+    {
+        using var world = new IdleWorld(TenMinutes);
+        OfflineProgress offline = world.Offline;
+        while (offline.SimulatedSeconds < 60) offline.RunSlice(TimeSpan.FromMilliseconds(1));
+        long steps = world.Game.Engine.Clock.StepCount;
+
+        world.Controls.HandleKey(IdleKey.Other); // any key skips
+
+        Assert.Equal(OfflineProgress.Phase.Done, offline.State);
+        Assert.Equal(steps, world.Game.Engine.Clock.StepCount);
+        Assert.False(offline.RunSlice(TimeSpan.FromSeconds(1)));
+        Assert.Equal(steps, world.Game.Engine.Clock.StepCount);
+        OfflineReport report = offline.Report!;
+        Assert.True(report.Skipped);
+        Assert.Equal(steps * 0.02, report.SimulatedSeconds, 3);
+        Assert.True(world.Controls.summaryPanel!.IsOpen);
+        Assert.False(offline.cover!.IsShown);
+        // The rest was given up: the session now counts from the present.
+        Assert.Equal(world.WallClock, new SessionFile(world.Game.DataFolder).ReadPlayedUpTo());
+    }
+
+    [Fact]
+    public void The_summary_counts_what_the_economy_granted_during_the_catch_up()
+    {
+        using var world = new IdleWorld(TenMinutes);
+        OfflineProgress offline = world.Offline;
+        while (offline.SimulatedSeconds < 2) offline.RunSlice(TimeSpan.FromMilliseconds(1));
+        ResourceManager economy = ResourceManager.instance!;
+
+        economy.GetResource("Money", null, [12f]);
+        economy.GetResource("PlayerExp", null, [3f]);
+        economy.GetResource("TowerExp", [0], [40f]);
+        economy.GetResource("KillEnemy", [30], null); // a level lost
+        economy.GetResource("KillEnemy", [30], null); // and one won
+        economy.GetResource("LevelSucceed", null, null); // adds a star soul
+        offline.Skip();
+
+        OfflineReport r = offline.Report!;
+        Assert.Equal((1, 1, 12f, 3f, 1), (r.LevelsWon, r.LevelsLost, r.Money, r.PlayerExp, r.StarSouls));
+        Assert.Equal(40f, r.TowerExp, 3);
+        Assert.Contains("通过关卡 1", OfflineSummaryPanel.Describe(r), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Saves_during_the_catch_up_record_how_far_the_record_was_played()
+    {
+        using var world = new IdleWorld(TenMinutes);
+        OfflineProgress offline = world.Offline;
+        while (offline.SimulatedSeconds < 100) offline.RunSlice(TimeSpan.FromMilliseconds(1));
+        Assert.Equal(OfflineProgress.Phase.Running, offline.State);
+
+        // A crash now would lose only what followed the last periodic save (every 5 game seconds).
+        DateTime playedUpTo = new SessionFile(world.Game.DataFolder).ReadPlayedUpTo()!.Value;
+        DateTime start = IdleWorld.Now.AddSeconds(-TenMinutes);
+        double savedAt = (playedUpTo - start).TotalSeconds;
+        Assert.InRange(savedAt, offline.SimulatedSeconds - 5.1, offline.SimulatedSeconds);
+        Assert.True(File.Exists(world.Game.SavePath));
+    }
+}
