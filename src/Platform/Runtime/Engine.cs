@@ -1,4 +1,5 @@
 using System.Reflection;
+using Platform.Audio;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Input;
@@ -26,7 +27,7 @@ public sealed class Engine : IDisposable
     private readonly Action<Action> runAction;
     private readonly Action<SendOrPostCallback, object?> runPosted;
 
-    public Engine(EngineSettings? settings = null)
+    public Engine(EngineSettings? settings = null, EngineServices? services = null)
     {
         Settings = settings ?? new EngineSettings();
         Clock = new GameClock(Settings.FixedDelta) { TimeScale = Settings.TimeScale };
@@ -40,11 +41,14 @@ public sealed class Engine : IDisposable
         Tweens = new Tweener(this);
         Scenes = new SceneManager(this);
         MainThread = new MainThreadContext();
-        Shell = new HeadlessShell(this);
+        Services = services ?? new EngineServices();
+        Shell = Services.Shell ?? new HeadlessShell(this);
         DataFolder = Settings.DataFolder;
         runAction = RunGuarded;
         runPosted = RunPostedGuarded;
         Current = this;
+        Sound = Services.Sound ?? new SilentSoundPlayer();
+        if (Sound is SoundPlayer player) player.Attach(this);
     }
 
     [ThreadStatic]
@@ -87,6 +91,12 @@ public sealed class Engine : IDisposable
     public SceneManager Scenes { get; }
 
     public MainThreadContext MainThread { get; }
+
+    /// <summary>What the host handed the engine at construction.</summary>
+    public EngineServices Services { get; }
+
+    /// <summary>The game's sound: the host's player, or the silent one (same rules, no output).</summary>
+    public ISoundPlayer Sound { get; }
 
     /// <summary>Opening links and quitting; the desktop host replaces the headless one.</summary>
     public IPlatformShell Shell { get; set; }
