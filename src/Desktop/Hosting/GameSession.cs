@@ -1,5 +1,6 @@
 using Desktop.CommandLine;
 using Platform.Runtime;
+using Platform.Services;
 
 namespace Desktop.Hosting;
 
@@ -14,8 +15,8 @@ internal sealed class GameSession : IDisposable
 
     public Engine Engine { get; }
 
-    /// <summary>Makes the engine and installs the game. Failures to create the data folder or the log file surface as <see cref="IOException"/>s.</summary>
-    public static GameSession Start(LaunchOptions options, Action<Engine> install)
+    /// <summary>Makes the engine with the host's <paramref name="services"/> and installs the game. Failures to create the data folder or the log file surface as <see cref="IOException"/>s.</summary>
+    public static GameSession Start(LaunchOptions options, Action<Engine> install, EngineServices? services = null)
     {
         Directory.CreateDirectory(options.DataFolder);
         var settings = new EngineSettings
@@ -25,7 +26,7 @@ internal sealed class GameSession : IDisposable
             TimeScale = options.TimeScale,
             LogFile = options.LogFile,
         };
-        var engine = new Engine(settings);
+        var engine = new Engine(settings, services);
         try
         {
             engine.Log.OpenFile(options.LogFile);

@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using Desktop.Audio;
 using Desktop.CommandLine;
 using Desktop.Drawing;
 using Desktop.Hosting;
 using Platform.Runtime;
+using Platform.Services;
 using Raylib_cs;
 
 namespace Desktop.Window;
@@ -46,12 +48,14 @@ internal static class WindowRun
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(480, 320);
             using var stop = new StopSignal();
-            using GameSession session = GameSession.Start(options, install);
+            using var sound = new DesktopSoundPlayer();
+            using GameSession session = GameSession.Start(options, install, new EngineServices { Sound = sound });
             Engine engine = session.Engine;
             engine.Shell = new DesktopShell(engine);
+            sound.Start();
             try
             {
-                return Loop(engine, options, stop);
+                return Loop(engine, options, stop, sound);
             }
             catch (Exception e)
             {
@@ -65,7 +69,7 @@ internal static class WindowRun
         }
     }
 
-    private static int Loop(Engine engine, LaunchOptions options, StopSignal stop)
+    private static int Loop(Engine engine, LaunchOptions options, StopSignal stop, DesktopSoundPlayer sound)
     {
         string fontPath = Path.Combine(AppContext.BaseDirectory, "fonts", FontFiles.Primary);
         HashSet<int> startGlyphs = StartupGlyphs.Collect(engine, Path.Combine(AppContext.BaseDirectory, "content"),
@@ -87,6 +91,7 @@ internal static class WindowRun
             }
             engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             PointerBridge.Update(engine);
+            sound.Update(Raylib.IsWindowMinimized());
 
             double now = pacer.Now;
             int due = steps.Advance(now - last, engine.Clock.TimeScale);

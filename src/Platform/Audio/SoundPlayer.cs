@@ -54,6 +54,9 @@ public abstract class SoundPlayer : ISoundPlayer
 
     private float EffectsGain => settings.Muted ? 0f : settings.EffectsVolume;
 
+    /// <summary>The limits <paramref name="cue"/> plays under (an output sizes its voices by them).</summary>
+    protected SoundCueRule RuleOf(SoundCue cue) => limiter.RuleOf(cue);
+
     internal void Attach(Engine engine)
     {
         Engine = engine;
