@@ -2,7 +2,9 @@ using System.Numerics;
 using Platform.Audio;
 using Platform.Rendering;
 using Platform.Runtime;
+using Platform.Scene;
 using Platform.Services;
+using Platform.Widgets;
 
 namespace Tests.Platform.Audio;
 
@@ -208,5 +210,41 @@ public class SoundPlayerTests
 
         Assert.Equal(0, allocated);
         Assert.InRange(silent.StartedCount(SoundCue.ArrowShot), 10, 30);
+    }
+
+    [Fact]
+    public void A_tapped_button_clicks_and_a_disabled_one_sounds_the_refusal_without_running_its_handler()
+    {
+        var wall = new ManualClock();
+        var silent = new SilentSoundPlayer(null, wall);
+        using var engine = new Engine(new EngineSettings { LogToConsole = false, DataFolder = TestEngine.TempFolder(), LogFile = "" }, new EngineServices { Sound = silent });
+        GameObject canvas = engine.CreateRoot("canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>().Stretch();
+        GameObject obj = canvas.CreateChild("buy");
+        obj.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, new Vector2(100, 100));
+        Button button = obj.AddComponent<Button>();
+        int clicks = 0;
+        button.AddClickHandler(() => clicks++);
+        engine.Step();
+
+        engine.Pointer.Tap(new Vector2(50, 50));
+        Assert.Equal((1, 1, 0), (clicks, silent.StartedCount(SoundCue.ButtonClick), silent.StartedCount(SoundCue.RefusedClick)));
+
+        button.Interactable = false;
+        wall.Advance(1);
+        engine.Pointer.Press(new Vector2(50, 50));
+        Assert.False(button.IsPressed);
+        engine.Pointer.Release(new Vector2(50, 50));
+        Assert.Equal((1, 1, 1), (clicks, silent.StartedCount(SoundCue.ButtonClick), silent.StartedCount(SoundCue.RefusedClick)));
+
+        // Released elsewhere, or inactive: no click and no refusal.
+        wall.Advance(1);
+        engine.Pointer.Press(new Vector2(50, 50));
+        engine.Pointer.Release(new Vector2(500, 500));
+        obj.SetActive(false);
+        wall.Advance(1);
+        button.Click();
+        Assert.Equal((1, 1, 1), (clicks, silent.StartedCount(SoundCue.ButtonClick), silent.StartedCount(SoundCue.RefusedClick)));
     }
 }
