@@ -1,3 +1,4 @@
+using Desktop.Audio;
 using Desktop.CommandLine;
 using Desktop.Hosting;
 using Desktop.Window;
@@ -24,6 +25,7 @@ public static class Program
 
         try
         {
+            if (options.SoundTestFolder is string soundFolder) return SoundTest.Run(soundFolder, Console.Out);
             return options.HeadlessSeconds is not null
                 ? HeadlessRun.Run(options, GameApp.Install)
                 : WindowRun.Run(options, GameApp.Title, GameApp.Install);

@@ -69,6 +69,7 @@ public class LaunchOptionsParserTests
     [InlineData("error: --screenshot needs a path ending in .png, got 'shot.jpg'", "--screenshot", "shot.jpg")]
     [InlineData("error: --headless and --screenshot cannot be used together", "--headless", "1", "--screenshot", "a.png")]
     [InlineData("error: --seed given more than once", "--seed", "1", "--seed", "2")]
+    [InlineData("error: --sound-test cannot be used with --headless or --screenshot", "--sound-test", "out", "--headless", "1")]
     [InlineData("error: --msaa takes no value", "--msaa=yes")]
     [InlineData("error: --data-dir needs a folder path, got '--seed'", "--data-dir", "--seed", "1")]
     public void Bad_input_gives_one_line_naming_the_problem(string expected, params string[] args)

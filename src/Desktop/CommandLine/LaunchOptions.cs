@@ -24,5 +24,8 @@ public sealed record LaunchOptions
     /// <summary>4× multisampling (expensive under software OpenGL).</summary>
     public bool Msaa { get; init; }
 
+    /// <summary>Write every sound as a WAV file into this folder and exit; null runs the game.</summary>
+    public string? SoundTestFolder { get; init; }
+
     public bool ShowHelp { get; init; }
 }

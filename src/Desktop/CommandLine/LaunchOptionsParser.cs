@@ -28,6 +28,7 @@ public static class LaunchOptionsParser
         ("--frames", "N", $"frames to render before --screenshot is taken (default {DefaultScreenshotFrames})"),
         ("--log", "PATH", $"log file (default: {DefaultLogFileName} in the data folder)"),
         ("--msaa", "", "4x multisampling (smoother edges, much more CPU under software OpenGL)"),
+        ("--sound-test", "DIR", "write every sound of the game as a WAV file into DIR, say how long synthesis took, and exit"),
         ("--help", "", "show this help and exit"),
     ];
 
@@ -49,7 +50,7 @@ public static class LaunchOptionsParser
     /// <summary>Parses <paramref name="args"/>; <paramref name="defaultDataFolder"/> is used when --data-dir is absent.</summary>
     public static ParseResult Parse(IReadOnlyList<string> args, string? defaultDataFolder = null)
     {
-        string? dataDir = null, logFile = null, screenshot = null;
+        string? dataDir = null, logFile = null, screenshot = null, soundTest = null;
         int? seed = null, frames = null;
         float timeScale = 1f;
         float? headless = null;
@@ -94,6 +95,9 @@ public static class LaunchOptionsParser
                 case "--log":
                     if (!TryPath(value, out logFile)) return Fail($"--log needs a file path, got '{value}'");
                     break;
+                case "--sound-test":
+                    if (!TryPath(value, out soundTest)) return Fail($"--sound-test needs a folder path, got '{value}'");
+                    break;
                 case "--screenshot":
                     if (!TryPath(value, out screenshot)) return Fail($"--screenshot needs a file path, got '{value}'");
                     if (!screenshot!.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -123,6 +127,8 @@ public static class LaunchOptionsParser
 
         if (headless is not null && screenshot is not null) return Fail("--headless and --screenshot cannot be used together");
         if (frames is not null && screenshot is null) return Fail("--frames is only used with --screenshot");
+        if (soundTest is not null && (headless is not null || screenshot is not null))
+            return Fail("--sound-test cannot be used with --headless or --screenshot");
 
         string folder = dataDir ?? Path.GetFullPath(defaultDataFolder ?? EngineSettings.DefaultDataFolder());
         return new ParseResult(new LaunchOptions
@@ -135,6 +141,7 @@ public static class LaunchOptionsParser
             Frames = frames ?? DefaultScreenshotFrames,
             LogFile = logFile ?? Path.Combine(folder, DefaultLogFileName),
             Msaa = msaa,
+            SoundTestFolder = soundTest,
             ShowHelp = help,
         }, null);
     }
@@ -154,7 +161,7 @@ public static class LaunchOptionsParser
         "--frames" => "a whole number",
         "--time-scale" => "a number",
         "--headless" => "a number of seconds",
-        "--data-dir" => "a folder path",
+        "--data-dir" or "--sound-test" => "a folder path",
         _ => "a file path",
     };
 

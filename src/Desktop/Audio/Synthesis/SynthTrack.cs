@@ -40,10 +40,12 @@ internal sealed class SynthTrack
             double f = hz;
             if (tone.VibratoDepth > 0f) f *= 1f + tone.VibratoDepth * MathF.Sin(MathF.Tau * tone.VibratoHz * t);
             phase += f / SampleRate;
+            if (phase >= 1d) phase -= 1d;
             float x = Oscillator.Sample(tone.Shape, phase);
             if (tone.Detune > 0f)
             {
                 phase2 += f * (1f + tone.Detune) / SampleRate;
+                if (phase2 >= 1d) phase2 -= 1d;
                 x = 0.5f * (x + Oscillator.Sample(tone.Shape, phase2));
             }
             if (tone.LowPassHz > 0f) x = filter.LowPass(x, a);
