@@ -108,8 +108,8 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
     protected override void StartVoice(SoundCue cue, SoundVoice voice)
     {
         if (!DeviceReady || suspended || voice.Volume <= 0f || voices[(int)cue] is not Sound[] pool) return;
+        // Playing a voice that still sounds restarts it.
         Sound sound = pool[PickVoice(cue, pool)];
-        Raylib.StopSound(sound);
         Raylib.SetSoundVolume(sound, voice.Volume);
         Raylib.SetSoundPitch(sound, voice.Pitch);
         // Raylib 5.5 pans 1 fully left and 0 fully right.

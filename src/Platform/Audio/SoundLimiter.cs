@@ -49,13 +49,4 @@ public sealed class SoundLimiter
         }
         return false;
     }
-
-    /// <summary>Voices of <paramref name="cue"/> still counted at <paramref name="now"/>.</summary>
-    public int LiveVoices(SoundCue cue, double now)
-    {
-        int live = 0;
-        foreach (double end in voiceEnds[(int)cue])
-            if (end > now) live++;
-        return live;
-    }
 }

@@ -36,10 +36,11 @@ internal static class SoundDesigns
     /// <summary>Peak level each cue is normalised to: effects balanced against each other, the loop quiet.</summary>
     public static float PeakOf(SoundCue cue) => cue switch
     {
+        SoundCue.RefusedClick => 0.3f, // a square buzz: loud for its peak
         SoundCue.ButtonClick => 0.35f,
         SoundCue.ArrowShot or SoundCue.PiercerShot or SoundCue.FrostShot => 0.4f,
-        SoundCue.Kill or SoundCue.RefusedClick => 0.45f,
-        SoundCue.CannonShot or SoundCue.Purchase or SoundCue.Claim => 0.55f,
+        SoundCue.Kill or SoundCue.Purchase => 0.45f,
+        SoundCue.CannonShot or SoundCue.Claim => 0.55f,
         SoundCue.BackgroundLoop => 0.3f,
         _ => 0.7f,
     };
