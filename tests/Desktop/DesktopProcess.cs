@@ -31,10 +31,7 @@ internal static class DesktopProcess
         if (window && OperatingSystem.IsLinux() && !HasDisplay)
         {
             start.FileName = XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run.");
-            // xvfb-run -a alone starts every search at display 99, so runs started together (this suite's
-            // and other checkouts') race for one number and the loser's window crashes; start at random.
-            string first = Random.Shared.Next(100, 30000).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            foreach (string a in new[] { "-a", "-n", first, "-s", "-screen 0 1280x720x24", DotnetHost }) start.ArgumentList.Add(a);
+            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost }) start.ArgumentList.Add(a);
         }
         else start.FileName = DotnetHost;
         start.ArgumentList.Add(dll);
