@@ -12,10 +12,9 @@ public sealed class SilentSoundPlayer(IReadOnlyList<SoundCueRule>? rules = null,
     /// <summary>Effects of <paramref name="cue"/> admitted so far.</summary>
     public int StartedCount(SoundCue cue) => started[(int)cue];
 
-    /// <summary>The loop and volume the music would play at.</summary>
-    public (SoundCue? Loop, float Volume) MusicState { get; private set; }
-
     protected override void StartVoice(SoundCue cue, SoundVoice voice) => started[(int)cue]++;
 
-    protected override void ApplyMusic(SoundCue? track, float volume) => MusicState = (track, volume);
+    protected override void ApplyMusic(SoundCue? track, float volume)
+    {
+    }
 }

@@ -22,8 +22,6 @@ internal sealed class SoundBank
     /// <summary>The effects, without the loops (which take longest and are not needed at once).</summary>
     public static IReadOnlyList<SoundCue> Effects { get; } = [.. SoundCues.All.Where(c => !SoundCues.IsLoop(c))];
 
-    public bool Contains(SoundCue cue) => samples[(int)cue] is not null;
-
     /// <summary>The finished samples of <paramref name="cue"/>, in −1..1.</summary>
     public float[] Samples(SoundCue cue) =>
         samples[(int)cue] ?? throw new InvalidOperationException($"{cue} was not rendered in this bank.");
