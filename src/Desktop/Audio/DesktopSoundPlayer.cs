@@ -9,8 +9,9 @@ using Raylib_cs;
 namespace Desktop.Audio;
 
 /// <summary>
-/// Sound through Raylib's audio device: every effect synthesised at start-up into a sound with one
-/// alias per voice its rule allows, the background loop rendered on a worker and streamed as music,
+/// Sound through Raylib's audio device: the effects and the background loop are synthesised on workers
+/// while the game starts, then each effect becomes a sound with one alias per voice its rule allows and
+/// the loop is streamed as music;
 /// everything silent while the window is minimised. Without a device it runs the same rules silently.
 /// The player's settings live in the "audio" section of the settings file.
 /// </summary>
@@ -24,9 +25,9 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
 
     private readonly Sound[]?[] voices = new Sound[]?[SoundCues.Count];
     private readonly int[] nextVoice = new int[SoundCues.Count];
-    private readonly string startLine;
+    private readonly long openedAt;
+    private Task<SoundBank>? effectsRender;
     private Task<float[]>? loopRender;
-    private long loopRenderStart;
     private Music music;
     private byte* musicData;
     private bool musicLoaded, musicStarted, musicPaused;
@@ -38,27 +39,17 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
     private long? changedAt;
     private bool disposed;
 
-    /// <summary>Opens the default audio device and, when there is one, synthesises the effects (call after the window exists).</summary>
+    /// <summary>Opens the default audio device and, when there is one, starts synthesising (call after the window exists).</summary>
     public DesktopSoundPlayer()
     {
-        // Raylib reports a missing device on stdout itself; the game's log says it once, below.
+        // Raylib reports a missing device on stdout itself; the game's log says it once, in Start.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         DeviceReady = Raylib.IsAudioDeviceReady();
-        if (!DeviceReady)
-        {
-            startLine = "Audio: no sound device; the game runs silently";
-            return;
-        }
-
-        long start = Stopwatch.GetTimestamp();
-        SoundBank bank = SoundBank.Render(SoundBank.Effects);
-        foreach (SoundCue cue in SoundBank.Effects) voices[(int)cue] = LoadVoices(bank.Samples(cue), RuleOf(cue).Voices);
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        startLine = string.Create(CultureInfo.InvariantCulture,
-            $"Audio: {SoundBank.Effects.Count} effects synthesised in {bank.Elapsed.TotalMilliseconds:F0} ms ({ms:F0} ms with loading)");
-        loopRenderStart = Stopwatch.GetTimestamp();
+        if (!DeviceReady) return;
+        openedAt = Stopwatch.GetTimestamp();
+        effectsRender = Task.Run(() => SoundBank.Render(SoundBank.Effects));
         loopRender = Task.Run(() => SoundBank.RenderOne(SoundCue.BackgroundLoop));
     }
 
@@ -72,7 +63,7 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
     public void Start()
     {
         Engine engine = Engine ?? throw new InvalidOperationException("Make the engine with this player before starting it.");
-        engine.Log.Write(startLine);
+        if (!DeviceReady) engine.Log.Write("Audio: no sound device; the game runs silently");
         settingsFile = new AudioSettingsFile(engine.DataFolder, engine.Log.Write);
         loadingSettings = true;
         try
@@ -86,7 +77,7 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
         PlayMusic(SoundCue.BackgroundLoop);
     }
 
-    /// <summary>Once a frame: silence while minimised, start the loop once rendered, feed the music, write changed settings.</summary>
+    /// <summary>Once a frame: silence while minimised, load what the workers rendered, feed the music, write changed settings.</summary>
     public void Update(bool minimised)
     {
         if (disposed) return;
@@ -96,7 +87,12 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
             if (DeviceReady) Raylib.SetMasterVolume(suspended ? 0f : 1f);
             RefreshMusic();
         }
-        if (loopRender is { IsCompleted: true } render)
+        if (effectsRender is { IsCompleted: true } effects)
+        {
+            effectsRender = null;
+            LoadEffects(effects);
+        }
+        if (loopRender is { IsCompleted: true } render && effectsRender is null)
         {
             loopRender = null;
             LoadMusic(render);
@@ -147,6 +143,25 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
         return oldest;
     }
 
+    private void LoadEffects(Task<SoundBank> render)
+    {
+        SoundBank bank;
+        try
+        {
+            bank = render.Result;
+        }
+        catch (AggregateException e)
+        {
+            Engine?.Log.Write($"Audio: the effects could not be synthesised ({e.InnerException?.Message}); the game runs silently");
+            return;
+        }
+        long start = Stopwatch.GetTimestamp();
+        foreach (SoundCue cue in SoundBank.Effects) voices[(int)cue] = LoadVoices(bank.Samples(cue), RuleOf(cue).Voices);
+        Engine?.Log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"Audio: {SoundBank.Effects.Count} effects synthesised in {bank.Elapsed.TotalMilliseconds:F0} ms on a worker, " +
+            $"loaded in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms, ready {Stopwatch.GetElapsedTime(openedAt).TotalMilliseconds:F0} ms after the device opened"));
+    }
+
     private static Sound[] LoadVoices(float[] samples, int count)
     {
         short[] pcm = Mastering.ToPcm16(samples);
@@ -191,7 +206,7 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
         music.Looping = true;
         musicLoaded = true;
         Engine?.Log.Write(string.Create(CultureInfo.InvariantCulture,
-            $"Audio: background loop of {samples.Length / (double)SoundBank.SampleRate:F1} s ready after {Stopwatch.GetElapsedTime(loopRenderStart).TotalMilliseconds:F0} ms"));
+            $"Audio: background loop of {samples.Length / (double)SoundBank.SampleRate:F1} s ready {Stopwatch.GetElapsedTime(openedAt).TotalMilliseconds:F0} ms after the device opened"));
         RefreshMusic();
     }
 
