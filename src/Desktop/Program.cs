@@ -1,3 +1,4 @@
+using Desktop.Audio;
 using Desktop.CommandLine;
 using Desktop.Hosting;
 using Desktop.Window;
@@ -29,6 +30,7 @@ public static class Program
 
         try
         {
+            if (options.SoundTestFolder is string soundFolder) return SoundTest.Run(soundFolder, Console.Out);
             Action<Platform.Runtime.Engine> install = options.QuickStart
                 ? GameApp.InstallQuickStart
                 : engine => GameApp.Install(engine, options.FirstScene);

@@ -19,9 +19,25 @@ internal static class DesktopProcess
     /// <summary>True when a window can be opened here, directly or through xvfb-run.</summary>
     public static bool CanOpenWindow => !OperatingSystem.IsLinux() || HasDisplay || XvfbRun is not null;
 
-    /// <summary>Runs the program with <paramref name="args"/>; <paramref name="window"/> wraps it in xvfb-run where needed.</summary>
+    /// <summary>
+    /// Runs the program with <paramref name="args"/>; <paramref name="window"/> wraps it in xvfb-run where needed.
+    /// On a loaded machine a fresh virtual display sometimes refuses the window library's first connection
+    /// (it then reports that it could not open the display and crashes); such a run is tried again, twice at most.
+    /// </summary>
     public static Result Run(IEnumerable<string> args, TimeSpan timeout, bool window = false,
         IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        string[] argList = [.. args];
+        for (int attempt = 1; ; attempt++)
+        {
+            Result result = RunOnce(argList, timeout, window, environment);
+            bool displayRefused = window && !HasDisplay && result.ExitCode == 139
+                && result.StdOut.Contains("GLFW: Failed to initialize GLFW", StringComparison.Ordinal);
+            if (!displayRefused || attempt == 3) return result;
+        }
+    }
+
+    private static Result RunOnce(string[] args, TimeSpan timeout, bool window, IReadOnlyDictionary<string, string?>? environment)
     {
         string dll = EnsureBuilt();
         var start = new ProcessStartInfo

@@ -26,3 +26,13 @@ public sealed class LinuxTheoryAttribute : TheoryAttribute
         if (!OperatingSystem.IsLinux()) Skip = "Linux only.";
     }
 }
+
+/// <summary>A window fact that needs Linux (it steers the Linux audio backends through their environment).</summary>
+public sealed class LinuxWindowFactAttribute : FactAttribute
+{
+    public LinuxWindowFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "Linux only.";
+        else if (!DesktopProcess.CanOpenWindow) Skip = "No display and no xvfb-run: the window cannot be opened here.";
+    }
+}

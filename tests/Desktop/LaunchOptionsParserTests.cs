@@ -74,6 +74,7 @@ public class LaunchOptionsParserTests
     [InlineData("error: --screenshot needs a path ending in .png, got 'shot.jpg'", "--screenshot", "shot.jpg")]
     [InlineData("error: --headless and --screenshot cannot be used together", "--headless", "1", "--screenshot", "a.png")]
     [InlineData("error: --seed given more than once", "--seed", "1", "--seed", "2")]
+    [InlineData("error: --sound-test cannot be used with --headless or --screenshot", "--sound-test", "out", "--headless", "1")]
     [InlineData("error: --msaa takes no value", "--msaa=yes")]
     [InlineData("error: --quickstart takes no value", "--quickstart=1")]
     [InlineData("error: --quickstart runs in the window: it waits on the network in real time, which --headless does not", "--quickstart", "--headless", "5")]

@@ -27,6 +27,9 @@ public sealed record LaunchOptions
     /// <summary>Open the multiplayer room quick start instead of the game.</summary>
     public bool QuickStart { get; init; }
 
+    /// <summary>Write every sound as a WAV file into this folder and exit; null runs the game.</summary>
+    public string? SoundTestFolder { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Build index of the first scene: the login scene unless --scene game asks for the game scene.</summary>

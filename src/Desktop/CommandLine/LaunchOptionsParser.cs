@@ -34,13 +34,14 @@ public static class LaunchOptionsParser
     private static readonly Option<string> Screenshot = Value("--screenshot", "PATH", "open the window, render --frames frames, write a PNG of it to PATH and exit");
     private static readonly Option<string> Frames = Value("--frames", "N", $"frames to render before --screenshot is taken (default {DefaultScreenshotFrames})");
     private static readonly Option<string> Log = Value("--log", "PATH", $"log file (default: {DefaultLogFileName} in the data folder)");
+    private static readonly Option<string> SoundTest = Value("--sound-test", "DIR", "write every sound of the game as a WAV file into DIR, say how long synthesis took, and exit");
     private static readonly Option<string> Scene = Value("--scene", "NAME", "first scene: login (default) or game (skips the sign-in, for tests and debugging)");
     private static readonly Option<bool> Msaa = new("--msaa") { Description = "4x multisampling (smoother edges, much more CPU under software OpenGL)", Arity = ArgumentArity.Zero };
     private static readonly Option<bool> QuickStart = new("--quickstart") { Description = "open the multiplayer room quick start instead of the game", Arity = ArgumentArity.Zero };
     private static readonly HelpOption Help = new();
     private static readonly VersionOption Version = new();
 
-    private static readonly Option[] ValueOptions = [DataDir, Seed, TimeScale, Headless, Screenshot, Frames, Log, Scene];
+    private static readonly Option[] ValueOptions = [DataDir, Seed, TimeScale, Headless, Screenshot, Frames, Log, Scene, SoundTest];
 
     private static readonly Command Root = BuildCommand();
 
@@ -53,7 +54,7 @@ public static class LaunchOptionsParser
     {
         var command = new Command(ProgramName, "An idle tower-defence game. With no switches it opens the window.")
         {
-            DataDir, Seed, TimeScale, Headless, Screenshot, Frames, Log, Scene, Msaa, QuickStart, Help, Version,
+            DataDir, Seed, TimeScale, Headless, Screenshot, Frames, Log, Scene, Msaa, QuickStart, SoundTest, Help, Version,
         };
         return command;
     }
@@ -106,7 +107,7 @@ public static class LaunchOptionsParser
                 Problem(id, $"{flag.Name} takes no value");
         }
 
-        string? dataDir = null, logFile = null, screenshot = null;
+        string? dataDir = null, logFile = null, screenshot = null, soundTest = null;
         int? seed = null, frames = null;
         int firstScene = Game.GameApp.LoginSceneIndex;
         float timeScale = 1f;
@@ -115,6 +116,8 @@ public static class LaunchOptionsParser
         {
             string? message = option == Scene
                 ? CheckScene(value, ref firstScene)
+                : option == SoundTest
+                ? TryPath(value, out soundTest) ? null : $"--sound-test needs a folder path, got '{value}'"
                 : Check(option, value, ref dataDir, ref logFile, ref screenshot, ref seed, ref frames, ref timeScale, ref headless);
             if (message is not null) Problem(option.Name, message);
         }
@@ -123,7 +126,11 @@ public static class LaunchOptionsParser
         if (headless is not null && screenshot is not null) return Fail("--headless and --screenshot cannot be used together");
         if (headless is not null && Given(parsed, QuickStart))
             return Fail("--quickstart runs in the window: it waits on the network in real time, which --headless does not");
+        if (soundTest is not null && (headless is not null || screenshot is not null))
+            return Fail("--sound-test cannot be used with --headless or --screenshot");
         if (frames is not null && screenshot is null) return Fail("--frames is only used with --screenshot");
+        if (soundTest is not null && (headless is not null || screenshot is not null))
+            return Fail("--sound-test cannot be used with --headless or --screenshot");
 
         string folder = dataDir ?? Path.GetFullPath(defaultDataFolder ?? EngineSettings.DefaultDataFolder());
         return new ParseResult(new LaunchOptions
@@ -137,6 +144,7 @@ public static class LaunchOptionsParser
             LogFile = logFile ?? Path.Combine(folder, DefaultLogFileName),
             Msaa = Given(parsed, Msaa),
             QuickStart = Given(parsed, QuickStart),
+            SoundTestFolder = soundTest,
             FirstScene = firstScene,
             ShowHelp = Given(parsed, Help),
             ShowVersion = Given(parsed, Version),
@@ -212,7 +220,7 @@ public static class LaunchOptionsParser
         "--frames" => "a whole number",
         "--time-scale" => "a number",
         "--headless" => "a number of seconds",
-        "--data-dir" => "a folder path",
+        "--data-dir" or "--sound-test" => "a folder path",
         "--scene" => "login or game",
         _ => "a file path",
     };

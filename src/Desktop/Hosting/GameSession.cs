@@ -1,4 +1,5 @@
 using Desktop.CommandLine;
+using Platform.Audio;
 using Platform.Runtime;
 using Platform.Services;
 using RoomClient;
@@ -27,7 +28,7 @@ internal sealed class GameSession : IDisposable
     /// data folder or its lock surface as <see cref="IOException"/>s; a folder locked by another
     /// instance as a <see cref="DataFolderInUseException"/>, before any file is touched.
     /// </summary>
-    public static GameSession Start(LaunchOptions options, Action<Engine> install, IPlatformShell? shell = null)
+    public static GameSession Start(LaunchOptions options, Action<Engine> install, IPlatformShell? shell = null, ISoundPlayer? sound = null)
     {
         Directory.CreateDirectory(options.DataFolder);
         DataFolderLock folderLock = DataFolderLock.Acquire(options.DataFolder);
@@ -41,7 +42,8 @@ internal sealed class GameSession : IDisposable
         var early = new List<string>();
         Action<string> log = early.Add;
         // Headless runs have nobody to click 登录: the local profile signs in by itself.
-        EngineServices services = LocalServices.Create(options.DataFolder, signInOnStart: options.HeadlessSeconds is not null, line => log(line), shell, new SignalRRoomClientFactory());
+        EngineServices services = LocalServices.Create(options.DataFolder, signInOnStart: options.HeadlessSeconds is not null, line => log(line),
+            new EngineServices { Shell = shell, Rooms = new SignalRRoomClientFactory(), Sound = sound });
         Engine engine;
         try
         {

@@ -1,3 +1,4 @@
+using Desktop.Audio;
 using Desktop.CommandLine;
 using Desktop.Drawing;
 using Desktop.Hosting;
@@ -61,6 +62,7 @@ internal static class WindowRun
             if (!screenshotRun) DesktopWindow.Restore(settings.Window);
             var window = new DesktopWindow(options.DataFolder);
             using var stop = new StopSignal();
+            using var sound = new DesktopSoundPlayer();
             GameSession started;
             try
             {
@@ -71,7 +73,7 @@ internal static class WindowRun
                     engine.Log.Write($"Window: {width}x{height}, anti-aliasing {(msaa ? "on" : "off")}, {SoftwareRendererTuning.Describe()}.");
                     IdleHost.Attach(engine, new IdleHost { Settings = settings, Window = window });
                     install(engine);
-                }, new DesktopShell());
+                }, new DesktopShell(), sound);
             }
             catch (DataFolderInUseException e)
             {
@@ -81,9 +83,10 @@ internal static class WindowRun
             using GameSession session = started;
             Engine engine = session.Engine;
             PointerBridge.Install(engine);
+            sound.Start();
             try
             {
-                int code = Loop(engine, options, stop, window);
+                int code = Loop(engine, options, stop, window, sound);
                 return code == ExitCodes.Ok && session.StartupError is not null ? ExitCodes.Failure : code;
             }
             catch (Exception e)
@@ -106,7 +109,7 @@ internal static class WindowRun
         }
     }
 
-    private static int Loop(Engine engine, LaunchOptions options, StopSignal stop, DesktopWindow window)
+    private static int Loop(Engine engine, LaunchOptions options, StopSignal stop, DesktopWindow window, DesktopSoundPlayer sound)
     {
         string fontPath = Path.Combine(AppContext.BaseDirectory, "fonts", FontFiles.Primary);
         HashSet<int> startGlyphs = StartupGlyphs.Collect(engine, Path.Combine(AppContext.BaseDirectory, "content"),
@@ -149,6 +152,7 @@ internal static class WindowRun
                 bool input = Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero || Raylib.GetMouseWheelMove() != 0f
                     || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
                 PointerBridge.Update(engine);
+                sound.Update(Raylib.IsWindowMinimized());
                 input |= KeyboardBridge.Update(engine, controls, window);
 
                 bool catchingUp = controls?.CatchingUp == true;

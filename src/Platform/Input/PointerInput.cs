@@ -36,10 +36,11 @@ public sealed class PointerInput
         Widget? widget = UiRaycaster.FindTopmost(engine, screen);
         if (widget is not null)
         {
-            if (widget is Button { Interactable: true } button)
+            if (widget is Button button)
             {
+                // A button that is not interactable takes the press too: its release sounds the refusal.
                 pressedButton = button;
-                button.IsPressed = true;
+                button.IsPressed = button.Interactable;
             }
             engine.FlushBetweenSteps();
             return;

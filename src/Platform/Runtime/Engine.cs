@@ -1,4 +1,5 @@
 using System.Reflection;
+using Platform.Audio;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Input;
@@ -51,6 +52,8 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         Shell = Services.Shell ?? new HeadlessShell(this);
         if (Services.Shell is IEngineAttached attached) attached.Attach(this);
+        Sound = Services.Sound ?? new SilentSoundPlayer();
+        if (Sound is SoundPlayer player) player.Attach(this);
         DataFolder = Settings.DataFolder;
         runAction = RunGuarded;
         runPosted = RunPostedGuarded;
@@ -121,6 +124,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>Opening links and quitting: the host's shell from <see cref="Services"/>, or a headless one.</summary>
     public IPlatformShell Shell { get; }
+
+    /// <summary>The game's sound: the host's player, or the silent one (same rules, no output).</summary>
+    public ISoundPlayer Sound { get; }
 
     /// <summary>The camera used for world-to-screen conversions and for picking.</summary>
     public Camera? MainCamera { get; set; }

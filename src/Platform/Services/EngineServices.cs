@@ -1,3 +1,4 @@
+using Platform.Audio;
 using Platform.Rooms;
 
 namespace Platform.Services;
@@ -23,4 +24,7 @@ public sealed class EngineServices
 
     /// <summary>Creates clients of the multiplayer room service.</summary>
     public IRoomClientFactory? Rooms { get; init; }
+
+    /// <summary>The game's sound; null means the silent player.</summary>
+    public ISoundPlayer? Sound { get; init; }
 }

@@ -10,8 +10,9 @@ public static class LocalServices
 
     /// <param name="signInOnStart">Sign the local profile in as soon as the account service starts (headless runs).</param>
     /// <param name="log">Where the services report trouble with their own files.</param>
-    public static EngineServices Create(string dataFolder, bool signInOnStart, Action<string> log, IPlatformShell? shell = null,
-        Rooms.IRoomClientFactory? rooms = null, TimeProvider? clock = null)
+    /// <param name="host">What the host brings itself (shell, room client, sound); the rest is this machine's.</param>
+    public static EngineServices Create(string dataFolder, bool signInOnStart, Action<string> log, EngineServices? host = null,
+        TimeProvider? clock = null)
     {
         clock ??= TimeProvider.System;
         SettingsFile settings = SettingsFile.Load(dataFolder, log, clock: clock);
@@ -20,11 +21,12 @@ public static class LocalServices
         var accounts = new LocalAccountService(dataFolder, signInOnStart, clock: clock);
         return new EngineServices
         {
-            Shell = shell,
+            Shell = host?.Shell,
             Accounts = accounts,
             Compliance = new LocalComplianceKit(accounts, new PlayTimeLedger(dataFolder, clock, log), dailyMinutes),
             Cloud = new LocalCloudClient(),
-            Rooms = rooms,
+            Rooms = host?.Rooms,
+            Sound = host?.Sound,
         };
     }
 }

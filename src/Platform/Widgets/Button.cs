@@ -1,3 +1,5 @@
+using Platform.Audio;
+
 namespace Platform.Widgets;
 
 /// <summary>
@@ -16,10 +18,19 @@ public sealed class Button : Widget
 
     public void AddClickHandler(Action handler) => handlers.Add(handler);
 
-    /// <summary>Clicks the button as a player would; nothing happens when it is not interactable or not active.</summary>
+    /// <summary>
+    /// Clicks the button as a player would, with the click sound; a button that is not interactable only
+    /// sounds the refusal, and an inactive one does nothing.
+    /// </summary>
     public void Click()
     {
-        if (!Interactable || !Owner.ActiveInHierarchy) return;
+        if (!Owner.ActiveInHierarchy) return;
+        if (!Interactable)
+        {
+            Engine.Sound.Play(SoundCue.RefusedClick);
+            return;
+        }
+        Engine.Sound.Play(SoundCue.ButtonClick);
         for (int i = 0; i < handlers.Count; i++)
         {
             try
