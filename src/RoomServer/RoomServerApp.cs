@@ -41,9 +41,16 @@ public static class RoomServerApp
             var redis = ConnectionMultiplexer.Connect(options.RedisConnectionString);
             builder.Services.AddSingleton<IConnectionMultiplexer>(redis);
             builder.Services.AddSingleton<IRoomStore, RedisRoomStore>();
+            builder.Services.AddSingleton<RedisServerLiveness>();
+            builder.Services.AddSingleton<IServerLiveness>(s => s.GetRequiredService<RedisServerLiveness>());
+            builder.Services.AddHostedService(s => s.GetRequiredService<RedisServerLiveness>());
             signalR.AddStackExchangeRedis(o => o.ConnectionFactory = _ => Task.FromResult<IConnectionMultiplexer>(redis));
         }
-        else builder.Services.AddSingleton<IRoomStore, InMemoryRoomStore>();
+        else
+        {
+            builder.Services.AddSingleton<IRoomStore, InMemoryRoomStore>();
+            builder.Services.AddSingleton<IServerLiveness, SingleServerLiveness>();
+        }
 
         WebApplication app = builder.Build();
         app.UseWebSockets();

@@ -25,6 +25,12 @@ public sealed class RoomServerOptions
     /// <summary>A connection that has not signed in after this long is dropped.</summary>
     public double SignInTimeoutSeconds { get; set; } = 10;
 
+    /// <summary>
+    /// With Redis: how often this server says it is alive. A server silent for three of these counts as
+    /// gone, and its players are taken out of their rooms when someone next joins.
+    /// </summary>
+    public double ServerHeartbeatSeconds { get; set; } = 5;
+
     public int MaxPropertyEntries { get; set; } = 16;
 
     public int MaxPlayerPropertyEntries { get; set; } = 32;

@@ -86,5 +86,7 @@ public class QuickStartWindowTests
     private static LocalProcess StartWindows(string script) =>
         DesktopProcess.HasDisplay || !OperatingSystem.IsLinux()
             ? LocalProcess.Start("sh", ["-c", script])
-            : LocalProcess.Start(DesktopProcess.XvfbRun!, ["-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script]);
+            : LocalProcess.Start(DesktopProcess.XvfbRun!,
+                // A random first display number: xvfb-run -a started elsewhere at the same moment would race for :99 onwards.
+                ["-n", Random.Shared.Next(200, 1000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script]);
 }

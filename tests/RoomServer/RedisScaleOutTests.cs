@@ -27,6 +27,25 @@ public sealed class RedisScaleOutTests
     }
 
     [RedisFact]
+    public async Task Players_of_a_killed_server_leave_their_rooms_when_someone_next_joins()
+    {
+        using RedisServer redis = await RedisServer.StartAsync();
+        var beat = new Dictionary<string, string> { ["RoomServer__ServerHeartbeatSeconds"] = "0.3" };
+        using RoomServerProcess survivor = await RoomServerProcess.StartAsync(redis.ConnectionString, beat);
+        RoomServerProcess doomed = await RoomServerProcess.StartAsync(redis.ConnectionString, beat);
+        await using TestPlayer ghost = await TestPlayer.JoinAsync(doomed.Url, "ghost", "haunted");
+        doomed.Dispose();
+        await Task.Delay(TimeSpan.FromSeconds(1.5));
+
+        await using TestPlayer master = await TestPlayer.JoinAsync(survivor.Url, "m", "haunted");
+        Assert.Equal(new[] { "m" }, await master.Read(c => c.CurrentRoom!.Players.Select(p => p.UserId).ToArray()));
+        // The ghost was the room's only player: the room went with it, and a new one starts from actor 1.
+        Assert.Equal((1, true), await master.Read(c => (c.LocalPlayer!.ActorId, c.LocalPlayer.IsMaster)));
+        await using TestPlayer other = await TestPlayer.JoinAsync(survivor.Url, "o", "haunted");
+        await RoomDefenceTests.FinishMatch(master, other);
+    }
+
+    [RedisFact]
     public async Task Concurrent_joins_through_the_redis_store_lose_no_player()
     {
         using RedisServer redis = await RedisServer.StartAsync();

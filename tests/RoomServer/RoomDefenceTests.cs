@@ -224,6 +224,8 @@ public sealed class RoomDefenceTests
     /// <summary>The quick start's match between two players: points from the master, then the game-over event to all.</summary>
     internal static async Task FinishMatch(TestPlayer master, TestPlayer other)
     {
+        int otherId = await other.Read(x => x.LocalPlayer!.ActorId);
+        for (int i = 0; i < 500 && await master.Read(x => x.CurrentRoom!.Find(otherId)) is null; i++) await Task.Delay(10);
         RoomPlayer[] players = await master.Read(x => x.CurrentRoom!.Players.ToArray());
         Assert.True(await master.Read(x => x.LocalPlayer!.IsMaster));
         foreach (RoomPlayer p in players)

@@ -112,7 +112,7 @@ internal static class WindowRun
     private static int Loop(Engine engine, LaunchOptions options, StopSignal stop, DesktopWindow window, DesktopSoundPlayer sound)
     {
         string fontPath = Path.Combine(AppContext.BaseDirectory, "fonts", FontFiles.Primary);
-        HashSet<int> startGlyphs = StartupGlyphs.Collect(engine, Path.Combine(AppContext.BaseDirectory, "content"),
+        HashSet<int> startGlyphs = StartupGlyphs.Collect(engine, engine.Settings.ContentFolder,
             [typeof(Game.GameApp).Assembly, typeof(Engine).Assembly]);
         using var atlas = FontAtlas.Load(fontPath, startGlyphs, engine.Log.Write);
         using var scene = new SceneRenderer();

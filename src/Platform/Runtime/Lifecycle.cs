@@ -138,8 +138,19 @@ public sealed class Lifecycle
         startPass.Clear();
     }
 
+    private Behaviour? running;
+    private int steppingIndex = -1;
+
     /// <summary>The behaviour whose fixed-step or trigger hook is running, or null.</summary>
-    internal Behaviour? Running;
+    internal Behaviour? Running
+    {
+        get => steppingIndex >= 0 ? behaviours[steppingIndex] : running;
+        set
+        {
+            running = value;
+            steppingIndex = -1;
+        }
+    }
 
     internal void RunFixedSteps()
     {
@@ -150,8 +161,8 @@ public sealed class Lifecycle
             Behaviour b = behaviours[i];
             if (b.SteppedByType && b.State == LifeState.Started && b.Owner.ActiveInHierarchy && !b.Owner.IsDestroying)
             {
-                // Hot path: the owner is a field, not the synchronisation context (see Lifetime).
-                Running = b;
+                // Hot path: the owner is an index, not the synchronisation context (see Lifetime).
+                steppingIndex = i;
                 InvokeBare(b, Hook.FixedStep);
             }
         }

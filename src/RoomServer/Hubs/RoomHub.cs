@@ -10,7 +10,7 @@ namespace RoomServer.Hubs;
 /// of different apps or game versions never meet. Refusals reach only the caller, as errors.
 /// </summary>
 public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules, AppRegistry apps, RoomServerOptions options,
-    ILogger<RoomHub> log) : Hub
+    IServerLiveness servers, ILogger<RoomHub> log) : Hub
 {
     public const string Path = "/rooms";
 
@@ -61,8 +61,9 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
         string key = ConnectionSession.KeyOf(session.AppId, session.GameVersion, roomName);
         using (await locks.EnterAsync(key))
         {
+            await RemoveStalePlayers(key);
             JoinOutcome joined = await store.UpdateAsync(key,
-                room => RoomRules.Join(room, roomName, session.UserId, Context.ConnectionId, capacity));
+                room => RoomRules.Join(room, roomName, session.UserId, Context.ConnectionId, capacity, servers.ServerId));
             Refuse(joined.Refusal);
             RoomState room = joined.Room!;
             session.RoomKey = key;
@@ -139,6 +140,20 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
             if (remaining is not null)
                 await Clients.Group(key).SendAsync(ClientMethods.PlayerLeft, actorId, remaining.MasterActorId);
         }
+    }
+
+    // Players held by a server that has gone (killed, cut off) never say goodbye; they go when someone next joins.
+    private async Task RemoveStalePlayers(string key)
+    {
+        RoomState? room = await store.GetAsync(key);
+        if (room is null) return;
+        IReadOnlySet<string> dead = await servers.FindDeadAsync(room.Players.Select(p => p.ServerId));
+        if (dead.Count == 0) return;
+        int[] gone = await store.UpdateAsync(key, r => RoomRules.RemoveServers(r, dead));
+        RoomState? after = await store.GetAsync(key);
+        log.LogInformation("Removed {Count} players of vanished servers from room {Room}", gone.Length, key);
+        if (after is null) return;
+        foreach (int actorId in gone) await Clients.Group(key).SendAsync(ClientMethods.PlayerLeft, actorId, after.MasterActorId);
     }
 
     private static PlayerInfo Info(PlayerState p) => new(p.ActorId, p.UserId, p.Properties);

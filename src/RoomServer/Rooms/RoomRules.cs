@@ -12,12 +12,13 @@ public readonly record struct JoinOutcome(RoomState? Room, int ActorId, string? 
 /// </summary>
 public static class RoomRules
 {
-    public static (RoomState?, JoinOutcome) Join(RoomState? room, string name, string userId, string connectionId, int capacity)
+    public static (RoomState?, JoinOutcome) Join(RoomState? room, string name, string userId, string connectionId, int capacity,
+        string serverId = "")
     {
         room ??= new RoomState { Name = name, MaxPlayers = capacity };
         if (room.Players.Count >= room.MaxPlayers)
             return (room, new JoinOutcome(null, 0, $"room \"{name}\" is full ({room.MaxPlayers} players)"));
-        var player = new PlayerState { ActorId = room.NextActorId++, UserId = userId, ConnectionId = connectionId };
+        var player = new PlayerState { ActorId = room.NextActorId++, UserId = userId, ConnectionId = connectionId, ServerId = serverId };
         room.Players.Add(player);
         if (room.Find(room.MasterActorId) is null) room.MasterActorId = player.ActorId;
         return (room, new JoinOutcome(room, player.ActorId, null));
@@ -31,6 +32,15 @@ public static class RoomRules
         if (room.Players.Count == 0) return (null, null);
         if (room.Find(room.MasterActorId) is null) room.MasterActorId = room.Players.Min(p => p.ActorId);
         return (room, room);
+    }
+
+    /// <summary>Removes every player held by one of <paramref name="deadServers"/>; the result lists their actor ids.</summary>
+    public static (RoomState?, int[]) RemoveServers(RoomState? room, IReadOnlySet<string> deadServers)
+    {
+        if (room is null) return (null, []);
+        int[] gone = [.. room.Players.Where(p => deadServers.Contains(p.ServerId)).Select(p => p.ActorId)];
+        foreach (int actorId in gone) (room, _) = Leave(room, actorId);
+        return (room, gone);
     }
 
     /// <summary>Merges <paramref name="changes"/> into the target's properties; the result names a refusal, or null.</summary>

@@ -27,6 +27,9 @@ public sealed class PlayerState
 
     public string ConnectionId { get; set; } = "";
 
+    /// <summary>The server process holding the connection.</summary>
+    public string ServerId { get; set; } = "";
+
     /// <summary>Custom properties: each value a JSON integer or string.</summary>
     public Dictionary<string, JsonElement> Properties { get; set; } = new(StringComparer.Ordinal);
 }
