@@ -22,7 +22,7 @@ public class SynthesiserTests
             else Assert.InRange(seconds, 0.03f, 2f);
             Assert.All(s, x => Assert.True(float.IsFinite(x), $"{cue} has a sample that is not a number"));
 
-            float peak = SpectrumProbe.Peak(s);
+            float peak = SignalProbe.Peak(s);
             Assert.InRange(peak, 0.2f, 0.75f);
             short[] pcm = Mastering.ToPcm16(s);
             Assert.True(pcm.Max(p => Math.Abs((int)p)) < short.MaxValue * 0.8, $"{cue} comes close to clipping");
@@ -31,13 +31,13 @@ public class SynthesiserTests
                 Assert.True(Math.Abs(s[0]) < 0.01f && Math.Abs(s[^1]) < 0.01f, $"{cue} starts or ends with a click ({s[0]}, {s[^1]})");
             }
         }
-        Assert.True(SpectrumProbe.Peak(Samples(SoundCue.BackgroundLoop)) <= 0.35f, "The background loop is not quiet.");
+        Assert.True(SignalProbe.Peak(Samples(SoundCue.BackgroundLoop)) <= 0.35f, "The background loop is not quiet.");
     }
 
     [Fact]
     public void Effects_differ_from_each_other_in_length_or_brightness_and_the_four_shots_in_brightness()
     {
-        var measures = Effects.ToDictionary(c => c, c => (Seconds: Bank.Value.Seconds(c), Centroid: SpectrumProbe.Centroid(Samples(c), SoundBank.SampleRate)));
+        var measures = Effects.ToDictionary(c => c, c => (Seconds: Bank.Value.Seconds(c), Centroid: SignalProbe.Centroid(Samples(c), SoundBank.SampleRate)));
         static double Ratio(double a, double b) => Math.Max(a, b) / Math.Min(a, b);
         foreach (SoundCue a in Effects)
             foreach (SoundCue b in Effects.Where(b => b > a))

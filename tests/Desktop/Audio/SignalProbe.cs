@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tests.Desktop.Audio;
 
 /// <summary>Measures of a rendered sound: peak, loudness and the centroid of its averaged spectrum.</summary>
-internal static class SpectrumProbe
+internal static class SignalProbe
 {
     private const int FrameSize = 2048;
 
