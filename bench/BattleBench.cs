@@ -43,7 +43,7 @@ public static class BattleBench
             m.LevelStart();
             m.perLevelEnemy = m.currentSpawnEnemy = 1_000_000_000; // the keeper spawns instead
             host.Engine.CreateRoot("Crowd").AddComponent<CrowdKeeper>();
-            host.Step(500);
+            Program.WarmUp(host.Engine, 500);
 
             var times = new long[steps];
             long bytes = GC.GetAllocatedBytesForCurrentThread();

@@ -60,9 +60,19 @@ public static class Program
     }
 
     /// <summary>Steps the engine <paramref name="steps"/> times after a warm-up and prints time and allocation per step.</summary>
+    /// <summary>Wall time a warm-up lasts at least: the JIT promotes hot methods to optimised code in the background only after a while.</summary>
+    public static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(2);
+
+    /// <summary>Steps at least <paramref name="steps"/> times and for at least <see cref="WarmUpTime"/>, so that the timed steps run optimised code.</summary>
+    public static void WarmUp(Engine engine, int steps)
+    {
+        long end = Stopwatch.GetTimestamp() + (long)(WarmUpTime.TotalSeconds * Stopwatch.Frequency);
+        for (int i = 0; i < steps || Stopwatch.GetTimestamp() < end; i++) engine.Step();
+    }
+
     public static void Measure(Engine engine, int warmupSteps, int steps, Action? onStart = null, Func<string>? report = null)
     {
-        for (int i = 0; i < warmupSteps; i++) engine.Step();
+        WarmUp(engine, warmupSteps);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
