@@ -58,7 +58,7 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
 
     /// <summary>
     /// Once the engine is made with this player and its log file is open: says in the log how sound
-    /// starts, applies the saved settings and starts the background loop.
+    /// starts and applies the saved settings (the game scene starts the background loop).
     /// </summary>
     public void Start()
     {
@@ -74,7 +74,6 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
         {
             loadingSettings = false;
         }
-        PlayMusic(SoundCue.BackgroundLoop);
     }
 
     /// <summary>Once a frame: silence while minimised, load what the workers rendered, feed the music, write changed settings.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Economy;
 using Game.Data;
+using Platform.Audio;
 using Platform.Scene;
 using Platform.Widgets;
 
@@ -62,7 +63,9 @@ public sealed partial class GameManager
     {
         BulletControl bullet = bullets![_towerControl.towerId].Instantiate(bulletTransform!).GetComponent<BulletControl>()!;
         bullet.Initialize(GetBulletInstance(_towerControl.towerInstance!, _enemyControl.Owner));
-        bullet.Owner.Position = _towerControl.Owner.Position;
+        Vector3 from = _towerControl.Owner.Position;
+        bullet.Owner.Position = from;
+        sounds.Shot(_towerControl.towerId, from);
     }
 
     /// <summary>The damage step on the enemy at position <paramref name="_enemyId"/> of <see cref="enemyControls"/>.</summary>
@@ -78,6 +81,7 @@ public sealed partial class GameManager
         if (damage >= e.enemyInstance.currentHealth)
         {
             e.destroying = true;
+            sounds.PlayAt(SoundCue.Kill, e.Owner.Position);
             GetDrop(e.enemyInstance, _towerInstance);
             DestroyEnemy(e);
         }
@@ -97,6 +101,7 @@ public sealed partial class GameManager
     /// <summary>Damages every enemy within <paramref name="_explodeRange"/> of the blast (inclusive), the set fixed when it begins.</summary>
     public void CauseExplodeDamage(Vector3 _explodePosition, Tower.Instance _towerInstance, float _explodeRange)
     {
+        sounds.PlayAt(SoundCue.Explosion, _explodePosition);
         blastVictims.Clear();
         for (int i = 0; i < enemyControls.Count; i++)
             if (Vector3.Distance(enemyControls[i].Owner.Position, _explodePosition) <= _explodeRange) blastVictims.Add(enemyControls[i]);

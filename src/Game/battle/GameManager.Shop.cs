@@ -1,5 +1,6 @@
 using Game.Data;
 using Game.Economy;
+using Platform.Audio;
 
 namespace Game.Battle;
 
@@ -51,7 +52,7 @@ public sealed partial class GameManager
     /// <summary>The shop's redraw button: pays the redraw price, draws every offer and a new price.</summary>
     public void PurchaseRandomTowerExpSlots()
     {
-        if (ResourceManager.instance is not { } resources || !resources.CanBuy(playerData!.towerExpData.refreshCost)) return;
+        if (ResourceManager.instance is not { } resources || !Pay(resources, playerData!.towerExpData.refreshCost)) return;
         GetRandomTowerExpSlots();
         playerData.towerExpData.refreshCost = GetRandomTowerExp() * 3f;
     }
@@ -59,10 +60,18 @@ public sealed partial class GameManager
     /// <summary>Buys offer <paramref name="_id"/>: spends <paramref name="_value"/> money for as much experience of tower <paramref name="_type"/>.</summary>
     public bool PurchaseTowerExp(int _id, int _type, float _value)
     {
-        if (ResourceManager.instance is not { } resources || !resources.CanBuy(_value)) return false;
+        if (ResourceManager.instance is not { } resources || !Pay(resources, _value)) return false;
         resources.GetResource("TowerExp", [_type], [_value]);
         playerData!.towerExpData.towerExpSlotDetails![_id].canBuy = false;
         return true;
+    }
+
+    /// <summary>Spends <paramref name="price"/> as <see cref="ResourceManager.CanBuy"/> does, sounding the purchase or its refusal.</summary>
+    private bool Pay(ResourceManager resources, float price)
+    {
+        bool paid = resources.CanBuy(price);
+        sounds.Play(paid ? SoundCue.Purchase : SoundCue.RefusedClick);
+        return paid;
     }
 
     /// <summary>One random offer amount: 3 % to 8 % of the experience the player's next level needs.</summary>

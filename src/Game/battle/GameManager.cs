@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
+using Game.Audio;
 using Game.Core;
 using Game.Data;
 using Game.Economy;
+using Platform.Audio;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Rendering;
@@ -87,9 +89,11 @@ public sealed partial class GameManager : Singleton<GameManager>
 
     private readonly BattleLog battleLog = new();
     private readonly HudCache hudCache = new();
+    private GameSounds sounds = null!;
 
     protected override void OnCreate()
     {
+        sounds = GameSounds.Of(Engine);
         GameData.SetCallback(Initialize);
         if (UIObjects.Count > BattleHudRoles.Objects.BattleHud) UIObjects[BattleHudRoles.Objects.BattleHud].SetActive(true);
         towerControls = [];
@@ -205,12 +209,14 @@ public sealed partial class GameManager : Singleton<GameManager>
             currentLevel += 1;
             playerData!.levelData.currentLevel += 1;
             ShowText("成功通关\n进入下一关:" + currentLevel.ToString(CultureInfo.InvariantCulture));
+            sounds.Play(SoundCue.LevelWon);
             ResourceManager.instance?.GetResource("LevelSucceed", null, null);
             LevelStart();
         }
         if (_type == Fail)
         {
             ShowText("挑战失败:" + currentLevel.ToString(CultureInfo.InvariantCulture));
+            sounds.Play(SoundCue.LevelLost);
             gaming = false;
             currentLevel = Math.Max(1, currentLevel - 1);
             for (int i = enemyControls.Count - 1; i >= 0; i--)

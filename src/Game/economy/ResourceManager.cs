@@ -1,6 +1,8 @@
 using System.Globalization;
+using Game.Audio;
 using Game.Core;
 using Game.Data;
+using Platform.Audio;
 
 namespace Game.Economy;
 
@@ -27,8 +29,11 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     public bool isInitialized;
     public List<Callback>[] callbacks = [];
 
+    private GameSounds sounds = null!;
+
     protected override void OnCreate()
     {
+        sounds = GameSounds.Of(Engine);
         GameData.SetCallback(Initialize);
         EnsureTypeLists();
         SetCallback("KillEnemy", KillEnemy);
@@ -78,7 +83,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             Restriction restriction = restrictions[i];
             if (restriction.isAccomplished) continue;
             if (!CheckRequirement(restriction.requirement)) continue;
-            GetFunction(restriction.function);
+            if (GetFunction(restriction.function)) sounds.Play(SoundCue.Unlock);
             restriction.isAccomplished = true;
         }
         RefreshBuff();
@@ -337,9 +342,11 @@ public sealed class ResourceManager : Singleton<ResourceManager>
         _ => false,
     };
 
-    private void GetFunction(Restriction.Function _function)
+    /// <summary>Applies a restriction's unlock; true when it unlocked something that was still locked.</summary>
+    private bool GetFunction(Restriction.Function _function)
     {
-        if (playerData is null) return;
+        if (playerData is null) return false;
+        bool unlocked = false;
         if (_function.type == "Tower")
         {
             List<PlayerData.TowerData.TowerDataDetail>? towers = playerData.towerData.towerDataDetails;
@@ -347,7 +354,10 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             if (towers is null || _function.id < 0 || _function.id >= records)
                 Engine.Log.Write($"Restriction Tower: tower id {_function.id} is outside the {records} tower records; unlock ignored");
             else if (towers[_function.id].level == 0)
+            {
                 towers[_function.id].level = 1;
+                unlocked = true;
+            }
         }
         if (_function.type == "AdvancedFunction")
         {
@@ -355,9 +365,13 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             int records = unlocks?.Count ?? 0;
             if (unlocks is null || _function.id < 0 || _function.id >= records)
                 Engine.Log.Write($"Restriction AdvancedFunction: function id {_function.id} is outside the {records} unlock flags; unlock ignored");
-            else
+            else if (!unlocks[_function.id])
+            {
                 unlocks[_function.id] = true;
+                unlocked = true;
+            }
         }
+        return unlocked;
     }
 
     // ---- labels ----

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Game.Audio;
 using Game.Core;
 using Game.Data;
 using Game.Economy;
@@ -109,6 +110,8 @@ public sealed class OfflineProgress : Behaviour
         if (State == Phase.Pending) Begin();
         if (State != Phase.Running || stepping) return State == Phase.Running;
         stepping = true;
+        GameSounds sounds = GameSounds.Of(Engine);
+        sounds.Quiet = true;
         try
         {
             long limit = Stopwatch.GetTimestamp() + (long)(budget.TotalSeconds * Stopwatch.Frequency);
@@ -125,6 +128,7 @@ public sealed class OfflineProgress : Behaviour
         }
         finally
         {
+            sounds.Quiet = false;
             stepping = false;
         }
         return State == Phase.Running;

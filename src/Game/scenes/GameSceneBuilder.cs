@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Audio;
 using Game.Battle;
 using Game.Core;
 using Game.Data;
@@ -77,6 +78,7 @@ public static class GameSceneBuilder
         bars.statBarPre = BattleTemplates.StatBar();
 
         root.CreateChild("OnlineServices").AddComponent<OnlineServices>();
+        root.CreateChild("BackgroundMusic").AddComponent<BackgroundMusic>().data = data;
 
         IdleFeaturesBuilder.Build(engine, data);
     }

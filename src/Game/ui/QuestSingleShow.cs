@@ -1,5 +1,7 @@
+using Game.Audio;
 using Game.Data;
 using Game.Economy;
+using Platform.Audio;
 using R = Game.Ui.WidgetRoles.QuestRow;
 
 namespace Game.Ui;
@@ -62,7 +64,9 @@ public sealed class QuestSingleShow : SingleShow
     public void GetReward()
     {
         if (quest is null || ResourceManager.instance is not ResourceManager manager) return;
+        int stage = quest.questDataDetail.stage;
         manager.GetQuestReward(quest);
+        if (quest.questDataDetail.stage > stage) GameSounds.Of(Engine).Play(SoundCue.Claim);
         ActivateButton(false);
     }
 

@@ -11,9 +11,9 @@ namespace Tests.Game.Battle;
 /// </summary>
 internal sealed class BattleWorld : IDisposable
 {
-    public BattleWorld(Action<PlayerData>? prepare = null, string? dataFolder = null)
+    public BattleWorld(Action<PlayerData>? prepare = null, string? dataFolder = null, global::Platform.Services.EngineServices? services = null)
     {
-        Game = new GameHost(dataFolder);
+        Game = new GameHost(dataFolder, services: services);
         prepare?.Invoke(PlayerData.playerData!);
         Game.RunUntilInitialized();
         Manager = GameManager.instance!;

@@ -10,9 +10,10 @@ internal sealed class IdleWorld : IDisposable
 {
     public static readonly DateTime Now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 
-    public IdleWorld(double? awaySeconds = null, double? capHours = null, string? dataFolder = null)
+    public IdleWorld(double? awaySeconds = null, double? capHours = null, string? dataFolder = null,
+        global::Platform.Services.EngineServices? services = null)
     {
-        Game = new GameHost(dataFolder: dataFolder, build: false);
+        Game = new GameHost(dataFolder: dataFolder, build: false, services: services);
         if (awaySeconds is double away) new SessionFile(Game.DataFolder).Write(Now.AddSeconds(-away));
         Settings = SettingsFile.Load(Game.DataFolder, Game.Lines.Add);
         if (capHours is double cap) Settings.Game.OfflineCapHours = cap;
