@@ -119,8 +119,16 @@ internal static class DesktopProcess
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
         }
-        return new Result(exited ? process.ExitCode : -1, stdout.Result, stderr.Result, !exited);
+        // A child left running in the background (a game a script started) keeps the pipes open:
+        // take what was written rather than wait for an end of file that may never come.
+        Task.WaitAll([stdout, stderr], OutputGrace);
+        return new Result(exited ? process.ExitCode : -1, Text(stdout), Text(stderr), !exited);
     }
+
+    private static readonly TimeSpan OutputGrace = TimeSpan.FromSeconds(10);
+
+    private static string Text(Task<string> output) =>
+        output.IsCompletedSuccessfully ? output.Result : "(the output was still open when the program ended)";
 
     internal static string DotnetHost =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
