@@ -146,13 +146,14 @@ public sealed class SettingsSection
 
     private static string Text(JsonNode? node) => node?.ToJsonString() ?? "null";
 
-    private int ReadInt(string key, int defaultValue, Func<long, bool> isValid, string form)
+    private int ReadInt(string key, int defaultValue, Func<long, bool> isValidInRange, string form)
     {
+        bool IsValid(long v) => v is >= int.MinValue and <= int.MaxValue && isValidInRange(v);
         lock (file.Gate)
         {
-            if (Override(key, form, s => ParseLong(s) is long v && isValid(v)) is string fromEnvironment) return (int)ParseLong(fromEnvironment)!.Value;
+            if (Override(key, form, s => ParseLong(s) is long v && IsValid(v)) is string fromEnvironment) return (int)ParseLong(fromEnvironment)!.Value;
             if (!TryStored(key, defaultValue, out JsonNode? node)) return defaultValue;
-            if (WholeNumber(node) is long number && number is >= int.MinValue and <= int.MaxValue && isValid(number)) return (int)number;
+            if (WholeNumber(node) is long number && IsValid(number)) return (int)number;
             return Rejected(key, form, defaultValue);
         }
     }

@@ -84,7 +84,7 @@ public class IdleSettingsTests
         string folder = TestEngine.TempFolder();
         string path = Path.Combine(folder, SettingsFile.FileName);
         File.WriteAllText(path, """{"window":{"uiScale":100},"game":{"speed":2}}""");
-        var environment = new Dictionary<string, string> { ["IDLETD_WINDOW_UI_SCALE"] = "150", ["IDLETD_GAME_SPEED"] = "3" };
+        var environment = new Dictionary<string, string> { ["IDLETD_WINDOW_UI_SCALE"] = "150", ["IDLETD_GAME_SPEED"] = "4294967297" };
         var lines = new List<string>();
 
         IdleSettings file = Load(folder, lines.Add, environment.GetValueOrDefault);
