@@ -2,6 +2,7 @@ using Game.Idle;
 using Game.Online;
 using Platform.Audio;
 using Platform.Runtime;
+using Platform.Services;
 using Platform.Settings;
 
 namespace Tests.Game;
@@ -29,5 +30,17 @@ public class SharedSettingsTests
         Assert.Equal((4, 150), (idleBack.Game.Speed, idleBack.Window.UiScale));
         Assert.Equal((true, 0.2f), (AudioSettingsSection.Load(next).Muted, AudioSettingsSection.Load(next).MusicVolume));
         Assert.Equal("keptkeptkeptkept01", LoginSettings.Load(next).ClientId);
+    }
+
+    [Fact]
+    public void The_file_a_host_loaded_is_the_one_the_services_and_the_game_use()
+    {
+        string folder = TestEngine.TempFolder();
+        SettingsFile loaded = SettingsFile.Load(folder, _ => { }, _ => null);
+        EngineServices services = LocalServices.Create(folder, signInOnStart: false, _ => { }, new EngineServices { Settings = loaded });
+        using var engine = new Engine(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder }, services);
+
+        Assert.Same(loaded, engine.SettingsFile);
+        Assert.Same(loaded, IdleHost.Of(engine).Settings.File);
     }
 }
