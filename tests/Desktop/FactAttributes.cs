@@ -36,3 +36,12 @@ public sealed class LinuxWindowFactAttribute : FactAttribute
         else if (!DesktopProcess.CanOpenWindow) Skip = "No display and no xvfb-run: the window cannot be opened here.";
     }
 }
+
+/// <summary>A theory that is skipped (decided at discovery) where no window can be opened: no display and no xvfb-run.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!DesktopProcess.CanOpenWindow) Skip = "No display and no xvfb-run: the window cannot be opened here.";
+    }
+}

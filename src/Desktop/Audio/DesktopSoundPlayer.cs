@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Desktop.Audio.Synthesis;
 using Platform.Audio;
 using Platform.Runtime;
+using Platform.Settings;
 using Raylib_cs;
 
 namespace Desktop.Audio;
@@ -34,7 +35,7 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
     private SoundCue? track;
     private float trackVolume;
     private bool suspended;
-    private AudioSettingsFile? settingsFile;
+    private SettingsFile? settingsFile;
     private bool loadingSettings;
     private long? changedAt;
     private bool disposed;
@@ -64,11 +65,11 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
     {
         Engine engine = Engine ?? throw new InvalidOperationException("Make the engine with this player before starting it.");
         if (!DeviceReady) engine.Log.Write("Audio: no sound device; the game runs silently");
-        settingsFile = new AudioSettingsFile(engine.DataFolder, engine.Log.Write);
+        settingsFile = engine.SettingsFile;
         loadingSettings = true;
         try
         {
-            Settings = settingsFile.Load();
+            Settings = AudioSettingsSection.Load(settingsFile);
         }
         finally
         {
@@ -236,7 +237,7 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
     private void SaveSettings()
     {
         changedAt = null;
-        settingsFile?.Save(Settings);
+        if (settingsFile is not null) AudioSettingsSection.Save(settingsFile, Settings);
     }
 
     public void Dispose()

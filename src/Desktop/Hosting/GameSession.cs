@@ -2,6 +2,7 @@ using Desktop.CommandLine;
 using Platform.Audio;
 using Platform.Runtime;
 using Platform.Services;
+using Platform.Settings;
 using RoomClient;
 
 namespace Desktop.Hosting;
@@ -28,7 +29,9 @@ internal sealed class GameSession : IDisposable
     /// data folder or its lock surface as <see cref="IOException"/>s; a folder locked by another
     /// instance as a <see cref="DataFolderInUseException"/>, before any file is touched.
     /// </summary>
-    public static GameSession Start(LaunchOptions options, Action<Engine> install, IPlatformShell? shell = null, ISoundPlayer? sound = null)
+    /// <param name="settingsFile">The data folder's settings, when the host read them before the engine existed; else they are read here.</param>
+    public static GameSession Start(LaunchOptions options, Action<Engine> install, IPlatformShell? shell = null, ISoundPlayer? sound = null,
+        SettingsFile? settingsFile = null)
     {
         Directory.CreateDirectory(options.DataFolder);
         DataFolderLock folderLock = DataFolderLock.Acquire(options.DataFolder);
@@ -43,7 +46,7 @@ internal sealed class GameSession : IDisposable
         Action<string> log = early.Add;
         // Headless runs have nobody to click 登录: the local profile signs in by itself.
         EngineServices services = LocalServices.Create(options.DataFolder, signInOnStart: options.HeadlessSeconds is not null, line => log(line),
-            new EngineServices { Shell = shell, Rooms = new SignalRRoomClientFactory(), Sound = sound });
+            new EngineServices { Shell = shell, Rooms = new SignalRRoomClientFactory(), Sound = sound, Settings = settingsFile });
         Engine engine;
         try
         {

@@ -5,6 +5,7 @@ using Desktop.Hosting;
 using Game.Idle;
 using Platform.Runtime;
 using Platform.Services;
+using Platform.Settings;
 using Raylib_cs;
 
 namespace Desktop.Window;
@@ -37,7 +38,8 @@ internal static class WindowRun
 
         Directory.CreateDirectory(options.DataFolder);
         var early = new List<string>();
-        SettingsFile settings = SettingsFile.Load(options.DataFolder, early.Add);
+        SettingsFile settingsFile = SettingsFile.Load(options.DataFolder, early.Add);
+        IdleSettings settings = IdleSettings.Load(settingsFile);
         bool msaa = options.Msaa || settings.Window.AntiAliasing;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -69,11 +71,11 @@ internal static class WindowRun
                 started = GameSession.Start(options, engine =>
                 {
                     foreach (string line in early) engine.Log.Write(line);
-                    settings.Log = engine.Log.Write;
+                    settingsFile.Log = engine.Log.Write;
                     engine.Log.Write($"Window: {width}x{height}, anti-aliasing {(msaa ? "on" : "off")}, {SoftwareRendererTuning.Describe()}.");
                     IdleHost.Attach(engine, new IdleHost { Settings = settings, Window = window });
                     install(engine);
-                }, new DesktopShell(), sound);
+                }, new DesktopShell(), sound, settingsFile);
             }
             catch (DataFolderInUseException e)
             {

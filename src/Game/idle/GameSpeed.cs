@@ -15,7 +15,7 @@ public sealed class GameSpeed : Behaviour
     public GameObject? pausedSign;
     public Button? pauseButton;
     public List<Button> speedButtons = [];
-    public SettingsFile? settings;
+    public IdleSettings? settings;
 
     private float baseTimeScale = 1f;
 

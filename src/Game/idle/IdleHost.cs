@@ -9,7 +9,7 @@ namespace Game.Idle;
 /// </summary>
 public sealed class IdleHost
 {
-    public required SettingsFile Settings { get; init; }
+    public required IdleSettings Settings { get; init; }
 
     /// <summary>The wall clock, in UTC; tests move it.</summary>
     public Func<DateTime> UtcNow { get; init; } = static () => TimeProvider.System.GetUtcNow().UtcDateTime;
@@ -25,5 +25,5 @@ public sealed class IdleHost
 
     /// <summary>The host of <paramref name="engine"/>, made from its data folder on first use.</summary>
     public static IdleHost Of(Engine engine) =>
-        engine.Attachments.GetOrAdd(() => new IdleHost { Settings = SettingsFile.Load(engine.DataFolder, engine.Log.Write) });
+        engine.Attachments.GetOrAdd(() => new IdleHost { Settings = IdleSettings.Load(engine.SettingsFile) });
 }

@@ -77,7 +77,7 @@ public sealed class OnlineServices : Singleton<OnlineServices>
         GameData.SetCallback(Initialize);
         try
         {
-            OnlineSettings settings = OnlineSettings.Load(SettingsFile.Load(Engine.DataFolder, Engine.Log.Write));
+            OnlineSettings settings = OnlineSettings.Load(Engine.SettingsFile);
             MyClientId = settings.ClientId;
             MyClientToken = settings.ClientToken;
             MyServerURL = settings.ServerUrl;

@@ -43,7 +43,7 @@ public sealed class UserLogin : Behaviour
 
     protected override void OnCreate()
     {
-        LoginSettings settings = LoginSettings.Load(SettingsFile.Load(Engine.DataFolder, Engine.Log.Write));
+        LoginSettings settings = LoginSettings.Load(Engine.SettingsFile);
         MyClientId = settings.ClientId;
         MyClientToken = settings.ClientToken;
         MyServerURL = settings.ServerUrl;

@@ -26,6 +26,6 @@ public static class QuickStartSceneBuilder
         quickStart.idText = id;
         quickStart.scoreText = score;
         quickStart.resultText = result;
-        quickStart.settings = RoomSettings.Load(engine.DataFolder, engine.Log);
+        quickStart.settings = RoomSettings.Load(engine.SettingsFile);
     }
 }

@@ -17,7 +17,7 @@ internal sealed class SpeedControlsBuilder
     public Button PauseButton = null!, SettingsButton = null!;
     public List<Button> SpeedButtons = [];
 
-    public SpeedControlsBuilder Build(GameObject hud, SettingsFile settings)
+    public SpeedControlsBuilder Build(GameObject hud, IdleSettings settings)
     {
         string[] captions = ["×1", "×2", "×4", "暂停", "设置"];
         float width = captions.Length * ButtonSize + (captions.Length - 1) * Gap;

@@ -24,7 +24,7 @@ public sealed class SettingsPanel : Behaviour
 
     public bool IsOpen => Owner.ActiveSelf;
 
-    private SettingsFile Settings => (host ??= IdleHost.Of(Engine)).Settings;
+    private IdleSettings Settings => (host ??= IdleHost.Of(Engine)).Settings;
 
     public void Open()
     {
@@ -87,7 +87,7 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>Rewrites the value labels from the settings.</summary>
     public void Refresh()
     {
-        SettingsFile s = Settings;
+        IdleSettings s = Settings;
         bool fullscreen = host?.Window?.IsFullscreen ?? s.Window.Fullscreen;
         if (fullscreenText is not null) fullscreenText.Text = fullscreen ? "开" : "关";
         if (antiAliasingText is not null) antiAliasingText.Text = s.Window.AntiAliasing ? "开（下次启动生效）" : "关（下次启动生效）";

@@ -7,6 +7,7 @@ using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scene;
 using Platform.Services;
+using Platform.Settings;
 using Platform.Tweening;
 using Platform.Widgets;
 
@@ -95,6 +96,22 @@ public sealed class Engine : IDisposable
 
     /// <summary>What the host provides (shell, accounts, rooms…), present before the first scene is built.</summary>
     public EngineServices Services { get; }
+
+    /// <summary>
+    /// The one "settings.json" of the data folder that every subsystem reads its section from and
+    /// writes through: the host's, or read from the data folder on first use.
+    /// </summary>
+    public SettingsFile SettingsFile
+    {
+        get
+        {
+            if (settingsFile is not null) return settingsFile;
+            lock (settingsGate) return settingsFile ??= Services.Settings ?? SettingsFile.Load(DataFolder, Log.Write);
+        }
+    }
+
+    private readonly Lock settingsGate = new();
+    private SettingsFile? settingsFile;
 
     public GameClock Clock { get; }
 

@@ -1,5 +1,6 @@
 using Platform.Audio;
 using Platform.Rooms;
+using Platform.Settings;
 
 namespace Platform.Services;
 
@@ -27,4 +28,7 @@ public sealed class EngineServices
 
     /// <summary>The game's sound; null means the silent player.</summary>
     public ISoundPlayer? Sound { get; init; }
+
+    /// <summary>The data folder's settings file, loaded once by the host; null means the engine reads it on first use.</summary>
+    public SettingsFile? Settings { get; init; }
 }

@@ -10,12 +10,15 @@ public static class LocalServices
 
     /// <param name="signInOnStart">Sign the local profile in as soon as the account service starts (headless runs).</param>
     /// <param name="log">Where the services report trouble with their own files.</param>
-    /// <param name="host">What the host brings itself (shell, room client, sound); the rest is this machine's.</param>
+    /// <param name="host">
+    /// What the host brings itself (shell, room client, sound, the settings file it already loaded);
+    /// the rest is this machine's. Without a settings file it is loaded here, once, and handed on.
+    /// </param>
     public static EngineServices Create(string dataFolder, bool signInOnStart, Action<string> log, EngineServices? host = null,
         TimeProvider? clock = null)
     {
         clock ??= TimeProvider.System;
-        SettingsFile settings = SettingsFile.Load(dataFolder, log, clock: clock);
+        SettingsFile settings = host?.Settings ?? SettingsFile.Load(dataFolder, log, clock: clock);
         int dailyMinutes = settings.Section(ComplianceSection).GetInt("dailyPlayMinutes", 0, 0, 24 * 60);
         settings.SaveIfChanged();
         var accounts = new LocalAccountService(dataFolder, signInOnStart, clock: clock);
@@ -27,6 +30,7 @@ public static class LocalServices
             Cloud = new LocalCloudClient(),
             Rooms = host?.Rooms,
             Sound = host?.Sound,
+            Settings = settings,
         };
     }
 }

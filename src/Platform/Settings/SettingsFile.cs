@@ -7,10 +7,11 @@ using System.Text.Json.Nodes;
 namespace Platform.Settings;
 
 /// <summary>
-/// "settings.json" in the data folder: one JSON object with a section per subsystem. A missing file
-/// is created with the defaults its readers ask for; a file that cannot be read is kept aside under a
-/// dated name and replaced by the defaults. Environment variables override single values without
-/// being written back. Values are never written to the log, so tokens stay out of it.
+/// "settings.json" in the data folder: one JSON object with a section per subsystem, loaded once per
+/// engine and shared by every subsystem, which reads its section from it and writes through it. A
+/// missing file is created with the defaults its readers ask for; a file that cannot be read is kept
+/// aside under a dated name and replaced by the defaults. Environment variables override single values
+/// without being written back. Values are never written to the log, so tokens stay out of it.
 /// </summary>
 public sealed class SettingsFile
 {
@@ -21,20 +22,27 @@ public sealed class SettingsFile
 
     private readonly JsonObject root;
     private readonly Func<string, string?> environment;
+    private readonly Dictionary<string, SettingsSection> sections = [];
+    private readonly bool writable;
     private bool changed;
 
-    private SettingsFile(string path, JsonObject root, bool changed, Action<string> log, Func<string, string?> environment)
+    private SettingsFile(string path, JsonObject root, bool changed, bool writable, Action<string> log, Func<string, string?> environment)
     {
         FilePath = path;
         this.root = root;
         this.changed = changed;
+        this.writable = writable;
         Log = log;
         this.environment = environment;
     }
 
     public string FilePath { get; }
 
-    internal Action<string> Log { get; }
+    /// <summary>Where problems are reported; a host that loads the file before its log exists points it there later.</summary>
+    public Action<string> Log { get; set; }
+
+    /// <summary>Guards the document: sections may be read and written from more than one thread.</summary>
+    internal Lock Gate { get; } = new();
 
     /// <summary>
     /// Reads the file in <paramref name="dataFolder"/>. <paramref name="environment"/> looks up an
@@ -44,13 +52,22 @@ public sealed class SettingsFile
     {
         string path = Path.Combine(dataFolder, FileName);
         environment ??= Environment.GetEnvironmentVariable;
-        if (!File.Exists(path)) return new SettingsFile(path, [], true, log, environment);
+        if (!File.Exists(path)) return new SettingsFile(path, [], true, true, log, environment);
 
         string? reason;
         try
         {
-            if (JsonNode.Parse(File.ReadAllText(path, Encoding.UTF8), documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }) is JsonObject parsed)
-                return new SettingsFile(path, parsed, false, log, environment);
+            var options = new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+            JsonElement parsed;
+            using (JsonDocument document = JsonDocument.Parse(File.ReadAllText(path, Encoding.UTF8), options))
+                parsed = document.RootElement.Clone();
+            if (parsed.ValueKind == JsonValueKind.Object)
+            {
+                var repeated = new List<string>();
+                var root = (JsonObject)Copy(parsed, "", repeated)!;
+                foreach (string name in repeated) log($"{FileName}: {name} appears more than once; the last one is used.");
+                return new SettingsFile(path, root, false, true, log, environment);
+            }
             reason = "it is not one JSON object";
         }
         catch (JsonException e)
@@ -66,39 +83,59 @@ public sealed class SettingsFile
         log(kept is null
             ? $"{FileName} could not be read ({reason}) nor moved aside; using the defaults for this run."
             : $"{FileName} could not be read ({reason}); kept it as {Path.GetFileName(kept)} and using the defaults.");
-        return new SettingsFile(path, [], kept is not null, log, environment);
+        // A file that could not be moved aside is never overwritten: the defaults hold for this run only.
+        return new SettingsFile(path, [], kept is not null, kept is not null, log, environment);
     }
 
     /// <summary>The section <paramref name="name"/>; values its readers ask for and do not find are added with their defaults.</summary>
     public SettingsSection Section(string name)
     {
-        switch (root[name])
+        lock (Gate)
         {
-            case JsonObject section:
-                return new SettingsSection(this, name, section, true);
-            case null when !root.ContainsKey(name):
-                var created = new JsonObject();
-                root[name] = created;
-                changed = true;
-                return new SettingsSection(this, name, created, true);
-            default:
-                Log($"{FileName}: \"{name}\" is not a JSON object; using the defaults of that section.");
-                return new SettingsSection(this, name, [], false);
+            if (sections.TryGetValue(name, out SettingsSection? known)) return known;
+            SettingsSection section;
+            switch (root[name])
+            {
+                case JsonObject values:
+                    section = new SettingsSection(this, name, values, true);
+                    break;
+                case null when !root.ContainsKey(name):
+                    var created = new JsonObject();
+                    root[name] = created;
+                    changed = true;
+                    section = new SettingsSection(this, name, created, true);
+                    break;
+                default:
+                    Log($"{FileName}: \"{name}\" is not a JSON object; using the defaults of that section.");
+                    section = new SettingsSection(this, name, [], false);
+                    break;
+            }
+            sections[name] = section;
+            return section;
         }
     }
 
-    /// <summary>Writes the file when defaults were added to it; a failure is logged and the game goes on.</summary>
-    public void SaveIfChanged()
+    /// <summary>
+    /// Writes the whole file, every section as this run holds it, when anything was added or changed.
+    /// A failure is logged and the game goes on; the next call tries again. True when the file is up to date.
+    /// </summary>
+    public bool SaveIfChanged()
     {
-        if (!changed) return;
-        try
+        lock (Gate)
         {
-            Write();
-            changed = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log($"{FileName} could not be written ({e.Message}); the settings hold for this run only.");
+            if (!changed) return true;
+            if (!writable) return false;
+            try
+            {
+                Write();
+                changed = false;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log($"{FileName} could not be written ({e.Message}); the settings hold for this run only.");
+                return false;
+            }
         }
     }
 
@@ -139,6 +176,31 @@ public sealed class SettingsFile
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, FilePath, overwrite: true);
+    }
+
+    /// <summary>The element as a node; a member named twice in one object keeps its last value and is listed in <paramref name="repeated"/>.</summary>
+    private static JsonNode? Copy(JsonElement element, string path, List<string> repeated)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var values = new JsonObject();
+                foreach (JsonProperty member in element.EnumerateObject())
+                {
+                    string name = path + member.Name;
+                    if (values.ContainsKey(member.Name) && !repeated.Contains(name)) repeated.Add(name);
+                    values[member.Name] = Copy(member.Value, name + ".", repeated);
+                }
+                return values;
+            case JsonValueKind.Array:
+                var items = new JsonArray();
+                foreach (JsonElement item in element.EnumerateArray()) items.Add(Copy(item, path, repeated));
+                return items;
+            case JsonValueKind.Null:
+                return null;
+            default:
+                return JsonValue.Create(element);
+        }
     }
 
     private static string? KeepAside(string path, TimeProvider clock)

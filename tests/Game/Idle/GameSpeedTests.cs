@@ -1,5 +1,6 @@
 using Desktop.Window;
 using Game.Idle;
+using Platform.Settings;
 using Platform.Widgets;
 
 namespace Tests.Game.Idle;
@@ -100,7 +101,7 @@ public class GameSpeedTests
             Assert.Equal(1, first.Controls.speed!.Speed);
             first.Controls.HandleKey(IdleKey.Speed2);
         }
-        Assert.Equal(2, SettingsFile.Load(folder, _ => { }).Game.Speed);
+        Assert.Equal(2, IdleSettings.Load(SettingsFile.Load(folder, _ => { })).Game.Speed);
 
         using var next = new IdleWorld(dataFolder: folder);
         Assert.Equal(2, next.Controls.speed!.Speed);

@@ -15,7 +15,7 @@ internal sealed class IdleWorld : IDisposable
     {
         Game = new GameHost(dataFolder: dataFolder, build: false, services: services);
         if (awaySeconds is double away) new SessionFile(Game.DataFolder).Write(Now.AddSeconds(-away));
-        Settings = SettingsFile.Load(Game.DataFolder, Game.Lines.Add);
+        Settings = IdleSettings.Load(Game.Engine.SettingsFile);
         if (capHours is double cap) Settings.Game.OfflineCapHours = cap;
         IdleHost.Attach(Game.Engine, new IdleHost { Settings = Settings, UtcNow = () => WallClock });
         Game.Engine.Scenes.LoadNow(GameApp.GameSceneIndex);
@@ -23,7 +23,7 @@ internal sealed class IdleWorld : IDisposable
 
     public GameHost Game { get; }
 
-    public SettingsFile Settings { get; }
+    public IdleSettings Settings { get; }
 
     public DateTime WallClock { get; set; } = Now;
 

@@ -3,6 +3,7 @@ using Game.Online;
 using Platform.Rooms;
 using Platform.Runtime;
 using Platform.Services;
+using Platform.Settings;
 using Platform.Widgets;
 using RoomClient;
 
@@ -15,7 +16,7 @@ internal sealed class QuickStartPlayer : IDisposable
         IRoomClientFactory? factory = null)
     {
         DataFolder = TestEngine.TempFolder();
-        File.WriteAllText(Path.Combine(DataFolder, RoomSettings.FileName), $$"""
+        File.WriteAllText(Path.Combine(DataFolder, SettingsFile.FileName), $$"""
             { "rooms": { "appId": "{{Tests.Rooms.TestRoomServer.AppId}}", "appKey": "{{appKey}}", "gameVersion": "0.0.1",
                          "secureConnection": true, "roomServer": "{{serverUrl}}" } }
             """);

@@ -1,4 +1,5 @@
 using Game.Idle;
+using Platform.Settings;
 using Game.Ui;
 using Tests.Game.Idle;
 
@@ -26,7 +27,7 @@ public class SettingsPanelTests
         world.Game.Engine.Screen.Resize(1920, 1080);
         SettingsPanel panel = world.Controls.settingsPanel!;
         panel.Open();
-        SettingsFile Saved() => SettingsFile.Load(folder, _ => { });
+        IdleSettings Saved() => IdleSettings.Load(SettingsFile.Load(folder, _ => { }));
 
         world.Controls.ToggleFullscreen(); // F11
         Assert.True(window.IsFullscreen);

@@ -102,4 +102,38 @@ public class SettingsFileTests
         Assert.Equal(5, (int)written["online"]!);
         Assert.Equal(0, (int)written["compliance"]!["dailyPlayMinutes"]!);
     }
+
+    [Fact]
+    public void A_member_named_twice_keeps_its_last_value_and_is_named_in_the_log()
+    {
+        string content = """{ "online": { "clientId": "firstfirstfirst000", "debugMode": true, "clientId": "lastlastlastlast00" } }""";
+        File.WriteAllText(FilePath, content);
+
+        SettingsFile file = Load();
+
+        Assert.Equal("lastlastlastlast00", file.Section("online").GetString("clientId", "abcdefghijklmnopqr"));
+        Assert.Equal(["settings.json: online.clientId appears more than once; the last one is used."], log);
+        Assert.True(file.SaveIfChanged());
+        Assert.Equal(content, File.ReadAllText(FilePath));
+    }
+
+    [Fact]
+    public void A_value_set_again_unchanged_does_not_rewrite_the_file_and_a_changed_one_does()
+    {
+        File.WriteAllText(FilePath, """{ "game": { "speed": 2 } }""");
+        DateTime old = new(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(FilePath, old);
+        SettingsFile file = Load();
+        SettingsSection game = file.Section("game");
+
+        game.Set("speed", 2);
+        Assert.True(file.SaveIfChanged());
+        Assert.Equal(old, File.GetLastWriteTimeUtc(FilePath));
+
+        game.Set("speed", 4);
+        game.Set("offlineCapHours", 2.5);
+        Assert.True(file.SaveIfChanged());
+        Assert.Equal((4, 2.5), (Load().Section("game").GetInt("speed", 1, 1, 4), Load().Section("game").GetNumber("offlineCapHours", 8, 0, 72)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => game.Set("offlineCapHours", double.NaN));
+    }
 }
