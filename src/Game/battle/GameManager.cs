@@ -231,7 +231,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         if (currentlKillEnemy == perLevelEnemy && gaming) LevelEnd(Succeed);
     }
 
-    private void DelayLevelStart(float _delayTime) => Engine.After(_delayTime, LevelStart);
+    private void DelayLevelStart(float _delayTime) => After(_delayTime, LevelStart);
 
     /// <summary>Enemies in a level, by the saved level.</summary>
     public static int EnemiesForLevel(int savedLevel) => savedLevel switch

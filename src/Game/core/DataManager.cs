@@ -87,7 +87,7 @@ public sealed class DataManager : Behaviour
     }
 
     /// <summary>Brings the managers up after <paramref name="delay"/> seconds of game time.</summary>
-    private void ManagerInitialize(float delay) => Engine.After(delay, () =>
+    private void ManagerInitialize(float delay) => After(delay, () =>
     {
         MainManager.SetManagers(Owner);
         GameData.RunCallbacks(0);

@@ -172,12 +172,12 @@ public sealed class Engine : IDisposable
     internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
 
     /// <summary>
-    /// Runs <paramref name="action"/> once after <paramref name="seconds"/> of game time. Called from a
-    /// behaviour's code, it is that behaviour's work; otherwise the current scene's (see <see cref="Scheduler.After"/>).
+    /// Runs <paramref name="action"/> once after <paramref name="seconds"/> of game time, as the current
+    /// scene's work; a behaviour's own <c>After</c> ties the call to that behaviour instead.
     /// </summary>
     public void After(float seconds, Action action) => Scheduler.After(seconds, action);
 
-    /// <summary>An awaitable pause of game time for async routines; it belongs to the code that awaits it, as <see cref="After"/>.</summary>
+    /// <summary>An awaitable pause of game time for async routines; it belongs to the behaviour whose code awaits it, else to the scene.</summary>
     public GameDelay Delay(float seconds) => new(Scheduler, seconds);
 
     /// <summary>Destroys the object and its subtree at the end of this step, or after a delay.</summary>

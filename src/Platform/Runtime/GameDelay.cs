@@ -49,7 +49,7 @@ public readonly struct GameDelay
 
         public void OnCompleted(Action continuation)
         {
-            if (owner is null) scheduler.After(seconds, continuation);
+            if (owner is null) scheduler.AfterForRunningCode(seconds, continuation);
             else scheduler.After(seconds, continuation, owner);
         }
 

@@ -18,9 +18,15 @@ public sealed class Scheduler
 
     /// <summary>
     /// Runs <paramref name="action"/> once, <paramref name="delaySeconds"/> of game time from now. It belongs to
-    /// the behaviour whose code is running (a hook or its continuation), else to the current scene.
+    /// the current scene: a behaviour that wants its call to end with it uses its own <c>After</c>. (Whose hook
+    /// happens to be running says nothing about who owns the call: a manager's method called from an enemy's
+    /// step must not die with the enemy.)
     /// </summary>
-    public void After(float delaySeconds, Action action) => After(delaySeconds, action, Lifetime.Ambient(engine) ?? engine.Scenes.Lifetime);
+    public void After(float delaySeconds, Action action) => After(delaySeconds, action, engine.Scenes.Lifetime);
+
+    /// <summary>As <see cref="After(float, Action)"/>, but owned by the behaviour whose code is running (an awaiting routine), else the scene.</summary>
+    internal void AfterForRunningCode(float delaySeconds, Action action) =>
+        After(delaySeconds, action, Lifetime.Ambient(engine) ?? engine.Scenes.Lifetime);
 
     internal void After(float delaySeconds, Action action, Lifetime owner)
     {

@@ -113,12 +113,17 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void Without_towers_an_enemy_walks_the_whole_road_and_ends_the_level()
+    public void Without_towers_an_enemy_walks_the_whole_road_ends_the_level_and_it_starts_again_a_second_later()
     {
         using var world = new BattleWorld().Started();
         world.Game.Host.RunUntil(() => world.Lines.Any(l => l.StartsWith("挑战失败")), 120f);
         Assert.Contains("挑战失败:1", world.Lines);
         Assert.Empty(world.Manager.enemyControls);
+
+        // The failure happened inside the enemy's own step, and that enemy is gone: the restart is the manager's.
+        world.RunFor(1.1f);
+        Assert.True(world.Manager.gaming);
+        Assert.Equal(2, world.Lines.Count(l => l == "开始挑战:1"));
     }
 
     [Fact]

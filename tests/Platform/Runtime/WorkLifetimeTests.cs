@@ -24,14 +24,18 @@ public class WorkLifetimeTests
         }
     }
 
-    /// <summary>One kind of work, started in a creation hook; <c>done</c> is called when the work runs.</summary>
-    public record Work(string Name, Action<Worker, TaskCompletionSource, Action> Start)
+    /// <summary>
+    /// One kind of work, started in a creation hook; <c>done</c> is called when the work runs. The engine's
+    /// delayed call belongs to the scene, whoever's hook asked for it (a manager's method called from an
+    /// enemy's step must not die with the enemy); the behaviour's own calls and awaits belong to it.
+    /// </summary>
+    public record Work(string Name, Action<Worker, TaskCompletionSource, Action> Start, bool SceneOwned = false)
     {
         public override string ToString() => Name;
     }
 
     /// <summary>What happens to the worker before the work falls due.</summary>
-    public record Ending(string Name, bool WorkRuns, Action<Engine, Worker> Apply)
+    public record Ending(string Name, bool WorkRuns, Action<Engine, Worker> Apply, bool SceneWorkRuns = false)
     {
         public override string ToString() => Name;
     }
@@ -39,10 +43,10 @@ public class WorkLifetimeTests
     private static readonly Work[] Works =
     [
         new("the behaviour's delayed call", (w, _, done) => w.After(0.1f, done)),
-        new("the engine's delayed call from a hook", (w, _, done) => w.Engine.After(0.1f, done)),
+        new("the engine's delayed call from a hook", (w, _, done) => w.Engine.After(0.1f, done), SceneOwned: true),
         new("an awaited delay of the behaviour", (w, gate, done) => _ = AfterDelay(w.Delay(0.1f), done)),
         new("an awaited delay of the engine", (w, gate, done) => _ = AfterDelay(w.Engine.Delay(0.1f), done)),
-        new("the engine's delayed call from a fixed step", (w, _, done) => w.FirstStep = () => w.Engine.After(0.1f, done)),
+        new("the engine's delayed call from a fixed step", (w, _, done) => w.FirstStep = () => w.Engine.After(0.1f, done), SceneOwned: true),
         new("an awaited delay of the engine from a fixed step", (w, gate, done) => w.FirstStep = () => _ = AfterDelay(w.Engine.Delay(0.1f), done)),
         new("a main-thread continuation of an awaited task", (w, gate, done) => _ = AfterTask(gate.Task, done)),
         new("an event handler", (w, _, done) => w.Subscribe(done, h => w.Engine.Quitting += h, h => w.Engine.Quitting -= h)),
@@ -51,9 +55,9 @@ public class WorkLifetimeTests
     private static readonly Ending[] Endings =
     [
         new("the worker lives", true, (_, _) => { }),
-        new("the worker is destroyed", false, (_, w) => w.Owner.Destroy()),
-        new("the worker is destroyed at once", false, (e, w) => e.DestroyNow(w.Owner)),
-        new("the worker's parent is destroyed", false, (e, w) => e.DestroyNow(w.Owner.Parent!)),
+        new("the worker is destroyed", false, (_, w) => w.Owner.Destroy(), SceneWorkRuns: true),
+        new("the worker is destroyed at once", false, (e, w) => e.DestroyNow(w.Owner), SceneWorkRuns: true),
+        new("the worker's parent is destroyed", false, (e, w) => e.DestroyNow(w.Owner.Parent!), SceneWorkRuns: true),
         new("another scene is loaded", false, (e, _) => e.Scenes.LoadNow(EmptyScene)),
         new("the same scene is loaded again", false, (e, _) => e.Scenes.LoadNow(WorkScene)),
     ];
@@ -102,7 +106,8 @@ public class WorkLifetimeTests
         engine.RunFor(0.5f);
         engine.RequestQuit();
 
-        Assert.Equal(ending.WorkRuns ? 1 : 0, runs);
+        bool runsExpected = ending.WorkRuns || (work.SceneOwned && ending.SceneWorkRuns);
+        Assert.Equal(runsExpected ? 1 : 0, runs);
     }
 
     [Fact]
