@@ -112,7 +112,7 @@ public sealed class OfflineProgress : Behaviour
         try
         {
             long limit = Stopwatch.GetTimestamp() + (long)(budget.TotalSeconds * Stopwatch.Frequency);
-            long end = startStep + (long)Math.Ceiling(MissedSeconds / Engine.Clock.FixedDelta - 1e-6);
+            long end = startStep + Engine.Clock.StepsFor(MissedSeconds);
             int n = 0;
             while (Engine.Clock.StepCount < end && !Engine.QuitRequested && State == Phase.Running)
             {

@@ -26,11 +26,10 @@ public class LevelFlowTests
     public void The_first_level_starts_one_second_after_initialisation_and_spawns_every_quarter_second()
     {
         using var world = new BattleWorld(p => p.levelData.currentLevel = 3);
-        float initialised = world.Game.Engine.Clock.Time;
+        long initialised = world.Game.Engine.Clock.StepCount;
         Assert.False(world.Manager.gaming);
         world.Game.Host.RunUntil(() => world.Manager.gaming, 2f);
-        // The engine rounds a delay of 1 s at a 0.02 s step to 51 steps (its tolerance is below the step's float error).
-        Assert.InRange(world.Game.Engine.Clock.Time - initialised, 1f - 1e-4f, 1.02f + 1e-4f);
+        Assert.Equal(50, world.Game.Engine.Clock.StepCount - initialised);
         Assert.Equal("开始挑战:3", world.Lines.Last(l => l.StartsWith("开始挑战")));
         Assert.Equal(10, world.Manager.perLevelEnemy);
 

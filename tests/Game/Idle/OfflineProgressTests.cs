@@ -57,7 +57,7 @@ public class OfflineProgressTests
         played.Game.Host.RunFor((float)TenMinutes);
 
         Assert.Equal(caughtUpSteps, played.Game.Engine.Clock.StepCount);
-        Assert.InRange(caughtUpSteps, 30_000, 30_001); // ten minutes of 0.02 s steps (0.02f rounds up by one)
+        Assert.Equal(30_000, caughtUpSteps); // ten minutes of 0.02 s steps
         Assert.Equal(IdleWorld.Record(), caughtUp);
     }
 
