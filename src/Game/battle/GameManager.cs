@@ -229,7 +229,8 @@ public sealed partial class GameManager : Singleton<GameManager>
         if (currentlKillEnemy == perLevelEnemy && gaming) LevelEnd(Succeed);
     }
 
-    private void DelayLevelStart(float _delayTime) => Engine.After(_delayTime, LevelStart);
+    // Owned by the manager: the enemy whose arrival ends a level is destroyed with the level.
+    private void DelayLevelStart(float _delayTime) => After(_delayTime, LevelStart);
 
     /// <summary>Enemies in a level, by the saved level.</summary>
     public static int EnemiesForLevel(int savedLevel) => savedLevel switch

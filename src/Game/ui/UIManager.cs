@@ -103,11 +103,11 @@ public sealed class UIManager : Singleton<UIManager>
 
     public void OpenPanel(int _panelId) => UIPanels[_panelId].SetActive(true);
 
-    public void OpenPanel(int _panelId, float _delayTime) => Engine.After(_delayTime, () => OpenPanel(_panelId));
+    public void OpenPanel(int _panelId, float _delayTime) => After(_delayTime, () => OpenPanel(_panelId));
 
     public void ClosePanel(int _panelId) => UIPanels[_panelId].SetActive(false);
 
-    public void ClosePanel(int _panelId, float _delayTime) => Engine.After(_delayTime, () => ClosePanel(_panelId));
+    public void ClosePanel(int _panelId, float _delayTime) => After(_delayTime, () => ClosePanel(_panelId));
 
     public void OpenPanelExclusively(int _panelId)
     {
@@ -118,5 +118,5 @@ public sealed class UIManager : Singleton<UIManager>
         }
     }
 
-    public void CloseLoadingPanel(float _delayTime) => Engine.After(_delayTime, () => loadingPanel?.SetActive(false));
+    public void CloseLoadingPanel(float _delayTime) => After(_delayTime, () => loadingPanel?.SetActive(false));
 }

@@ -112,12 +112,16 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void Without_towers_an_enemy_walks_the_whole_road_and_ends_the_level()
+    public void Without_towers_an_enemy_walks_the_whole_road_and_ends_the_level_which_then_starts_again()
     {
         using var world = new BattleWorld().Started();
         world.Game.Host.RunUntil(() => world.Lines.Any(l => l.StartsWith("挑战失败")), 120f);
         Assert.Contains("挑战失败:1", world.Lines);
         Assert.Empty(world.Manager.enemyControls);
+        // The restart outlives the enemy whose arrival ended the level.
+        world.RunFor(GameManager.LevelStartDelay + 0.02f);
+        Assert.True(world.Manager.gaming);
+        Assert.Equal(2, world.Lines.Count(l => l.StartsWith("开始挑战:1")));
     }
 
     [Fact]
