@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Game.Battle;
 using Game.Core;
 using Game.Data;
 using Game.Economy;
@@ -118,6 +119,7 @@ public sealed class OfflineProgress : Behaviour
             {
                 Engine.Step();
                 tally.Listen(ResourceManager.instance); // free once attached; the manager appears half a second in
+                if (GameManager.instance is GameManager battle) battle.ShowsEffects = false;
                 if (++n % 16 == 0 && Stopwatch.GetTimestamp() >= limit) break;
             }
             if (State == Phase.Running && Engine.Clock.StepCount >= end) Finish(skipped: false);
@@ -147,6 +149,7 @@ public sealed class OfflineProgress : Behaviour
     {
         simulatedAtEnd = SimulatedSeconds;
         State = Phase.Done;
+        if (GameManager.instance is GameManager battle) battle.ShowsEffects = true;
         Report = tally.End(MissedSeconds, simulatedAtEnd, skipped);
         Engine.Log.Write(string.Create(CultureInfo.InvariantCulture,
             $"Offline progress: simulated {Hours(simulatedAtEnd)} of {Hours(MissedSeconds)}{(skipped ? " (skipped)" : "")}; levels won {Report.LevelsWon}, lost {Report.LevelsLost}, money +{Report.Money:0.#}, star souls +{Report.StarSouls}."));
