@@ -113,8 +113,9 @@ public sealed partial class GameManager
     private void ShowDamage(int _type, float _value, Vector3 position, float _scaleChange, Vector3 worldPoint)
     {
         if (damageNumberTemplate is null || UIRectTransforms.Count <= BattleHudRoles.Rects.DamageNumbers) return;
+        float rise = Engine.Random.Range(0f, 2f) * RandomFix; // drawn unseen too, so the game's random sequence is the same
+        if (!ShowsEffects) return;
         GameObject number = damageNumberTemplate.Instantiate(UIRectTransforms[BattleHudRoles.Rects.DamageNumbers].Owner);
-        float rise = Engine.Random.Range(0f, 2f) * RandomFix;
         if (number.GetComponent<ScreenAnchor>() is ScreenAnchor anchor) anchor.Pin(mainCamera!, worldPoint, new Vector2(0, rise));
         else number.GetComponent<RectTransform>()?.SetScreenPosition(new Vector2(position.X, position.Y + rise));
         number.GetComponent<TweeningControl>()?.BiggerAndSmaller(_scaleChange * 1.1f, 0.9f / _scaleChange);

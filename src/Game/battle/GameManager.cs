@@ -27,8 +27,14 @@ public sealed partial class GameManager : Singleton<GameManager>
     /// <summary>Seconds between the initialisation (or a failure) and the start of the level.</summary>
     public const float LevelStartDelay = 1f;
 
-    /// <summary>The tower cards sit this many pixels below their source tower.</summary>
-    public const float TowerCardDrop = 100f;
+    /// <summary>
+    /// The tower cards hang below this point in front of their source tower (world units ahead of it), so
+    /// they follow the board's size on screen and stay clear of the HUD's bottom row in a short window.
+    /// </summary>
+    public static readonly Vector3 TowerCardPin = new(0, 0, 1.05f);
+
+    /// <summary>False while no one watches (the catch-up of missed time): the floating damage numbers are not made.</summary>
+    public bool ShowsEffects { get; set; } = true;
 
     public List<Label> UITexts = [];
     public List<GameObject> UIObjects = [];
@@ -160,7 +166,8 @@ public sealed partial class GameManager : Singleton<GameManager>
             source.Initialize(basicTowers[b]);
             if (towerCardTemplate is null || UIRectTransforms.Count <= BattleHudRoles.Rects.TowerCards) continue;
             GameObject card = towerCardTemplate.Instantiate(UIRectTransforms[BattleHudRoles.Rects.TowerCards].Owner);
-            card.GetComponent<ScreenAnchor>()?.Pin(mainCamera!, source.Owner.Position, new Vector2(0, -TowerCardDrop));
+            card.GetComponent<ScreenAnchor>()?.Pin(mainCamera!, source.Owner.Position + TowerCardPin,
+                new Vector2(0, -(card.GetComponent<RectTransform>()!.SizeDelta.Y / 2 + 2)));
             towerExpShows.Add(card.GetComponent<TowerCardShow>()!);
         }
 
@@ -231,6 +238,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         if (currentlKillEnemy == perLevelEnemy && gaming) LevelEnd(Succeed);
     }
 
+    // Owned by the manager: the enemy whose arrival ends a level is destroyed with the level.
     private void DelayLevelStart(float _delayTime) => After(_delayTime, LevelStart);
 
     /// <summary>Enemies in a level, by the saved level.</summary>

@@ -8,18 +8,31 @@ namespace Game.Battle;
 /// <summary>
 /// Keeps a widget at a world point's screen position plus a pixel offset. The point and the camera
 /// stand still during the battle, so the widget is placed again only when the screen's size changes
-/// (a resized window or a fullscreen switch).
+/// (a resized window or a fullscreen switch) or its <see cref="Scale"/> does.
 /// </summary>
 public sealed class ScreenAnchor : Behaviour
 {
     private RectTransform? rect;
     private int placedWidth, placedHeight;
+    private float placedScale = 1f, scale = 1f;
 
     public Camera? Camera;
 
     public Vector3 WorldPoint;
 
     public Vector2 PixelOffset;
+
+    /// <summary>The UI scale: the widget is drawn this much larger about its centre, and its pixel offset grows with it.</summary>
+    public float Scale
+    {
+        get => scale;
+        set
+        {
+            scale = value;
+            Owner.LocalScale = new Vector3(value, value, 1f);
+            Place();
+        }
+    }
 
     /// <summary>Pins the widget to <paramref name="worldPoint"/> and places it at once.</summary>
     public void Pin(Camera camera, Vector3 worldPoint, Vector2 pixelOffset)
@@ -32,7 +45,7 @@ public sealed class ScreenAnchor : Behaviour
 
     protected override void OnFixedStep()
     {
-        if (Engine.Screen.Width != placedWidth || Engine.Screen.Height != placedHeight) Place();
+        if (Engine.Screen.Width != placedWidth || Engine.Screen.Height != placedHeight || placedScale != scale) Place();
     }
 
     private void Place()
@@ -42,7 +55,8 @@ public sealed class ScreenAnchor : Behaviour
         if (rect is null) return;
         placedWidth = Engine.Screen.Width;
         placedHeight = Engine.Screen.Height;
+        placedScale = scale;
         Vector3 s = Camera.WorldToScreen(WorldPoint);
-        rect.SetScreenPosition(new Vector2(s.X, s.Y) + PixelOffset);
+        rect.SetScreenPosition(new Vector2(s.X, s.Y) + PixelOffset * scale);
     }
 }

@@ -1,3 +1,4 @@
+using Game.Core;
 using Game.Ui;
 using Platform.Scene;
 using Platform.Widgets;
@@ -16,11 +17,15 @@ public sealed class IdleControls : Behaviour
     public OfflineSummaryPanel? summaryPanel;
     public UiScaler scaler = new();
 
+    /// <summary>The scene's data manager: its initialisation makes the panels' rows and the tower cards, which the scale then takes in.</summary>
+    public DataManager? data;
+
     /// <summary>A short message on the HUD (where a screenshot went), hidden again after a few seconds of wall time.</summary>
     public Label? notice;
 
     private IdleHost? host;
     private DateTime noticeUntil;
+    private bool scaledInitialised;
 
     protected override void OnCreate()
     {
@@ -33,7 +38,15 @@ public sealed class IdleControls : Behaviour
     public bool CatchingUp => offline?.State is OfflineProgress.Phase.Pending or OfflineProgress.Phase.Running;
 
     /// <summary>Follows the window's size with the UI scale; free when nothing changed.</summary>
-    public void UpdateLayout() => scaler.Apply(Engine, (host ??= IdleHost.Of(Engine)).Settings.Window.UiScale);
+    public void UpdateLayout()
+    {
+        if (!scaledInitialised && data is { isInitialized: true })
+        {
+            scaledInitialised = true;
+            scaler.Invalidate();
+        }
+        scaler.Apply(Engine, (host ??= IdleHost.Of(Engine)).Settings.Window.UiScale);
+    }
 
     /// <summary>The host's call once per frame, paused or not: the layout, and the notice's time.</summary>
     public void OnFrame()

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Game.Audio;
+using Game.Battle;
 using Game.Core;
 using Game.Data;
 using Game.Economy;
@@ -115,12 +116,13 @@ public sealed class OfflineProgress : Behaviour
         try
         {
             long limit = Stopwatch.GetTimestamp() + (long)(budget.TotalSeconds * Stopwatch.Frequency);
-            long end = startStep + (long)Math.Ceiling(MissedSeconds / Engine.Clock.FixedDelta - 1e-6);
+            long end = startStep + Engine.Clock.StepsFor(MissedSeconds);
             int n = 0;
             while (Engine.Clock.StepCount < end && !Engine.QuitRequested && State == Phase.Running)
             {
                 Engine.Step();
                 tally.Listen(ResourceManager.instance); // free once attached; the manager appears half a second in
+                if (GameManager.instance is GameManager battle) battle.ShowsEffects = false;
                 if (++n % 16 == 0 && Stopwatch.GetTimestamp() >= limit) break;
             }
             if (State == Phase.Running && Engine.Clock.StepCount >= end) Finish(skipped: false);
@@ -151,6 +153,7 @@ public sealed class OfflineProgress : Behaviour
     {
         simulatedAtEnd = SimulatedSeconds;
         State = Phase.Done;
+        if (GameManager.instance is GameManager battle) battle.ShowsEffects = true;
         Report = tally.End(MissedSeconds, simulatedAtEnd, skipped);
         Engine.Log.Write(string.Create(CultureInfo.InvariantCulture,
             $"Offline progress: simulated {Hours(simulatedAtEnd)} of {Hours(MissedSeconds)}{(skipped ? " (skipped)" : "")}; levels won {Report.LevelsWon}, lost {Report.LevelsLost}, money +{Report.Money:0.#}, star souls +{Report.StarSouls}."));

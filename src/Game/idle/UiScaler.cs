@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Battle;
 using Platform.Runtime;
 using Platform.Scene;
 using Platform.Widgets;
@@ -9,7 +10,8 @@ namespace Game.Idle;
 /// The UI scale: the registered widget trees get their offsets, sizes and font sizes multiplied, from
 /// the values they were built with. The scale used is the one chosen, lowered when the window is too
 /// small to hold the HUD at it (the HUD is laid out for <see cref="WindowSettings.MinWidth"/> ×
-/// <see cref="WindowSettings.MinHeight"/> at 100 %).
+/// <see cref="WindowSettings.MinHeight"/> at 100 %). Widgets pinned to world points keep their place
+/// and are drawn larger about it.
 /// </summary>
 public sealed class UiScaler
 {
@@ -17,6 +19,8 @@ public sealed class UiScaler
     private readonly Dictionary<RectTransform, (Vector2 Position, Vector2 Size)> rects = [];
     private readonly Dictionary<Label, float> fonts = [];
     private readonly Dictionary<LayoutGroup, (Padding Padding, Vector2 Spacing, Vector2 Cell)> groups = [];
+    private readonly List<GameObject> pinnedParents = [];
+    private bool stale;
 
     /// <summary>The scale last applied.</summary>
     public float Applied { get; private set; } = 1f;
@@ -27,6 +31,12 @@ public sealed class UiScaler
         roots.Add(root);
         Record(root);
     }
+
+    /// <summary>Adds a holder of widgets pinned to world points (<see cref="ScreenAnchor"/>), made now or later.</summary>
+    public void RegisterPinned(GameObject parent) => pinnedParents.Add(parent);
+
+    /// <summary>Makes the next <see cref="Apply"/> take in widgets made since, at the scale in force.</summary>
+    public void Invalidate() => stale = true;
 
     private void Record(GameObject obj)
     {
@@ -48,8 +58,9 @@ public sealed class UiScaler
     public void Apply(Engine engine, int percent)
     {
         float scale = Effective(percent, engine.Screen.Width, engine.Screen.Height);
-        if (scale == Applied) return;
+        if (scale == Applied && !stale) return;
         Applied = scale;
+        stale = false;
         foreach (GameObject root in roots) Record(root); // trees that grew since
         foreach (var (rt, b) in rects)
         {
@@ -57,6 +68,9 @@ public sealed class UiScaler
             rt.SizeDelta = b.Size * scale;
         }
         foreach (var (label, size) in fonts) label.FontSize = size * scale;
+        foreach (GameObject parent in pinnedParents)
+            foreach (GameObject child in parent.Children)
+                if (child.GetComponent<ScreenAnchor>() is ScreenAnchor anchor) anchor.Scale = scale;
         foreach (var (group, b) in groups)
         {
             Padding p = b.Padding;

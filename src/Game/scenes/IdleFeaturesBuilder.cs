@@ -14,13 +14,16 @@ internal static class IdleFeaturesBuilder
     /// <summary>HUD trees that the UI scale resizes, by name under the HUD canvas.</summary>
     private static readonly string[] ScaledHudParts = ["TopBar", "BattleLog", "Shop", "MenuBar"];
 
+    /// <summary>The HUD's holder of the tower cards, which are pinned under the tray.</summary>
+    private const string PinnedCards = "TowerCards";
+
     /// <summary>Width of the notice under the 已暂停 sign: clear of the shop in a 1024-pixel window.</summary>
     private const float NoticeWidth = 560f;
 
     public static IdleControls Build(Engine engine, DataManager data)
     {
         IdleHost host = IdleHost.Of(engine);
-        GameObject hud = HudCanvas(engine);
+        GameObject hud = Canvas(engine, "HudCanvas");
         SpeedControlsBuilder speed = new SpeedControlsBuilder().Build(hud, host.Settings);
         SettingsPanelBuilder settings = new SettingsPanelBuilder().Build(engine);
         OfflineSummaryBuilder offline = new OfflineSummaryBuilder().Build(engine);
@@ -33,6 +36,7 @@ internal static class IdleFeaturesBuilder
         offline.SkipButton.AddClickHandler(progress.Skip);
 
         IdleControls controls = root.AddComponent<IdleControls>();
+        controls.data = data;
         controls.speed = speed.Speed;
         controls.offline = progress;
         controls.settingsPanel = settings.Settings;
@@ -48,7 +52,9 @@ internal static class IdleFeaturesBuilder
         controls.scaler.Register(notice);
 
         foreach (string name in ScaledHudParts)
-            if (hud.Find(name) is GameObject part) controls.scaler.Register(part);
+            controls.scaler.Register(hud.Find(name) ?? throw new InvalidOperationException($"The HUD has no '{name}'."));
+        controls.scaler.RegisterPinned(hud.Find(PinnedCards) ?? throw new InvalidOperationException($"The HUD has no '{PinnedCards}'."));
+        foreach (GameObject panel in Canvas(engine, "PanelCanvas").Children) controls.scaler.Register(panel);
         controls.scaler.Register(speed.Bar);
         controls.scaler.Register(speed.PausedSign);
         controls.scaler.Register(settings.Panel);
@@ -57,10 +63,10 @@ internal static class IdleFeaturesBuilder
         return controls;
     }
 
-    private static GameObject HudCanvas(Engine engine)
+    private static GameObject Canvas(Engine engine, string rootName)
     {
         foreach (GameObject root in engine.Roots)
-            if (root.Name == "HudCanvas" && root.ChildCount > 0) return root.GetChild(0);
-        throw new InvalidOperationException("The game scene has no HUD canvas.");
+            if (root.Name == rootName && root.ChildCount > 0) return root.GetChild(0);
+        throw new InvalidOperationException($"The game scene has no {rootName}.");
     }
 }

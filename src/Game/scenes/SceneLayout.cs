@@ -54,7 +54,7 @@ internal static class SceneLayout
     public static readonly Vector2 StatBarSize = new(44, 6);
     public static readonly Vector2 DamageNumberSize = new(120, 40);
     public const float DamageNumberFontSize = 22f;
-    public static readonly Vector2 TowerCardSize = new(88, 50);
+    public static readonly Vector2 TowerCardSize = new(76, 50);
 
     // Widgets (pixels; anchors are fractions of the screen).
     public static readonly Vector2 TopLeft = new(0, 1);

@@ -27,15 +27,24 @@ public sealed class GameClock
     public float TimeScale { get; set; } = 1f;
 
     /// <summary>The step at which something due <paramref name="delaySeconds"/> from now becomes due.</summary>
-    internal long DueStep(float delaySeconds)
+    internal long DueStep(double delaySeconds)
     {
-        if (!(delaySeconds > 0f)) return StepCount;
-        // A tolerance keeps 0.5 s at a 0.02 s step at exactly 25 steps despite rounding.
-        return StepCount + (long)Math.Ceiling(delaySeconds / (double)FixedDelta - 1e-6);
+        if (!(delaySeconds > 0)) return StepCount;
+        return StepCount + WholeSteps(delaySeconds / FixedDelta);
     }
 
+    // The step is a float (0.02f is 0.0199999996) and so are most delays: a whole number of steps
+    // comes out a few float epsilons off relative to its size (1 s gives 50.000001); within that it is exact.
+    private static long WholeSteps(double steps)
+    {
+        double nearest = Math.Round(steps);
+        return Math.Abs(steps - nearest) <= nearest * RelativeTolerance ? (long)nearest : (long)Math.Ceiling(steps);
+    }
+
+    private const double RelativeTolerance = 5e-7;
+
     /// <summary>The number of fixed steps that make <paramref name="seconds"/> of game time (rounded up, never negative).</summary>
-    public long StepsFor(float seconds) => seconds > 0f ? DueStep(seconds) - StepCount : 0;
+    public long StepsFor(double seconds) => seconds > 0 ? DueStep(seconds) - StepCount : 0;
 
     internal void Advance() => StepCount++;
 }

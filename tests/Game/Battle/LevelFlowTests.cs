@@ -26,11 +26,10 @@ public class LevelFlowTests
     public void The_first_level_starts_one_second_after_initialisation_and_spawns_every_quarter_second()
     {
         using var world = new BattleWorld(p => p.levelData.currentLevel = 3);
-        float initialised = world.Game.Engine.Clock.Time;
+        long initialised = world.Game.Engine.Clock.StepCount;
         Assert.False(world.Manager.gaming);
         world.Game.Host.RunUntil(() => world.Manager.gaming, 2f);
-        // The engine rounds a delay of 1 s at a 0.02 s step to 51 steps (its tolerance is below the step's float error).
-        Assert.InRange(world.Game.Engine.Clock.Time - initialised, 1f - 1e-4f, 1.02f + 1e-4f);
+        Assert.Equal(50, world.Game.Engine.Clock.StepCount - initialised);
         Assert.Equal("开始挑战:3", world.Lines.Last(l => l.StartsWith("开始挑战")));
         Assert.Equal(10, world.Manager.perLevelEnemy);
 
@@ -113,17 +112,16 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void Without_towers_an_enemy_walks_the_whole_road_ends_the_level_and_it_starts_again_a_second_later()
+    public void Without_towers_an_enemy_walks_the_whole_road_and_ends_the_level_which_then_starts_again()
     {
         using var world = new BattleWorld().Started();
         world.Game.Host.RunUntil(() => world.Lines.Any(l => l.StartsWith("挑战失败")), 120f);
         Assert.Contains("挑战失败:1", world.Lines);
         Assert.Empty(world.Manager.enemyControls);
-
-        // The failure happened inside the enemy's own step, and that enemy is gone: the restart is the manager's.
-        world.RunFor(1.1f);
+        // The restart outlives the enemy whose arrival ended the level.
+        world.RunFor(GameManager.LevelStartDelay + 0.02f);
         Assert.True(world.Manager.gaming);
-        Assert.Equal(2, world.Lines.Count(l => l == "开始挑战:1"));
+        Assert.Equal(2, world.Lines.Count(l => l.StartsWith("开始挑战:1")));
     }
 
     [Fact]

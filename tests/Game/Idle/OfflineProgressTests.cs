@@ -1,3 +1,4 @@
+using Game.Battle;
 using Game.Data;
 using Game.Economy;
 using Game.Ui;
@@ -57,7 +58,7 @@ public class OfflineProgressTests
         played.Game.Host.RunFor((float)TenMinutes);
 
         Assert.Equal(caughtUpSteps, played.Game.Engine.Clock.StepCount);
-        Assert.InRange(caughtUpSteps, 30_000, 30_001); // ten minutes of 0.02 s steps (0.02f rounds up by one)
+        Assert.Equal(30_000, caughtUpSteps); // ten minutes of 0.02 s steps
         Assert.Equal(IdleWorld.Record(), caughtUp);
     }
 
@@ -68,9 +69,11 @@ public class OfflineProgressTests
         OfflineProgress offline = world.Offline;
         while (offline.SimulatedSeconds < 60) offline.RunSlice(TimeSpan.FromMilliseconds(1));
         long steps = world.Game.Engine.Clock.StepCount;
+        Assert.False(GameManager.instance!.ShowsEffects); // no one watches the damage numbers
 
         world.Controls.HandleKey(IdleKey.Other); // any key skips
 
+        Assert.True(GameManager.instance.ShowsEffects);
         Assert.Equal(OfflineProgress.Phase.Done, offline.State);
         Assert.Equal(steps, world.Game.Engine.Clock.StepCount);
         Assert.False(offline.RunSlice(TimeSpan.FromSeconds(1)));
