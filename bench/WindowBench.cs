@@ -7,7 +7,7 @@ namespace Bench;
 /// <summary>
 /// The real window under a private virtual display (with twm, so that it can be minimised): the CPU of
 /// the game's process over a measured stretch at ×1, ×4, paused, minimised and with anti-aliasing, and
-/// the frames it drew, from its log. Needs Xvfb and xdotool; twm for the minimised case.
+/// the frames it drew, from its log, with a crowded level. Needs Xvfb and xdotool; twm for the minimised case.
 /// </summary>
 public static partial class WindowBench
 {
@@ -58,22 +58,35 @@ public static partial class WindowBench
         }
     }
 
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
     private static string Measure(string desktop, string display, string name, int speed, bool msaa, string? action, int seconds)
     {
         string folder = Path.Combine(Path.GetTempPath(), $"idle-td-bench-window-{Environment.ProcessId}-{speed}-{msaa}-{action?.Length ?? 0}");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "settings.json"),
             "{\"window\":{\"antiAliasing\":" + (msaa ? "true" : "false") + "},\"game\":{\"speed\":" + speed.ToString(CultureInfo.InvariantCulture) + "}}");
+        // A crowded level: the mid-game player of the catch-up, every slot armed, 25 enemies a level.
+        File.WriteAllBytes(Path.Combine(folder, Game.Data.PlayerDataStore.FileName), Platform.Json.Json.WriteUtf8(CatchUpBench.MidGameRecord()));
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        using Process game = Start("dotnet", [desktop, "--data-dir", folder, "--seed", "1"], display, errors);
+        using Process game = Start("dotnet", [desktop, "--scene", "game", "--data-dir", folder, "--seed", "1"], display, errors);
         Thread.Sleep(WarmUpSeconds * 1000);
         if (action is not null)
         {
+            // The keys reach the battle only once it has begun.
+            string gameLog = Path.Combine(folder, "game.log");
+            for (int i = 0; i < 100 && !(File.Exists(gameLog) && ReadShared(gameLog).Contains("开始挑战", StringComparison.Ordinal)); i++) Thread.Sleep(100);
             string? window = Output("xdotool", ["search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)], display)
                 .Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
             if (window is null) Console.WriteLine($"{name}: the game's window was not found; measuring without '{action}'");
             if (window is not null)
-                _ = Output("xdotool", action == "key space" ? ["windowfocus", "--sync", window, "key", "--window", window, "space"] : [action, window], display);
+                // Typed into the focus (not sent to the window), with the pointer over the window for the window manager.
+                _ = Output("xdotool", action == "key space" ? ["mousemove", "--window", window, "200", "200", "windowfocus", "--sync", window, "key", "space"] : [action, window], display);
             Thread.Sleep(500);
         }
         game.Refresh();

@@ -162,6 +162,7 @@ public sealed class EnemyControl : Behaviour
     private void RefreshStatBar(Vector3 position)
     {
         if (statBarRect is null || mainCamera is null || enemyInstance is null) return;
+        if (GameManager.instance is { ShowsEffects: false }) return; // unseen; the next step seen places it
         Vector3 s = mainCamera.WorldToScreen(position);
         Vector3 f0 = statBarFixes[0], f1 = statBarFixes[1];
         statBarRect.SetScreenPosition(new Vector2(s.X + f0.X + f1.X * s.Y, s.Y + f0.Y + f1.Y * s.Y));

@@ -33,7 +33,7 @@ public sealed partial class GameManager : Singleton<GameManager>
     /// </summary>
     public static readonly Vector3 TowerCardPin = new(0, 0, 1.05f);
 
-    /// <summary>False while no one watches (the catch-up of missed time): the floating damage numbers are not made.</summary>
+    /// <summary>False while no one watches (the catch-up of missed time): no floating damage numbers are made and the health bars are not moved.</summary>
     public bool ShowsEffects { get; set; } = true;
 
     public List<Label> UITexts = [];
