@@ -77,7 +77,7 @@ public sealed class DataManager : Behaviour
 
     private void ReadData()
     {
-        store = new PlayerDataStore(Engine.DataFolder, Engine.Log.Write);
+        store = new PlayerDataStore(Engine.DataFolder, Engine.Log.Write) { BackupsInBackground = true };
         var loader = new DefinitionLoader(fileDatas, enemyModels, towerModels, towerSprites, antiqueSprites) { Limits = screenLimits };
         playerData = store.LoadOrCreate(loader.Load, () => Aristocrat.aristocrats.Count);
         PlayerData.playerData = playerData;
@@ -129,6 +129,7 @@ public sealed class DataManager : Behaviour
     private void SaveOnQuit()
     {
         if (isInitialized) TrySave();
+        store?.FlushBackups();
     }
 
     private void ReportStartupFailure(Exception e)

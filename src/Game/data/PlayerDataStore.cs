@@ -26,6 +26,7 @@ public sealed class PlayerDataStore
     private readonly Action<string> log;
     private byte[]? lastGood;
     private int failedBackups;
+    private Task backups = Task.CompletedTask;
 
     public PlayerDataStore(string dataFolder, Action<string> log, Func<DateTime>? utcNow = null)
     {
@@ -49,6 +50,16 @@ public sealed class PlayerDataStore
 
     /// <summary>Called after the temporary file is on disk and before it replaces the save (tests fail here).</summary>
     internal Action? BeforeReplace { get; set; }
+
+    /// <summary>
+    /// Write the backups of each save on a worker, one after another, instead of on the caller's thread:
+    /// the save itself is durable before <see cref="Save"/> returns, and the backups are made from its
+    /// bytes (immutable), so the main thread no longer waits for two more flushes to disk per save.
+    /// </summary>
+    public bool BackupsInBackground { get; init; }
+
+    /// <summary>Waits until every backup in flight is on disk (the game calls it when it quits).</summary>
+    public void FlushBackups() => backups.Wait();
 
     /// <summary>
     /// Loads the saved record, or makes a new one and writes it at once. <paramref name="complete"/>
@@ -113,10 +124,25 @@ public sealed class PlayerDataStore
         AtomicFile.Write(FilePath, bytes, BeforeReplace);
         byte[]? previous = lastGood;
         lastGood = bytes;
-        if (previous is not null) WriteBackups(previous);
+        if (previous is null) return;
+        if (BackupsInBackground)
+            backups = backups.ContinueWith(_ => WriteBackupsGuarded(previous), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        else WriteBackups(previous);
     }
 
     /// <summary>Backups never stop a save: a failure is logged once per run of failures.</summary>
+    private void WriteBackupsGuarded(byte[] good)
+    {
+        try
+        {
+            WriteBackups(good);
+        }
+        catch (Exception e)
+        {
+            log($"Could not write a backup of the save: {e.Message} (the save itself was written)");
+        }
+    }
+
     private void WriteBackups(byte[] good)
     {
         bool ok = TryBackup(() => AtomicFile.Write(BackupPath, good));

@@ -245,11 +245,15 @@ public class LifecycleOrderTests
         {
             SynchronizationContext.SetSynchronizationContext(previous);
         }
-        for (int i = 0; i < 200 && !routine.IsCompleted; i++)
+        // Step until the routine is done: the pool thread may be slow to come on a loaded machine, and
+        // the routine's last continuation runs only when a step pumps the main-thread context.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!routine.IsCompleted && DateTime.UtcNow < deadline)
         {
             engine.Step();
             if (seen.Count == 1) Thread.Sleep(1);
         }
+        Assert.True(routine.IsCompleted, "the routine did not finish within 30 s");
         await routine;
         Assert.Equal(2, seen.Count);
         Assert.Equal(0.3f, seen[0].Time, 3);
