@@ -36,6 +36,6 @@ public sealed class SessionFile(string dataFolder)
     public void Write(DateTime utc)
     {
         var doc = new JsonObject { ["playedUpTo"] = utc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture) };
-        AtomicFile.Write(FilePath, Encoding.UTF8.GetBytes(doc.ToJsonString()));
+        Data.AtomicFile.Write(FilePath, Encoding.UTF8.GetBytes(doc.ToJsonString()));
     }
 }
