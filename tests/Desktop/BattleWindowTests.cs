@@ -13,6 +13,24 @@ public class BattleWindowTests
 
     private static readonly string? Xdotool = FindOnPath("xdotool");
 
+    private const string Title = global::Game.GameApp.Title;
+
+    /// <summary>
+    /// A played session as a script: starts the game scene on <paramref name="data"/>, waits for the first
+    /// level and for the window (in $win), runs <paramref name="body"/>, then ends the game, which saves.
+    /// </summary>
+    private static string Session(string data, string body) => $$"""
+        set -u
+        "$DOTNET_HOST" "$DESKTOP_DLL" --data-dir "{{data}}" --seed 1 --scene game &
+        game=$!
+        for i in $(seq 1 100); do grep -q '^开始挑战' "{{Path.Combine(data, "game.log")}}" 2>/dev/null && break; sleep 0.2; done
+        sleep 0.5
+        win=$(xdotool search --sync --name '{{Title}}' | head -1)
+        {{body}}
+        kill -TERM $game
+        wait $game
+        """.Replace("\r", "");
+
     [XdotoolTheory]
     [InlineData(1280, 720, 5)]
     [InlineData(1100, 860, 12)]
@@ -23,14 +41,7 @@ public class BattleWindowTests
         string data = Path.Combine(dir, "data");
         string log = Path.Combine(data, "game.log");
         string script = Path.Combine(dir, "drag.sh");
-        string title = global::Game.GameApp.Title;
-        File.WriteAllText(script, $$"""
-            set -u
-            "$DOTNET_HOST" "$DESKTOP_DLL" --data-dir "{{data}}" --seed 1 --scene game &
-            game=$!
-            for i in $(seq 1 100); do grep -q '^开始挑战' "{{log}}" 2>/dev/null && break; sleep 0.2; done
-            sleep 0.5
-            win=$(xdotool search --sync --name '{{title}}' | head -1)
+        File.WriteAllText(script, Session(data, $$"""
             if [ {{width}} != 1280 ]; then xdotool windowsize --sync "$win" {{width}} {{height}}; sleep 0.5; fi
             xdotool mousemove --window "$win" {{tray.X:0}} {{tray.Y:0}}
             sleep 0.3
@@ -43,9 +54,7 @@ public class BattleWindowTests
             sleep 0.3
             xdotool mouseup 1
             for i in $(seq 1 50); do grep -q '^Nearest Tower' "{{log}}" && break; sleep 0.1; done
-            kill -TERM $game
-            wait $game
-            """.Replace("\r", ""));
+            """));
 
         DesktopProcess.Result run = DesktopProcess.RunScript(script, Timeout);
 
@@ -75,19 +84,10 @@ public class BattleWindowTests
         File.WriteAllText(Path.Combine(data, "PlayerData.json"), "{\"basicData\":{\"level\":1,\"exp\":0.0,\"money\":1000.0,\"gem\":0.0}}");
         string log = Path.Combine(data, "game.log");
         string script = Path.Combine(dir, "click.sh");
-        string title = global::Game.GameApp.Title;
-        File.WriteAllText(script, $$"""
-            set -u
-            "$DOTNET_HOST" "$DESKTOP_DLL" --data-dir "{{data}}" --seed 1 --scene game &
-            game=$!
-            for i in $(seq 1 100); do grep -q '^开始挑战' "{{log}}" 2>/dev/null && break; sleep 0.2; done
-            sleep 0.3
-            win=$(xdotool search --sync --name '{{title}}' | head -1)
+        File.WriteAllText(script, Session(data, $$"""
             xdotool mousemove --window "$win" {{buy.X:0}} {{buy.Y:0}} click 1
             sleep 0.5
-            kill -TERM $game
-            wait $game
-            """.Replace("\r", ""));
+            """));
 
         DesktopProcess.Result run = DesktopProcess.RunScript(script, Timeout);
 

@@ -8,7 +8,6 @@ public sealed record LoginSettings(string ClientId, string ClientToken, string S
     public const string Section = "login";
 
     public const string DefaultClientId = "idletowerdefence01";
-    public const string DefaultServerUrl = "https://cloud.idle-tower-defence.invalid";
     public const string DefaultGroupChatLink = "https://example.com/idle-tower-defence/players";
 
     public static LoginSettings Load(SettingsFile file)
@@ -17,8 +16,8 @@ public sealed record LoginSettings(string ClientId, string ClientToken, string S
         var settings = new LoginSettings(
             s.GetString("clientId", DefaultClientId, id => id.Length == SettingForms.ClientIdLength && SettingForms.IsLowerAlphanumeric(id),
                 "18 lower-case letters and digits"),
-            s.GetString("clientToken", "", SettingForms.IsClientToken, "empty or 40 letters and digits"),
-            s.GetString("serverUrl", DefaultServerUrl, SettingForms.IsSecureWebAddress, "an https address"),
+            SettingForms.ClientToken(s),
+            SettingForms.ServerUrl(s),
             s.GetString("groupChatLink", DefaultGroupChatLink, SettingForms.IsWebLink, "an http(s) link"));
         file.SaveIfChanged();
         return settings;

@@ -8,7 +8,6 @@ public sealed record OnlineSettings(string ClientId, string ClientToken, string 
     public const string Section = "online";
 
     public const string DefaultClientId = "IdleTowerDefence02";
-    public const string DefaultServerUrl = "https://cloud.idle-tower-defence.invalid";
     public const string DefaultChannel = "desktop";
 
     public static OnlineSettings Load(SettingsFile file)
@@ -17,8 +16,8 @@ public sealed record OnlineSettings(string ClientId, string ClientToken, string 
         var settings = new OnlineSettings(
             s.GetString("clientId", DefaultClientId, id => id.Length == SettingForms.ClientIdLength && SettingForms.IsAlphanumeric(id),
                 "18 letters and digits"),
-            s.GetString("clientToken", "", SettingForms.IsClientToken, "empty or 40 letters and digits"),
-            s.GetString("serverUrl", DefaultServerUrl, SettingForms.IsSecureWebAddress, "an https address"),
+            SettingForms.ClientToken(s),
+            SettingForms.ServerUrl(s),
             s.GetString("channel", DefaultChannel, c => c.Length is > 0 and <= 64 && !c.Any(char.IsControl), "a label of 1 to 64 characters"),
             s.GetBool("debugMode", false));
         file.SaveIfChanged();

@@ -1,10 +1,22 @@
 using Platform.Services;
+using Platform.Settings;
 
 namespace Game.Online;
 
 /// <summary>The forms the online settings must have; a value of another form is named in the log and defaulted.</summary>
 internal static class SettingForms
 {
+    /// <summary>The cloud server both scenes' clients use unless the settings name another.</summary>
+    public const string DefaultServerUrl = "https://cloud.idle-tower-defence.invalid";
+
+    /// <summary>A client token: empty (none) or 40 letters and digits.</summary>
+    public static string ClientToken(SettingsSection s) =>
+        s.GetString("clientToken", "", IsClientToken, "empty or 40 letters and digits");
+
+    /// <summary>The cloud server's https address.</summary>
+    public static string ServerUrl(SettingsSection s) =>
+        s.GetString("serverUrl", DefaultServerUrl, IsSecureWebAddress, "an https address");
+
     public const int ClientIdLength = 18;
     public const int ClientTokenLength = 40;
 

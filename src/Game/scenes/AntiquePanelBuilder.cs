@@ -17,13 +17,7 @@ internal static class AntiquePanelBuilder
         Label(frame.Root, "Hint", Top, new Vector2(0, -PanelTitleHeight - 6), new Vector2(ListWidth, 26), "每通过一关获得一枚星魂，数量越多加成越高", 16,
             Palette.TextDim);
         frame.WithList(PanelTitleHeight + 38, 8);
-        using (canvas.Engine.Lifecycle.Batch())
-        {
-            AntiqueGeneralShow panel = frame.Root.AddComponent<AntiqueGeneralShow>();
-            panel.UIRectTransforms = [frame.Rows];
-            panel.UITemplates = [CardTemplate(AntiqueBuffRows)];
-            frame.CloseButton.AddClickHandler(panel.ClosePanel);
-        }
+        frame.AddListPanel<AntiqueGeneralShow>(CardTemplate(AntiqueBuffRows));
         return frame.Root;
     }
 

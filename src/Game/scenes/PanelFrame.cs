@@ -38,6 +38,22 @@ internal sealed class PanelFrame
         return frame;
     }
 
+    /// <summary>
+    /// Adds the list panel <typeparamref name="T"/>, which fills <see cref="Rows"/> from <paramref name="row"/>,
+    /// in one creation batch (its fields are set before its creation hook), with the close button wired to it.
+    /// </summary>
+    public T AddListPanel<T>(Template row) where T : GeneralShow, new()
+    {
+        using (Root.Engine.Lifecycle.Batch())
+        {
+            T panel = Root.AddComponent<T>();
+            panel.UIRectTransforms = [Rows];
+            panel.UITemplates = [row];
+            CloseButton.AddClickHandler(panel.ClosePanel);
+            return panel;
+        }
+    }
+
     /// <summary>A scrolling list filling the card below <paramref name="top"/> pixels; rows stack in <see cref="Rows"/>.</summary>
     public PanelFrame WithList(float top, float spacing)
     {

@@ -14,13 +14,7 @@ internal static class QuestPanelBuilder
     public static GameObject Build(GameObject canvas)
     {
         PanelFrame frame = PanelFrame.Build(canvas, "QuestPanel", "任务").WithList(PanelTitleHeight + 8, 8);
-        using (canvas.Engine.Lifecycle.Batch())
-        {
-            QuestGeneralShow panel = frame.Root.AddComponent<QuestGeneralShow>();
-            panel.UIRectTransforms = [frame.Rows];
-            panel.UITemplates = [RowTemplate()];
-            frame.CloseButton.AddClickHandler(panel.ClosePanel);
-        }
+        frame.AddListPanel<QuestGeneralShow>(RowTemplate());
         return frame.Root;
     }
 

@@ -14,13 +14,7 @@ internal static class TowerPanelBuilder
     public static GameObject Build(GameObject canvas)
     {
         PanelFrame frame = PanelFrame.Build(canvas, "TowerPanel", "防御塔").WithList(PanelTitleHeight + 8, 8);
-        using (canvas.Engine.Lifecycle.Batch())
-        {
-            TowerGeneralShow panel = frame.Root.AddComponent<TowerGeneralShow>();
-            panel.UIRectTransforms = [frame.Rows];
-            panel.UITemplates = [CardTemplate()];
-            frame.CloseButton.AddClickHandler(panel.ClosePanel);
-        }
+        frame.AddListPanel<TowerGeneralShow>(CardTemplate());
         return frame.Root;
     }
 
