@@ -18,7 +18,7 @@ public static class BattleBench
 {
     private static HeadlessHost StartGame(string folder, int seed)
     {
-        var host = new HeadlessHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = seed });
+        var host = new HeadlessHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = seed, WritesInBackground = true });
         GameApp.Install(host.Engine, GameApp.GameSceneIndex);
         host.RunUntil(() => GameManager.instance is { gaming: true }, 5f);
         return host;
@@ -110,6 +110,8 @@ public static class BattleBench
             Console.WriteLine("| Game time | Level (saved) | Player level | Money | Tower levels | Failures |");
             Console.WriteLine("|---|---|---|---|---|---|");
             long start = Stopwatch.GetTimestamp();
+            long allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
+            int[] collectionsAtStart = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
             int fails = 0;
             host.Engine.Log.AddListener(line =>
             {
@@ -135,6 +137,8 @@ public static class BattleBench
             }
             double seconds = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
             Console.WriteLine("unlocked: " + string.Join("; ", unlocks));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"allocated {(GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart) / 1048576.0 / hours:F0} MB per game hour; collections gen0/1/2: {GC.CollectionCount(0) - collectionsAtStart[0]} / {GC.CollectionCount(1) - collectionsAtStart[1]} / {GC.CollectionCount(2) - collectionsAtStart[2]}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{hours} h of game time in {seconds:F1} s of real time: {hours * 3600 / seconds:F0} times real time"));
         }

@@ -41,6 +41,7 @@ internal sealed class GameSession : IDisposable
             Seed = options.Seed,
             TimeScale = options.TimeScale,
             LogFile = options.LogFile,
+            WritesInBackground = true,
         };
         var early = new List<string>();
         Action<string> log = early.Add;

@@ -40,15 +40,19 @@ public sealed class DataManager : Behaviour
     public Label? errorText;
 
     private PlayerDataStore? store;
-    private int failedSaves;
+    private SaveWriter? writer;
+    private readonly List<(string Path, Func<byte[]> Contents)> companions = [];
 
     /// <summary>Why the scene could not start, or null.</summary>
     public string? StartupError { get; private set; }
 
     internal PlayerDataStore? Store => store;
 
-    /// <summary>Raised after every save that reached the disk.</summary>
-    public event Action? Saved;
+    /// <summary>
+    /// Adds a file written after every save, once the save is on disk; <paramref name="contents"/> runs
+    /// on the game's thread when the save is taken.
+    /// </summary>
+    public void AddCompanionFile(string path, Func<byte[]> contents) => companions.Add((path, contents));
 
     protected override void OnCreate()
     {
@@ -77,7 +81,8 @@ public sealed class DataManager : Behaviour
 
     private void ReadData()
     {
-        store = new PlayerDataStore(Engine.DataFolder, Engine.Log.Write) { BackupsInBackground = true };
+        store = new PlayerDataStore(Engine.DataFolder, Engine.Log.Write);
+        writer = new SaveWriter(store, Engine.Log.Write, Engine.Settings.WritesInBackground);
         var loader = new DefinitionLoader(fileDatas, enemyModels, towerModels, towerSprites, antiqueSprites) { Limits = screenLimits };
         playerData = store.LoadOrCreate(loader.Load, () => Aristocrat.aristocrats.Count);
         PlayerData.playerData = playerData;
@@ -97,39 +102,26 @@ public sealed class DataManager : Behaviour
     protected override void OnFixedStep()
     {
         if (!isInitialized) return;
-        if (GameTime > DataSaveTimer && TrySave()) DataSaveTimer += GameData.DataSaveCooldown;
+        bool due = GameTime > DataSaveTimer;
+        if ((due || writer!.Failing) && TrySave() && due) DataSaveTimer += GameData.DataSaveCooldown;
     }
 
     /// <summary>Writes the save file now.</summary>
     public void PlayerDataSave() => TrySave();
 
-    /// <summary>One save; a failure is logged once per run of failures and leaves the timer for the next step.</summary>
+    /// <summary>One save handed to the writer; a failure is logged once per run of failures and the save tried again next step.</summary>
     private bool TrySave()
     {
-        if (store is null || playerData is null) return false;
-        try
-        {
-            store.Save(playerData);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (failedSaves++ == 0)
-                Engine.Log.Write($"Could not write the save file {store.FilePath}: {e.Message} (trying again every step)");
-            return false;
-        }
-        if (failedSaves > 0)
-        {
-            Engine.Log.Write($"Save file written again after {failedSaves} failed attempts.");
-            failedSaves = 0;
-        }
-        Saved?.Invoke();
-        return true;
+        if (writer is null || playerData is null) return false;
+        var files = new CompanionFile[companions.Count];
+        for (int i = 0; i < files.Length; i++) files[i] = new CompanionFile(companions[i].Path, companions[i].Contents());
+        return writer.Save(playerData, files);
     }
 
     private void SaveOnQuit()
     {
         if (isInitialized) TrySave();
-        store?.FlushBackups();
+        writer?.Flush();
     }
 
     private void ReportStartupFailure(Exception e)

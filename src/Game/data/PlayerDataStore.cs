@@ -26,7 +26,6 @@ public sealed class PlayerDataStore
     private readonly Action<string> log;
     private byte[]? lastGood;
     private int failedBackups;
-    private Task backups = Task.CompletedTask;
 
     public PlayerDataStore(string dataFolder, Action<string> log, Func<DateTime>? utcNow = null)
     {
@@ -50,16 +49,6 @@ public sealed class PlayerDataStore
 
     /// <summary>Called after the temporary file is on disk and before it replaces the save (tests fail here).</summary>
     internal Action? BeforeReplace { get; set; }
-
-    /// <summary>
-    /// Write the backups of each save on a worker, one after another, instead of on the caller's thread:
-    /// the save itself is durable before <see cref="Save"/> returns, and the backups are made from its
-    /// bytes (immutable), so the main thread no longer waits for two more flushes to disk per save.
-    /// </summary>
-    public bool BackupsInBackground { get; init; }
-
-    /// <summary>Waits until every backup in flight is on disk (the game calls it when it quits).</summary>
-    public void FlushBackups() => backups.Wait();
 
     /// <summary>
     /// Loads the saved record, or makes a new one and writes it at once. <paramref name="complete"/>
@@ -106,7 +95,11 @@ public sealed class PlayerDataStore
     }
 
     /// <summary>Writes the whole record; throws an <see cref="IOException"/> when the save was not written (the old one is then untouched).</summary>
-    public void Save(PlayerData record)
+    public void Save(PlayerData record) => Write(Serialise(record));
+
+    /// <summary>The record as the bytes of a save.</summary>
+    /// <exception cref="SaveRefusedException">The record holds a non-finite number or is too large to be a save.</exception>
+    public static byte[] Serialise(PlayerData record)
     {
         byte[] bytes;
         try
@@ -119,15 +112,21 @@ public sealed class PlayerDataStore
         }
         if (bytes.Length > MaxFileBytes)
             throw new SaveRefusedException($"the record would take {bytes.Length} bytes, more than the {MaxFileBytes} a save may have; the previous save is kept");
+        return bytes;
+    }
 
+    /// <summary>
+    /// Replaces the save with <paramref name="bytes"/> (from <see cref="Serialise"/>), then keeps the
+    /// previous save as the backups. Calls must not overlap: one thread writes at a time.
+    /// </summary>
+    /// <exception cref="IOException">The save was not written; the old one is untouched.</exception>
+    public void Write(byte[] bytes)
+    {
         Directory.CreateDirectory(Folder);
         AtomicFile.Write(FilePath, bytes, BeforeReplace);
         byte[]? previous = lastGood;
         lastGood = bytes;
-        if (previous is null) return;
-        if (BackupsInBackground)
-            backups = backups.ContinueWith(_ => WriteBackupsGuarded(previous), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        else WriteBackups(previous);
+        if (previous is not null) WriteBackupsGuarded(previous);
     }
 
     /// <summary>Backups never stop a save: a failure is logged once per run of failures.</summary>

@@ -33,7 +33,6 @@ public sealed class OfflineProgress : Behaviour
     private long startStep;
     private double simulatedAtEnd;
     private bool stepping;
-    private bool sessionWriteFailed;
 
     public enum Phase
     {
@@ -66,7 +65,7 @@ public sealed class OfflineProgress : Behaviour
         sceneStartUtc = host.UtcNow();
         MissedSeconds = ComputeMissed();
         State = MissedSeconds > 0 ? Phase.Pending : Phase.None;
-        if (data is not null) data.Saved += WriteSession;
+        data?.AddCompanionFile(session.FilePath, () => SessionFile.Serialise(PlayedUpTo()));
     }
 
     private double ComputeMissed()
@@ -166,20 +165,6 @@ public sealed class OfflineProgress : Behaviour
     public DateTime PlayedUpTo() => State == Phase.Running
         ? sceneStartUtc.AddSeconds(SimulatedSeconds - MissedSeconds)
         : host?.UtcNow() ?? TimeProvider.System.GetUtcNow().UtcDateTime;
-
-    private void WriteSession()
-    {
-        try
-        {
-            session?.Write(PlayedUpTo());
-            sessionWriteFailed = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!sessionWriteFailed) Engine.Log.Write($"Could not write {SessionFile.FileName}: {e.Message}");
-            sessionWriteFailed = true;
-        }
-    }
 
     /// <summary>Seconds as h:mm:ss.</summary>
     public static string Hours(double seconds)

@@ -33,9 +33,12 @@ public sealed class SessionFile(string dataFolder)
     }
 
     /// <summary>Stores <paramref name="utc"/> atomically.</summary>
-    public void Write(DateTime utc)
+    public void Write(DateTime utc) => Data.AtomicFile.Write(FilePath, Serialise(utc));
+
+    /// <summary>The file's bytes for <paramref name="utc"/>.</summary>
+    public static byte[] Serialise(DateTime utc)
     {
         var doc = new JsonObject { ["playedUpTo"] = utc.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture) };
-        Data.AtomicFile.Write(FilePath, Encoding.UTF8.GetBytes(doc.ToJsonString()));
+        return Encoding.UTF8.GetBytes(doc.ToJsonString());
     }
 }

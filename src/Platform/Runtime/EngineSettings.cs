@@ -33,6 +33,13 @@ public sealed record EngineSettings
         _ => LogFile,
     };
 
+    /// <summary>
+    /// Write periodic saves on a worker thread, the newest save winning over one still waiting, instead
+    /// of on the caller's thread. The game turns it on; tests keep writes on the stepping thread so that
+    /// a file is on disk when the step that saved it returns.
+    /// </summary>
+    public bool WritesInBackground { get; init; }
+
     /// <summary>The folder of the game's definition files.</summary>
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 

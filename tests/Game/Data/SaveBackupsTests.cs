@@ -40,22 +40,6 @@ public class SaveBackupsTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Backups_written_on_the_worker_are_the_same_once_flushed(bool inBackground)
-    {
-        string folder = TestEngine.TempFolder();
-        var store = new PlayerDataStore(folder, _ => { }) { BackupsInBackground = inBackground };
-        for (int money = 0; money <= 4; money++) store.Save(WithMoney(money));
-        store.FlushBackups();
-
-        Assert.Equal(4f, MoneyIn(store.FilePath));
-        Assert.Equal(3f, MoneyIn(store.BackupPath));
-        Assert.Equal([3f, 2f, 1f], store.Backups.NewestFirst().Select(MoneyIn).ToArray());
-        Assert.Empty(Directory.GetFiles(store.Backups.Folder, "*.tmp"));
-    }
-
-    [Theory]
     [InlineData(false, false, 3f)]  // the save broken: PlayerData.backup.json (save 3) loads
     [InlineData(true, false, 2f)]   // and save 3 broken in both places: the next generation
     [InlineData(true, true, 1f)]    // and that one broken too: the oldest

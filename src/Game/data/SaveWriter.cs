@@ -1,0 +1,141 @@
+namespace Game.Data;
+
+/// <summary>A small file written after each save lands, such as the session's timestamp.</summary>
+public readonly record struct CompanionFile(string Path, byte[] Bytes);
+
+/// <summary>
+/// Writes the saves of a <see cref="PlayerDataStore"/> and the companion files that follow each one,
+/// either at once on the caller's thread or on one worker thread. On the worker a save that is still
+/// waiting is replaced by a newer one, so a game saving faster than the disk writes (a headless run at
+/// a thousand times real time) writes the newest state as often as the disk allows and never queues.
+/// Failures are logged once per run of failures; <see cref="Failing"/> tells the caller to try again.
+/// </summary>
+public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool inBackground)
+{
+    private readonly object gate = new();
+    private readonly HashSet<string> failingCompanions = [];
+    private Job? pending;
+    private Task worker = Task.CompletedTask;
+    private bool draining;
+    private int failedSaves;
+    private volatile bool failing;
+
+    /// <summary>True from a save that was not written until the next one that was.</summary>
+    public bool Failing => failing;
+
+    /// <summary>Writes <paramref name="record"/>; false when it was refused or (on the caller's thread) not written.</summary>
+    public bool Save(PlayerData record, IReadOnlyList<CompanionFile> companions)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = PlayerDataStore.Serialise(record);
+        }
+        catch (SaveRefusedException e)
+        {
+            Failed(e.Message);
+            return false;
+        }
+        var job = new Job(bytes, companions);
+        if (!inBackground) return Run(job);
+        lock (gate)
+        {
+            pending = job;
+            if (!draining)
+            {
+                draining = true;
+                worker = Task.Run(Drain);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Waits until every save handed over is written (or has failed).</summary>
+    public void Flush()
+    {
+        Task running;
+        lock (gate) running = worker;
+        running.Wait();
+    }
+
+    private void Drain()
+    {
+        while (true)
+        {
+            Job job;
+            lock (gate)
+            {
+                if (pending is null)
+                {
+                    draining = false;
+                    return;
+                }
+                job = pending;
+                pending = null;
+            }
+            try
+            {
+                Run(job);
+            }
+#pragma warning disable CA1031 // the worker must outlive any fault, or no save would follow
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                Failed($"{e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    private bool Run(Job job)
+    {
+        try
+        {
+            store.Write(job.Save);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failed(e.Message);
+            return false;
+        }
+        Written();
+        foreach (CompanionFile file in job.Companions) WriteCompanion(file);
+        return true;
+    }
+
+    private void WriteCompanion(CompanionFile file)
+    {
+        try
+        {
+            AtomicFile.Write(file.Path, file.Bytes);
+            lock (gate) failingCompanions.Remove(file.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            bool first;
+            lock (gate) first = failingCompanions.Add(file.Path);
+            if (first) log($"Could not write {System.IO.Path.GetFileName(file.Path)}: {e.Message}");
+        }
+    }
+
+    private void Failed(string reason)
+    {
+        failing = true;
+        bool first;
+        lock (gate) first = failedSaves++ == 0;
+        if (first) log($"Could not write the save file {store.FilePath}: {reason} (trying again every step)");
+    }
+
+    private void Written()
+    {
+        int failed;
+        lock (gate)
+        {
+            failed = failedSaves;
+            failedSaves = 0;
+        }
+        failing = false;
+        if (failed > 0) log($"Save file written again after {failed} failed attempts.");
+    }
+
+    private sealed record Job(byte[] Save, IReadOnlyList<CompanionFile> Companions);
+}

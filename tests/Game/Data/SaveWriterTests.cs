@@ -1,0 +1,101 @@
+using System.Text;
+using Game.Data;
+using JsonText = global::Platform.Json.Json;
+
+namespace Tests.Game.Data;
+
+public class SaveWriterTests
+{
+    private static PlayerData WithMoney(float money)
+    {
+        var record = new PlayerData();
+        record.basicData.money = money;
+        return record;
+    }
+
+    private static float MoneyIn(string path) => JsonText.Read<PlayerData>(File.ReadAllText(path)).basicData.money;
+
+    private static CompanionFile[] Note(string folder, string text) => [new(Path.Combine(folder, "note.txt"), Encoding.UTF8.GetBytes(text))];
+
+    [Fact]
+    public void On_the_worker_the_newest_waiting_save_replaces_the_older_ones_and_its_companion_follows_it()
+    {
+        string folder = TestEngine.TempFolder();
+        var store = new PlayerDataStore(folder, _ => { });
+        using var release = new ManualResetEventSlim();
+        int writes = 0;
+        store.BeforeReplace = () =>
+        {
+            if (Interlocked.Increment(ref writes) == 1) release.Wait(TimeSpan.FromSeconds(10));
+        };
+        var writer = new SaveWriter(store, _ => { }, inBackground: true);
+
+        Assert.True(writer.Save(WithMoney(0), Note(folder, "0")));
+        SpinWait.SpinUntil(() => Volatile.Read(ref writes) == 1, TimeSpan.FromSeconds(10));
+        for (int money = 1; money <= 3; money++) Assert.True(writer.Save(WithMoney(money), Note(folder, money.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        release.Set();
+        writer.Flush();
+
+        Assert.Equal(2, writes);   // saves 1 and 2 never reached the disk
+        Assert.Equal(3f, MoneyIn(store.FilePath));
+        Assert.Equal(0f, MoneyIn(store.BackupPath));
+        Assert.Equal("3", File.ReadAllText(Path.Combine(folder, "note.txt")));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_save_is_logged_once_keeps_the_old_file_skips_its_companions_and_recovers(bool inBackground)
+    {
+        string folder = TestEngine.TempFolder();
+        var log = new List<string>();
+        var store = new PlayerDataStore(folder, line => { lock (log) log.Add(line); });
+        var writer = new SaveWriter(store, line => { lock (log) log.Add(line); }, inBackground);
+        writer.Save(WithMoney(1), Note(folder, "1"));
+        writer.Flush();
+
+        Directory.CreateDirectory(store.TempPath);   // a folder in the way of the temporary file
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            bool handed = writer.Save(WithMoney(2), Note(folder, "2"));
+            writer.Flush();
+            Assert.Equal(inBackground, handed);
+            Assert.True(writer.Failing);
+        }
+        Assert.Equal(1f, MoneyIn(store.FilePath));
+        Assert.Equal("1", File.ReadAllText(Path.Combine(folder, "note.txt")));
+        Assert.Single(log, l => l.StartsWith("Could not write the save file", StringComparison.Ordinal));
+
+        Directory.Delete(store.TempPath);
+        Assert.True(writer.Save(WithMoney(3), Note(folder, "3")));
+        writer.Flush();
+        Assert.False(writer.Failing);
+        Assert.Equal(3f, MoneyIn(store.FilePath));
+        Assert.Equal("3", File.ReadAllText(Path.Combine(folder, "note.txt")));
+        Assert.Contains("Save file written again after 3 failed attempts.", log);
+    }
+
+    [Fact]
+    public void A_refused_record_never_reaches_the_worker_and_a_companion_that_cannot_be_written_is_logged_once()
+    {
+        string folder = TestEngine.TempFolder();
+        var log = new List<string>();
+        var store = new PlayerDataStore(folder, _ => { });
+        var writer = new SaveWriter(store, line => { lock (log) log.Add(line); }, inBackground: true);
+
+        Assert.False(writer.Save(WithMoney(float.NaN), []));
+        Assert.True(writer.Failing);
+        Assert.False(File.Exists(store.FilePath));
+        Assert.Contains(log, l => l.Contains("basicData.money", StringComparison.Ordinal));
+
+        Directory.CreateDirectory(Path.Combine(folder, "note.txt"));
+        for (int money = 1; money <= 3; money++)
+        {
+            writer.Save(WithMoney(money), Note(folder, "x"));
+            writer.Flush();
+        }
+        Assert.Equal(3f, MoneyIn(store.FilePath));
+        Assert.Single(log, l => l.StartsWith("Could not write note.txt", StringComparison.Ordinal));
+    }
+}
