@@ -117,6 +117,7 @@ public sealed partial class GameManager : Singleton<GameManager>
                 towerSlotContainIds.Add(-1);
             }
         totalTowerSlot = towerSlotTransforms.Count;
+        SlotHighlight.Attach(towerSlotTransforms);
         originalTowerSlotTransforms = originalTowerSlotTransformRoot is null ? [] : [.. originalTowerSlotTransformRoot.Children];
         totalOriginalTowerSlot = originalTowerSlotTransforms.Count;
         enemyTargetTransforms = enemyTargetTransformRoot is null ? [] : [.. enemyTargetTransformRoot.Children];
