@@ -109,6 +109,9 @@ public sealed class Tween
             case TweenKind.MoveY:
                 SetHeight(from.Y + (to.Y - from.Y) * e);
                 break;
+            case TweenKind.ShakeX:
+                SetShakeOffset(to.X * (1f - e) * MathF.Sin(2f * MathF.PI * to.Y * e));
+                break;
         }
     }
 
@@ -119,6 +122,7 @@ public sealed class Tween
             case TweenKind.PunchScale: Target.LocalScale = from; break;
             case TweenKind.Move: SetPosition(to); break;
             case TweenKind.MoveY: SetHeight(to.Y); break;
+            case TweenKind.ShakeX: SetShakeOffset(0f); break;
         }
     }
 
@@ -126,6 +130,13 @@ public sealed class Tween
     {
         if (rect is not null) rect.SetScreenPosition(new Vector2(p.X, p.Y));
         else Target.Position = p;
+    }
+
+    /// <summary>Puts the target <paramref name="dx"/> to the side of its resting place (exactly there at 0).</summary>
+    private void SetShakeOffset(float dx)
+    {
+        if (rect is not null) rect.AnchoredPosition = new Vector2(from.X + dx, from.Y);
+        else Target.LocalPosition = new Vector3(from.X + dx, from.Y, from.Z);
     }
 
     private void SetHeight(float y)
@@ -169,4 +180,5 @@ internal enum TweenKind : byte
     PunchScale,
     Move,
     MoveY,
+    ShakeX,
 }
