@@ -60,6 +60,7 @@ internal static class IdleFeaturesBuilder
         controls.scaler.Register(settings.Panel);
         controls.scaler.Register(offline.Summary);
         controls.scaler.Register(offline.Cover);
+        controls.scaler.Register(Canvas(engine, TooltipBuilder.RootName));
         return controls;
     }
 
