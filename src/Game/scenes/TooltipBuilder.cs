@@ -15,7 +15,7 @@ internal static class TooltipBuilder
     public const int SortOrder = 25;
     public const float FontSize = 15f;
 
-    private static readonly Color Background = new(20, 24, 34, 240);
+    private static readonly Color Background = new(20, 24, 34);
 
     public static TowerTooltips Build(Engine engine, TowerGeneralShow? towerPanel)
     {

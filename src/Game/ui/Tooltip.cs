@@ -6,12 +6,12 @@ namespace Game.Ui;
 
 /// <summary>
 /// The scene's one tooltip: a panel with a text, placed beside the pointer and kept inside the screen.
-/// Its size follows the text's line count and the label's font size, so it grows with the UI scale.
+/// Its size follows the text's lines and the label's font size, so it grows with the UI scale.
 /// </summary>
 public sealed class Tooltip : Component
 {
-    /// <summary>Width of the panel in font sizes (the longest line the towers' texts have, with room to spare).</summary>
-    public const float WidthInEms = 11f;
+    /// <summary>Room beside the estimated width of the text, in font sizes.</summary>
+    public const float SpareWidthInEms = 1f;
 
     /// <summary>Height of one line in font sizes.</summary>
     public const float LineSpacing = 1.45f;
@@ -27,14 +27,17 @@ public sealed class Tooltip : Component
 
     public bool IsShown => panel is not null && panel.Owner.ActiveSelf;
 
-    /// <summary>Shows <paramref name="content"/> (<paramref name="lines"/> lines) by the pointer at <paramref name="at"/>; an unchanged text costs nothing.</summary>
-    public void Show(string content, int lines, Vector2 at)
+    /// <summary>
+    /// Shows <paramref name="content"/> (<paramref name="lines"/> lines, the longest <paramref name="widthInEms"/>
+    /// font sizes wide) by the pointer at <paramref name="at"/>; an unchanged text costs nothing.
+    /// </summary>
+    public void Show(string content, int lines, float widthInEms, Vector2 at)
     {
         if (panel is null || text is null) return;
         text.Text = content;
         float em = text.FontSize;
         float pad = PaddingInEms * em;
-        var size = new Vector2(WidthInEms * em + 2 * pad, MathF.Max(1, lines) * em * LineSpacing + 2 * pad);
+        var size = new Vector2((widthInEms + SpareWidthInEms) * em + 2 * pad, MathF.Max(1, lines) * em * LineSpacing + 2 * pad);
         panel.SizeDelta = size;
         panel.AnchoredPosition = Place(at, size, new Vector2(Engine.Screen.Width, Engine.Screen.Height), PointerGapInEms * em);
         if (!panel.Owner.ActiveSelf) panel.Owner.SetActive(true);

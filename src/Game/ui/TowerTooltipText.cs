@@ -18,6 +18,9 @@ public sealed class TowerTooltipText
     private static readonly string[] AttributeCaptions =
         [.. Enumerable.Range(0, Tower.Attribute.amount).Select(k => Tower.Attribute.GetName(k) + ":")];
 
+    /// <summary>From here on (the CJK radicals and everything after them) a character is as wide as the font size.</summary>
+    private const int FirstWideCodePoint = 0x2E80;
+
     private readonly StringBuilder builder = new();
     private Tower.Instance? instance;
     private Tower.Basic? lockedBasic;
@@ -27,6 +30,9 @@ public sealed class TowerTooltipText
     public string Text { get; private set; } = "";
 
     public int Lines { get; private set; }
+
+    /// <summary>Width of the longest line in font sizes (an estimate: CJK glyphs are one em, others about half).</summary>
+    public float WidthInEms { get; private set; }
 
     /// <summary>An unlocked kind at <paramref name="_level"/>, from the instance the game computed for it.</summary>
     public void ForTower(Tower.Instance _instance, int _level)
@@ -41,7 +47,30 @@ public sealed class TowerTooltipText
         for (int k = 0; k < Tower.Attribute.amount; k++)
             builder.Append('\n').Append(AttributeCaptions[k]).Append(ResourceManager.ConvertFloatToString(_instance.attribute.values[k], 1));
         Lines = 2 + Tower.Attribute.amount;
+        Finish();
+    }
+
+    private void Finish()
+    {
         Text = builder.ToString();
+        WidthInEms = EstimateWidthInEms(Text);
+    }
+
+    /// <summary>The widest line of <paramref name="text"/> in font sizes, estimated from its characters.</summary>
+    public static float EstimateWidthInEms(string text)
+    {
+        float widest = 0f, line = 0f;
+        foreach (char c in text)
+        {
+            if (c == '\n')
+            {
+                line = 0f;
+                continue;
+            }
+            line += c >= FirstWideCodePoint ? 1f : 0.6f;
+            widest = MathF.Max(widest, line);
+        }
+        return widest;
     }
 
     /// <summary>A locked kind that unlocks at player level <paramref name="_requirement"/>.</summary>
@@ -55,6 +84,6 @@ public sealed class TowerTooltipText
         builder.Append(_basic.name).Append('\n');
         builder.Append("Lv.").Append(_requirement.ToString("0", CultureInfo.InvariantCulture)).Append(UnlockWord);
         Lines = 2;
-        Text = builder.ToString();
+        Finish();
     }
 }

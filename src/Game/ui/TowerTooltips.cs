@@ -49,7 +49,7 @@ public sealed class TowerTooltips : Behaviour
             tooltip.Hide();
             return;
         }
-        tooltip.Show(text.Text, text.Lines, Engine.Pointer.Position);
+        tooltip.Show(text.Text, text.Lines, text.WidthInEms, Engine.Pointer.Position);
     }
 
     /// <summary>Writes the text of <paramref name="kind"/>; false when the kind is unknown.</summary>

@@ -154,7 +154,7 @@ public class TooltipTests
     [InlineData(300, 200, 1.5f)] // smaller than the tooltip: it keeps its top-left corner on the screen
     public void The_tooltip_stays_on_the_screen_wherever_the_pointer_is(int width, int height, float scale)
     {
-        var size = new Vector2(Tooltip.WidthInEms * 15f * scale, 6 * 15f * scale * Tooltip.LineSpacing);
+        var size = new Vector2(12f * 15f * scale, 6 * 15f * scale * Tooltip.LineSpacing);
         var screen = new Vector2(width, height);
         float gap = Tooltip.PointerGapInEms * 15f * scale;
         foreach (float fx in new[] { 0f, 0.02f, 0.5f, 0.98f, 1f })
