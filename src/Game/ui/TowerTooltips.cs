@@ -11,7 +11,8 @@ namespace Game.Ui;
 /// Shows the tooltip of the tower kind under the pointer: a row of the tower panel, a tray card or a
 /// tray tower itself. The pointer must rest on the same kind for <see cref="DelaySeconds"/> of game time
 /// first; a press, a drag or moving off hides it. Something drawn over the source (an open panel over a
-/// card) hides it too.
+/// card) hides it too. While the game is paused no game time passes: the frames update the tooltip
+/// (<see cref="OnFrame"/>) and it shows as soon as the pointer rests on a kind.
 /// </summary>
 public sealed class TowerTooltips : Behaviour
 {
@@ -33,7 +34,15 @@ public sealed class TowerTooltips : Behaviour
     /// <summary>The kind under the pointer as of the last step, or −1.</summary>
     public int HoveredKind => hovered;
 
-    protected override void OnFixedStep()
+    protected override void OnFixedStep() => UpdateTooltip(waited: false);
+
+    /// <summary>The host's call once per frame: only while paused, when no fixed step runs, and then without the wait.</summary>
+    public void OnFrame()
+    {
+        if (Clock.TimeScale <= 0f && Owner.ActiveInHierarchy) UpdateTooltip(waited: true);
+    }
+
+    private void UpdateTooltip(bool waited)
     {
         if (tooltip is null) return;
         int kind = GameManager.instance is { isInitialized: true } game && !Engine.Pointer.IsDown ? KindUnderPointer(game) : -1;
@@ -43,7 +52,7 @@ public sealed class TowerTooltips : Behaviour
             hoveredSince = GameTime;
             tooltip.Hide();
         }
-        if (kind < 0 || GameTime - hoveredSince < DelaySeconds - 1e-4f) return;
+        if (kind < 0 || (!waited && GameTime - hoveredSince < DelaySeconds - 1e-4f)) return;
         if (!Describe(GameManager.instance!, kind))
         {
             tooltip.Hide();

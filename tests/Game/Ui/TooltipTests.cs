@@ -131,6 +131,25 @@ public class TooltipTests
     }
 
     [Fact]
+    public void While_paused_the_frames_show_the_tooltip_at_once()
+    {
+        using var world = new BattleWorld().Started();
+        world.HoldSpawning();
+        global::Game.Idle.IdleControls controls = world.Game.Host.FindAll<global::Game.Idle.IdleControls>().Single();
+        Tooltip tooltip = TooltipOf(world);
+        world.Game.Engine.Pointer.MoveTo(CardPoint(world, 0));
+        controls.OnFrame();
+        Assert.False(tooltip.IsShown); // running: the frames leave the tooltip to the steps and their wait
+
+        world.Game.Engine.Clock.TimeScale = 0f;
+        controls.OnFrame();
+        Assert.True(tooltip.IsShown);
+        world.Game.Engine.Pointer.MoveTo(new Vector2(5, 300));
+        controls.OnFrame();
+        Assert.False(tooltip.IsShown);
+    }
+
+    [Fact]
     public void A_steady_tooltip_allocates_nothing_per_step()
     {
         using var world = new BattleWorld(p => p.towerData.towerDataDetails[1].level = 2).Started();
