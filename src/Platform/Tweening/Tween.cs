@@ -18,6 +18,8 @@ public sealed class Tween
     private readonly Vector3 to;
     private readonly long startStep;
     private readonly long endStep;
+    private Vector3 shakeRest;
+    private Vector3 shakeAt;
     private Action? completion;
     private List<Action>? moreCompletions;
     private bool completed;
@@ -30,6 +32,7 @@ public sealed class Tween
         rect = kind == TweenKind.PunchScale ? null : target.GetComponent<RectTransform>();
         this.from = from;
         this.to = to;
+        shakeRest = shakeAt = from;
         Duration = duration;
         this.startStep = startStep;
         this.endStep = endStep;
@@ -132,11 +135,17 @@ public sealed class Tween
         else Target.Position = p;
     }
 
-    /// <summary>Puts the target <paramref name="dx"/> to the side of its resting place (exactly there at 0).</summary>
+    /// <summary>
+    /// Puts the target <paramref name="dx"/> to the side of its resting place (exactly there at 0). Found
+    /// anywhere but where the shake left it, it was moved (a layout, a new UI scale): that is its new resting place.
+    /// </summary>
     private void SetShakeOffset(float dx)
     {
-        if (rect is not null) rect.AnchoredPosition = new Vector2(from.X + dx, from.Y);
-        else Target.LocalPosition = new Vector3(from.X + dx, from.Y, from.Z);
+        Vector3 current = rect is not null ? new Vector3(rect.AnchoredPosition, 0f) : Target.LocalPosition;
+        if (current != shakeAt) shakeRest = current;
+        shakeAt = shakeRest with { X = shakeRest.X + dx };
+        if (rect is not null) rect.AnchoredPosition = new Vector2(shakeAt.X, shakeAt.Y);
+        else Target.LocalPosition = shakeAt;
     }
 
     private void SetHeight(float y)

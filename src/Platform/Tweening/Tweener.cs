@@ -56,8 +56,8 @@ public sealed class Tweener
     /// <summary>
     /// Shakes the object sideways about where it stands (a widget's anchored position, else its local
     /// position): <paramref name="vibrations"/> swings of at most <paramref name="strength"/> that die away
-    /// linearly, then it is exactly where it started. Restart a shake by killing the running one with
-    /// <c>jumpToEnd</c> first, so the new one starts from the resting place.
+    /// linearly, then it is exactly where it started (or where something else moved it meanwhile). Restart a
+    /// shake by killing the running one with <c>jumpToEnd</c> first, so the new one starts from the resting place.
     /// </summary>
     public Tween ShakeX(GameObject target, float strength, float duration, int vibrations = 4)
     {

@@ -53,11 +53,14 @@ public class ButtonStateTests
     public void The_look_follows_the_pointer(string how, ButtonState expected)
     {
         (Engine engine, Button button) = Scene();
-        PointerInputScript(engine, button, how);
-        Assert.Equal(expected, button.State);
+        using (engine)
+        {
+            Drive(engine, button, how);
+            Assert.Equal(expected, button.State);
+        }
     }
 
-    private static void PointerInputScript(Engine engine, Button button, string how)
+    private static void Drive(Engine engine, Button button, string how)
     {
         var pointer = engine.Pointer;
         switch (how)
@@ -81,6 +84,7 @@ public class ButtonStateTests
         var wall = new StepClock();
         var sound = new SilentSoundPlayer(null, wall);
         (Engine engine, Button button) = Scene(sound);
+        using Engine owned = engine;
         var ran = new List<string>();
         bool accept = false;
         button.AddClickHandler(() => ran.Add("plain"));
@@ -104,6 +108,5 @@ public class ButtonStateTests
         engine.Pointer.Tap(OnButton);
         Assert.Equal(4, ran.Count);
         Assert.Equal((1, 2), (sound.StartedCount(SoundCue.ButtonClick), sound.StartedCount(SoundCue.RefusedClick)));
-        engine.Dispose();
     }
 }
