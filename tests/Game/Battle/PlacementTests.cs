@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Battle;
+using Platform.Scene;
 using Xunit;
 
 namespace Tests.Game.Battle;
@@ -136,8 +137,12 @@ public class PlacementTests
         int lit = highlight.Slot;
         for (int i = 0; i < world.Manager.totalTowerSlot; i++)
             Assert.Equal(i == lit, RimColor(world, i) == SlotHighlight.Lit);
+        GameObject marker = world.Manager.dropMarker!;
+        Assert.Equal(lit >= 0, marker.ActiveSelf);
+        if (lit >= 0) Assert.Equal(world.Manager.towerSlotTransforms[lit].Position, marker.Position);
         world.Game.Host.Release(point);
         Assert.Equal(-1, highlight.Slot); // the light goes out on release, before the drop's step
+        Assert.False(marker.ActiveSelf);
         world.Step();
 
         Assert.Equal("Nearest Tower:" + lit, world.Lines.Last(l => l.StartsWith("Nearest Tower")));
