@@ -19,7 +19,7 @@ public class BattleWindowTests
     /// A played session as a script: starts the game scene on <paramref name="data"/>, waits for the first
     /// level and for the window (in $win), runs <paramref name="body"/>, then ends the game, which saves.
     /// </summary>
-    private static string Session(string data, string body) => $$"""
+    internal static string Session(string data, string body) => $$"""
         set -u
         "$DOTNET_HOST" "$DESKTOP_DLL" --data-dir "{{data}}" --seed 1 --scene game &
         game=$!

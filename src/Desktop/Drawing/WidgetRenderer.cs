@@ -14,6 +14,8 @@ namespace Desktop.Drawing;
 /// Draws the widget overlay: every active canvas in drawing order (sort order, then tree order),
 /// each tree depth first. Rectangles come in bottom-left pixels and are drawn top-left; an object's
 /// scale scales it (and its subtree) about its rectangle's centre; scroll views clip their children.
+/// A button's state gives it and its subtree one look (<see cref="ButtonLook"/>): lighter when hovered,
+/// darker and sunk when pressed, greyed when disabled.
 /// </summary>
 internal sealed class WidgetRenderer(TextRenderer text)
 {
@@ -29,21 +31,23 @@ internal sealed class WidgetRenderer(TextRenderer text)
     {
         screenHeight = engine.Screen.Height;
         UiRaycaster.Canvases(engine, canvases); // the order clicks are resolved in
-        foreach (Canvas canvas in canvases) Walk(canvas.Owner, canvas.Owner);
+        foreach (Canvas canvas in canvases) Walk(canvas.Owner, canvas.Owner, ButtonLook.None);
         clips.Clear();
         canvases.Clear();
     }
 
-    private void Walk(GameObject obj, GameObject canvasRoot)
+    private void Walk(GameObject obj, GameObject canvasRoot, ButtonLook look)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         if (obj != canvasRoot && obj.GetComponent<Canvas>() is not null) return; // drawn in its own turn
         bool clipped = false;
         if (obj.GetComponent<RectTransform>() is RectTransform rt)
         {
+            if (obj.GetComponent<Button>() is Button button) look = look.Inside(button.State, MathF.Abs(rt.DisplayScale.Y));
             // The rectangle as scaled by the object and its ancestors, the same one that takes clicks.
             Rectangle box = ToScreen(rt.DisplayRect);
-            if (box.Width > 0 && box.Height > 0 && IsVisible(box)) DrawWidgets(obj, box, MathF.Abs(rt.DisplayScale.Y));
+            box.Y += look.Sink;
+            if (box.Width > 0 && box.Height > 0 && IsVisible(box)) DrawWidgets(obj, box, MathF.Abs(rt.DisplayScale.Y), look);
             if (obj.GetComponent<ScrollView>() is not null)
             {
                 PushClip(box);
@@ -51,7 +55,7 @@ internal sealed class WidgetRenderer(TextRenderer text)
             }
         }
         IReadOnlyList<GameObject> children = obj.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], canvasRoot);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], canvasRoot, look);
         if (clipped) PopClip();
     }
 
@@ -64,24 +68,24 @@ internal sealed class WidgetRenderer(TextRenderer text)
         return box.X < c.X + c.Width && box.X + box.Width > c.X && box.Y < c.Y + c.Height && box.Y + box.Height > c.Y;
     }
 
-    private void DrawWidgets(GameObject obj, Rectangle box, float scale)
+    private void DrawWidgets(GameObject obj, Rectangle box, float scale, ButtonLook look)
     {
         Button? button = obj.GetComponent<Button>();
-        float shade = button is null ? 1f : !button.Interactable ? 0.55f : button.IsPressed ? 0.8f : 1f;
-        if (obj.GetComponent<WidgetImage>() is WidgetImage image) DrawImage(image, box, shade);
-        else if (button is not null) DrawPanel(box, 0.25f, Shade(button.Color, shade));
+        ButtonState face = button?.State ?? look.Inherited;
+        if (obj.GetComponent<WidgetImage>() is WidgetImage image) DrawImage(image, box, face);
+        else if (button is not null) DrawPanel(box, 0.25f, ButtonLook.Face(Convert(button.Color), face));
         if (obj.GetComponent<Slider>() is Slider slider) DrawSlider(slider, box);
-        if (obj.GetComponent<Label>() is Label label) DrawLabel(label, box, scale);
+        if (obj.GetComponent<Label>() is Label label) DrawLabel(label, box, scale, look);
     }
 
-    private void DrawImage(WidgetImage image, Rectangle box, float shade)
+    private void DrawImage(WidgetImage image, Rectangle box, ButtonState face)
     {
         if (image.Sprite is not Sprite sprite)
         {
-            DrawPanel(box, image.Roundness, Shade(image.Color, shade));
+            DrawPanel(box, image.Roundness, ButtonLook.Face(Convert(image.Color), face));
             return;
         }
-        Color background = Shade(Tint(sprite.Background, image.Color), shade);
+        Color background = ButtonLook.Face(Tint(sprite.Background, image.Color), face);
         if (background.A > 0)
         {
             Color border = Darken(background, 0.6f);
@@ -95,7 +99,7 @@ internal sealed class WidgetRenderer(TextRenderer text)
         Vector2 unit = text.Measure(layout, 1f);
         float size = side * 0.55f;
         if (unit.X > 0) size = MathF.Min(size, box.Width * 0.8f / unit.X);
-        Color fg = Shade(Tint(sprite.Foreground, image.Color), shade);
+        Color fg = ButtonLook.Face(Tint(sprite.Foreground, image.Color), face);
         text.Draw(layout, box, size, TextAlignment.Center, fg, fg);
     }
 
@@ -114,7 +118,7 @@ internal sealed class WidgetRenderer(TextRenderer text)
         DrawPanel(new Rectangle(box.X, box.Y, box.Width * fill, box.Height), 0.4f, Tint(slider.FillColor, slider.Color));
     }
 
-    private void DrawLabel(Label label, Rectangle box, float scale)
+    private void DrawLabel(Label label, Rectangle box, float scale, ButtonLook look)
     {
         if (label.Text.Length == 0) return;
         if (!labelLayouts.TryGetValue(label, out TextLayout? layout))
@@ -132,10 +136,10 @@ internal sealed class WidgetRenderer(TextRenderer text)
         Color top, bottom;
         if (label.Gradient is { } gradient)
         {
-            top = Tint(gradient.Top, label.Color);
-            bottom = Tint(gradient.Bottom, label.Color);
+            top = look.Text(Tint(gradient.Top, label.Color));
+            bottom = look.Text(Tint(gradient.Bottom, label.Color));
         }
-        else top = bottom = Convert(label.Color);
+        else top = bottom = look.Text(Convert(label.Color));
         text.Draw(layout, box, label.FontSize * scale, label.Alignment, top, bottom);
     }
 
@@ -193,11 +197,6 @@ internal sealed class WidgetRenderer(TextRenderer text)
     /// <summary>Multiplies two colours channel by channel (a white tint leaves the colour as it is).</summary>
     public static Color Tint(EngineColor c, EngineColor tint) => new(
         (byte)(c.R * tint.R / 255), (byte)(c.G * tint.G / 255), (byte)(c.B * tint.B / 255), (byte)(c.A * tint.A / 255));
-
-    private static Color Shade(EngineColor c, float factor) => Shade(Convert(c), factor);
-
-    private static Color Shade(Color c, float factor) => factor >= 1f ? c
-        : new Color((byte)(c.R * factor), (byte)(c.G * factor), (byte)(c.B * factor), c.A);
 
     private static Color Darken(Color c, float factor) => new((byte)(c.R * factor), (byte)(c.G * factor), (byte)(c.B * factor), c.A);
 }

@@ -11,12 +11,25 @@ public sealed partial class GameManager
     /// <summary>A drop farther than this many pixels from every slot places nothing.</summary>
     public const float DropReach = 1000f;
 
+    /// <summary>The slot lit under a dragged tower: the one its drop would land on.</summary>
+    public SlotHighlight SlotHighlight { get; } = new();
+
+    /// <summary>
+    /// The slot a source tower would be dropped onto from where it is now: the slot nearest to it on the
+    /// screen (see <see cref="NearestSlot"/>), or −1. The drop and the drag's highlight both ask this.
+    /// </summary>
+    public int DropSlotOf(OriginalTowerControl source)
+    {
+        if (mainCamera is null) return -1;
+        RefreshSlotScreenPositions();
+        return NearestSlot(towerSlotScreenPositions, mainCamera.WorldToScreen(source.Owner.Position));
+    }
+
     /// <summary>Drops a source tower's kind onto the slot nearest to it on the screen and sends it back to its tray place.</summary>
     public void MoveToNearestTowerSlot(OriginalTowerControl _originalTowerControl)
     {
-        RefreshSlotScreenPositions();
-        Vector3 s = mainCamera!.WorldToScreen(_originalTowerControl.Owner.Position);
-        int nearest = NearestSlot(towerSlotScreenPositions, s);
+        SlotHighlight.Show(-1);
+        int nearest = DropSlotOf(_originalTowerControl);
         Log.Write("Nearest Tower:" + nearest.ToString(CultureInfo.InvariantCulture));
         if (nearest >= 0) ChangeTower(nearest, _originalTowerControl.basicTower!.id);
         Reset(_originalTowerControl);

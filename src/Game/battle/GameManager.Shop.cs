@@ -1,6 +1,7 @@
 using Game.Data;
 using Game.Economy;
 using Platform.Audio;
+using Platform.Widgets;
 
 namespace Game.Battle;
 
@@ -49,29 +50,59 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>The shop's redraw button: pays the redraw price, draws every offer and a new price.</summary>
-    public void PurchaseRandomTowerExpSlots()
+    /// <summary>Seconds of game time a refused price shakes.</summary>
+    public const float PriceShakeSeconds = 0.4f;
+
+    /// <summary>Pixels the refused price swings to each side at first.</summary>
+    public const float PriceShakeStrength = 6f;
+
+    /// <summary>
+    /// The shop's redraw button: pays the redraw price, draws every offer and a new price. Without the
+    /// money it changes nothing, shakes the price and returns false (the button sounds the refusal).
+    /// </summary>
+    public bool PurchaseRandomTowerExpSlots()
     {
-        if (ResourceManager.instance is not { } resources || !Pay(resources, playerData!.towerExpData.refreshCost)) return;
+        if (ResourceManager.instance is not { } resources) return false;
+        if (!Pay(resources, playerData!.towerExpData.refreshCost))
+        {
+            if (UITexts.Count > BattleHudRoles.Texts.RefreshCost) ShakePrice(UITexts[BattleHudRoles.Texts.RefreshCost]);
+            return false;
+        }
         GetRandomTowerExpSlots();
         playerData.towerExpData.refreshCost = GetRandomTowerExp() * 3f;
+        return true;
     }
 
-    /// <summary>Buys offer <paramref name="_id"/>: spends <paramref name="_value"/> money for as much experience of tower <paramref name="_type"/>.</summary>
+    /// <summary>
+    /// Buys offer <paramref name="_id"/>: spends <paramref name="_value"/> money for as much experience of tower
+    /// <paramref name="_type"/>. Without the money it shakes the offer's price and returns false.
+    /// </summary>
     public bool PurchaseTowerExp(int _id, int _type, float _value)
     {
-        if (ResourceManager.instance is not { } resources || !Pay(resources, _value)) return false;
+        if (ResourceManager.instance is not { } resources) return false;
+        if (!Pay(resources, _value))
+        {
+            if (_id >= 0 && _id < towerExpSlots.Count && towerExpSlots[_id].PriceLabel is Label price) ShakePrice(price);
+            return false;
+        }
         resources.GetResource("TowerExp", [_type], [_value]);
         playerData!.towerExpData.towerExpSlotDetails![_id].canBuy = false;
         return true;
     }
 
-    /// <summary>Spends <paramref name="price"/> as <see cref="ResourceManager.CanBuy"/> does, sounding the purchase or its refusal.</summary>
+    /// <summary>Spends <paramref name="price"/> as <see cref="ResourceManager.CanBuy"/> does, sounding the purchase.</summary>
     private bool Pay(ResourceManager resources, float price)
     {
         bool paid = resources.CanBuy(price);
-        sounds.Play(paid ? SoundCue.Purchase : SoundCue.RefusedClick);
+        if (paid) sounds.Play(SoundCue.Purchase);
         return paid;
+    }
+
+    /// <summary>Shakes a refused price; a shake still running is ended at its resting place first, so shakes never drift.</summary>
+    private void ShakePrice(Label price)
+    {
+        Engine.Tweens.Kill(price.Owner, jumpToEnd: true);
+        Engine.Tweens.ShakeX(price.Owner, PriceShakeStrength, PriceShakeSeconds);
     }
 
     /// <summary>One random offer amount: 3 % to 8 % of the experience the player's next level needs.</summary>

@@ -48,6 +48,9 @@ public sealed partial class GameManager : Singleton<GameManager>
     public GameObject? bulletTransform;
     public GameObject? towerExpSlotRoot;
 
+    /// <summary>Shown on the slot a dragged tower would land on (see <see cref="SlotHighlight"/>).</summary>
+    public GameObject? dropMarker;
+
     /// <summary>Template of a floating damage number (a label with <see cref="TweeningControl"/>).</summary>
     public Template? damageNumberTemplate;
 
@@ -117,6 +120,7 @@ public sealed partial class GameManager : Singleton<GameManager>
                 towerSlotContainIds.Add(-1);
             }
         totalTowerSlot = towerSlotTransforms.Count;
+        SlotHighlight.Attach(towerSlotTransforms, dropMarker);
         originalTowerSlotTransforms = originalTowerSlotTransformRoot is null ? [] : [.. originalTowerSlotTransformRoot.Children];
         totalOriginalTowerSlot = originalTowerSlotTransforms.Count;
         enemyTargetTransforms = enemyTargetTransformRoot is null ? [] : [.. enemyTargetTransformRoot.Children];

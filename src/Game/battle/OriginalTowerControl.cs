@@ -8,7 +8,8 @@ namespace Game.Battle;
 
 /// <summary>
 /// A source tower in the tray: pressed (when its kind is unlocked) it floats under the pointer and
-/// spins; released, it is dropped onto the nearest tower slot in the next fixed step and springs back.
+/// spins, and the slot it would land on lights up; released, the light goes out and it is dropped onto
+/// that slot in the next fixed step and springs back.
 /// </summary>
 public sealed class OriginalTowerControl : Behaviour
 {
@@ -67,6 +68,7 @@ public sealed class OriginalTowerControl : Behaviour
     {
         if (!isInitialized || IsLocked || !isDragging) return;
         isDragging = false;
+        GameManager.instance?.SlotHighlight.Show(-1);
         if (modelTransform is not null)
         {
             modelTransform.LocalScale -= new Vector3(DragGrowth);
@@ -84,10 +86,35 @@ public sealed class OriginalTowerControl : Behaviour
         }
         if (isDragging && modelTransform is not null)
             modelTransform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, Clock.FixedDelta * SpinDegreesPerSecond * (MathF.PI / 180f));
-        if (!isDragging)
+        GameManager game = GameManager.instance!;
+        if (isDragging) game.SlotHighlight.Show(game.DropSlotOf(this));
+        else
         {
-            GameManager.instance!.MoveToNearestTowerSlot(this);
+            game.MoveToNearestTowerSlot(this);
             startDrag = false;
         }
+    }
+
+    protected override void OnDisabled() => CancelDrag();
+
+    protected override void OnDestroyed()
+    {
+        if (startDrag) GameManager.instance?.SlotHighlight.Show(-1);
+    }
+
+    /// <summary>A drag cut short (the tray hidden) drops nothing and leaves no slot lit.</summary>
+    private void CancelDrag()
+    {
+        if (!startDrag) return;
+        bool wasDragging = isDragging;
+        startDrag = false;
+        isDragging = false;
+        GameManager.instance?.SlotHighlight.Show(-1);
+        if (wasDragging && modelTransform is not null)
+        {
+            modelTransform.LocalScale -= new Vector3(DragGrowth);
+            modelTransform.LocalRotation = Quaternion.Identity;
+        }
+        Owner.LocalPosition = Vector3.Zero;
     }
 }

@@ -34,11 +34,15 @@ public sealed class TowerExpSlot : Behaviour
         if (UIButtons.Length > ShopOfferRoles.BuyButton) UIButtons[ShopOfferRoles.BuyButton].Interactable = _canPurchase;
     }
 
-    /// <summary>The buy button: buys the offer on show and disables the button.</summary>
-    public void PurchaseTowerExp()
+    /// <summary>The offer's price, which shakes when a purchase is refused.</summary>
+    public Label? PriceLabel => UITexts.Length > ShopOfferRoles.AmountText ? UITexts[ShopOfferRoles.AmountText] : null;
+
+    /// <summary>The buy button: buys the offer on show and disables the button; false when the purchase was refused.</summary>
+    public bool PurchaseTowerExp()
     {
-        if (!isInitialized) return;
-        if (Battle.GameManager.instance?.PurchaseTowerExp(id, type, value) == true && UIButtons.Length > ShopOfferRoles.BuyButton)
-            UIButtons[ShopOfferRoles.BuyButton].Interactable = false;
+        if (!isInitialized) return false;
+        if (Battle.GameManager.instance?.PurchaseTowerExp(id, type, value) != true) return false;
+        if (UIButtons.Length > ShopOfferRoles.BuyButton) UIButtons[ShopOfferRoles.BuyButton].Interactable = false;
+        return true;
     }
 }

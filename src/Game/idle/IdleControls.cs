@@ -20,6 +20,9 @@ public sealed class IdleControls : Behaviour
     /// <summary>The scene's data manager: its initialisation makes the panels' rows and the tower cards, which the scale then takes in.</summary>
     public DataManager? data;
 
+    /// <summary>The towers' tooltip, which the frames keep up to date while the game is paused.</summary>
+    public TowerTooltips? tooltips;
+
     /// <summary>A short message on the HUD (where a screenshot went), hidden again after a few seconds of wall time.</summary>
     public Label? notice;
 
@@ -48,10 +51,11 @@ public sealed class IdleControls : Behaviour
         scaler.Apply(Engine, (host ??= IdleHost.Of(Engine)).Settings.Window.UiScale);
     }
 
-    /// <summary>The host's call once per frame, paused or not: the layout, and the notice's time.</summary>
+    /// <summary>The host's call once per frame, paused or not: the layout, the notice's time and, paused, the tooltip.</summary>
     public void OnFrame()
     {
         UpdateLayout();
+        tooltips?.OnFrame();
         if (notice is not null && notice.Owner.Parent is GameObject box && box.ActiveSelf && host!.UtcNow() >= noticeUntil)
             box.SetActive(false);
     }

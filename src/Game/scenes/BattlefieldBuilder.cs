@@ -15,6 +15,7 @@ internal sealed class BattlefieldBuilder
     public GameObject Tray = null!;
     public GameObject Enemies = null!;
     public GameObject Bullets = null!;
+    public GameObject DropMarker = null!;
     public Camera Camera = null!;
 
     public BattlefieldBuilder Build(Platform.Runtime.Engine engine)
@@ -31,6 +32,7 @@ internal sealed class BattlefieldBuilder
         BuildRoad();
         BuildTowerSlots();
         BuildTray();
+        BuildDropMarker();
         Enemies = Root.CreateChild("Enemies");
         Bullets = Root.CreateChild("Bullets");
         return this;
@@ -103,6 +105,17 @@ internal sealed class BattlefieldBuilder
             // No collider: drops find their slot by screen distance, and the physics step need not carry 16 static boxes.
             Part(slot, PrimitiveShape.Cylinder, Palette.Slot, new Vector3(0, 0.08f, 0), new Vector3(1.25f, 0.1f, 1.25f), "Pad");
         }
+    }
+
+    /// <summary>The glow and arrow that mark the slot a dragged tower would land on; hidden until a drag.</summary>
+    private void BuildDropMarker()
+    {
+        DropMarker = Root.CreateChild("DropMarker");
+        // Wider than the lifted tower's foot, so it shows around the tower that hides the slot itself.
+        Part(DropMarker, PrimitiveShape.Cylinder, Battle.SlotHighlight.Lit, new Vector3(0, 0.03f, 0), new Vector3(3.2f, 0.04f, 3.2f), "Glow");
+        GameObject arrow = Part(DropMarker, PrimitiveShape.Cone, Battle.SlotHighlight.Lit, new Vector3(0, 5f, 0), new Vector3(0.7f, 0.9f, 0.7f), "Arrow");
+        arrow.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        DropMarker.SetActive(false);
     }
 
     private void BuildTray()

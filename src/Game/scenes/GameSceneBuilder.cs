@@ -52,6 +52,7 @@ public static class GameSceneBuilder
         game.damageNumberTemplate = BattleTemplates.DamageNumber();
         game.towerCardTemplate = BattleTemplates.TowerCard();
         game.towerSlotTransformRoot = field.TowerSlots;
+        game.dropMarker = field.DropMarker;
         game.originalTowerSlotTransformRoot = field.Tray;
         game.enemyTargetTransformRoot = field.Waypoints;
         game.enemyTransform = field.Enemies;
@@ -76,6 +77,8 @@ public static class GameSceneBuilder
         StatBarManager bars = root.CreateChild("StatBarManager").AddComponent<StatBarManager>();
         bars.statBarRoot = hud.StatBarRoot;
         bars.statBarPre = BattleTemplates.StatBar();
+
+        TooltipBuilder.Build(engine, hud.Panels[WidgetRoles.Panels.Tower].GetComponent<TowerGeneralShow>());
 
         root.CreateChild("OnlineServices").AddComponent<OnlineServices>();
         root.CreateChild("BackgroundMusic").AddComponent<BackgroundMusic>().data = data;

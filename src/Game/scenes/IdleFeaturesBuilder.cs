@@ -1,5 +1,6 @@
 using Game.Core;
 using Game.Idle;
+using Game.Ui;
 using Platform.Runtime;
 using Platform.Scene;
 
@@ -60,6 +61,9 @@ internal static class IdleFeaturesBuilder
         controls.scaler.Register(settings.Panel);
         controls.scaler.Register(offline.Summary);
         controls.scaler.Register(offline.Cover);
+        GameObject tooltips = Canvas(engine, TooltipBuilder.RootName);
+        controls.scaler.Register(tooltips);
+        controls.tooltips = tooltips.GetComponent<TowerTooltips>();
         return controls;
     }
 

@@ -9,7 +9,8 @@ namespace Platform.Input;
 /// <summary>
 /// The pointer, delivered between steps. A press goes to the topmost widget under it first; only
 /// when no widget catches it is a ray cast from the main camera, and the first collider hit gets
-/// the press hook. The release goes to whatever took the press.
+/// the press hook. The release goes to whatever took the press. Every move, press and release also
+/// finds the widget under the pointer again (<see cref="Hovered"/>), which buttons show as their hover look.
 /// </summary>
 public sealed class PointerInput
 {
@@ -24,7 +25,25 @@ public sealed class PointerInput
 
     public bool IsDown { get; private set; }
 
-    public void MoveTo(Vector2 screen) => Position = screen;
+    /// <summary>The topmost widget that catches the pointer under its last position, as of the last move, press or release.</summary>
+    public Widget? Hovered { get; private set; }
+
+    /// <summary>Moves the pointer (the desktop calls it every frame) and finds what it hovers.</summary>
+    public void MoveTo(Vector2 screen)
+    {
+        Position = screen;
+        UpdateHover();
+    }
+
+    private void UpdateHover()
+    {
+        Widget? now = UiRaycaster.FindTopmost(engine, Position);
+        if (now is { Exists: false }) now = null;
+        if (ReferenceEquals(now, Hovered)) return;
+        if (Hovered is Button before) before.IsHovered = false;
+        if (now is Button after) after.IsHovered = true;
+        Hovered = now;
+    }
 
     public void Press(Vector2 screen)
     {
@@ -33,7 +52,8 @@ public sealed class PointerInput
         Position = screen;
         if (IsDown) Release(screen);
         IsDown = true;
-        Widget? widget = UiRaycaster.FindTopmost(engine, screen);
+        UpdateHover();
+        Widget? widget = Hovered;
         if (widget is not null)
         {
             if (widget is Button button)
@@ -59,13 +79,14 @@ public sealed class PointerInput
         engine.MakeCurrent();
         using Lifetime.AmbientScope scope = engine.Scenes.Lifetime.Enter();
         Position = screen;
+        UpdateHover();
         if (!IsDown) return;
         IsDown = false;
         if (pressedButton is Button button)
         {
             pressedButton = null;
             button.IsPressed = false;
-            if (button.Exists && UiRaycaster.FindTopmost(engine, screen) == button) button.Click();
+            if (button.Exists && Hovered == button) button.Click();
         }
         if (pressedObject is GameObject obj)
         {

@@ -18,6 +18,8 @@ public sealed class Tween
     private readonly Vector3 to;
     private readonly long startStep;
     private readonly long endStep;
+    private Vector3 shakeRest;
+    private Vector3 shakeAt;
     private Action? completion;
     private List<Action>? moreCompletions;
     private bool completed;
@@ -30,6 +32,7 @@ public sealed class Tween
         rect = kind == TweenKind.PunchScale ? null : target.GetComponent<RectTransform>();
         this.from = from;
         this.to = to;
+        shakeRest = shakeAt = from;
         Duration = duration;
         this.startStep = startStep;
         this.endStep = endStep;
@@ -109,6 +112,9 @@ public sealed class Tween
             case TweenKind.MoveY:
                 SetHeight(from.Y + (to.Y - from.Y) * e);
                 break;
+            case TweenKind.ShakeX:
+                SetShakeOffset(to.X * (1f - e) * MathF.Sin(2f * MathF.PI * to.Y * e));
+                break;
         }
     }
 
@@ -119,6 +125,7 @@ public sealed class Tween
             case TweenKind.PunchScale: Target.LocalScale = from; break;
             case TweenKind.Move: SetPosition(to); break;
             case TweenKind.MoveY: SetHeight(to.Y); break;
+            case TweenKind.ShakeX: SetShakeOffset(0f); break;
         }
     }
 
@@ -126,6 +133,19 @@ public sealed class Tween
     {
         if (rect is not null) rect.SetScreenPosition(new Vector2(p.X, p.Y));
         else Target.Position = p;
+    }
+
+    /// <summary>
+    /// Puts the target <paramref name="dx"/> to the side of its resting place (exactly there at 0). Found
+    /// anywhere but where the shake left it, it was moved (a layout, a new UI scale): that is its new resting place.
+    /// </summary>
+    private void SetShakeOffset(float dx)
+    {
+        Vector3 current = rect is not null ? new Vector3(rect.AnchoredPosition, 0f) : Target.LocalPosition;
+        if (current != shakeAt) shakeRest = current;
+        shakeAt = shakeRest with { X = shakeRest.X + dx };
+        if (rect is not null) rect.AnchoredPosition = new Vector2(shakeAt.X, shakeAt.Y);
+        else Target.LocalPosition = shakeAt;
     }
 
     private void SetHeight(float y)
@@ -169,4 +189,5 @@ internal enum TweenKind : byte
     PunchScale,
     Move,
     MoveY,
+    ShakeX,
 }

@@ -53,6 +53,23 @@ public sealed class Tweener
         return Start(TweenKind.MoveY, target, GetPosition(target), new Vector3(0f, worldTargetY, 0f), duration);
     }
 
+    /// <summary>
+    /// Shakes the object sideways about where it stands (a widget's anchored position, else its local
+    /// position): <paramref name="vibrations"/> swings of at most <paramref name="strength"/> that die away
+    /// linearly, then it is exactly where it started (or where something else moved it meanwhile). Restart a
+    /// shake by killing the running one with <c>jumpToEnd</c> first, so the new one starts from the resting place.
+    /// </summary>
+    public Tween ShakeX(GameObject target, float strength, float duration, int vibrations = 4)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!float.IsFinite(strength)) throw new ArgumentOutOfRangeException(nameof(strength), strength, "The strength must be a finite number.");
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(vibrations);
+        Vector3 rest = target.GetComponent<RectTransform>() is RectTransform rt
+            ? new Vector3(rt.AnchoredPosition, 0f)
+            : target.LocalPosition;
+        return Start(TweenKind.ShakeX, target, rest, new Vector3(strength, vibrations, 0f), duration).SetEase(Ease.Linear);
+    }
+
     /// <summary>Kills every running tween of <paramref name="target"/>; returns how many there were.</summary>
     public int Kill(GameObject target, bool jumpToEnd = false)
     {

@@ -4,23 +4,50 @@ namespace Platform.Widgets;
 
 /// <summary>
 /// A clickable widget: a press and a release over the button while it is interactable make one click,
-/// which runs the click handlers in the order they were added.
+/// which runs the click handlers in the order they were added. A handler that returns false refuses the
+/// click (a purchase without the money): the button then sounds the refusal instead of the click.
 /// </summary>
 public sealed class Button : Widget
 {
-    private readonly List<Action> handlers = [];
+    private readonly List<Func<bool>> handlers = [];
 
     public Button() => RaycastTarget = true;
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>Held down by the pointer (an interactable button only), wherever the pointer is now.</summary>
     public bool IsPressed { get; internal set; }
 
-    public void AddClickHandler(Action handler) => handlers.Add(handler);
+    /// <summary>The pointer is over the button and nothing drawn above it catches the pointer there.</summary>
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>The look this button has now, decided from its input state alone.</summary>
+    public ButtonState State =>
+        !Interactable ? ButtonState.Disabled
+        : IsPressed && IsHovered ? ButtonState.Pressed
+        : IsHovered || IsPressed ? ButtonState.Hovered
+        : ButtonState.Normal;
+
+    public void AddClickHandler(Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        handlers.Add(() =>
+        {
+            handler();
+            return true;
+        });
+    }
+
+    /// <summary>Adds a handler that says whether it accepted the click; false sounds the refusal in place of the click.</summary>
+    public void AddClickHandler(Func<bool> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        handlers.Add(handler);
+    }
 
     /// <summary>
-    /// Clicks the button as a player would, with the click sound; a button that is not interactable only
-    /// sounds the refusal, and an inactive one does nothing.
+    /// Clicks the button as a player would, with the click sound once the handlers have accepted it; a
+    /// refused click and a button that is not interactable sound only the refusal; an inactive one does nothing.
     /// </summary>
     public void Click()
     {
@@ -30,17 +57,18 @@ public sealed class Button : Widget
             Engine.Sound.Play(SoundCue.RefusedClick);
             return;
         }
-        Engine.Sound.Play(SoundCue.ButtonClick);
+        bool accepted = true;
         for (int i = 0; i < handlers.Count; i++)
         {
             try
             {
-                handlers[i]();
+                accepted &= handlers[i]();
             }
             catch (Exception e)
             {
                 Engine.Log.Write($"Exception in click handler of {this}: {e}");
             }
         }
+        Engine.Sound.Play(accepted ? SoundCue.ButtonClick : SoundCue.RefusedClick);
     }
 }

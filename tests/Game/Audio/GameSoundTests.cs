@@ -66,11 +66,11 @@ public class GameSoundTests
                 break;
             case "redraw":
                 world.Player.basicData.money = 1000f;
-                m.PurchaseRandomTowerExpSlots();
+                world.Game.Host.Tap(world.Game.Host.Find("RefreshButton")!.GetComponent<global::Platform.Widgets.Button>()!);
                 break;
             case "redraw without money":
                 world.Player.basicData.money = 0f;
-                m.PurchaseRandomTowerExpSlots();
+                world.Game.Host.Tap(world.Game.Host.Find("RefreshButton")!.GetComponent<global::Platform.Widgets.Button>()!);
                 break;
             case "claim":
                 UIManager.instance!.OpenPanelExclusively(WidgetRoles.Panels.Quest);
@@ -91,10 +91,10 @@ public class GameSoundTests
     [InlineData("won", new[] { SoundCue.LevelWon })]
     [InlineData("lost twice in a step", new[] { SoundCue.LevelLost })]
     [InlineData("level up unlocks", new[] { SoundCue.Unlock })]
-    [InlineData("buy", new[] { SoundCue.ButtonClick, SoundCue.Purchase })]
-    [InlineData("buy without money", new[] { SoundCue.ButtonClick, SoundCue.RefusedClick })]
-    [InlineData("buy a bought offer", new[] { SoundCue.ButtonClick, SoundCue.Purchase, SoundCue.RefusedClick })]
-    [InlineData("redraw", new[] { SoundCue.Purchase })]
+    [InlineData("buy", new[] { SoundCue.Purchase, SoundCue.ButtonClick })]
+    [InlineData("buy without money", new[] { SoundCue.RefusedClick })] // the refusal alone, never a click before it
+    [InlineData("buy a bought offer", new[] { SoundCue.Purchase, SoundCue.ButtonClick, SoundCue.RefusedClick })]
+    [InlineData("redraw", new[] { SoundCue.Purchase, SoundCue.ButtonClick })]
     [InlineData("redraw without money", new[] { SoundCue.RefusedClick })]
     [InlineData("claim", new[] { SoundCue.Claim })]
     public void Each_event_sounds_its_cue_once(string happening, SoundCue[] expected)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Battle;
+using Platform.Scene;
 using Xunit;
 
 namespace Tests.Game.Battle;
@@ -106,6 +107,74 @@ public class PlacementTests
         Assert.Equal(0, world.Manager.towerControls[12].towerId);
         Assert.Equal("Nearest Tower:12", world.Lines.Last(l => l.StartsWith("Nearest Tower")));
     }
+
+    /// <summary>Where the pointer drags to in each case: over a slot, between two, halfway between two on one row, or far off the board.</summary>
+    private static Vector2 DragPoint(BattleWorld world, string where) => where switch
+    {
+        "on slot 5" => SlotPoint(world, 5),
+        "near slot 13" => SlotPoint(world, 13) + new Vector2(30, -20),
+        "between 2 and 5" => Vector2.Lerp(SlotPoint(world, 2), SlotPoint(world, 5), 0.45f),
+        "tie of 4 and 6" => Vector2.Lerp(SlotPoint(world, 4), SlotPoint(world, 6), 0.5f),
+        "off the board" => new Vector2(-4000, 300),
+        _ => throw new ArgumentException(where),
+    };
+
+    [Theory]
+    [InlineData("on slot 5", new[] { 5 })]
+    [InlineData("near slot 13", new[] { 13 })]
+    [InlineData("between 2 and 5", new[] { 2 })]
+    [InlineData("tie of 4 and 6", new[] { 4, 6 })]
+    [InlineData("off the board", new[] { -1 })]
+    public void The_slot_lit_during_a_drag_is_the_slot_the_drop_then_changes(string where, int[] expected)
+    {
+        using var world = new BattleWorld().Started();
+        SlotHighlight highlight = world.Manager.SlotHighlight;
+        Vector2 point = DragPoint(world, where);
+        world.Game.Host.Press(TrayPoint(world, 0));
+        world.Game.Engine.Pointer.MoveTo(point);
+        world.Step(3);
+
+        int lit = highlight.Slot;
+        for (int i = 0; i < world.Manager.totalTowerSlot; i++)
+            Assert.Equal(i == lit, RimColor(world, i) == SlotHighlight.Lit);
+        GameObject marker = world.Manager.dropMarker!;
+        Assert.Equal(lit >= 0, marker.ActiveSelf);
+        if (lit >= 0) Assert.Equal(world.Manager.towerSlotTransforms[lit].Position, marker.Position);
+        world.Game.Host.Release(point);
+        Assert.Equal(-1, highlight.Slot); // the light goes out on release, before the drop's step
+        Assert.False(marker.ActiveSelf);
+        world.Step();
+
+        Assert.Equal("Nearest Tower:" + lit, world.Lines.Last(l => l.StartsWith("Nearest Tower")));
+        for (int i = 0; i < world.Manager.totalTowerSlot; i++)
+        {
+            Assert.Equal(i == lit ? 0 : -1, world.Manager.towerSlotContainIds[i]);
+            Assert.NotEqual(SlotHighlight.Lit, RimColor(world, i));
+        }
+        Assert.Contains(lit, expected);
+    }
+
+    [Fact]
+    public void A_drag_cut_short_by_hiding_the_tray_lights_nothing_and_drops_nothing()
+    {
+        using var world = new BattleWorld().Started();
+        world.Game.Host.Press(TrayPoint(world, 0));
+        world.Game.Engine.Pointer.MoveTo(SlotPoint(world, 5));
+        world.Step(3);
+        Assert.Equal(5, world.Manager.SlotHighlight.Slot);
+
+        world.Manager.originalTowerSlotTransformRoot!.SetActive(false);
+        Assert.Equal(-1, world.Manager.SlotHighlight.Slot);
+        world.Game.Host.Release(SlotPoint(world, 5));
+        world.Manager.originalTowerSlotTransformRoot.SetActive(true);
+        world.Step(3);
+        Assert.DoesNotContain(world.Lines, l => l.StartsWith("Nearest Tower"));
+        Assert.Equal(world.Manager.originalTowerSlotTransforms[0].Position, Source(world, 0).Owner.Position);
+        Assert.Equal(Vector3.One, Source(world, 0).modelTransform!.LocalScale);
+    }
+
+    private static global::Platform.Core.Color RimColor(BattleWorld world, int slot) =>
+        world.Manager.towerSlotTransforms[slot].Find(SlotHighlight.RimName)!.GetComponent<global::Platform.Rendering.ShapeRenderer>()!.Color;
 
     [Theory]
     [InlineData(5f, 0f, 0)]

@@ -1,4 +1,5 @@
 using Game.Battle;
+using System.Numerics;
 using Game.Data;
 using Platform.Widgets;
 using Xunit;
@@ -78,6 +79,45 @@ public class ShopTests
         world.Player.basicData.money = price + 1f;
         world.Manager.PurchaseRandomTowerExpSlots();
         Assert.Equal(1f, world.Player.basicData.money, 3);
+    }
+
+    [Theory]
+    [InlineData("buy")]
+    [InlineData("redraw")]
+    public void A_refused_purchase_shakes_its_price_and_a_second_refusal_restarts_the_shake_from_its_resting_place(string what)
+    {
+        using var world = new BattleWorld().Started();
+        world.HoldSpawning();
+        world.Step();
+        world.Player.basicData.money = 0f;
+        Button button = what == "buy" ? BuyButton(world, 0) : world.Game.Host.Find("RefreshButton")!.GetComponent<Button>()!;
+        Label price = what == "buy" ? world.Manager.towerExpSlots[0].PriceLabel! : world.Manager.UITexts[BattleHudRoles.Texts.RefreshCost];
+        RectTransform rect = price.Rect;
+        Vector2 rest = rect.AnchoredPosition;
+
+        world.Game.Host.Tap(button);
+        var offsets = new List<float>();
+        for (int i = 0; i < 8; i++)
+        {
+            world.Step();
+            offsets.Add(rect.AnchoredPosition.X - rest.X);
+        }
+        world.Game.Host.Tap(button); // mid-shake: starts again from the resting place
+        int steps = (int)MathF.Ceiling(GameManager.PriceShakeSeconds / world.Game.Engine.Clock.FixedDelta);
+        for (int i = 0; i < steps - 1; i++)
+        {
+            world.Step();
+            offsets.Add(rect.AnchoredPosition.X - rest.X);
+            Assert.Equal(rest.Y, rect.AnchoredPosition.Y);
+        }
+        Assert.NotEqual(rest, rect.AnchoredPosition); // still shaking: the second refusal restarted it
+        world.Step();
+
+        Assert.Equal(rest, rect.AnchoredPosition);
+        Assert.Contains(offsets, d => d > 1f);
+        Assert.Contains(offsets, d => d < -1f);
+        Assert.All(offsets, d => Assert.InRange(d, -GameManager.PriceShakeStrength, GameManager.PriceShakeStrength));
+        Assert.Equal(0f, world.Player.basicData.money);
     }
 
     private static string ResourceManager_Format(float value) => global::Game.Economy.ResourceManager.ConvertFloatToString(value, 1);

@@ -10,6 +10,34 @@ namespace Tests.Platform.Tweening;
 public class TweenerTests
 {
     [Fact]
+    public void A_shake_swings_both_ways_within_its_strength_and_ends_exactly_at_rest_even_when_moved_meanwhile()
+    {
+        using Engine engine = TestEngine.Create();
+        GameObject canvas = engine.CreateRoot("canvas");
+        canvas.AddComponent<RectTransform>().Stretch();
+        GameObject price = canvas.CreateChild("price");
+        RectTransform rect = price.AddComponent<RectTransform>().Set(Vector2.Zero, new Vector2(100.3f, 40.7f), new Vector2(80, 30));
+        var rest = rect.AnchoredPosition;
+        engine.Tweens.ShakeX(price, 6f, 0.4f);
+        var offsets = new List<float>();
+        for (int i = 0; i < 10; i++)
+        {
+            engine.Step();
+            offsets.Add(rect.AnchoredPosition.X - rest.X);
+            Assert.Equal(rest.Y, rect.AnchoredPosition.Y);
+        }
+        Assert.Contains(offsets, d => d > 1f);
+        Assert.Contains(offsets, d => d < -1f);
+        Assert.All(offsets, d => Assert.InRange(d, -6f, 6f));
+
+        var moved = new Vector2(150.9f, 61.1f); // a new UI scale lays the label out again mid-shake
+        rect.AnchoredPosition = moved;
+        engine.RunFor(0.4f);
+        Assert.Equal(moved, rect.AnchoredPosition);
+        Assert.Equal(0, engine.Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void Punch_whose_completion_destroys_the_object_lives_exactly_its_duration()
     {
         Engine engine = TestEngine.Create();
