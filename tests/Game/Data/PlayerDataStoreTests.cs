@@ -1,6 +1,8 @@
 using Game.Data;
 using JsonText = global::Platform.Json.Json;
 
+using static Tests.Game.Data.SaveRecords;
+
 namespace Tests.Game.Data;
 
 public class PlayerDataStoreTests
@@ -9,13 +11,6 @@ public class PlayerDataStoreTests
     {
         var log = new List<string>();
         return (new PlayerDataStore(folder ?? TestEngine.TempFolder(), log.Add), log);
-    }
-
-    private static PlayerData WithMoney(float money)
-    {
-        var record = new PlayerData();
-        record.basicData.money = money;
-        return record;
     }
 
     [Fact]

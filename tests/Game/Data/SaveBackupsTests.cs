@@ -1,19 +1,11 @@
 using Game.Data;
-using JsonText = global::Platform.Json.Json;
+
+using static Tests.Game.Data.SaveRecords;
 
 namespace Tests.Game.Data;
 
 public class SaveBackupsTests
 {
-    private static PlayerData WithMoney(float money)
-    {
-        var record = new PlayerData();
-        record.basicData.money = money;
-        return record;
-    }
-
-    private static float MoneyIn(string path) => JsonText.Read<PlayerData>(File.ReadAllText(path)).basicData.money;
-
     [Fact]
     public void Generations_keep_the_last_three_saves_and_the_newest_of_each_of_the_last_seven_days()
     {

@@ -1,20 +1,12 @@
 using System.Text;
 using Game.Data;
-using JsonText = global::Platform.Json.Json;
+
+using static Tests.Game.Data.SaveRecords;
 
 namespace Tests.Game.Data;
 
 public class SaveWriterTests
 {
-    private static PlayerData WithMoney(float money)
-    {
-        var record = new PlayerData();
-        record.basicData.money = money;
-        return record;
-    }
-
-    private static float MoneyIn(string path) => JsonText.Read<PlayerData>(File.ReadAllText(path)).basicData.money;
-
     private static CompanionFile[] Note(string folder, string text) => [new(Path.Combine(folder, "note.txt"), Encoding.UTF8.GetBytes(text))];
 
     [Fact]
