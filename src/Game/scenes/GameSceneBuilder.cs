@@ -76,6 +76,7 @@ public static class GameSceneBuilder
         StatBarManager bars = root.CreateChild("StatBarManager").AddComponent<StatBarManager>();
         bars.statBarRoot = hud.StatBarRoot;
         bars.statBarPre = BattleTemplates.StatBar();
+        EffectsBuilder.Build(engine, root, hud);
 
         root.CreateChild("OnlineServices").AddComponent<OnlineServices>();
         root.CreateChild("BackgroundMusic").AddComponent<BackgroundMusic>().data = data;
