@@ -83,7 +83,7 @@ public sealed partial class GameManager
         {
             e.destroying = true;
             sounds.PlayAt(SoundCue.Kill, e.Owner.Position);
-            BattleEffects.Of(Engine).Kill(e.Owner.Position);
+            if (ShowsEffects) BattleEffects.Of(Engine).Kill(e.Owner.Position);
             GetDrop(e.enemyInstance, _towerInstance);
             DestroyEnemy(e);
         }
@@ -104,7 +104,7 @@ public sealed partial class GameManager
     public void CauseExplodeDamage(Vector3 _explodePosition, Tower.Instance _towerInstance, float _explodeRange)
     {
         sounds.PlayAt(SoundCue.Explosion, _explodePosition);
-        BattleEffects.Of(Engine).Explosion(_explodePosition, _explodeRange);
+        if (ShowsEffects) BattleEffects.Of(Engine).Explosion(_explodePosition, _explodeRange);
         blastVictims.Clear();
         for (int i = 0; i < enemyControls.Count; i++)
             if (Vector3.Distance(enemyControls[i].Owner.Position, _explodePosition) <= _explodeRange) blastVictims.Add(enemyControls[i]);

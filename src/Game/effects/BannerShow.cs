@@ -99,12 +99,14 @@ public sealed class BannerShow : Behaviour
         // A banner that replaces one on screen appears at once, without sliding in again.
         startStep = Clock.StepCount - (replacing ? Clock.StepsFor(InSeconds) : 0);
         banner.SetActive(true);
+        Owner.SetActive(true);
         Pose();
     }
 
     protected override void OnFixedStep()
     {
         if (Showing) Pose();
+        else Owner.SetActive(false); // nothing to show: no step until the next banner
     }
 
     private void Pose()

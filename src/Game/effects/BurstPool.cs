@@ -7,7 +7,7 @@ namespace Game.Effects;
 /// <summary>
 /// A fixed ring of bursts made at creation and reused in order: each new burst takes the next one, which
 /// is the oldest, so when all are showing the oldest is cut short. Nothing is made or allocated after
-/// creation; hidden bursts cost nothing. No burst is shown while no one watches (the catch-up).
+/// creation; hidden bursts cost nothing, and an idle pool takes no step. No burst is shown while no one watches (the catch-up).
 /// </summary>
 public sealed class BurstPool : Behaviour
 {
@@ -58,12 +58,17 @@ public sealed class BurstPool : Behaviour
         next = (next + 1) % bursts.Length;
         if (!burst.Playing) playing++;
         burst.Play(kind, position, radius, Clock.StepCount);
+        Owner.SetActive(true);
         return burst;
     }
 
     protected override void OnFixedStep()
     {
-        if (playing == 0) return;
+        if (playing == 0)
+        {
+            Owner.SetActive(false); // idle, the pool takes no step until the next burst
+            return;
+        }
         int still = 0;
         for (int i = 0; i < bursts.Length; i++)
             if (bursts[i].Advance(Engine.Tweens)) still++;

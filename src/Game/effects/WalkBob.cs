@@ -11,7 +11,7 @@ namespace Game.Effects;
 public static class WalkBob
 {
     /// <summary>Highest lift of the model, in world units.</summary>
-    public const float Height = 0.09f;
+    public const float Height = 0.12f;
 
     /// <summary>Hops per second.</summary>
     public const float Rate = 2.6f;

@@ -55,6 +55,7 @@ public class EffectsLifetimeTests
         Assert.Equal([BannerKind.Won, BannerKind.Lost], banners);
         Assert.False(effects.Banner!.Showing);
         Assert.All(effects.Bursts!.Bursts, b => Assert.False(b.Playing));
+        Assert.False(effects.Bursts.Owner.ActiveSelf || effects.Banner.Owner.ActiveSelf, "idle, neither takes a step");
         Assert.Equal(before, BurstTests.CountObjects(world.Game.Engine));
     }
 }
