@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Core;
 using Game.Data;
+using Game.Effects;
 using Platform.Core;
 using Platform.Physics;
 using Platform.Rendering;
@@ -37,6 +38,7 @@ public sealed class EnemyControl : Behaviour
     public bool destroying;
 
     private RectTransform? statBarRect;
+    private float bobPhase;
     private Vector3 targetPosition;
     private long positionStep = -1;
     private Vector3 stepPosition;
@@ -73,6 +75,7 @@ public sealed class EnemyControl : Behaviour
         statBarRect = statBarTransform?.GetComponent<RectTransform>();
         RefreshStatBar(Owner.Position);
         debuff.debuffDetails[SlowDebuff].floatParameters.Add(0f);
+        bobPhase = WalkBob.PhaseFor(Clock.StepCount);
         isInitialized = true;
     }
 
@@ -111,6 +114,7 @@ public sealed class EnemyControl : Behaviour
             if (myRigidbody is not null) myRigidbody.Velocity = direction * enemyInstance!.attribute.values[2] * (1f - SlowStrength);
         }
         RefreshStatBar(position);
+        if (modelTransform is not null && GameManager.instance is not { ShowsEffects: false }) WalkBob.Apply(modelTransform, bobPhase, GameTime);
     }
 
     /// <summary>Applies a debuff; only "Slow" is known. A weaker slow never replaces a stronger one; an equal one renews it.</summary>

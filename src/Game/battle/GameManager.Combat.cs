@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Economy;
 using Game.Data;
+using Game.Effects;
 using Platform.Audio;
 using Platform.Scene;
 using Platform.Widgets;
@@ -82,6 +83,7 @@ public sealed partial class GameManager
         {
             e.destroying = true;
             sounds.PlayAt(SoundCue.Kill, e.Owner.Position);
+            if (ShowsEffects) BattleEffects.Of(Engine).Kill(e.Owner.Position);
             GetDrop(e.enemyInstance, _towerInstance);
             DestroyEnemy(e);
         }
@@ -102,6 +104,7 @@ public sealed partial class GameManager
     public void CauseExplodeDamage(Vector3 _explodePosition, Tower.Instance _towerInstance, float _explodeRange)
     {
         sounds.PlayAt(SoundCue.Explosion, _explodePosition);
+        if (ShowsEffects) BattleEffects.Of(Engine).Explosion(_explodePosition, _explodeRange);
         blastVictims.Clear();
         for (int i = 0; i < enemyControls.Count; i++)
             if (Vector3.Distance(enemyControls[i].Owner.Position, _explodePosition) <= _explodeRange) blastVictims.Add(enemyControls[i]);

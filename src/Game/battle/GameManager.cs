@@ -4,6 +4,7 @@ using Game.Audio;
 using Game.Core;
 using Game.Data;
 using Game.Economy;
+using Game.Effects;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Diagnostics;
@@ -221,6 +222,7 @@ public sealed partial class GameManager : Singleton<GameManager>
             playerData!.levelData.currentLevel += 1;
             ShowText("成功通关\n进入下一关:" + currentLevel.ToString(CultureInfo.InvariantCulture));
             sounds.Play(SoundCue.LevelWon);
+            BattleEffects.Of(Engine).Won(currentLevel);
             ResourceManager.instance?.GetResource("LevelSucceed", null, null);
             LevelStart();
         }
@@ -228,6 +230,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         {
             ShowText("挑战失败:" + currentLevel.ToString(CultureInfo.InvariantCulture));
             sounds.Play(SoundCue.LevelLost);
+            BattleEffects.Of(Engine).Lost(currentLevel);
             gaming = false;
             currentLevel = Math.Max(1, currentLevel - 1);
             for (int i = enemyControls.Count - 1; i >= 0; i--)

@@ -2,6 +2,7 @@ using System.Globalization;
 using Game.Audio;
 using Game.Core;
 using Game.Data;
+using Game.Effects;
 using Platform.Audio;
 
 namespace Game.Economy;
@@ -30,6 +31,9 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     public List<Callback>[] callbacks = [];
 
     private GameSounds sounds = null!;
+
+    /// <summary>False until the first restriction pass has run: what it unlocks comes with the loaded record, not from play.</summary>
+    private bool restrictionsSettled;
 
     protected override void OnCreate()
     {
@@ -83,10 +87,17 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             Restriction restriction = restrictions[i];
             if (restriction.isAccomplished) continue;
             if (!CheckRequirement(restriction.requirement)) continue;
-            if (GetFunction(restriction.function)) sounds.Play(SoundCue.Unlock);
+            if (GetFunction(restriction.function) && restrictionsSettled) AnnounceUnlock(restriction.function);
             restriction.isAccomplished = true;
         }
+        restrictionsSettled = true;
         RefreshBuff();
+    }
+
+    private void AnnounceUnlock(Restriction.Function function)
+    {
+        sounds.Play(SoundCue.Unlock);
+        BattleEffects.Of(Engine).Unlocked(function);
     }
 
     // ---- grants ----

@@ -77,6 +77,7 @@ public static class GameSceneBuilder
         StatBarManager bars = root.CreateChild("StatBarManager").AddComponent<StatBarManager>();
         bars.statBarRoot = hud.StatBarRoot;
         bars.statBarPre = BattleTemplates.StatBar();
+        EffectsBuilder.Build(engine, root, hud);
 
         TooltipBuilder.Build(engine, hud.Panels[WidgetRoles.Panels.Tower].GetComponent<TowerGeneralShow>());
 

@@ -18,7 +18,7 @@ internal sealed class HudBuilder
     public Label LevelLabel = null!, PlayerLevelLabel = null!, MoneyLabel = null!, GemLabel = null!, LogLabel = null!, RefreshCostLabel = null!;
     public Slider ExpSlider = null!, KillSlider = null!;
     public RectTransform LogContent = null!, DamageNumbers = null!, TowerCards = null!;
-    public GameObject ShopOffers = null!, StatBarRoot = null!, LoadingPanel = null!, ErrorPanel = null!;
+    public GameObject ShopOffers = null!, StatBarRoot = null!, LoadingPanel = null!, ErrorPanel = null!, Banner = null!;
     public Label ErrorText = null!;
     public Button RefreshButton = null!;
     public List<GameObject> MenuSlots = [];
@@ -36,6 +36,7 @@ internal sealed class HudBuilder
         BuildShop(BattleHud);
         DamageNumbers = Stretched(BattleHud, "DamageNumbers").GetComponent<RectTransform>()!;
         TowerCards = Stretched(BattleHud, "TowerCards").GetComponent<RectTransform>()!;
+        Banner = EffectsBuilder.Banner(BattleHud);
         BuildMenu(hud);
 
         StatBarRoot = Canvas(engine.CreateRoot("StatBarCanvas"), "StatBars", 1);

@@ -13,7 +13,7 @@ namespace Game.Scenes;
 internal static class IdleFeaturesBuilder
 {
     /// <summary>HUD trees that the UI scale resizes, by name under the HUD canvas.</summary>
-    private static readonly string[] ScaledHudParts = ["TopBar", "BattleLog", "Shop", "MenuBar"];
+    private static readonly string[] ScaledHudParts = ["TopBar", "BattleLog", "Shop", "MenuBar", "Banner"];
 
     /// <summary>The HUD's holder of the tower cards, which are pinned under the tray.</summary>
     private const string PinnedCards = "TowerCards";

@@ -1,6 +1,8 @@
 using Game.Core;
 using Game.Data;
+using Game.Battle;
 using Game.Economy;
+using Game.Effects;
 using Platform.Scene;
 using Platform.Widgets;
 
@@ -31,6 +33,8 @@ public sealed class UIManager : Singleton<UIManager>
     private bool isInitialized;
 
     private PolledText[] levelWriters = [], moneyWriters = [], gemWriters = [], expWriters = [];
+    private CountingNumber? moneyCount, expCount;
+    private float expNeed = float.NaN;
 
     public bool IsInitialized => isInitialized;
 
@@ -70,6 +74,8 @@ public sealed class UIManager : Singleton<UIManager>
         moneyWriters = SingleShow.Writers(moneyTexts);
         gemWriters = SingleShow.Writers(gemTexts);
         expWriters = SingleShow.Writers(ExpSliderTexts);
+        moneyCount = new CountingNumber(Engine, decimals: 0);
+        expCount = new CountingNumber(Engine, decimals: 1);
         CloseLoadingPanel(1f);
         isInitialized = true;
     }
@@ -79,11 +85,16 @@ public sealed class UIManager : Singleton<UIManager>
         if (!isInitialized || playerData is null) return;
         PlayerData.BasicData basic = playerData.basicData;
         foreach (PolledText text in levelWriters) text.SetPrefixed("Lv.", basic.level);
-        foreach (PolledText text in moneyWriters) text.SetAmount(basic.money, 0);
+        bool animate = GameManager.instance is not { ShowsEffects: false };
+        float money = moneyCount!.Follow(basic.money, animate);
+        foreach (PolledText text in moneyWriters) text.SetAmount(money, 0);
         foreach (PolledText text in gemWriters) text.SetAmount(basic.gem, 1);
         float need = basic.UpgradeExp();
-        foreach (Slider slider in ExpSliders) slider.Value = basic.exp / need;
-        foreach (PolledText text in expWriters) text.SetFraction(basic.exp, need, 1);
+        // A level-up starts the bar afresh: the experience is not counted down to it.
+        float exp = expCount!.Follow(basic.exp, animate && need.Equals(expNeed));
+        expNeed = need;
+        foreach (Slider slider in ExpSliders) slider.Value = exp / need;
+        foreach (PolledText text in expWriters) text.SetFraction(exp, need, 1);
         List<bool> unlocks = playerData.advancedFunctionData.unlocks;
         for (int i = 0; i < totalAdvancedFunction; i++)
         {

@@ -82,9 +82,11 @@ public sealed class Lifecycle
     internal void OnActivated(GameObject obj)
     {
         if (obj.IsDestroying) return;
-        foreach (Component c in obj.Components)
+        // Indexed, as pooled objects are switched on and off in steps that must not allocate.
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Behaviour b) continue;
+            if (components[i] is not Behaviour b) continue;
             if (b.State == LifeState.New)
             {
                 if (openBatches == 0) TryCreate(b);
@@ -101,8 +103,9 @@ public sealed class Lifecycle
     /// <summary>An object stopped being active in the hierarchy: disable its enabled behaviours (its children follow on their own).</summary>
     internal void OnDeactivated(GameObject obj)
     {
-        foreach (Component c in obj.Components)
-            if (c is Behaviour { Enabled: true } b) Invoke(b, Hook.Disable);
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour { Enabled: true } b) Invoke(b, Hook.Disable);
     }
 
     /// <summary>

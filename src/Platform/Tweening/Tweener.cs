@@ -70,6 +70,22 @@ public sealed class Tweener
         return Start(TweenKind.ShakeX, target, rest, new Vector3(strength, vibrations, 0f), duration).SetEase(Ease.Linear);
     }
 
+    /// <summary>
+    /// Eased progress in [0, 1] of a span of <paramref name="duration"/> seconds of game time begun at step
+    /// <paramref name="startStep"/>; exactly 1 from the step in which a tween of that duration would end.
+    /// For pooled effects that animate themselves in their own fixed step instead of starting a tween, so
+    /// that nothing is allocated.
+    /// </summary>
+    public float Progress(long startStep, float duration, Ease ease = Ease.OutQuad)
+    {
+        GameClock clock = engine.Clock;
+        long steps = clock.StepsFor(duration);
+        long elapsed = clock.StepCount - startStep;
+        if (elapsed >= steps) return 1f;
+        if (elapsed <= 0) return 0f;
+        return Easing.Apply(ease, (float)(elapsed / (double)steps));
+    }
+
     /// <summary>Kills every running tween of <paramref name="target"/>; returns how many there were.</summary>
     public int Kill(GameObject target, bool jumpToEnd = false)
     {

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Game.Data;
+using Game.Effects;
 using Game.Ui;
 using Platform.Widgets;
 using P = Game.Ui.WidgetRoles.Panels;
@@ -38,7 +39,7 @@ public class HudTests
         basic.money = money;
         basic.gem = gem;
         basic.exp = exp;
-        s.Step();
+        s.Step(1 + (int)s.Game.Engine.Clock.StepsFor(CountingNumber.Seconds)); // the money and experience count to their new values
 
         Assert.Equal(levelText, s.Ui.expLevelTexts[0].Text);
         Assert.Equal(moneyText, s.Ui.moneyTexts[0].Text);

@@ -246,4 +246,30 @@ public class TweenerTests
         Assert.Throws<ArgumentOutOfRangeException>(() => engine.Tweens.PunchScale(obj, float.NaN, 1f));
         Assert.Equal(0, engine.Tweens.ActiveCount);
     }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.3f)]
+    [InlineData(0.07f)]
+    public void Progress_rises_eased_and_is_one_exactly_when_a_tween_of_the_same_span_ends(float seconds)
+    {
+        Engine engine = TestEngine.Create();
+        GameObject target = engine.CreateRoot("target");
+        long start = engine.Clock.StepCount;
+        bool tweenDone = false;
+        engine.Tweens.MoveY(target, 1f, seconds).OnComplete(() => tweenDone = true);
+        Assert.Equal(0f, engine.Tweens.Progress(start, seconds));
+
+        float last = 0f;
+        while (!tweenDone)
+        {
+            engine.Step();
+            float linear = engine.Tweens.Progress(start, seconds, Ease.Linear);
+            float eased = engine.Tweens.Progress(start, seconds, Ease.OutQuad);
+            Assert.Equal(tweenDone, linear == 1f);
+            Assert.True(eased >= linear && eased > last, $"eased {eased} after {last}, linear {linear}");
+            last = eased;
+        }
+        Assert.Equal(1f, last);
+    }
 }
