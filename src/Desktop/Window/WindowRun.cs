@@ -49,7 +49,8 @@ internal static class WindowRun
         Raylib.SetConfigFlags(flags);
         bool screenshotRun = options.ScreenshotPath is not null;
         int width = settings.Window.Width, height = settings.Window.Height;
-        Raylib.InitWindow(width, height, title);
+        using var strayCaptures = new StrayCaptureFolder();
+        strayCaptures.Open(() => Raylib.InitWindow(width, height, title));
         display.Dispose();
         if (!Raylib.IsWindowReady())
         {
