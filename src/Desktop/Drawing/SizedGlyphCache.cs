@@ -16,7 +16,7 @@ internal readonly record struct SizedGlyph(float U0, float V0, float U1, float V
 internal sealed unsafe class SizedGlyphCache : IDisposable
 {
     /// <summary>Line-box heights in pixels served from the cache; other sizes are drawn scaled from the base atlas.</summary>
-    public const int MinPixelSize = 6, MaxPixelSize = 160;
+    public const int MinPixelSize = 6, MaxPixelSize = 256;
 
     public const int InitialPage = 1024, MaxPage = 2048;
 
