@@ -6,14 +6,17 @@ namespace Desktop.Drawing;
 
 /// <summary>
 /// The soft shadows of a frame: one blurred dark disc (a radial-falloff texture made at start-up) per
-/// <see cref="ShadowCaster"/>, laid flat just above the ground the caster stands on and nudged away
+/// <see cref="ShadowCaster"/>, laid flat just above the ground under the caster, fading as it rises, and nudged away
 /// from the light. Drawn in one batch over the ground, without the depth test (a shadow a hair above the
 /// ground would flicker through it), before the casters themselves are drawn over it.
 /// </summary>
 internal sealed unsafe class SoftShadows : IDisposable
 {
-    /// <summary>Height of a shadow above its caster's origin: clear of the slot pads and pedestals the units stand on.</summary>
+    /// <summary>Height of a shadow above its caster's ground: clear of the slot pads and pedestals the units stand on.</summary>
     public const float Lift = 0.15f;
+
+    /// <summary>A caster this far above its ground casts no shadow any more.</summary>
+    public const float FadeHeight = 1.5f;
 
     private const int TextureSize = 64;
     private const float Core = 0.35f;
@@ -41,9 +44,15 @@ internal sealed unsafe class SoftShadows : IDisposable
     {
         if (caster.Radius <= 0f || caster.Opacity <= 0f) return;
         float radius = caster.Radius * new Vector3(world.M11, world.M12, world.M13).Length();
-        byte alpha = (byte)(Math.Clamp(caster.Opacity, 0f, 1f) * 255f);
-        quads.Add(new Quad(world.M41 + lightShift.X * radius, world.M42 + Lift, world.M43 + lightShift.Y * radius, radius, alpha));
+        float opacity = Opacity(caster.Opacity, world.M42 - caster.GroundHeight);
+        if (opacity <= 0f) return;
+        byte alpha = (byte)(opacity * 255f);
+        quads.Add(new Quad(world.M41 + lightShift.X * radius, caster.GroundHeight + Lift, world.M43 + lightShift.Y * radius, radius, alpha));
     }
+
+    /// <summary>The opacity of a shadow cast from <paramref name="height"/> above the ground: full on it, none from <see cref="FadeHeight"/> up.</summary>
+    public static float Opacity(float opacity, float height) =>
+        Math.Clamp(opacity, 0f, 1f) * Math.Clamp(1f - MathF.Abs(height) / FadeHeight, 0f, 1f);
 
     public void Draw()
     {
