@@ -7,7 +7,7 @@ using EngineColor = Platform.Core.Color;
 namespace Bench;
 
 /// <summary>
-/// Takes a screenshot of the game scene in the real window under <c>xvfb-run</c> and writes it as seen
+/// Takes a screenshot of the crowded game scene in the real window under <c>xvfb-run</c> and writes it as seen
 /// with each red-green dichromacy beside it (<c>-deuteranopia.png</c>, <c>-protanopia.png</c>), to look at.
 /// </summary>
 public static class ColorVisionShot
@@ -22,6 +22,9 @@ public static class ColorVisionShot
         }
         string folder = Path.Combine(Path.GetTempPath(), "idle-td-bench-colours-" + Environment.ProcessId);
         string shot = Path.GetFullPath("colours.png");
+        // The crowded level of the window case: every slot armed, many enemies of several kinds.
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, Game.Data.PlayerDataStore.FileName), Platform.Json.Json.WriteUtf8(CatchUpBench.MidGameRecord()));
         var info = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in new[]
                  {

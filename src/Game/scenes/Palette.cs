@@ -7,8 +7,8 @@ internal static class Palette
 {
     public static readonly Color Grass = new(92, 148, 74);
     public static readonly Color GrassDark = new(70, 120, 58);
-    public static readonly Color Path = new(176, 142, 96);
-    public static readonly Color PathEdge = new(140, 108, 70);
+    public static readonly Color Path = new(216, 192, 140);
+    public static readonly Color PathEdge = new(168, 135, 90);
     public static readonly Color Slot = new(78, 84, 96);
     public static readonly Color SlotRim = new(200, 190, 150);
     public static readonly Color Pedestal = new(120, 96, 72);

@@ -15,7 +15,8 @@ public class PaletteTests
     public void Tower_kinds_and_enemy_kinds_stay_apart(string seenWith)
     {
         Vision vision = Enum.Parse<Vision>(seenWith);
-        foreach ((string what, Color[] colors) in new[] { ("tower", Palette.TowerKinds), ("enemy", Palette.EnemyKinds) })
+        // The road enemies walk must stand out from the grass as well.
+        foreach ((string what, Color[] colors) in new[] { ("tower", Palette.TowerKinds), ("enemy", Palette.EnemyKinds), ("ground", [Palette.Grass, Palette.Path]) })
         {
             for (int i = 0; i < colors.Length; i++)
             {
