@@ -145,12 +145,13 @@ internal sealed unsafe class SizedGlyphCache : IDisposable
         Generation++;
     }
 
+    /// <summary>A clear grey-alpha page, uploaded straight from zeroed memory (no image conversion on the way).</summary>
     private static Texture2D CreatePage(int size)
     {
-        Image image = Raylib.GenImageColor(size, size, Color.Blank);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
-        Texture2D texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        byte[] clear = new byte[size * size * 2];
+        uint id;
+        fixed (byte* data = clear) id = Rlgl.LoadTexture(data, size, size, PixelFormat.UncompressedGrayAlpha, 1);
+        var texture = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         Raylib.SetTextureFilter(texture, TextureFilter.Point);
         return texture;
     }
