@@ -9,12 +9,12 @@ internal readonly record struct GlyphMetrics(float U0, float V0, float U1, float
 /// <summary>
 /// The glyph atlas of the bundled font. Only the code points in use are baked: ASCII, the content
 /// files' characters and the labels' texts at start, and later any new code point a label shows,
-/// which re-bakes the atlas once (a few milliseconds). Text is laid out in this atlas's metrics; it is
+/// which re-bakes the atlas once (some 15 ms for 400 glyphs). Text is laid out in this atlas's metrics; it is
 /// drawn from <see cref="Sized"/>, glyphs rasterised at the pixel size they are drawn at.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
-    /// <summary>Line-box height in pixels at which glyphs are baked for layout, and drawn from for sizes the sized cache does not serve.</summary>
+    /// <summary>Line-box height in pixels at which glyphs are baked for layout, and drawn from (scaled) for sizes the sized cache does not serve.</summary>
     public const int BaseSize = 64;
 
     private const int MissingGlyph = 0x25A1; // □
@@ -118,11 +118,9 @@ internal sealed unsafe class FontAtlas : IDisposable
             : Raylib.LoadFontFromMemory(".otf", fileData, BaseSize, codepoints, codepoints.Length);
         bool owns = fileData is not null && next.GlyphCount > 0;
         if (fileData is not null && next.GlyphCount == 0) next = Raylib.GetFontDefault();
-        if (owns)
-        {
-            Raylib.GenTextureMipmaps(ref next.Texture);
-            Raylib.SetTextureFilter(next.Texture, TextureFilter.Trilinear);
-        }
+        // No mipmaps: they cost about 90 ms a bake under software rendering, and text is drawn from the
+        // sized glyphs; this texture serves only sizes outside them.
+        if (owns) Raylib.SetTextureFilter(next.Texture, TextureFilter.Bilinear);
         if (ownsFont)
         {
             Rlgl.DrawRenderBatchActive(); // quads already queued still sample the old texture
