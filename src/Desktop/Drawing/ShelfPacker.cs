@@ -14,9 +14,6 @@ internal sealed class ShelfPacker(int size)
 
     public int Size { get; private set; } = size;
 
-    /// <summary>Pixels of the page taken by shelves so far (their full width).</summary>
-    public long UsedArea => (long)top * Size;
-
     /// <summary>Finds room for a <paramref name="width"/> × <paramref name="height"/> rectangle; false when the page is full.</summary>
     public bool TryPack(int width, int height, out int x, out int y)
     {

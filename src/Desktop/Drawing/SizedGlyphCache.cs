@@ -70,8 +70,6 @@ internal sealed unsafe class SizedGlyphCache : IDisposable
         if (requested.Add(key)) pending.Add(key);
     }
 
-    public bool HasPending => pending.Count > 0;
-
     /// <summary>Bakes every queued glyph, one rasterisation per pixel size.</summary>
     public void BakePending()
     {
