@@ -3,17 +3,18 @@ using Raylib_cs;
 
 namespace Desktop.Drawing;
 
-/// <summary>One baked glyph: where it sits in the atlas (normalised) and how it is placed, in pixels at <see cref="FontAtlas.BaseSize"/>.</summary>
-internal readonly record struct GlyphMetrics(float U0, float V0, float U1, float V1, float OffsetX, float OffsetY, float Width, float Height, float Advance);
+/// <summary>One baked glyph: where it sits in the atlas (normalised) and how it is placed, in pixels at <see cref="FontAtlas.BaseSize"/>; the code point it draws.</summary>
+internal readonly record struct GlyphMetrics(float U0, float V0, float U1, float V1, float OffsetX, float OffsetY, float Width, float Height, float Advance, int Codepoint);
 
 /// <summary>
 /// The glyph atlas of the bundled font. Only the code points in use are baked: ASCII, the content
 /// files' characters and the labels' texts at start, and later any new code point a label shows,
-/// which re-bakes the atlas once (a few milliseconds).
+/// which re-bakes the atlas once (some 15 ms for 400 glyphs). Text is laid out in this atlas's metrics; it is
+/// drawn from <see cref="Sized"/>, glyphs rasterised at the pixel size they are drawn at.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
-    /// <summary>Line-box height in pixels at which glyphs are baked; smaller text samples the atlas's mipmaps.</summary>
+    /// <summary>Line-box height in pixels at which glyphs are baked for layout, and drawn from (scaled) for sizes the sized cache does not serve.</summary>
     public const int BaseSize = 64;
 
     private const int MissingGlyph = 0x25A1; // □
@@ -32,11 +33,18 @@ internal sealed unsafe class FontAtlas : IDisposable
     {
         this.fileData = fileData;
         Metrics = metrics;
+        if (fileData is not null) Sized = new SizedGlyphCache(fileData);
         for (int c = 32; c < 127; c++) wanted.Add(c);
         wanted.Add(MissingGlyph);
     }
 
     public FontMetrics Metrics { get; }
+
+    /// <summary>Glyphs at the exact pixel size they are drawn at; null with the built-in font.</summary>
+    public SizedGlyphCache? Sized { get; }
+
+    /// <summary>The whole-pixel line-box height text of <paramref name="fontSize"/> (em, in pixels) is rasterised and drawn at.</summary>
+    public static int PixelSize(float fontSize, FontMetrics metrics) => Math.Max(1, (int)MathF.Round(fontSize * metrics.LineBoxPerEm));
 
     /// <summary>Grows each time the atlas is re-baked; cached layouts from older generations are stale.</summary>
     public int Generation { get; private set; }
@@ -110,11 +118,9 @@ internal sealed unsafe class FontAtlas : IDisposable
             : Raylib.LoadFontFromMemory(".otf", fileData, BaseSize, codepoints, codepoints.Length);
         bool owns = fileData is not null && next.GlyphCount > 0;
         if (fileData is not null && next.GlyphCount == 0) next = Raylib.GetFontDefault();
-        if (owns)
-        {
-            Raylib.GenTextureMipmaps(ref next.Texture);
-            Raylib.SetTextureFilter(next.Texture, TextureFilter.Trilinear);
-        }
+        // No mipmaps: they cost about 90 ms a bake under software rendering, and text is drawn from the
+        // sized glyphs; this texture serves only sizes outside them.
+        if (owns) Raylib.SetTextureFilter(next.Texture, TextureFilter.Bilinear);
         if (ownsFont)
         {
             Rlgl.DrawRenderBatchActive(); // quads already queued still sample the old texture
@@ -142,7 +148,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             glyphs[i] = new GlyphMetrics(
                 (rec.X - pad) / tw, (rec.Y - pad) / th, (rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th,
                 (info.OffsetX - pad) * k, (info.OffsetY - pad) * k, (rec.Width + 2 * pad) * k, (rec.Height + 2 * pad) * k,
-                advance * k);
+                advance * k, info.Value);
             bool absent = rec.Width <= 0 && info.AdvanceX == 0 && info.Value != ' ';
             index[info.Value] = absent ? -1 : i;
         }
@@ -154,6 +160,7 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public void Dispose()
     {
+        Sized?.Dispose();
         if (ownsFont) Raylib.UnloadFont(font);
         ownsFont = false;
     }

@@ -10,8 +10,9 @@ namespace Desktop.Drawing;
 
 /// <summary>
 /// Draws every visible <see cref="ShapeRenderer"/> of the scene through the main camera: one unit
-/// mesh per primitive (<see cref="UnitMeshes"/>), lit by one directional light. Widget trees (under a <see cref="Canvas"/>)
-/// are left to the widget drawing.
+/// mesh per primitive (<see cref="UnitMeshes"/>), lit by one directional light. The ground and scenery come first,
+/// then the soft shadows of every <see cref="ShadowCaster"/> in one batch (<see cref="SoftShadows"/>), then the
+/// casters' own shapes over them. Widget trees (under a <see cref="Canvas"/>) are left to the widget drawing.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -20,6 +21,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader shader;
     private readonly Material material;
     private readonly Mesh[] meshes;
+    private readonly SoftShadows shadows = new(LightDirection);
+    private readonly List<GameObject> casters = [];
 
     public SceneRenderer()
     {
@@ -83,18 +86,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.001f, camera.Near), Math.Max(camera.Near + 0.01f, camera.Far));
         Raylib.BeginMode3D(ToRaylib(camera));
         IReadOnlyList<GameObject> roots = engine.Roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+        shadows.Clear();
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], deferCasters: true);
+        shadows.Draw();
+        for (int i = 0; i < casters.Count; i++) Walk(casters[i], deferCasters: false);
+        casters.Clear();
         Raylib.EndMode3D();
     }
 
-    private void Walk(GameObject obj)
+    /// <summary>Draws the subtree; with <paramref name="deferCasters"/>, a shadow caster's subtree is queued with its shadow instead.</summary>
+    private void Walk(GameObject obj, bool deferCasters)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed || obj.GetComponent<Canvas>() is not null) return;
+        if (deferCasters && obj.GetComponent<ShadowCaster>() is ShadowCaster caster)
+        {
+            shadows.Add(caster, obj.WorldMatrix);
+            casters.Add(obj);
+            return;
+        }
         IReadOnlyList<Component> components = obj.Components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is ShapeRenderer { Visible: true } shape && shape.Color.A > 0) DrawShape(shape, obj.WorldMatrix);
         IReadOnlyList<GameObject> children = obj.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i]);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], deferCasters);
     }
 
     private void DrawShape(ShapeRenderer shape, Matrix4x4 world)
@@ -111,6 +125,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         foreach (Mesh mesh in meshes) Raylib.UnloadMesh(mesh);
+        shadows.Dispose();
         Raylib.UnloadMaterial(material); // also unloads the shader
     }
 }

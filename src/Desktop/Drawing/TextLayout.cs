@@ -31,6 +31,11 @@ internal sealed class TextLayout
 
     public int Generation { get; private set; } = -1;
 
+    /// <summary>The pixel size and sized-cache generation at which every glyph was last found in the sized cache.</summary>
+    public int SizedPixelSize { get; set; } = -1;
+
+    public int SizedGeneration { get; set; } = -1;
+
     public ReadOnlySpan<int> Glyphs => glyphs.AsSpan(0, GlyphCount);
 
     public ReadOnlySpan<TextLine> Lines => lines.AsSpan(0, LineCount);
@@ -38,6 +43,7 @@ internal sealed class TextLayout
     /// <summary>Lays out <paramref name="text"/>; new code points are baked into the atlas first.</summary>
     public void Build(string text, FontAtlas atlas)
     {
+        SizedPixelSize = -1;
         if (!Fill(text, atlas) && atlas.HasPending)
         {
             atlas.Rebuild();

@@ -30,6 +30,7 @@ internal sealed class WidgetRenderer(TextRenderer text)
     public void Draw(Engine engine)
     {
         screenHeight = engine.Screen.Height;
+        text.BeginFrame();
         UiRaycaster.Canvases(engine, canvases); // the order clicks are resolved in
         foreach (Canvas canvas in canvases) Walk(canvas.Owner, canvas.Owner, ButtonLook.None);
         clips.Clear();
@@ -146,7 +147,7 @@ internal sealed class WidgetRenderer(TextRenderer text)
     /// <summary>A box width in atlas pixels at this font size, rounded so that small jitter does not re-wrap.</summary>
     private float WrapWidth(float boxWidth, float fontSize)
     {
-        float perAtlasPixel = fontSize * text.Atlas.Metrics.LineBoxPerEm / FontAtlas.BaseSize;
+        float perAtlasPixel = text.LayoutScale(fontSize);
         return perAtlasPixel <= 0f ? 0f : MathF.Max(1f, MathF.Floor(boxWidth / perAtlasPixel));
     }
 

@@ -35,12 +35,13 @@ internal static class MessageScreen
             int height = Raylib.GetScreenHeight();
             if (width != builtForWidth || layout.IsStale(atlas))
             {
-                float scale = FontSize * atlas.Metrics.LineBoxPerEm / FontAtlas.BaseSize;
+                float scale = text.LayoutScale(FontSize);
                 layout.Build(TextWrap.Wrap(message, atlas, Math.Max(1f, (width - 2 * Margin) / scale)), atlas);
                 builtForWidth = width;
             }
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Background);
+            text.BeginFrame();
             text.Draw(layout, new Rectangle(Margin, Margin, width - 2 * Margin, height - 2 * Margin), FontSize, TextAlignment.Center, Text, Text);
             if (options.ScreenshotPath is not null && ++frame >= options.Frames)
             {

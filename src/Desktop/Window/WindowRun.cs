@@ -117,7 +117,9 @@ internal static class WindowRun
         string fontPath = Path.Combine(AppContext.BaseDirectory, "fonts", FontFiles.Primary);
         HashSet<int> startGlyphs = StartupGlyphs.Collect(engine, engine.Settings.ContentFolder,
             [typeof(Game.GameApp).Assembly, typeof(Engine).Assembly]);
+        long atlasStart = System.Diagnostics.Stopwatch.GetTimestamp();
         using var atlas = FontAtlas.Load(fontPath, startGlyphs, engine.Log.Write);
+        double atlasMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(atlasStart).TotalMilliseconds;
         using var scene = new SceneRenderer();
         var widgets = new WidgetRenderer(new TextRenderer(atlas));
         var steps = new StepAccumulator(engine.Clock.FixedDelta);
@@ -135,6 +137,7 @@ internal static class WindowRun
             double seconds = pacer.Now - first;
             engine.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Window: drew {drawn} frames in {seconds:0.0} s ({(seconds > 0 ? drawn / seconds : 0):0.0} fps on average)"));
+            engine.Log.Write(TextStatistics.Describe(atlas, atlasMilliseconds));
         }
 
         int Run()

@@ -36,9 +36,9 @@ internal static class BattleTemplates
     public static List<Template> Bullets()
     {
         var list = new List<Template>();
-        for (int i = 0; i < Palette.BulletColors.Length; i++)
+        for (int i = 0; i < Palette.TowerKinds.Length; i++)
         {
-            Color color = Palette.BulletColors[i];
+            Color color = Palette.TowerKinds[i];
             float size = SceneLayout.BulletSizes[i];
             list.Add(new Template("Bullet" + i, b =>
             {
@@ -47,6 +47,7 @@ internal static class BattleTemplates
                 hit.Radius = size / 2f;
                 hit.IsTrigger = true;
                 GameObject model = b.CreateChild("Model");
+                Models.Shadow(model, size * 0.9f, 0.3f);
                 Models.Part(model, PrimitiveShape.Sphere, color, new Vector3(0, SceneLayout.ShotHeight, 0), new Vector3(size));
                 Models.Part(model, PrimitiveShape.Sphere, color.WithAlpha(120), new Vector3(0, SceneLayout.ShotHeight, -size * 0.9f), new Vector3(size * 0.7f));
                 b.AddComponent<BulletControl>();
@@ -59,8 +60,8 @@ internal static class BattleTemplates
     public static List<ColorGradient> ColorGradients()
     {
         var list = new List<ColorGradient> { new("Damage", Color.FromHex("#FFF3B0"), Color.FromHex("#FF8A2A")) };
-        for (int i = 0; i < Palette.BulletColors.Length; i++)
-            list.Add(new ColorGradient("Tower" + i, Palette.DamageGradientTops[i], Palette.BulletColors[i]));
+        for (int i = 0; i < Palette.TowerKinds.Length; i++)
+            list.Add(new ColorGradient("Tower" + i, Palette.DamageGradientTops[i], Palette.TowerKinds[i]));
         list.Add(new ColorGradient("Critical", Color.FromHex("#FFD0D0"), Color.FromHex("#E02A2A")));
         list.Add(new ColorGradient("Rank", Color.FromHex("#FFF6C8"), Color.FromHex("#C89A2E")));
         return list;

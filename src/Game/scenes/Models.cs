@@ -22,113 +22,149 @@ internal static class Models
         return obj;
     }
 
+    /// <summary>Gives the model a soft shadow on the ground of <paramref name="radius"/> (in model units).</summary>
+    public static void Shadow(GameObject model, float radius, float opacity = 0.7f)
+    {
+        ShadowCaster shadow = model.AddComponent<ShadowCaster>();
+        shadow.Radius = radius;
+        shadow.Opacity = opacity;
+    }
+
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
     private static Color C(string hex) => Color.FromHex(hex);
 
-    /// <summary>Tower 0 archer, 1 armour-piercing ballista, 2 frost (slows), 3 cannon (explodes).</summary>
-    public static List<Template> Towers() =>
-    [
-        new Template("ArcherTowerModel", m =>
-        {
-            Part(m, PrimitiveShape.Cylinder, C("#8A5A34"), V(0, 0.55f, 0), V(0.8f, 1.1f, 0.8f));
-            Part(m, PrimitiveShape.Cube, C("#6E4526"), V(0, 1.2f, 0), V(1.0f, 0.2f, 1.0f));
-            Part(m, PrimitiveShape.Cone, C("#3F9B4A"), V(0, 1.7f, 0), V(1.1f, 0.8f, 1.1f));
-            Part(m, PrimitiveShape.Cube, C("#D9C48A"), V(0, 1.05f, 0.45f), V(0.5f, 0.1f, 0.3f));
-        }),
-        new Template("PiercingTowerModel", m =>
-        {
-            Part(m, PrimitiveShape.Cube, C("#5E6B7A"), V(0, 0.35f, 0), V(0.9f, 0.7f, 0.9f));
-            Part(m, PrimitiveShape.Cylinder, C("#A9B4C2"), V(0, 0.95f, 0), V(0.35f, 0.5f, 0.35f));
-            Part(m, PrimitiveShape.Cube, C("#C9D3DE"), V(0, 1.25f, 0.2f), V(0.14f, 0.14f, 1.3f));
-            Part(m, PrimitiveShape.Cone, C("#E8EEF5"), V(0, 1.25f, 0.95f), V(0.22f, 0.35f, 0.22f));
-            Part(m, PrimitiveShape.Cube, C("#8C2F2F"), V(0, 0.72f, 0), V(0.95f, 0.06f, 0.95f));
-        }),
-        new Template("FrostTowerModel", m =>
-        {
-            Part(m, PrimitiveShape.Cylinder, C("#DDE8F2"), V(0, 0.5f, 0), V(0.7f, 1.0f, 0.7f));
-            Part(m, PrimitiveShape.Cone, C("#7FD6F5"), V(0, 1.45f, 0), V(0.5f, 0.9f, 0.5f));
-            Part(m, PrimitiveShape.Sphere, C("#BFF3FF"), V(0, 1.1f, 0), V(0.55f, 0.55f, 0.55f));
-            Part(m, PrimitiveShape.Cube, C("#5AA9D6"), V(0, 0.1f, 0), V(1.0f, 0.2f, 1.0f));
-        }),
-        new Template("CannonTowerModel", m =>
-        {
-            Part(m, PrimitiveShape.Cube, C("#7C8088"), V(0, 0.4f, 0), V(1.1f, 0.8f, 1.1f));
-            Part(m, PrimitiveShape.Sphere, C("#2E3138"), V(0, 1.05f, 0), V(0.8f, 0.8f, 0.8f));
-            Part(m, PrimitiveShape.Cube, C("#1F2126"), V(0, 1.1f, 0.55f), V(0.28f, 0.28f, 0.8f));
-            Part(m, PrimitiveShape.Cube, C("#B3462E"), V(0, 0.82f, 0), V(1.15f, 0.08f, 1.15f));
-        }),
-    ];
+    /// <summary>The colour towards black (<paramref name="t"/> &lt; 0) or white (&gt; 0) by |t|.</summary>
+    private static Color Tone(Color c, float t) => t < 0 ? c.Lerp(Color.Black, -t) : c.Lerp(Color.White, t);
 
-    /// <summary>Enemy kinds: grunt, runner, armoured guard, brute, ghost, elite; then spares for new kinds.</summary>
-    public static List<Template> Enemies() =>
-    [
-        new Template("GoblinModel", m =>
-        {
-            Part(m, PrimitiveShape.Cylinder, C("#8C5E3C"), V(0, 0.3f, 0), V(0.4f, 0.6f, 0.4f));
-            Part(m, PrimitiveShape.Sphere, C("#8FBF4A"), V(0, 0.78f, 0), V(0.42f, 0.42f, 0.42f));
-            Part(m, PrimitiveShape.Cone, C("#8FBF4A"), V(0.26f, 0.82f, 0), V(0.12f, 0.25f, 0.12f));
-            Part(m, PrimitiveShape.Cone, C("#8FBF4A"), V(-0.26f, 0.82f, 0), V(0.12f, 0.25f, 0.12f));
-        }),
-        new Template("WolfModel", m =>
-        {
-            Part(m, PrimitiveShape.Cube, C("#8D8F96"), V(0, 0.38f, 0), V(0.45f, 0.4f, 0.9f));
-            Part(m, PrimitiveShape.Cube, C("#A3A6AD"), V(0, 0.55f, 0.5f), V(0.35f, 0.32f, 0.35f));
-            Part(m, PrimitiveShape.Cube, C("#5C5E63"), V(0, 0.15f, 0.3f), V(0.4f, 0.3f, 0.12f));
-            Part(m, PrimitiveShape.Cube, C("#5C5E63"), V(0, 0.15f, -0.3f), V(0.4f, 0.3f, 0.12f));
-        }),
-        new Template("KnightModel", m =>
-        {
-            Part(m, PrimitiveShape.Cube, C("#B8C0CC"), V(0, 0.4f, 0), V(0.55f, 0.8f, 0.4f));
-            Part(m, PrimitiveShape.Sphere, C("#D5DCE6"), V(0, 0.95f, 0), V(0.4f, 0.4f, 0.4f));
-            Part(m, PrimitiveShape.Cube, C("#2F4F8F"), V(0, 0.45f, 0.22f), V(0.4f, 0.5f, 0.06f));
-            Part(m, PrimitiveShape.Cube, C("#E8D27A"), V(0.36f, 0.55f, 0.1f), V(0.06f, 0.7f, 0.06f));
-        }),
-        new Template("GolemModel", m =>
-        {
-            Part(m, PrimitiveShape.Cube, C("#7A6650"), V(0, 0.45f, 0), V(0.9f, 0.9f, 0.7f));
-            Part(m, PrimitiveShape.Cube, C("#8E7A62"), V(0, 1.1f, 0), V(0.55f, 0.45f, 0.5f));
-            Part(m, PrimitiveShape.Cube, C("#5E4E3C"), V(0.6f, 0.5f, 0), V(0.3f, 0.7f, 0.3f));
-            Part(m, PrimitiveShape.Cube, C("#5E4E3C"), V(-0.6f, 0.5f, 0), V(0.3f, 0.7f, 0.3f));
-            Part(m, PrimitiveShape.Sphere, C("#FF9A2E"), V(0, 1.15f, 0.26f), V(0.12f, 0.12f, 0.12f));
-        }),
-        new Template("GhostModel", m =>
-        {
-            Part(m, PrimitiveShape.Cone, C("#E6ECF5"), V(0, 0.45f, 0), V(0.6f, 0.9f, 0.6f));
-            Part(m, PrimitiveShape.Sphere, C("#F4F7FB"), V(0, 0.95f, 0), V(0.45f, 0.45f, 0.45f));
-            Part(m, PrimitiveShape.Sphere, C("#2A2F3A"), V(0.1f, 1.0f, 0.2f), V(0.09f, 0.12f, 0.09f));
-            Part(m, PrimitiveShape.Sphere, C("#2A2F3A"), V(-0.1f, 1.0f, 0.2f), V(0.09f, 0.12f, 0.09f));
-        }),
-        new Template("DemonLordModel", m =>
-        {
-            Part(m, PrimitiveShape.Sphere, C("#B3262B"), V(0, 0.6f, 0), V(1.1f, 1.1f, 1.1f));
-            Part(m, PrimitiveShape.Cone, C("#2B1A1A"), V(0.32f, 1.25f, 0), V(0.18f, 0.5f, 0.18f));
-            Part(m, PrimitiveShape.Cone, C("#2B1A1A"), V(-0.32f, 1.25f, 0), V(0.18f, 0.5f, 0.18f));
-            Part(m, PrimitiveShape.Sphere, C("#FFE14A"), V(0.2f, 0.75f, 0.48f), V(0.14f, 0.14f, 0.14f));
-            Part(m, PrimitiveShape.Sphere, C("#FFE14A"), V(-0.2f, 0.75f, 0.48f), V(0.14f, 0.14f, 0.14f));
-        }),
-        new Template("SlimeModel", m =>
-        {
-            Part(m, PrimitiveShape.Sphere, C("#62C95A"), V(0, 0.28f, 0), V(0.7f, 0.55f, 0.7f));
-            Part(m, PrimitiveShape.Sphere, C("#1B3A18"), V(0.13f, 0.4f, 0.28f), V(0.1f, 0.1f, 0.1f));
-            Part(m, PrimitiveShape.Sphere, C("#1B3A18"), V(-0.13f, 0.4f, 0.28f), V(0.1f, 0.1f, 0.1f));
-        }),
-        new Template("BatModel", m =>
-        {
-            Part(m, PrimitiveShape.Sphere, C("#6A3F8F"), V(0, 0.75f, 0), V(0.35f, 0.35f, 0.35f));
-            Part(m, PrimitiveShape.Cube, C("#47275F"), V(0.35f, 0.8f, 0), V(0.45f, 0.05f, 0.3f));
-            Part(m, PrimitiveShape.Cube, C("#47275F"), V(-0.35f, 0.8f, 0), V(0.45f, 0.05f, 0.3f));
-            Part(m, PrimitiveShape.Sphere, C("#FF4040"), V(0, 0.8f, 0.16f), V(0.08f, 0.08f, 0.08f));
-        }),
-    ];
+    /// <summary>Tower 0 archer, 1 armour-piercing ballista, 2 frost (slows), 3 cannon (explodes); each led by its kind colour.</summary>
+    public static List<Template> Towers()
+    {
+        Color[] k = Palette.TowerKinds;
+        return
+        [
+            new Template("ArcherTowerModel", m =>
+            {
+                Shadow(m, 1.17f);
+                Part(m, PrimitiveShape.Cylinder, C("#8A5A34"), V(0, 0.55f, 0), V(0.8f, 1.1f, 0.8f));
+                Part(m, PrimitiveShape.Cube, C("#6E4526"), V(0, 1.2f, 0), V(1.0f, 0.2f, 1.0f));
+                Part(m, PrimitiveShape.Cone, k[0], V(0, 1.7f, 0), V(1.1f, 0.8f, 1.1f));
+                Part(m, PrimitiveShape.Cube, Tone(k[0], 0.4f), V(0, 1.05f, 0.45f), V(0.5f, 0.1f, 0.3f));
+            }),
+            new Template("PiercingTowerModel", m =>
+            {
+                Shadow(m, 1.17f);
+                Part(m, PrimitiveShape.Cube, k[1], V(0, 0.35f, 0), V(0.9f, 0.7f, 0.9f));
+                Part(m, PrimitiveShape.Cylinder, C("#7C8796"), V(0, 0.95f, 0), V(0.35f, 0.5f, 0.35f));
+                Part(m, PrimitiveShape.Cube, C("#4A5260"), V(0, 1.25f, 0.2f), V(0.14f, 0.14f, 1.3f));
+                Part(m, PrimitiveShape.Cone, Tone(k[1], 0.5f), V(0, 1.25f, 0.95f), V(0.22f, 0.35f, 0.22f));
+                Part(m, PrimitiveShape.Cube, C("#8C2F2F"), V(0, 0.12f, 0), V(0.95f, 0.08f, 0.95f));
+            }),
+            new Template("FrostTowerModel", m =>
+            {
+                Shadow(m, 0.91f);
+                Part(m, PrimitiveShape.Cylinder, C("#DDE8F2"), V(0, 0.5f, 0), V(0.7f, 1.0f, 0.7f));
+                Part(m, PrimitiveShape.Cone, k[2], V(0, 1.45f, 0), V(0.5f, 0.9f, 0.5f));
+                Part(m, PrimitiveShape.Sphere, Tone(k[2], 0.6f), V(0, 1.1f, 0), V(0.55f, 0.55f, 0.55f));
+                Part(m, PrimitiveShape.Cube, k[2], V(0, 0.1f, 0), V(1.0f, 0.2f, 1.0f));
+            }),
+            new Template("CannonTowerModel", m =>
+            {
+                Shadow(m, 1.23f);
+                Part(m, PrimitiveShape.Cube, k[3], V(0, 0.4f, 0), V(1.1f, 0.8f, 1.1f));
+                Part(m, PrimitiveShape.Sphere, C("#2E3138"), V(0, 1.05f, 0), V(0.8f, 0.8f, 0.8f));
+                Part(m, PrimitiveShape.Cube, C("#1F2126"), V(0, 1.1f, 0.55f), V(0.28f, 0.28f, 0.8f));
+                Part(m, PrimitiveShape.Cube, C("#E0B050"), V(0, 0.12f, 0), V(1.15f, 0.08f, 1.15f));
+            }),
+        ];
+    }
 
-    public static List<Sprite> TowerSprites() =>
-    [
-        new Sprite("ArcherTowerIcon", C("#3F9B4A"), C("#FFF6DA"), "弓"),
-        new Sprite("PiercingTowerIcon", C("#5E6B7A"), C("#F2F5F8"), "破"),
-        new Sprite("FrostTowerIcon", C("#3E8FC2"), C("#E8FBFF"), "冰"),
-        new Sprite("CannonTowerIcon", C("#5C6068"), C("#FFD27A"), "炮"),
-    ];
+    /// <summary>Enemy kinds: grunt, runner, armoured guard, brute, ghost, elite; then spares for new kinds. Bodies take the kind colour.</summary>
+    public static List<Template> Enemies()
+    {
+        Color[] k = Palette.EnemyKinds;
+        return
+        [
+            new Template("GoblinModel", m =>
+            {
+                Shadow(m, 0.45f);
+                Part(m, PrimitiveShape.Cylinder, Tone(k[0], -0.35f), V(0, 0.3f, 0), V(0.4f, 0.6f, 0.4f));
+                Part(m, PrimitiveShape.Sphere, k[0], V(0, 0.78f, 0), V(0.42f, 0.42f, 0.42f));
+                Part(m, PrimitiveShape.Cone, k[0], V(0.26f, 0.82f, 0), V(0.12f, 0.25f, 0.12f));
+                Part(m, PrimitiveShape.Cone, k[0], V(-0.26f, 0.82f, 0), V(0.12f, 0.25f, 0.12f));
+            }),
+            new Template("WolfModel", m =>
+            {
+                Shadow(m, 0.65f);
+                Part(m, PrimitiveShape.Cube, k[1], V(0, 0.38f, 0), V(0.45f, 0.4f, 0.9f));
+                Part(m, PrimitiveShape.Cube, Tone(k[1], 0.2f), V(0, 0.55f, 0.5f), V(0.35f, 0.32f, 0.35f));
+                Part(m, PrimitiveShape.Cube, Tone(k[1], -0.4f), V(0, 0.15f, 0.3f), V(0.4f, 0.3f, 0.12f));
+                Part(m, PrimitiveShape.Cube, Tone(k[1], -0.4f), V(0, 0.15f, -0.3f), V(0.4f, 0.3f, 0.12f));
+            }),
+            new Template("KnightModel", m =>
+            {
+                Shadow(m, 0.52f);
+                Part(m, PrimitiveShape.Cube, k[2], V(0, 0.4f, 0), V(0.55f, 0.8f, 0.4f));
+                Part(m, PrimitiveShape.Sphere, C("#D5DCE6"), V(0, 0.95f, 0), V(0.4f, 0.4f, 0.4f));
+                Part(m, PrimitiveShape.Cube, Tone(k[2], 0.35f), V(0, 0.45f, 0.22f), V(0.4f, 0.5f, 0.06f));
+                Part(m, PrimitiveShape.Cube, C("#E8D27A"), V(0.36f, 0.55f, 0.1f), V(0.06f, 0.7f, 0.06f));
+            }),
+            new Template("GolemModel", m =>
+            {
+                Shadow(m, 0.91f);
+                Part(m, PrimitiveShape.Cube, k[3], V(0, 0.45f, 0), V(0.9f, 0.9f, 0.7f));
+                Part(m, PrimitiveShape.Cube, Tone(k[3], 0.15f), V(0, 1.1f, 0), V(0.55f, 0.45f, 0.5f));
+                Part(m, PrimitiveShape.Cube, Tone(k[3], -0.3f), V(0.6f, 0.5f, 0), V(0.3f, 0.7f, 0.3f));
+                Part(m, PrimitiveShape.Cube, Tone(k[3], -0.3f), V(-0.6f, 0.5f, 0), V(0.3f, 0.7f, 0.3f));
+                Part(m, PrimitiveShape.Sphere, C("#FF9A2E"), V(0, 1.15f, 0.26f), V(0.12f, 0.12f, 0.12f));
+            }),
+            new Template("GhostModel", m =>
+            {
+                Shadow(m, 0.59f, 0.4f);
+                Part(m, PrimitiveShape.Cone, k[4], V(0, 0.45f, 0), V(0.6f, 0.9f, 0.6f));
+                Part(m, PrimitiveShape.Sphere, Tone(k[4], 0.4f), V(0, 0.95f, 0), V(0.45f, 0.45f, 0.45f));
+                Part(m, PrimitiveShape.Sphere, C("#2A2F3A"), V(0.1f, 1.0f, 0.2f), V(0.09f, 0.12f, 0.09f));
+                Part(m, PrimitiveShape.Sphere, C("#2A2F3A"), V(-0.1f, 1.0f, 0.2f), V(0.09f, 0.12f, 0.09f));
+            }),
+            new Template("DemonLordModel", m =>
+            {
+                Shadow(m, 0.85f);
+                Part(m, PrimitiveShape.Sphere, k[5], V(0, 0.6f, 0), V(1.1f, 1.1f, 1.1f));
+                Part(m, PrimitiveShape.Cone, C("#2B1A1A"), V(0.32f, 1.25f, 0), V(0.18f, 0.5f, 0.18f));
+                Part(m, PrimitiveShape.Cone, C("#2B1A1A"), V(-0.32f, 1.25f, 0), V(0.18f, 0.5f, 0.18f));
+                Part(m, PrimitiveShape.Sphere, C("#FFE14A"), V(0.2f, 0.75f, 0.48f), V(0.14f, 0.14f, 0.14f));
+                Part(m, PrimitiveShape.Sphere, C("#FFE14A"), V(-0.2f, 0.75f, 0.48f), V(0.14f, 0.14f, 0.14f));
+            }),
+            new Template("SlimeModel", m =>
+            {
+                Shadow(m, 0.59f);
+                Part(m, PrimitiveShape.Sphere, k[6], V(0, 0.28f, 0), V(0.7f, 0.55f, 0.7f));
+                Part(m, PrimitiveShape.Sphere, C("#1B3A18"), V(0.13f, 0.4f, 0.28f), V(0.1f, 0.1f, 0.1f));
+                Part(m, PrimitiveShape.Sphere, C("#1B3A18"), V(-0.13f, 0.4f, 0.28f), V(0.1f, 0.1f, 0.1f));
+            }),
+            new Template("BatModel", m =>
+            {
+                Shadow(m, 0.52f, 0.4f);
+                Part(m, PrimitiveShape.Sphere, k[7], V(0, 0.75f, 0), V(0.35f, 0.35f, 0.35f));
+                Part(m, PrimitiveShape.Cube, Tone(k[7], -0.35f), V(0.35f, 0.8f, 0), V(0.45f, 0.05f, 0.3f));
+                Part(m, PrimitiveShape.Cube, Tone(k[7], -0.35f), V(-0.35f, 0.8f, 0), V(0.45f, 0.05f, 0.3f));
+                Part(m, PrimitiveShape.Sphere, C("#FF4040"), V(0, 0.8f, 0.16f), V(0.08f, 0.08f, 0.08f));
+            }),
+        ];
+    }
+
+    /// <summary>Tray and shop icons on a darkened kind colour, so they match the models and bullets.</summary>
+    public static List<Sprite> TowerSprites()
+    {
+        Color[] k = Palette.TowerKinds;
+        return
+        [
+            new Sprite("ArcherTowerIcon", Tone(k[0], -0.5f), C("#FFF6DA"), "弓"),
+            new Sprite("PiercingTowerIcon", Tone(k[1], -0.55f), C("#F2F5F8"), "破"),
+            new Sprite("FrostTowerIcon", Tone(k[2], -0.4f), C("#E8FBFF"), "冰"),
+            new Sprite("CannonTowerIcon", Tone(k[3], -0.4f), C("#FFD27A"), "炮"),
+        ];
+    }
 
     /// <summary>Antique icons: a symbol each on a colour ring that cycles through four tiers.</summary>
     public static List<Sprite> AntiqueSprites()

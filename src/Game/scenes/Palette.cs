@@ -7,8 +7,8 @@ internal static class Palette
 {
     public static readonly Color Grass = new(92, 148, 74);
     public static readonly Color GrassDark = new(70, 120, 58);
-    public static readonly Color Path = new(176, 142, 96);
-    public static readonly Color PathEdge = new(140, 108, 70);
+    public static readonly Color Path = new(216, 192, 140);
+    public static readonly Color PathEdge = new(168, 135, 90);
     public static readonly Color Slot = new(78, 84, 96);
     public static readonly Color SlotRim = new(200, 190, 150);
     public static readonly Color Pedestal = new(120, 96, 72);
@@ -34,9 +34,24 @@ internal static class Palette
     public static readonly Color Card = new(40, 46, 64);
     public static readonly Color ButtonCover = new(16, 18, 24, 170);
 
-    /// <summary>Bullet colour of tower kinds 0 to 3; the damage numbers of each kind fade into it.</summary>
-    public static readonly Color[] BulletColors = [Color.FromHex("#F4D23A"), Color.FromHex("#C9D3DE"), Color.FromHex("#4FC8F0"), Color.FromHex("#FF7A2E")];
+    /// <summary>
+    /// The colour of tower kinds 0 to 3 (archer, ballista, frost, cannon): their models' main part, their
+    /// bullets, and the colour each kind's damage numbers fade into. Chosen to stay apart for normal
+    /// vision and under red-green colour blindness: yellow, silver, sky blue, vermilion.
+    /// </summary>
+    public static readonly Color[] TowerKinds = [Color.FromHex("#F2D03A"), Color.FromHex("#D0D6DE"), Color.FromHex("#3FA8F0"), Color.FromHex("#C8381E")];
 
     /// <summary>The light top of each kind's damage-number gradient.</summary>
     public static readonly Color[] DamageGradientTops = [Color.FromHex("#FFFBE0"), Color.FromHex("#FFFFFF"), Color.FromHex("#E6FAFF"), Color.FromHex("#FFE6C8")];
+
+    /// <summary>
+    /// The body colour of enemy models 0 to 7 (grunt, runner, armoured guard, brute, ghost, elite, then the
+    /// slime and bat spares), spread in lightness and blue–yellow so that they stay apart under red-green
+    /// colour blindness too.
+    /// </summary>
+    public static readonly Color[] EnemyKinds =
+    [
+        Color.FromHex("#90E938"), Color.FromHex("#6A707D"), Color.FromHex("#322DC1"), Color.FromHex("#AA8E43"),
+        Color.FromHex("#EDD4FF"), Color.FromHex("#861722"), Color.FromHex("#50E3A7"), Color.FromHex("#DA69E5"),
+    ];
 }
