@@ -96,13 +96,14 @@ internal sealed class HudBuilder
     {
         GameObject offer = Rect(parent, "Offer" + index, Top, new Vector2(0, -index * 80), new Vector2(SidePanelWidth - 20, 72));
         // Label 0 is the amount; image 0 the card, image 1 the tower icon; button 0 buys.
-        AddLabel(Rect(offer, "Amount", new Vector2(0, 0.5f), new Vector2(76, 10), new Vector2(80, 28)), "0.0", 20, Palette.Exp, TextAlignment.Left);
+        AddLabel(Rect(offer, "Amount", new Vector2(0, 0.5f), new Vector2(64, 10), new Vector2(76, 28)), "0.0", 18, Palette.Exp, TextAlignment.Left);
         Image card = offer.AddComponent<Image>();
         card.Color = Palette.PanelLight;
         card.Roundness = 0.15f;
-        Panel(offer, "Icon", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(56, 56), Palette.Slot, 0.2f);
-        Label(offer, "Caption", new Vector2(0, 0.5f), new Vector2(76, -14), new Vector2(80, 22), "塔经验", 14, Palette.TextDim, TextAlignment.Left);
-        Button(offer, "Buy", new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(58, 40), "购买", Palette.Button, 16);
+        Panel(offer, "Icon", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(48, 48), Palette.Slot, 0.2f);
+        Label(offer, "Caption", new Vector2(0, 0.5f), new Vector2(64, -14), new Vector2(76, 22), "塔经验", 14, Palette.TextDim, TextAlignment.Left);
+        // The amount may take seven characters ("1.234E5"); the button leaves it that room.
+        Button(offer, "Buy", new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(50, 40), "购买", Palette.Button, 16);
         offer.AddComponent<TowerExpSlot>();
     }
 
