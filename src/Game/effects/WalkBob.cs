@@ -23,8 +23,14 @@ public static class WalkBob
         return (float)(x - Math.Floor(x));
     }
 
-    /// <summary>The model's lift at <paramref name="time"/> seconds of game time: a bounce, 0 on landing.</summary>
-    public static float Lift(float phase, float time) => Height * MathF.Abs(MathF.Sin(MathF.PI * (Rate * time + phase)));
+    /// <summary>The model's lift at <paramref name="time"/> seconds of game time: a parabolic hop, 0 on landing.</summary>
+    public static float Lift(float phase, float time)
+    {
+        // A parabola rather than a sine: the same arch, and thirty enemies a step cost no trigonometry.
+        float x = Rate * time + phase;
+        float t = x - MathF.Floor(x);
+        return Height * 4f * t * (1f - t);
+    }
 
     /// <summary>Sets the model's local height to the lift now; its other coordinates stay as they are.</summary>
     public static void Apply(GameObject model, float phase, float time)

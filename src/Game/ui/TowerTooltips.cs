@@ -19,6 +19,8 @@ public sealed class TowerTooltips : Behaviour
     /// <summary>Game seconds the pointer rests on a kind before its tooltip shows.</summary>
     public const float DelaySeconds = 0.4f;
 
+    private const int LookUpEverySteps = 8;
+
     public Tooltip? tooltip;
     public TowerGeneralShow? towerPanel;
 
@@ -30,6 +32,10 @@ public sealed class TowerTooltips : Behaviour
     private Vector2 rayPoint = new(float.NaN);
     private int rayScreen = -1;
     private int rayKind = -1;
+    private Vector2 lookedUpAt = new(float.NaN);
+    private Widget? lookedUpTop;
+    private bool lookedUpWithPanel;
+    private int lookedUpKind = -2;
 
     /// <summary>The kind under the pointer as of the last step, or −1.</summary>
     public int HoveredKind => hovered;
@@ -45,7 +51,7 @@ public sealed class TowerTooltips : Behaviour
     private void UpdateTooltip(bool waited)
     {
         if (tooltip is null) return;
-        int kind = GameManager.instance is { isInitialized: true } game && !Engine.Pointer.IsDown ? KindUnderPointer(game) : -1;
+        int kind = GameManager.instance is { isInitialized: true } game && !Engine.Pointer.IsDown ? CachedKindUnderPointer(game) : -1;
         if (kind != hovered)
         {
             hovered = kind;
@@ -86,6 +92,24 @@ public sealed class TowerTooltips : Behaviour
         }
         text.ForTower(instances[kind]!, level);
         return true;
+    }
+
+    /// <summary>
+    /// The kind under the pointer, looked up again when the pointer moved, the widget on top of it changed,
+    /// the tower panel opened or closed, or every <see cref="LookUpEverySteps"/> steps (a list scrolled
+    /// under a resting pointer): a resting pointer costs the fixed step next to nothing.
+    /// </summary>
+    private int CachedKindUnderPointer(GameManager game)
+    {
+        Vector2 p = Engine.Pointer.Position;
+        Widget? top = Engine.Pointer.Hovered;
+        bool panelOpen = towerPanel is { } panel && panel.Owner.ActiveInHierarchy;
+        if (p == lookedUpAt && top == lookedUpTop && panelOpen == lookedUpWithPanel && lookedUpKind >= -1
+            && Clock.StepCount % LookUpEverySteps != 0) return lookedUpKind;
+        lookedUpAt = p;
+        lookedUpTop = top;
+        lookedUpWithPanel = panelOpen;
+        return lookedUpKind = KindUnderPointer(game);
     }
 
     private int KindUnderPointer(GameManager game)
