@@ -65,6 +65,21 @@ internal static class DesktopProcess
     }
 
     /// <summary>
+    /// The game scene's window after 120 frames (the loading cover lifts one game second in), seed 1, with
+    /// its data folder "data" in <paramref name="dir"/>; fails the test when the window did not write it.
+    /// </summary>
+    public static PngImage GameSceneShot(string dir, TimeSpan timeout)
+    {
+        string shot = Path.Combine(dir, "shot.png");
+        Result run = Run(
+            ["--screenshot", shot, "--frames", "120", "--data-dir", Path.Combine(dir, "data"), "--seed", "1", "--scene", "game"], timeout, window: true);
+        Assert.False(run.TimedOut, $"The window did not exit within {timeout.TotalSeconds:0} s.");
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}");
+        Assert.True(File.Exists(shot), "No screenshot was written.");
+        return PngImage.Read(File.ReadAllBytes(shot));
+    }
+
+    /// <summary>
     /// Runs a bash script under the virtual display (or the real one), with the program's path in
     /// DESKTOP_DLL and the dotnet host in DOTNET_HOST, so the script can start the game and drive it.
     /// </summary>

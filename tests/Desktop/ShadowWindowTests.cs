@@ -16,13 +16,7 @@ public class ShadowWindowTests
         // The light comes from the back right: the shadow falls to the front left of the tower.
         (Vector2 shaded, Vector2 lit) = PedestalPoints(trayPlace: 0, new Vector3(-0.75f, 0.05f, 0.55f), new Vector3(0.8f, 0.05f, 0.55f));
         string dir = TestEngine.TempFolder();
-        string shot = Path.Combine(dir, "shot.png");
-        DesktopProcess.Result run = DesktopProcess.Run(
-            ["--screenshot", shot, "--frames", "120", "--data-dir", Path.Combine(dir, "data"), "--seed", "1", "--scene", "game"], Timeout, window: true);
-
-        Assert.False(run.TimedOut, "The window did not exit within 60 s.");
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}");
-        PngImage image = PngImage.Read(File.ReadAllBytes(shot));
+        PngImage image = DesktopProcess.GameSceneShot(dir, Timeout);
         float dark = Brightness(image, shaded), light = Brightness(image, lit);
         Assert.True(dark < light * 0.8f, $"The pedestal is {dark:0} in the shadow and {light:0} beside it: no shadow to see.");
         Assert.True(dark > light * 0.2f, $"The shadow is nearly black ({dark:0} against {light:0}): not a soft one.");

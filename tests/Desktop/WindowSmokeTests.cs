@@ -10,16 +10,8 @@ public class WindowSmokeTests
     public void Window_renders_a_screenshot_that_is_not_blank()
     {
         string dir = TestEngine.TempFolder();
-        string shot = Path.Combine(dir, "shot.png");
-        // The game scene itself (the login scene has its own window test); 120 frames (two seconds):
-        // the game's loading cover lifts one game second after start.
-        DesktopProcess.Result run = DesktopProcess.Run(
-            ["--screenshot", shot, "--frames", "120", "--data-dir", Path.Combine(dir, "data"), "--seed", "1", "--scene", "game"], Timeout, window: true);
-
-        Assert.False(run.TimedOut, "The window did not exit within 60 s.");
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}");
-        Assert.True(File.Exists(shot), "No screenshot was written.");
-        PngImage image = PngImage.Read(File.ReadAllBytes(shot));
+        // The game scene itself (the login scene has its own window test).
+        PngImage image = DesktopProcess.GameSceneShot(dir, Timeout);
         Assert.Equal((1280, 720), (image.Width, image.Height));
 
         var counts = new Dictionary<uint, int>();
