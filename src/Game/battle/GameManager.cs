@@ -198,6 +198,15 @@ public sealed partial class GameManager : Singleton<GameManager>
         }
     }
 
+    /// <summary>How many tower slots hold a tower.</summary>
+    public int ArmedSlots()
+    {
+        int armed = 0;
+        foreach (int id in towerSlotContainIds)
+            if (id >= 0) armed++;
+        return armed;
+    }
+
     /// <summary>Starts the level <see cref="currentLevel"/>.</summary>
     public void LevelStart()
     {
@@ -230,7 +239,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         {
             ShowText("挑战失败:" + currentLevel.ToString(CultureInfo.InvariantCulture));
             sounds.Play(SoundCue.LevelLost);
-            BattleEffects.Of(Engine).Lost(currentLevel);
+            BattleEffects.Of(Engine).Lost(currentLevel, ArmedSlots());
             gaming = false;
             currentLevel = Math.Max(1, currentLevel - 1);
             for (int i = enemyControls.Count - 1; i >= 0; i--)

@@ -61,9 +61,18 @@ public sealed class BannerShow : Behaviour
     public void Won(int nextLevel) =>
         Show(BannerKind.Won, "成功通关", "进入第" + nextLevel.ToString(CultureInfo.InvariantCulture) + "关");
 
-    /// <summary>The level <paramref name="level"/> was lost.</summary>
-    public void Lost(int level) =>
-        Show(BannerKind.Lost, "挑战失败", "第" + level.ToString(CultureInfo.InvariantCulture) + "关");
+    /// <summary>Fewer armed slots than this when a level is lost, and the banner suggests placing more towers.</summary>
+    public const int FewArmedSlots = 4;
+
+    /// <summary>The hint on a lost level's banner when few slots hold a tower: a kind can stand on many slots.</summary>
+    public const string MoreTowersHint = "多放几座塔到空位上";
+
+    /// <summary>The level <paramref name="level"/> was lost with <paramref name="armedSlots"/> slots holding a tower.</summary>
+    public void Lost(int level, int armedSlots)
+    {
+        string detail = "第" + level.ToString(CultureInfo.InvariantCulture) + "关";
+        Show(BannerKind.Lost, "挑战失败", armedSlots < FewArmedSlots ? detail + " · " + MoreTowersHint : detail);
+    }
 
     /// <summary>An unlock by play: a tower kind by its name, or a menu function.</summary>
     public void Unlocked(Restriction.Function function)

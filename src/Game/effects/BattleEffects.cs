@@ -40,7 +40,7 @@ public sealed class BattleEffects
 
     public void Won(int nextLevel) => Banner?.Won(nextLevel);
 
-    public void Lost(int level) => Banner?.Lost(level);
+    public void Lost(int level, int armedSlots) => Banner?.Lost(level, armedSlots);
 
     public void Unlocked(Restriction.Function function) => Banner?.Unlocked(function);
 }

@@ -13,12 +13,14 @@ public class BannerTests
     private static BannerShow Banner(BattleWorld world) => BattleEffects.Of(world.Game.Engine).Banner!;
 
     [Theory]
-    [InlineData(true, "成功通关", "进入第4关")]
-    [InlineData(false, "挑战失败", "第3关")]
-    public void A_level_won_or_lost_shows_its_banner_which_slides_in_holds_and_hides_itself(bool win, string heading, string detail)
+    [InlineData(true, 0, "成功通关", "进入第4关")]
+    [InlineData(false, 4, "挑战失败", "第3关")]
+    [InlineData(false, 3, "挑战失败", "第3关 · " + BannerShow.MoreTowersHint)]   // few towers: the hint to place more
+    public void A_level_won_or_lost_shows_its_banner_which_slides_in_holds_and_hides_itself(bool win, int armedSlots, string heading, string detail)
     {
         using var world = new BattleWorld(p => p.levelData.currentLevel = 3).Started();
         world.HoldSpawning();
+        for (int i = 0; i < world.Manager.towerSlotContainIds.Count; i++) world.Manager.towerSlotContainIds[i] = i < armedSlots ? 0 : -1;
         BannerShow banner = Banner(world);
         Assert.False(banner.Showing);
 
