@@ -114,7 +114,7 @@ public sealed class EnemyControl : Behaviour
             if (myRigidbody is not null) myRigidbody.Velocity = direction * enemyInstance!.attribute.values[2] * (1f - SlowStrength);
         }
         RefreshStatBar(position);
-        if (modelTransform is not null && GameManager.instance is not { ShowsEffects: false }) WalkBob.Apply(modelTransform, bobPhase, GameTime);
+        if (modelTransform is not null && GameManager.instance is not { ShowsEffects: false }) WalkBob.Apply(modelTransform, bobPhase, Clock.TimeAsDouble);
     }
 
     /// <summary>Applies a debuff; only "Slow" is known. A weaker slow never replaces a stronger one; an equal one renews it.</summary>

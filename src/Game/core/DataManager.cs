@@ -103,7 +103,8 @@ public sealed class DataManager : Behaviour
     {
         if (!isInitialized) return;
         bool due = GameTime > DataSaveTimer;
-        if ((due || writer!.Failing) && TrySave() && due) DataSaveTimer += GameData.DataSaveCooldown;
+        // After a failure, try again each step, but only once the writer has given up on the last try.
+        if ((due || (writer!.Failing && !writer.Busy)) && TrySave() && due) DataSaveTimer += GameData.DataSaveCooldown;
     }
 
     /// <summary>Writes the save file now.</summary>

@@ -95,7 +95,11 @@ public sealed class PlayerDataStore
     }
 
     /// <summary>Writes the whole record; throws an <see cref="IOException"/> when the save was not written (the old one is then untouched).</summary>
-    public void Save(PlayerData record) => Write(Serialise(record));
+    public void Save(PlayerData record)
+    {
+        byte[]? previous = WriteSave(Serialise(record));
+        if (previous is not null) WriteBackups(previous);
+    }
 
     /// <summary>The record as the bytes of a save.</summary>
     /// <exception cref="SaveRefusedException">The record holds a non-finite number or is too large to be a save.</exception>
@@ -116,40 +120,40 @@ public sealed class PlayerDataStore
     }
 
     /// <summary>
-    /// Replaces the save with <paramref name="bytes"/> (from <see cref="Serialise"/>), then keeps the
-    /// previous save as the backups. Calls must not overlap: one thread writes at a time.
+    /// Replaces the save with <paramref name="bytes"/> (from <see cref="Serialise"/>); returns the previous
+    /// good save, for <see cref="WriteBackups"/>, or null. Calls must not overlap: one thread writes at a time.
     /// </summary>
     /// <exception cref="IOException">The save was not written; the old one is untouched.</exception>
-    public void Write(byte[] bytes)
+    public byte[]? WriteSave(byte[] bytes)
     {
         Directory.CreateDirectory(Folder);
         AtomicFile.Write(FilePath, bytes, BeforeReplace);
         byte[]? previous = lastGood;
         lastGood = bytes;
-        if (previous is not null) WriteBackupsGuarded(previous);
+        return previous;
     }
 
-    /// <summary>Backups never stop a save: a failure is logged once per run of failures.</summary>
-    private void WriteBackupsGuarded(byte[] good)
+    /// <summary>
+    /// Keeps <paramref name="good"/>, the save before the latest, as the backups. Backups never stop a
+    /// save: nothing is thrown, and a failure is logged once per run of failures.
+    /// </summary>
+    public void WriteBackups(byte[] good)
     {
         try
         {
-            WriteBackups(good);
+            bool ok = TryBackup(() => AtomicFile.Write(BackupPath, good));
+            ok &= TryBackup(() => Backups.Add(good));
+            if (ok && failedBackups > 0)
+            {
+                log($"Backups of the save written again after {failedBackups} failed attempts.");
+                failedBackups = 0;
+            }
         }
+#pragma warning disable CA1031 // a backup must never stop the save it follows
         catch (Exception e)
+#pragma warning restore CA1031
         {
             log($"Could not write a backup of the save: {e.Message} (the save itself was written)");
-        }
-    }
-
-    private void WriteBackups(byte[] good)
-    {
-        bool ok = TryBackup(() => AtomicFile.Write(BackupPath, good));
-        ok &= TryBackup(() => Backups.Add(good));
-        if (ok && failedBackups > 0)
-        {
-            log($"Backups of the save written again after {failedBackups} failed attempts.");
-            failedBackups = 0;
         }
     }
 

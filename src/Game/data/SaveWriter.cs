@@ -23,6 +23,15 @@ public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool i
     /// <summary>True from a save that was not written until the next one that was.</summary>
     public bool Failing => failing;
 
+    /// <summary>True while the worker is writing or has a save waiting; never on the caller's thread.</summary>
+    public bool Busy
+    {
+        get
+        {
+            lock (gate) return draining;
+        }
+    }
+
     /// <summary>Writes <paramref name="record"/>; false when it was refused or (on the caller's thread) not written.</summary>
     public bool Save(PlayerData record, IReadOnlyList<CompanionFile> companions)
     {
@@ -86,11 +95,13 @@ public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool i
         }
     }
 
+    /// <summary>The save, then its companions (they say what the save holds), then the backups of the save before it.</summary>
     private bool Run(Job job)
     {
+        byte[]? previous;
         try
         {
-            store.Write(job.Save);
+            previous = store.WriteSave(job.Save);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -99,6 +110,7 @@ public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool i
         }
         Written();
         foreach (CompanionFile file in job.Companions) WriteCompanion(file);
+        if (previous is not null) store.WriteBackups(previous);
         return true;
     }
 
@@ -109,11 +121,13 @@ public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool i
             AtomicFile.Write(file.Path, file.Bytes);
             lock (gate) failingCompanions.Remove(file.Path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+#pragma warning disable CA1031 // a companion never fails the save it follows
+        catch (Exception e)
+#pragma warning restore CA1031
         {
             bool first;
             lock (gate) first = failingCompanions.Add(file.Path);
-            if (first) log($"Could not write {System.IO.Path.GetFileName(file.Path)}: {e.Message}");
+            if (first) Log($"Could not write {System.IO.Path.GetFileName(file.Path)}: {e.Message}");
         }
     }
 
@@ -122,7 +136,7 @@ public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool i
         failing = true;
         bool first;
         lock (gate) first = failedSaves++ == 0;
-        if (first) log($"Could not write the save file {store.FilePath}: {reason} (trying again every step)");
+        if (first) Log($"Could not write the save file {store.FilePath}: {reason} (trying again every step)");
     }
 
     private void Written()
@@ -134,7 +148,21 @@ public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool i
             failedSaves = 0;
         }
         failing = false;
-        if (failed > 0) log($"Save file written again after {failed} failed attempts.");
+        if (failed > 0) Log($"Save file written again after {failed} failed attempts.");
+    }
+
+    /// <summary>A log that fails (a listener throwing) must not take the writer with it.</summary>
+    private void Log(string line)
+    {
+        try
+        {
+            log(line);
+        }
+#pragma warning disable CA1031 // nothing is left to report a failing log to
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+        }
     }
 
     private sealed record Job(byte[] Save, IReadOnlyList<CompanionFile> Companions);

@@ -24,16 +24,17 @@ public static class WalkBob
     }
 
     /// <summary>The model's lift at <paramref name="time"/> seconds of game time: a parabolic hop, 0 on landing.</summary>
-    public static float Lift(float phase, float time)
+    public static float Lift(float phase, double time)
     {
         // A parabola rather than a sine: the same arch, and thirty enemies a step cost no trigonometry.
-        float x = Rate * time + phase;
-        float t = x - MathF.Floor(x);
+        // Double precision: after days of game time a float time has too few bits left for a smooth hop.
+        double x = Rate * time + phase;
+        float t = (float)(x - Math.Floor(x));
         return Height * 4f * t * (1f - t);
     }
 
     /// <summary>Sets the model's local height to the lift now; its other coordinates stay as they are.</summary>
-    public static void Apply(GameObject model, float phase, float time)
+    public static void Apply(GameObject model, float phase, double time)
     {
         Vector3 p = model.LocalPosition;
         model.LocalPosition = new Vector3(p.X, Lift(phase, time), p.Z);

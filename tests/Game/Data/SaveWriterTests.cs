@@ -90,4 +90,22 @@ public class SaveWriterTests
         Assert.Equal(3f, MoneyIn(store.FilePath));
         Assert.Single(log, l => l.StartsWith("Could not write note.txt", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_log_that_throws_neither_stops_the_worker_nor_the_flush()
+    {
+        string folder = TestEngine.TempFolder();
+        var store = new PlayerDataStore(folder, _ => { });
+        var writer = new SaveWriter(store, _ => throw new InvalidOperationException("the log is gone"), inBackground: true);
+        Directory.CreateDirectory(store.TempPath);
+        writer.Save(WithMoney(1), []);
+        writer.Flush();
+        Assert.True(writer.Failing);
+
+        Directory.Delete(store.TempPath);
+        writer.Save(WithMoney(2), []);
+        writer.Flush();
+        Assert.False(writer.Busy);
+        Assert.Equal(2f, MoneyIn(store.FilePath));
+    }
 }
