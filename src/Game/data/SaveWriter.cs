@@ -18,6 +18,8 @@ public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool i
     private Task worker = Task.CompletedTask;
     private bool draining;
     private int failedSaves;
+    private long taken;          // saves taken so far, numbering the jobs (caller's thread)
+    private long refusedAt = -1; // the number of the latest refused save, under the gate
     private volatile bool failing;
 
     /// <summary>True from a save that was not written until the next one that was.</summary>
@@ -35,6 +37,7 @@ public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool i
     /// <summary>Writes <paramref name="record"/>; false when it was refused or (on the caller's thread) not written.</summary>
     public bool Save(PlayerData record, IReadOnlyList<CompanionFile> companions)
     {
+        long number = ++taken;
         byte[] bytes;
         try
         {
@@ -42,10 +45,11 @@ public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool i
         }
         catch (SaveRefusedException e)
         {
+            lock (gate) refusedAt = number;
             Failed(e.Message);
             return false;
         }
-        var job = new Job(bytes, companions);
+        var job = new Job(number, bytes, companions);
         if (!inBackground) return Run(job);
         lock (gate)
         {
@@ -108,7 +112,7 @@ public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool i
             Failed(e.Message);
             return false;
         }
-        Written();
+        Written(job.Number);
         foreach (CompanionFile file in job.Companions) WriteCompanion(file);
         if (previous is not null) store.WriteBackups(previous);
         return true;
@@ -139,15 +143,17 @@ public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool i
         if (first) Log($"Could not write the save file {store.FilePath}: {reason} (trying again every step)");
     }
 
-    private void Written()
+    /// <summary>Save <paramref name="number"/> landed; a record refused after it was taken still counts as failing.</summary>
+    private void Written(long number)
     {
         int failed;
         lock (gate)
         {
+            if (refusedAt > number) return;
             failed = failedSaves;
             failedSaves = 0;
+            failing = false;
         }
-        failing = false;
         if (failed > 0) Log($"Save file written again after {failed} failed attempts.");
     }
 
@@ -165,5 +171,5 @@ public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool i
         }
     }
 
-    private sealed record Job(byte[] Save, IReadOnlyList<CompanionFile> Companions);
+    private sealed record Job(long Number, byte[] Save, IReadOnlyList<CompanionFile> Companions);
 }

@@ -108,4 +108,29 @@ public class SaveWriterTests
         Assert.False(writer.Busy);
         Assert.Equal(2f, MoneyIn(store.FilePath));
     }
+
+    [Fact]
+    public void A_record_refused_while_an_older_save_is_being_written_still_counts_as_failing()
+    {
+        string folder = TestEngine.TempFolder();
+        var store = new PlayerDataStore(folder, _ => { });
+        using var release = new ManualResetEventSlim();
+        int writes = 0;
+        store.BeforeReplace = () =>
+        {
+            if (Interlocked.Increment(ref writes) == 1) release.Wait(TimeSpan.FromSeconds(10));
+        };
+        var log = new List<string>();
+        var writer = new SaveWriter(store, line => { lock (log) log.Add(line); }, inBackground: true);
+
+        writer.Save(WithMoney(1), []);
+        SpinWait.SpinUntil(() => Volatile.Read(ref writes) == 1, TimeSpan.FromSeconds(10));
+        Assert.False(writer.Save(WithMoney(float.NaN), []));
+        release.Set();
+        writer.Flush();
+
+        Assert.Equal(1f, MoneyIn(store.FilePath));
+        Assert.True(writer.Failing, "the older save landing must not clear the newer refusal");
+        Assert.DoesNotContain(log, l => l.StartsWith("Save file written again", StringComparison.Ordinal));
+    }
 }
