@@ -170,12 +170,7 @@ public sealed class RoomDefenceTests
     {
         await using TestRoomServer server = await TestRoomServer.StartAsync();
         await using HubConnection raw = new HubConnectionBuilder().WithUrl(server.Url + "/rooms").Build();
-        var closed = new TaskCompletionSource();
-        raw.Closed += _ =>
-        {
-            closed.TrySetResult();
-            return Task.CompletedTask;
-        };
+        Task closed = ClosedTask(raw);
         await raw.StartAsync();
         var first = await Assert.ThrowsAsync<HubException>(() =>
             raw.InvokeAsync("Hello", new { appId = TestRoomServer.AppId, appKey = "guess", userId = "u", gameVersion = "0.0.1" }));
@@ -183,7 +178,7 @@ public sealed class RoomDefenceTests
         var second = await Assert.ThrowsAsync<HubException>(() =>
             raw.InvokeAsync("Hello", new { appId = TestRoomServer.AppId, appKey = TestRoomServer.AppKey, userId = "u", gameVersion = "0.0.1" }));
         Assert.Contains("sign-in was refused", second.Message);
-        await closed.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        await closed.WaitAsync(TimeSpan.FromSeconds(10));
     }
 
     [Fact]
@@ -191,16 +186,11 @@ public sealed class RoomDefenceTests
     {
         await using TestRoomServer server = await TestRoomServer.StartAsync(o => o.SignInTimeoutSeconds = 0.5);
         await using HubConnection raw = new HubConnectionBuilder().WithUrl(server.Url + "/rooms").Build();
-        var closed = new TaskCompletionSource();
-        raw.Closed += _ =>
-        {
-            closed.TrySetResult();
-            return Task.CompletedTask;
-        };
+        Task closed = ClosedTask(raw);
         await raw.StartAsync();
         var e = await Assert.ThrowsAsync<HubException>(() => raw.InvokeAsync("JoinOrCreate", "r", (int?)null));
         Assert.Contains("sign in first", e.Message);
-        await closed.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        await closed.WaitAsync(TimeSpan.FromSeconds(10));
     }
 
     [Fact]
@@ -236,5 +226,17 @@ public sealed class RoomDefenceTests
             await Wait.Until(() => p.Events.Any(e => e.Id == 100 && e.Data.GetInt("winnerId") == masterId), "the game-over event");
         Assert.Equal(5, await other.Read(x => x.LocalPlayer!.CustomProperties.GetInt("point")));
         Assert.Equal(10, await master.Read(x => x.LocalPlayer!.CustomProperties.GetInt("point")));
+    }
+
+    /// <summary>Completes when the server drops <paramref name="connection"/>.</summary>
+    private static Task ClosedTask(HubConnection connection)
+    {
+        var closed = new TaskCompletionSource();
+        connection.Closed += _ =>
+        {
+            closed.TrySetResult();
+            return Task.CompletedTask;
+        };
+        return closed.Task;
     }
 }

@@ -24,10 +24,7 @@ internal static class AntiquePanelBuilder
     /// <summary>An antique card: picture, amount held and <paramref name="buffRows"/> buff rows (name and value).</summary>
     public static Template CardTemplate(int buffRows) => new("AntiqueCard", card =>
     {
-        card.AddComponent<RectTransform>().Set(new Vector2(0, 1), Vector2.Zero, new Vector2(ListWidth, AntiqueCardHeight));
-        Image background = card.AddComponent<Image>();
-        background.Color = Palette.Card;
-        background.Roundness = 0.1f;
+        ListRow(card, AntiqueCardHeight, 0.1f);
         AntiqueSingleShow show = card.AddComponent<AntiqueSingleShow>();
         var texts = new Label[1 + 2 * buffRows];
         Vector2 topLeft = new(0, 1);

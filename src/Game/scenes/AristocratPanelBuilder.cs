@@ -40,10 +40,7 @@ internal static class AristocratPanelBuilder
     /// <summary>A buff row: the buff's name and its value, the first two labels among the row's children.</summary>
     public static Template BuffRowTemplate() => new("RankBuff", row =>
     {
-        row.AddComponent<RectTransform>().Set(new Vector2(0, 1), Vector2.Zero, new Vector2(ListWidth, RankBuffRowHeight));
-        Image background = row.AddComponent<Image>();
-        background.Color = Palette.Card;
-        background.Roundness = 0.3f;
+        ListRow(row, RankBuffRowHeight, 0.3f);
         Label(row, "Name", new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(260, 30), "", 19, Palette.TextLight, TextAlignment.Left);
         Label(row, "Value", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(160, 30), "", 20, Palette.TextLight, TextAlignment.Right);
     });

@@ -21,10 +21,7 @@ internal static class QuestPanelBuilder
     /// <summary>A quest row: type, stage bar, progress bar, the reward's token display, the claim button and its cover.</summary>
     public static Template RowTemplate() => new("QuestRow", row =>
     {
-        row.AddComponent<RectTransform>().Set(new Vector2(0, 1), Vector2.Zero, new Vector2(ListWidth, QuestRowHeight));
-        Image background = row.AddComponent<Image>();
-        background.Color = Palette.Card;
-        background.Roundness = 0.1f;
+        ListRow(row, QuestRowHeight, 0.1f);
         QuestSingleShow show = row.AddComponent<QuestSingleShow>();
         Vector2 topLeft = new(0, 1);
 

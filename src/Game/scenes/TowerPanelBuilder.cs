@@ -21,10 +21,7 @@ internal static class TowerPanelBuilder
     /// <summary>A tower card: picture, name, level, power, experience bar, description and the four attributes.</summary>
     public static Template CardTemplate() => new("TowerCard", card =>
     {
-        card.AddComponent<RectTransform>().Set(new Vector2(0, 1), Vector2.Zero, new Vector2(ListWidth, TowerCardHeight));
-        Image background = card.AddComponent<Image>();
-        background.Color = Palette.Card;
-        background.Roundness = 0.08f;
+        ListRow(card, TowerCardHeight, 0.08f);
         TowerSingleShow show = card.AddComponent<TowerSingleShow>();
         var texts = new Label[R.Texts];
         Vector2 topLeft = new(0, 1);

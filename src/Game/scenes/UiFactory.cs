@@ -16,6 +16,15 @@ internal static class UiFactory
         return obj;
     }
 
+    /// <summary>Makes <paramref name="row"/> a card of a panel's list: full list width, <paramref name="height"/> tall, on the card colour.</summary>
+    public static void ListRow(GameObject row, float height, float roundness)
+    {
+        row.AddComponent<RectTransform>().Set(new Vector2(0, 1), Vector2.Zero, new Vector2(SceneLayout.ListWidth, height));
+        Image background = row.AddComponent<Image>();
+        background.Color = Palette.Card;
+        background.Roundness = roundness;
+    }
+
     /// <summary>An empty rectangle at <paramref name="anchor"/> (also its pivot).</summary>
     public static GameObject Rect(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {

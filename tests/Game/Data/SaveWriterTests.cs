@@ -7,6 +7,26 @@ namespace Tests.Game.Data;
 
 public class SaveWriterTests
 {
+    /// <summary>Holds the store's first save on the worker, before its rename, until released.</summary>
+    private sealed class HeldFirstWrite : IDisposable
+    {
+        private readonly ManualResetEventSlim release = new();
+        private int writes;
+
+        public HeldFirstWrite(PlayerDataStore store) => store.BeforeReplace = () =>
+        {
+            if (Interlocked.Increment(ref writes) == 1) release.Wait(TimeSpan.FromSeconds(10));
+        };
+
+        public int Writes => Volatile.Read(ref writes);
+
+        public void WaitUntilHeld() => SpinWait.SpinUntil(() => Writes == 1, TimeSpan.FromSeconds(10));
+
+        public void Release() => release.Set();
+
+        public void Dispose() => release.Dispose();
+    }
+
     private static CompanionFile[] Note(string folder, string text) => [new(Path.Combine(folder, "note.txt"), Encoding.UTF8.GetBytes(text))];
 
     [Fact]
@@ -14,21 +34,16 @@ public class SaveWriterTests
     {
         string folder = TestEngine.TempFolder();
         var store = new PlayerDataStore(folder, _ => { });
-        using var release = new ManualResetEventSlim();
-        int writes = 0;
-        store.BeforeReplace = () =>
-        {
-            if (Interlocked.Increment(ref writes) == 1) release.Wait(TimeSpan.FromSeconds(10));
-        };
+        using var held = new HeldFirstWrite(store);
         var writer = new SaveWriter(store, _ => { }, inBackground: true);
 
         Assert.True(writer.Save(WithMoney(0), Note(folder, "0")));
-        SpinWait.SpinUntil(() => Volatile.Read(ref writes) == 1, TimeSpan.FromSeconds(10));
+        held.WaitUntilHeld();
         for (int money = 1; money <= 3; money++) Assert.True(writer.Save(WithMoney(money), Note(folder, money.ToString(System.Globalization.CultureInfo.InvariantCulture))));
-        release.Set();
+        held.Release();
         writer.Flush();
 
-        Assert.Equal(2, writes);   // saves 1 and 2 never reached the disk
+        Assert.Equal(2, held.Writes);   // saves 1 and 2 never reached the disk
         Assert.Equal(3f, MoneyIn(store.FilePath));
         Assert.Equal(0f, MoneyIn(store.BackupPath));
         Assert.Equal("3", File.ReadAllText(Path.Combine(folder, "note.txt")));
@@ -114,19 +129,14 @@ public class SaveWriterTests
     {
         string folder = TestEngine.TempFolder();
         var store = new PlayerDataStore(folder, _ => { });
-        using var release = new ManualResetEventSlim();
-        int writes = 0;
-        store.BeforeReplace = () =>
-        {
-            if (Interlocked.Increment(ref writes) == 1) release.Wait(TimeSpan.FromSeconds(10));
-        };
+        using var held = new HeldFirstWrite(store);
         var log = new List<string>();
         var writer = new SaveWriter(store, line => { lock (log) log.Add(line); }, inBackground: true);
 
         writer.Save(WithMoney(1), []);
-        SpinWait.SpinUntil(() => Volatile.Read(ref writes) == 1, TimeSpan.FromSeconds(10));
+        held.WaitUntilHeld();
         Assert.False(writer.Save(WithMoney(float.NaN), []));
-        release.Set();
+        held.Release();
         writer.Flush();
 
         Assert.Equal(1f, MoneyIn(store.FilePath));
