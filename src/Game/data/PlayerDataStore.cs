@@ -1,12 +1,12 @@
-using System.Globalization;
 using System.Text;
+using Platform.Files;
 using Platform.Json;
 
 namespace Game.Data;
 
 /// <summary>
 /// The save file "PlayerData.json" in the data folder and its backups. Every file is written whole
-/// (<see cref="AtomicFile"/>). After each save the previous one, bytes known to be a good save, is
+/// (<see cref="DataFile"/>). After each save the previous one, bytes known to be a good save, is
 /// kept as "PlayerData.backup.json" and as a generation in <see cref="SaveBackups"/>. Loading tries
 /// the save, then each backup from the newest; a file that cannot be read as a save is set aside
 /// under a dated name, never overwritten; a save that loads with damage is repaired and its original
@@ -24,17 +24,20 @@ public sealed class PlayerDataStore
     private static readonly UTF8Encoding LenientUtf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly Action<string> log;
+    private readonly TimeProvider clock;
     private byte[]? lastGood;
     private int failedBackups;
 
-    public PlayerDataStore(string dataFolder, Action<string> log, Func<DateTime>? utcNow = null)
+    /// <param name="clock">Names the backup generations and the files kept aside.</param>
+    public PlayerDataStore(string dataFolder, Action<string> log, TimeProvider? clock = null)
     {
         Folder = dataFolder;
         this.log = log;
+        this.clock = clock ?? TimeProvider.System;
         FilePath = Path.Combine(dataFolder, FileName);
         BackupPath = Path.Combine(dataFolder, BackupName);
-        TempPath = FilePath + AtomicFile.TempSuffix;
-        Backups = new SaveBackups(dataFolder, utcNow);
+        TempPath = FilePath + DataFile.TempSuffix;
+        Backups = new SaveBackups(dataFolder, this.clock);
     }
 
     public string Folder { get; }
@@ -61,7 +64,7 @@ public sealed class PlayerDataStore
         Directory.CreateDirectory(Folder);
         // Temporary files left by an interrupted write are incomplete or superseded.
         DeleteIfFile(TempPath);
-        DeleteIfFile(BackupPath + AtomicFile.TempSuffix);
+        DeleteIfFile(BackupPath + DataFile.TempSuffix);
         Backups.DeleteTemporaryFiles();
 
         if (Directory.Exists(FilePath)) throw new SaveReadException($"The save {FilePath} is a folder, not a file; nothing was changed.");
@@ -127,7 +130,7 @@ public sealed class PlayerDataStore
     public byte[]? WriteSave(byte[] bytes)
     {
         Directory.CreateDirectory(Folder);
-        AtomicFile.Write(FilePath, bytes, BeforeReplace);
+        DataFile.WriteAtomically(FilePath, bytes, BeforeReplace);
         byte[]? previous = lastGood;
         lastGood = bytes;
         return previous;
@@ -141,7 +144,7 @@ public sealed class PlayerDataStore
     {
         try
         {
-            bool ok = TryBackup(() => AtomicFile.Write(BackupPath, good));
+            bool ok = TryBackup(() => DataFile.WriteAtomically(BackupPath, good));
             ok &= TryBackup(() => Backups.Add(good));
             if (ok && failedBackups > 0)
             {
@@ -255,30 +258,13 @@ public sealed class PlayerDataStore
         return true;
     }
 
-    /// <summary>Renames an unreadable file to "PlayerData-unreadable-yyyyMMdd-HHmmss.json" in the data folder.</summary>
-    private string SetAside(string path)
-    {
-        string target = DatedName("unreadable");
-        File.Move(path, target);
-        return target;
-    }
+    /// <summary>Renames an unreadable file (a backup too) to "PlayerData-unreadable-yyyyMMdd-HHmmss.json" in the data folder.</summary>
+    private string SetAside(string path) => DataFile.KeepAside(path, "unreadable", clock, AsideStem, Folder);
 
-    /// <summary>Writes a copy of a damaged save's original bytes under "PlayerData-repaired-yyyyMMdd-HHmmss.json".</summary>
-    private string KeepCopy(byte[] bytes, string kind)
-    {
-        string target = DatedName(kind);
-        AtomicFile.Write(target, bytes);
-        return target;
-    }
+    /// <summary>Writes a copy of a damaged save's original bytes as "PlayerData-repaired-yyyyMMdd-HHmmss.json".</summary>
+    private string KeepCopy(byte[] bytes, string kind) => DataFile.KeepCopy(bytes, Folder, AsideStem, kind, ".json", clock);
 
-    private string DatedName(string kind)
-    {
-        string stamp = TimeProvider.System.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = Path.Combine(Folder, $"PlayerData-{kind}-{stamp}.json");
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
-            target = Path.Combine(Folder, $"PlayerData-{kind}-{stamp}-{n}.json");
-        return target;
-    }
+    private const string AsideStem = "PlayerData";
 
     private static void DeleteIfFile(string path)
     {

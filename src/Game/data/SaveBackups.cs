@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Files;
 
 namespace Game.Data;
 
@@ -18,12 +19,12 @@ public sealed class SaveBackups
     private const string Suffix = ".json";
     private const string StampFormat = "yyyyMMdd-HHmmss-fffffff";
 
-    private readonly Func<DateTime> utcNow;
+    private readonly TimeProvider clock;
 
-    public SaveBackups(string dataFolder, Func<DateTime>? utcNow = null)
+    public SaveBackups(string dataFolder, TimeProvider? clock = null)
     {
         Folder = Path.Combine(dataFolder, FolderName);
-        this.utcNow = utcNow ?? (() => TimeProvider.System.GetUtcNow().UtcDateTime);
+        this.clock = clock ?? TimeProvider.System;
     }
 
     public string Folder { get; }
@@ -32,11 +33,11 @@ public sealed class SaveBackups
     public string Add(ReadOnlySpan<byte> bytes)
     {
         Directory.CreateDirectory(Folder);
-        DateTime stamp = utcNow();
+        DateTime stamp = clock.GetUtcNow().UtcDateTime;
         List<string> existing = NewestFirst();
         if (existing.Count > 0 && TimeOf(existing[0]) is DateTime newest && stamp <= newest) stamp = newest.AddTicks(1);
         string path = Path.Combine(Folder, Prefix + stamp.ToString(StampFormat, CultureInfo.InvariantCulture) + Suffix);
-        AtomicFile.Write(path, bytes);
+        DataFile.WriteAtomically(path, bytes);
         existing.Insert(0, path);
         Prune(existing, stamp);
         return path;
@@ -58,7 +59,7 @@ public sealed class SaveBackups
     public void DeleteTemporaryFiles()
     {
         if (!Directory.Exists(Folder)) return;
-        foreach (string temp in Directory.EnumerateFiles(Folder, "*" + AtomicFile.TempSuffix)) File.Delete(temp);
+        foreach (string temp in Directory.EnumerateFiles(Folder, "*" + DataFile.TempSuffix)) File.Delete(temp);
     }
 
     private static void Prune(List<string> newestFirst, DateTime now)

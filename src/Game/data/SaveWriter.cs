@@ -1,3 +1,5 @@
+using Platform.Files;
+
 namespace Game.Data;
 
 /// <summary>A small file written after each save lands, such as the session's timestamp.</summary>
@@ -122,7 +124,7 @@ public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool i
     {
         try
         {
-            AtomicFile.Write(file.Path, file.Bytes);
+            DataFile.WriteAtomically(file.Path, file.Bytes);
             lock (gate) failingCompanions.Remove(file.Path);
         }
 #pragma warning disable CA1031 // a companion never fails the save it follows

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Platform.Files;
 
 namespace Game.Idle;
 
@@ -33,7 +34,7 @@ public sealed class SessionFile(string dataFolder)
     }
 
     /// <summary>Stores <paramref name="utc"/> atomically.</summary>
-    public void Write(DateTime utc) => Data.AtomicFile.Write(FilePath, Serialise(utc));
+    public void Write(DateTime utc) => DataFile.WriteAtomically(FilePath, Serialise(utc));
 
     /// <summary>The file's bytes for <paramref name="utc"/>.</summary>
     public static byte[] Serialise(DateTime utc)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Platform.Files;
 
 namespace Platform.Services;
 
@@ -39,7 +40,8 @@ internal sealed class LocalProfileFile(string dataFolder, TimeProvider clock)
         var o = new JsonObject { ["userId"] = user.UserId, ["nickName"] = user.NickName };
         try
         {
-            AtomicFile.WriteAllText(FilePath, o.ToJsonString(new JsonSerializerOptions
+            Directory.CreateDirectory(dataFolder);
+            DataFile.WriteAtomically(FilePath, o.ToJsonString(new JsonSerializerOptions
             {
                 WriteIndented = true,
                 Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -56,7 +58,7 @@ internal sealed class LocalProfileFile(string dataFolder, TimeProvider clock)
     {
         try
         {
-            return Path.GetFileName(AtomicFile.KeepAside(FilePath, "unreadable", clock));
+            return Path.GetFileName(DataFile.KeepAside(FilePath, "unreadable", clock));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,8 +1,8 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Platform.Files;
 
 namespace Platform.Settings;
 
@@ -167,15 +167,8 @@ public sealed class SettingsFile
     {
         string? folder = Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        string temp = FilePath + ".tmp";
         var options = new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-        byte[] bytes = new UTF8Encoding(false).GetBytes(root.ToJsonString(options) + "\n");
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, FilePath, overwrite: true);
+        DataFile.WriteAtomically(FilePath, root.ToJsonString(options) + "\n");
     }
 
     /// <summary>The element as a node; a member named twice in one object keeps its last value and is listed in <paramref name="repeated"/>.</summary>
@@ -205,14 +198,9 @@ public sealed class SettingsFile
 
     private static string? KeepAside(string path, TimeProvider clock)
     {
-        string folder = Path.GetDirectoryName(path) ?? ".";
-        string stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = Path.Combine(folder, $"settings-unreadable-{stamp}.json");
-        for (int n = 2; File.Exists(target); n++) target = Path.Combine(folder, $"settings-unreadable-{stamp}-{n}.json");
         try
         {
-            File.Move(path, target);
-            return target;
+            return DataFile.KeepAside(path, "unreadable", clock);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

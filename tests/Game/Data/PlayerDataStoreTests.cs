@@ -75,11 +75,12 @@ public class PlayerDataStoreTests
         }
         File.WriteAllText(store.FilePath, broken);
 
-        var (reopened, log) = NewStore(store.Folder);
+        var log = new List<string>();
+        var reopened = new PlayerDataStore(store.Folder, log.Add, new ManualClock(new DateTimeOffset(2026, 12, 23, 9, 30, 0, TimeSpan.Zero)));
         PlayerData record = reopened.LoadOrCreate();
 
         string[] setAside = Directory.GetFiles(store.Folder, "PlayerData-unreadable-*.json");
-        Assert.Single(setAside);
+        Assert.Equal(Path.Combine(store.Folder, "PlayerData-unreadable-20261223-093000.json"), Assert.Single(setAside));
         Assert.Equal(broken, File.ReadAllText(setAside[0]));
         Assert.Contains(log, l => l.Contains("could not be read") && l.Contains(Path.GetFileName(setAside[0])));
         Assert.Equal(withBackup ? 77f : 0f, record.basicData.money);

@@ -10,16 +10,16 @@ public class SaveBackupsTests
     public void Generations_keep_the_last_three_saves_and_the_newest_of_each_of_the_last_seven_days()
     {
         string folder = TestEngine.TempFolder();
-        var now = new DateTime(2026, 12, 1, 8, 0, 0, DateTimeKind.Utc);
-        var store = new PlayerDataStore(folder, _ => { }, () => now);
+        var clock = new ManualClock(new DateTimeOffset(2026, 12, 1, 8, 0, 0, TimeSpan.Zero));
+        var store = new PlayerDataStore(folder, _ => { }, clock);
         int money = 0;
         for (int day = 0; day < 10; day++)
         {
-            now = new DateTime(2026, 12, 1 + day, 8, 0, 0, DateTimeKind.Utc);
+            clock.Now = new DateTimeOffset(2026, 12, 1 + day, 8, 0, 0, TimeSpan.Zero);
             for (int save = 0; save < 4; save++)
             {
                 store.Save(WithMoney(money++));
-                now = now.AddHours(1);
+                clock.Advance(TimeSpan.FromHours(1));
             }
         }
 
