@@ -244,17 +244,40 @@ public sealed class PlayerDataStore
             text = LenientUtf8.GetString(bytes);
             findings.Add("bytes that are not UTF-8 text");
         }
+        if (!TryParse(text, Path.GetFileName(path), out record, out reason, findings)) return false;
+        findings.AddRange(SaveMemberAudit.Find(Encoding.UTF8.GetBytes(text.TrimStart('\uFEFF')), typeof(PlayerData)));
+        reason = "";
+        return true;
+    }
+
+    /// <summary>
+    /// Reads the text as a record; a text that does not read is read again with its values of the wrong
+    /// form but a clear meaning mended (<see cref="SaveValueForms"/>), each mend added to <paramref name="findings"/>.
+    /// </summary>
+    private static bool TryParse(string text, string source, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PlayerData? record,
+        out string reason, List<string> findings)
+    {
         try
         {
-            record = Json.Read<PlayerData>(text, Path.GetFileName(path));
+            record = Json.Read<PlayerData>(text, source);
+            reason = "";
+            return true;
         }
         catch (Exception e) when (e is JsonFormatException or InvalidCastException)
         {
             reason = e.Message;
-            return false;
         }
-        findings.AddRange(SaveMemberAudit.Find(Encoding.UTF8.GetBytes(text.TrimStart('\uFEFF')), typeof(PlayerData)));
-        reason = "";
+        record = null;
+        if (SaveValueForms.Mend(Encoding.UTF8.GetBytes(text.TrimStart('\uFEFF')), typeof(PlayerData)) is not var (mended, mends)) return false;
+        try
+        {
+            record = Json.Read<PlayerData>(Encoding.UTF8.GetString(mended), source);
+        }
+        catch (Exception e) when (e is JsonFormatException or InvalidCastException)
+        {
+            return false; // not a record of the save's shape: the first fault is the one to report
+        }
+        findings.AddRange(mends);
         return true;
     }
 

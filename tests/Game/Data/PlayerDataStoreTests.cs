@@ -99,6 +99,7 @@ public class PlayerDataStoreDamageTests
         for (int i = 0; i < 4; i++) record.towerData.towerDataDetails.Add(new PlayerData.TowerData.TowerDataDetail { level = 20 + i, exp = 1.5f * i });
         record.levelData.currentLevel = 77;
         record.antiqueData.antiqueDataDetails.Add(new PlayerData.AntiqueData.AntiqueDataDetail { amount = 9 });
+        record.questData.questDataDetails = [new PlayerData.QuestData.QuestDataDetail { stage = 2, process = 5f, hasClaimed = true }];
         return record;
     }
 
@@ -168,6 +169,57 @@ public class PlayerDataStoreDamageTests
         var (again, againLog) = Reopen(folder);
         again.LoadOrCreate(rankCount: () => 5);
         Assert.Empty(againLog);
+    }
+
+    [Theory]
+    [InlineData("\"basicData\":{\"level\":42", "\"basicData\":{\"level\":42.0", "basicData.level 42.0 → 42")]
+    [InlineData("\"basicData\":{\"level\":42", "\"basicData\":{\"level\":\" 42\"", "basicData.level \" 42\" → 42")]
+    [InlineData("\"currentLevel\":77", "\"currentLevel\":7.7e1", "levelData.currentLevel 7.7e1 → 77")]
+    [InlineData("\"currentLevel\":77", "\"currentLevel\":null", "levelData.currentLevel null → 1")]
+    [InlineData("\"basicData\":{\"level\":42", "\"basicData\":{\"level\":9e99", "basicData.level 9e99 → 2147483647, basicData.level 2147483647 → 1118481")]
+    [InlineData("\"money\":987654.25", "\"money\":1e39", "basicData.money 1e39 → 3.4028235E+38")]
+    [InlineData("\"gem\":0.0", "\"gem\":\"2.5\"", "basicData.gem \"2.5\" → 2.5")]
+    [InlineData("\"refreshTime\":\"0001-01-01T00:00:00\"", "\"refreshTime\":null", "questData.questDataDetails[0].refreshTime null → 0001-01-01T00:00:00")]
+    [InlineData("\"hasClaimed\":true", "\"hasClaimed\":\"true\"", "questData.questDataDetails[0].hasClaimed \"true\" → true")]
+    [InlineData("\"towerSlotContainIds\":[]", "\"towerSlotContainIds\":[2.0,null]", "towerData.towerSlotContainIds[0] 2.0 → 2, towerData.towerSlotContainIds[1] null → 0")]
+    public void Values_of_the_wrong_form_but_a_clear_meaning_are_mended_and_named_and_the_rest_of_the_record_kept(
+        string member, string mis, string named)
+    {
+        string folder = TestEngine.TempFolder();
+        string good = JsonText.Write(Rich());
+        Assert.Contains(member, good);
+        string broken = good.Replace(member, mis);
+        File.WriteAllText(Path.Combine(folder, PlayerDataStore.FileName), broken);
+
+        var (store, log) = Reopen(folder);
+        PlayerData record = store.LoadOrCreate(rankCount: () => 5);
+
+        string line = Assert.Single(log);
+        Assert.Contains("repaired: " + named + ";", line);
+        string kept = Assert.Single(Directory.GetFiles(folder, "PlayerData-repaired-*.json"));
+        Assert.Equal(broken, File.ReadAllText(kept));
+        Assert.Equal((3, 9, 2), (record.aristocratData.level, record.antiqueData.antiqueDataDetails[0].amount, record.questData.questDataDetails![0].stage));
+        Assert.Equal(22, record.towerData.towerDataDetails[2].level);
+    }
+
+    [Theory]
+    [InlineData("\"basicData\":{\"level\":42", "\"basicData\":{\"level\":\"forty-two\"")]
+    [InlineData("\"basicData\":{\"level\":42", "\"basicData\":{\"level\":{}")]
+    [InlineData("\"levelData\":{\"currentLevel\":77}", "\"levelData\":77")]
+    [InlineData("\"towerSlotContainIds\":[]", "\"towerSlotContainIds\":\"[]\"")]
+    public void A_value_without_a_clear_meaning_still_makes_the_save_unreadable(string member, string mis)
+    {
+        string folder = TestEngine.TempFolder();
+        string good = JsonText.Write(Rich());
+        Assert.Contains(member, good);
+        File.WriteAllText(Path.Combine(folder, PlayerDataStore.FileName), good.Replace(member, mis));
+
+        var (store, log) = Reopen(folder);
+        PlayerData record = store.LoadOrCreate();
+
+        Assert.Single(Directory.GetFiles(folder, "PlayerData-unreadable-*.json"));
+        Assert.Contains(log, l => l.StartsWith("Save file PlayerData.json could not be read", StringComparison.Ordinal));
+        Assert.Equal(0f, record.basicData.money);
     }
 
     [Fact]
