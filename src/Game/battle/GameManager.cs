@@ -100,6 +100,7 @@ public sealed partial class GameManager : Singleton<GameManager>
     private readonly BattleLog battleLog = new();
     private readonly HudCache hudCache = new();
     private GameSounds sounds = null!;
+    private bool levelHeldLogged;
 
     protected override void OnCreate()
     {
@@ -227,8 +228,13 @@ public sealed partial class GameManager : Singleton<GameManager>
         ResourceManager.instance?.GetResource("KillEnemy", [currentlKillEnemy], null);
         if (_type == Succeed)
         {
-            currentLevel += 1;
-            playerData!.levelData.currentLevel += 1;
+            if (playerData!.levelData.currentLevel == int.MaxValue && !levelHeldLogged)
+            {
+                levelHeldLogged = true;
+                Engine.Log.Write(ProgressLimits.HeldLine("levelData.currentLevel", int.MaxValue));
+            }
+            currentLevel = ProgressLimits.Add(currentLevel, 1);
+            playerData.levelData.currentLevel = ProgressLimits.Add(playerData.levelData.currentLevel, 1);
             ShowText("成功通关\n进入下一关:" + currentLevel.ToString(CultureInfo.InvariantCulture));
             sounds.Play(SoundCue.LevelWon);
             BattleEffects.Of(Engine).Won(currentLevel);

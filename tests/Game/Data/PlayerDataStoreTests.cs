@@ -147,6 +147,7 @@ public class PlayerDataStoreDamageTests
     [InlineData("\"basicData\":{\"level\":42", "\"basicData\":{\"level\":2147483647", "basicData.level 2147483647 → 1118481")]
     [InlineData("\"currentLevel\":77", "\"currentLevel\":0", "levelData.currentLevel 0 → 1")]
     [InlineData("{\"level\":21,", "{\"level\":-2,", "towerData.towerDataDetails[1].level -2 → 0")]
+    [InlineData("{\"level\":21,", "{\"level\":2147483647,", "towerData.towerDataDetails[1].level 2147483647 → 1118481")]
     [InlineData("\"aristocratData\":{\"level\":3", "\"aristocratData\":{\"level\":999", "aristocratData.level 999 → 4")]
     [InlineData("\"aristocratData\":{\"level\":3", "\"aristocratData\":{\"level\":-1", "aristocratData.level -1 → 0")]
     [InlineData("\"money\":987654.25", "\"money\":-3E+38", "basicData.money -3E+38 → 0")]
