@@ -48,6 +48,9 @@ public sealed class DataManager : Behaviour
 
     internal PlayerDataStore? Store => store;
 
+    /// <summary>When the loaded save was last written (UTC): the previous session ran at least until then. Null for a new record.</summary>
+    public DateTime? SaveWrittenUtc => store?.LoadedFileWrittenUtc;
+
     /// <summary>
     /// Adds a file written after every save, once the save is on disk; <paramref name="contents"/> runs
     /// on the game's thread when the save is taken.

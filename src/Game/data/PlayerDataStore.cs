@@ -50,6 +50,9 @@ public sealed class PlayerDataStore
 
     public SaveBackups Backups { get; }
 
+    /// <summary>When the file the record was loaded from was last written (UTC), or null for a new record.</summary>
+    public DateTime? LoadedFileWrittenUtc { get; private set; }
+
     /// <summary>Called after the temporary file is on disk and before it replaces the save (tests fail here).</summary>
     internal Action? BeforeReplace { get; set; }
 
@@ -191,6 +194,7 @@ public sealed class PlayerDataStore
     {
         bool isMain = path == FilePath;
         string name = Path.GetFileName(path);
+        LoadedFileWrittenUtc = File.GetLastWriteTimeUtc(path);
         if (!isMain) log($"Loaded the backup save {name}.");
 
         complete?.Invoke(record);

@@ -14,6 +14,9 @@ public sealed class IdleHost
     /// <summary>The wall clock, in UTC; tests move it.</summary>
     public Func<DateTime> UtcNow { get; init; } = static () => TimeProvider.System.GetUtcNow().UtcDateTime;
 
+    /// <summary>Time that only runs forward, whatever the wall clock does (its start is arbitrary); tests move it.</summary>
+    public Func<TimeSpan> Uptime { get; init; } = static () => System.Diagnostics.Stopwatch.GetElapsedTime(0);
+
     /// <summary>The desktop window, or null with none.</summary>
     public IWindowControl? Window { get; set; }
 

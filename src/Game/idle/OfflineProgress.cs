@@ -16,6 +16,8 @@ namespace Game.Idle;
 /// to catch up. The host then plays it out with the engine's own fixed steps, slice by slice, as fast
 /// as the CPU allows; a skip keeps what was simulated. After every save the session file records how
 /// far in wall time the record has been played, so a crash mid-way loses only what followed the save.
+/// That moment never goes back: a clock set behind the last session counts on from the last session
+/// by the time that really passed, so putting the clock right afterwards grants nothing for time played.
 /// </summary>
 public sealed class OfflineProgress : Behaviour
 {
@@ -30,6 +32,8 @@ public sealed class OfflineProgress : Behaviour
     private IdleHost? host;
     private SessionFile? session;
     private DateTime sceneStartUtc;
+    private DateTime runningSince;   // the newest moment the game is known to have been running when the scene began
+    private TimeSpan sceneStartUptime;
     private long startStep;
     private double simulatedAtEnd;
     private bool stepping;
@@ -63,6 +67,8 @@ public sealed class OfflineProgress : Behaviour
         host = IdleHost.Of(Engine);
         session = new SessionFile(Engine.DataFolder);
         sceneStartUtc = host.UtcNow();
+        sceneStartUptime = host.Uptime();
+        runningSince = sceneStartUtc;
         MissedSeconds = ComputeMissed();
         State = MissedSeconds > 0 ? Phase.Pending : Phase.None;
         data?.AddCompanionFile(session.FilePath, () => SessionFile.Serialise(PlayedUpTo()));
@@ -71,13 +77,10 @@ public sealed class OfflineProgress : Behaviour
     private double ComputeMissed()
     {
         if (data?.StartupError is not null) return 0; // a scene that could not start has nothing to play out
-        DateTime? last = session!.ReadPlayedUpTo();
-        if (last is null)
-        {
-            string save = Path.Combine(Engine.DataFolder, PlayerDataStore.FileName);
-            if (File.Exists(save)) last = File.GetLastWriteTimeUtc(save);
-        }
+        // The newest moment the game is known to have been running: the session's end or the save's last write.
+        DateTime? last = Later(session!.ReadPlayedUpTo(), data?.SaveWrittenUtc);
         if (last is not DateTime since) return 0;
+        if (since > runningSince) runningSince = since;
         double elapsed = (sceneStartUtc - since).TotalSeconds;
         if (elapsed < 0)
         {
@@ -161,10 +164,20 @@ public sealed class OfflineProgress : Behaviour
         summary?.Show(Report);
     }
 
-    /// <summary>How far in wall time the record has been played: behind the clock while catching up.</summary>
-    public DateTime PlayedUpTo() => State == Phase.Running
-        ? sceneStartUtc.AddSeconds(SimulatedSeconds - MissedSeconds)
-        : host?.UtcNow() ?? TimeProvider.System.GetUtcNow().UtcDateTime;
+    /// <summary>
+    /// How far in wall time the record has been played: behind the clock while catching up; else the clock,
+    /// or, with the clock behind the last session, that session's end and the time that passed since.
+    /// </summary>
+    public DateTime PlayedUpTo()
+    {
+        if (State == Phase.Running) return sceneStartUtc.AddSeconds(SimulatedSeconds - MissedSeconds);
+        if (host is null) return TimeProvider.System.GetUtcNow().UtcDateTime;
+        DateTime counted = runningSince + (host.Uptime() - sceneStartUptime);
+        DateTime now = host.UtcNow();
+        return now > counted ? now : counted;
+    }
+
+    private static DateTime? Later(DateTime? a, DateTime? b) => a is null ? b : b is null ? a : a > b ? a : b;
 
     /// <summary>Seconds as h:mm:ss.</summary>
     public static string Hours(double seconds)

@@ -5,19 +5,24 @@ using Platform.Json;
 
 namespace Tests.Game.Idle;
 
-/// <summary>The real game scene with a wall clock the test sets and, optionally, a last session some time ago.</summary>
+/// <summary>
+/// The real game scene with a wall clock the test sets and, optionally, a last session some time ago.
+/// The time that really passes follows the wall clock unless the test sets <see cref="Uptime"/>, the time since the world began.
+/// </summary>
 internal sealed class IdleWorld : IDisposable
 {
     public static readonly DateTime Now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 
     public IdleWorld(double? awaySeconds = null, double? capHours = null, string? dataFolder = null,
-        global::Platform.Services.EngineServices? services = null)
+        global::Platform.Services.EngineServices? services = null, DateTime? wallClock = null)
     {
+        WallClock = wallClock ?? Now;
+        DateTime start = WallClock;
         Game = new GameHost(dataFolder: dataFolder, build: false, services: services);
         if (awaySeconds is double away) new SessionFile(Game.DataFolder).Write(Now.AddSeconds(-away));
         Settings = IdleSettings.Load(Game.Engine.SettingsFile);
         if (capHours is double cap) Settings.Game.OfflineCapHours = cap;
-        IdleHost.Attach(Game.Engine, new IdleHost { Settings = Settings, UtcNow = () => WallClock });
+        IdleHost.Attach(Game.Engine, new IdleHost { Settings = Settings, UtcNow = () => WallClock, Uptime = () => Uptime ?? WallClock - start });
         Game.Engine.Scenes.LoadNow(GameApp.GameSceneIndex);
     }
 
@@ -25,7 +30,9 @@ internal sealed class IdleWorld : IDisposable
 
     public IdleSettings Settings { get; }
 
-    public DateTime WallClock { get; set; } = Now;
+    public DateTime WallClock { get; set; }
+
+    public TimeSpan? Uptime { get; set; }
 
     public IdleControls Controls => IdleHost.Of(Game.Engine).Controls!;
 

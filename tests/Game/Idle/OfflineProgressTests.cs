@@ -41,6 +41,25 @@ public class OfflineProgressTests
     }
 
     [Fact]
+    public void A_clock_set_behind_and_put_right_again_grants_nothing_for_the_time_that_was_played()
+    {
+        string folder = TestEngine.TempFolder();
+        new SessionFile(folder).Write(IdleWorld.Now); // the last session ended now
+        using (var behind = new IdleWorld(dataFolder: folder, wallClock: IdleWorld.Now.AddHours(-5)))
+        {
+            Assert.Equal(0, behind.Offline.MissedSeconds);
+            behind.WallClock = IdleWorld.Now.AddHours(-3); // two hours played on a clock five hours behind
+            behind.Uptime = TimeSpan.FromHours(2);
+            behind.Game.Data.PlayerDataSave();
+            Assert.Equal(IdleWorld.Now.AddHours(2), new SessionFile(folder).ReadPlayedUpTo());
+        }
+        File.SetLastWriteTimeUtc(Path.Combine(folder, PlayerDataStore.FileName), IdleWorld.Now.AddHours(-3)); // dated by the same clock
+
+        using var putRight = new IdleWorld(dataFolder: folder, wallClock: IdleWorld.Now.AddHours(2).AddMinutes(10));
+        Assert.Equal(600, putRight.Offline.MissedSeconds, 3);
+    }
+
+    [Fact]
     public void Catch_up_gives_the_same_record_as_the_same_time_played_in_steps()
     {
         string caughtUp;
