@@ -11,11 +11,14 @@ public sealed class IdleHost
 {
     public required IdleSettings Settings { get; init; }
 
-    /// <summary>The wall clock, in UTC; tests move it.</summary>
-    public Func<DateTime> UtcNow { get; init; } = static () => TimeProvider.System.GetUtcNow().UtcDateTime;
+    /// <summary>The wall clock and the time that really passes (its timestamps); tests move both.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
 
-    /// <summary>Time that only runs forward, whatever the wall clock does (its start is arbitrary); tests move it.</summary>
-    public Func<TimeSpan> Uptime { get; init; } = static () => System.Diagnostics.Stopwatch.GetElapsedTime(0);
+    /// <summary>The wall clock, in UTC.</summary>
+    public DateTime UtcNow() => Clock.GetUtcNow().UtcDateTime;
+
+    /// <summary>Time that only runs forward, whatever the wall clock does; its start is arbitrary.</summary>
+    public TimeSpan Uptime() => Clock.GetElapsedTime(0);
 
     /// <summary>The desktop window, or null with none.</summary>
     public IWindowControl? Window { get; set; }

@@ -24,6 +24,9 @@ public sealed class OfflineProgress : Behaviour
     /// <summary>Missed time below this is not worth a catch-up and its summary.</summary>
     public const double MinimumSeconds = 30;
 
+    /// <summary>The most a clock is believed to lag behind the last session; beyond it the last session's clock was ahead.</summary>
+    public static readonly TimeSpan LargestClockLag = TimeSpan.FromDays(7);
+
     public DataManager? data;
     public CatchUpCover? cover;
     public OfflineSummaryPanel? summary;
@@ -80,11 +83,14 @@ public sealed class OfflineProgress : Behaviour
         // The newest moment the game is known to have been running: the session's end or the save's last write.
         DateTime? last = Later(session!.ReadPlayedUpTo(), data?.SaveWrittenUtc);
         if (last is not DateTime since) return 0;
-        if (since > runningSince) runningSince = since;
         double elapsed = (sceneStartUtc - since).TotalSeconds;
         if (elapsed < 0)
         {
-            Engine.Log.Write($"Offline progress: the clock is {Hours(-elapsed)} behind the last session; no offline progress.");
+            // A clock behind: this session counts on from the last one. So far behind, it was the last session's clock that was wrong.
+            bool carried = -elapsed <= LargestClockLag.TotalSeconds;
+            if (carried) runningSince = since;
+            Engine.Log.Write($"Offline progress: the clock is {Hours(-elapsed)} behind the last session; no offline progress" +
+                (carried ? "." : "; the last session's date is not believed, the session counts from the clock."));
             return 0;
         }
         double cap = Math.Max(0, host!.Settings.Game.OfflineCapHours) * 3600;

@@ -16,13 +16,12 @@ internal sealed class IdleWorld : IDisposable
     public IdleWorld(double? awaySeconds = null, double? capHours = null, string? dataFolder = null,
         global::Platform.Services.EngineServices? services = null, DateTime? wallClock = null)
     {
-        WallClock = wallClock ?? Now;
-        DateTime start = WallClock;
+        Clock = new WorldClock(wallClock ?? Now);
         Game = new GameHost(dataFolder: dataFolder, build: false, services: services);
         if (awaySeconds is double away) new SessionFile(Game.DataFolder).Write(Now.AddSeconds(-away));
         Settings = IdleSettings.Load(Game.Engine.SettingsFile);
         if (capHours is double cap) Settings.Game.OfflineCapHours = cap;
-        IdleHost.Attach(Game.Engine, new IdleHost { Settings = Settings, UtcNow = () => WallClock, Uptime = () => Uptime ?? WallClock - start });
+        IdleHost.Attach(Game.Engine, new IdleHost { Settings = Settings, Clock = Clock });
         Game.Engine.Scenes.LoadNow(GameApp.GameSceneIndex);
     }
 
@@ -30,9 +29,19 @@ internal sealed class IdleWorld : IDisposable
 
     public IdleSettings Settings { get; }
 
-    public DateTime WallClock { get; set; }
+    public WorldClock Clock { get; }
 
-    public TimeSpan? Uptime { get; set; }
+    public DateTime WallClock
+    {
+        get => Clock.WallClock;
+        set => Clock.WallClock = value;
+    }
+
+    public TimeSpan? Uptime
+    {
+        get => Clock.Uptime;
+        set => Clock.Uptime = value;
+    }
 
     public IdleControls Controls => IdleHost.Of(Game.Engine).Controls!;
 
@@ -42,4 +51,23 @@ internal sealed class IdleWorld : IDisposable
     public static string Record() => Json.Write(PlayerData.playerData);
 
     public void Dispose() => Game.Dispose();
+
+    /// <summary>A wall clock the test sets; its timestamps follow it unless the test sets <see cref="Uptime"/>.</summary>
+    internal sealed class WorldClock(DateTime start) : TimeProvider
+    {
+        private readonly DateTime start = start;
+
+        public DateTime WallClock { get; set; } = start;
+
+        /// <summary>The time that really passed since the world began, when it differs from what the wall clock shows.</summary>
+        public TimeSpan? Uptime { get; set; }
+
+        public override DateTimeOffset GetUtcNow() => new(WallClock, TimeSpan.Zero);
+
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => (Uptime ?? WallClock - this.start).Ticks;
+    }
 }

@@ -60,6 +60,19 @@ public class OfflineProgressTests
     }
 
     [Fact]
+    public void A_last_session_dated_far_ahead_of_the_clock_is_taken_for_a_clock_that_was_ahead_and_not_carried_on()
+    {
+        string folder = TestEngine.TempFolder();
+        new SessionFile(folder).Write(IdleWorld.Now.AddDays(365));
+        using var world = new IdleWorld(dataFolder: folder);
+        Assert.Equal(0, world.Offline.MissedSeconds);
+        Assert.Contains(world.Game.Lines, l => l.Contains("the last session's date is not believed", StringComparison.Ordinal));
+        world.WallClock = IdleWorld.Now.AddHours(1);
+        world.Game.Data.PlayerDataSave();
+        Assert.Equal(IdleWorld.Now.AddHours(1), new SessionFile(folder).ReadPlayedUpTo());
+    }
+
+    [Fact]
     public void Catch_up_gives_the_same_record_as_the_same_time_played_in_steps()
     {
         string caughtUp;
