@@ -68,7 +68,7 @@ public sealed class OfflineProgress : Behaviour
     protected override void OnCreate()
     {
         host = IdleHost.Of(Engine);
-        session = new SessionFile(Engine.DataFolder);
+        session = new SessionFile(Engine.DataFolder, Engine.Log.Write, host.Clock);
         sceneStartUtc = host.UtcNow();
         sceneStartUptime = host.Uptime();
         runningSince = sceneStartUtc;

@@ -72,6 +72,30 @@ public class OfflineProgressTests
         Assert.Equal(IdleWorld.Now.AddHours(1), new SessionFile(folder).ReadPlayedUpTo());
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"playedUpTo\":\"2026-06-01T1")]
+    [InlineData("[]")]
+    [InlineData("null")]
+    [InlineData("{\"playedUpTo\":5}")]
+    [InlineData("{\"playedUp\":\"2026-06-01T10:00:00.0000000Z\"}")]
+    [InlineData("{\"playedUpTo\":\"yesterday\"}")]
+    public void A_damaged_session_file_is_kept_aside_with_one_line_and_the_save_time_counts(string damaged)
+    {
+        string folder = TestEngine.TempFolder();
+        using (new IdleWorld(dataFolder: folder)) { }
+        File.WriteAllText(Path.Combine(folder, SessionFile.FileName), damaged);
+        File.SetLastWriteTimeUtc(Path.Combine(folder, PlayerDataStore.FileName), IdleWorld.Now.AddHours(-2));
+
+        using var world = new IdleWorld(dataFolder: folder);
+
+        Assert.Equal(2 * 3600, world.Offline.MissedSeconds, 3);
+        string kept = Assert.Single(Directory.GetFiles(folder, "session-unreadable-*.json"));
+        Assert.Equal(damaged, File.ReadAllText(kept));
+        Assert.Single(world.Game.Lines, l => l.StartsWith("session.json could not be read (", StringComparison.Ordinal)
+            && l.EndsWith($"; kept it as {Path.GetFileName(kept)}; the offline time counts from the save's last write.", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Catch_up_gives_the_same_record_as_the_same_time_played_in_steps()
     {
