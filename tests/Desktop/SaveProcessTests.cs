@@ -82,6 +82,74 @@ public class SaveProcessTests
         Assert.Contains("Initializing", File.ReadAllText(Path.Combine(folder, "game.log")));
     }
 
+    [LinuxTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_data_folder_moved_or_deleted_under_the_running_game_is_made_again_whole_and_a_second_instance_still_kept_out(bool moved)
+    {
+        string root = TestEngine.TempFolder();
+        string folder = Path.Combine(root, "data");
+        using Process game = StartLong(folder);
+        WaitFor(() => File.Exists(Path.Combine(folder, PlayerDataStore.BackupName)));
+
+        if (moved) Directory.Move(folder, Path.Combine(root, "moved"));
+        else WaitFor(() => TryDelete(folder));
+        string[] fullSet = [PlayerDataStore.FileName, PlayerDataStore.BackupName, "settings.json", "account.json", "session.json", "game.log", DataFolderLock.FileName];
+        WaitFor(() => fullSet.All(f => File.Exists(Path.Combine(folder, f))) && Directory.GetFiles(Path.Combine(folder, SaveBackups.FolderName)).Length > 0);
+
+        DesktopProcess.Result second = DesktopProcess.Run(["--headless", "5", "--data-dir", folder], Timeout);
+        Assert.Equal(1, second.ExitCode);
+        Assert.Contains("is in use by another window", second.StdErr);
+        if (moved) DataFolderLock.Acquire(Path.Combine(root, "moved")).Dispose(); // the moved folder is let go
+
+        using (Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) { }
+        Assert.True(game.WaitForExit(30_000), "SIGTERM stopped the game");
+        Assert.Equal(0, game.ExitCode);
+        string log = File.ReadAllText(Path.Combine(folder, "game.log"));
+        Assert.Contains("was moved or deleted while the game ran (its lock was gone); it was made again there and locked", log);
+        var loaded = new List<string>();
+        new PlayerDataStore(folder, loaded.Add).LoadOrCreate();
+        Assert.Empty(loaded);
+    }
+
+    private static Process StartLong(string folder)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { RepoPaths.DesktopDll, "--headless", "1000000", "--data-dir", folder },
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+        };
+        Process game = Process.Start(start)!;
+        game.OutputDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        return game;
+    }
+
+    /// <summary>Deletes the folder the game is writing into; false when the game put a file in meanwhile.</summary>
+    private static bool TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private static void WaitFor(Func<bool> condition)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < Timeout, "timed out");
+            Thread.Sleep(5);
+        }
+    }
+
     [Fact]
     public void A_log_file_that_cannot_be_opened_does_not_stop_the_game()
     {

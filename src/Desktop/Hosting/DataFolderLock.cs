@@ -32,6 +32,26 @@ internal sealed class DataFolderLock : IDisposable
         }
     }
 
+    /// <summary>
+    /// Where the OS has the held file now, read through its open handle (Linux; the name ends in " (deleted)"
+    /// once the file is gone); null where that cannot be told.
+    /// </summary>
+    public string? OpenPath
+    {
+        get
+        {
+            if (!OperatingSystem.IsLinux()) return null;
+            try
+            {
+                return new FileInfo($"/proc/self/fd/{stream.SafeFileHandle.DangerousGetHandle()}").LinkTarget;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+    }
+
     public void Dispose() => stream.Dispose();
 }
 

@@ -14,9 +14,9 @@ namespace Desktop.Hosting;
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
-    private readonly DataFolderLock folderLock;
+    private readonly DataFolderGuard folderLock;
 
-    private GameSession(Engine engine, DataFolderLock folderLock)
+    private GameSession(Engine engine, DataFolderGuard folderLock)
     {
         Engine = engine;
         this.folderLock = folderLock;
@@ -34,7 +34,7 @@ internal sealed class GameSession : IDisposable
         SettingsFile? settingsFile = null)
     {
         Directory.CreateDirectory(options.DataFolder);
-        DataFolderLock folderLock = DataFolderLock.Acquire(options.DataFolder);
+        var folderLock = new DataFolderGuard(options.DataFolder);
         var settings = new EngineSettings
         {
             DataFolder = options.DataFolder,
@@ -45,12 +45,12 @@ internal sealed class GameSession : IDisposable
         };
         var early = new List<string>();
         Action<string> log = early.Add;
-        // Headless runs have nobody to click 登录: the local profile signs in by itself.
-        EngineServices services = LocalServices.Create(options.DataFolder, signInOnStart: options.HeadlessSeconds is not null, line => log(line),
-            new EngineServices { Shell = shell, Rooms = new SignalRRoomClientFactory(), Sound = sound, Settings = settingsFile });
         Engine engine;
         try
         {
+            // Headless runs have nobody to click 登录: the local profile signs in by itself.
+            EngineServices services = LocalServices.Create(options.DataFolder, signInOnStart: options.HeadlessSeconds is not null, line => log(line),
+                new EngineServices { Shell = shell, Rooms = new SignalRRoomClientFactory(), Sound = sound, Settings = settingsFile, FolderGuard = folderLock });
             engine = new Engine(settings, services);
         }
         catch
@@ -62,6 +62,8 @@ internal sealed class GameSession : IDisposable
         {
             log = engine.Log.Write;
             foreach (string line in early) engine.Log.Write(line);
+            folderLock.Log = engine.Log.Write;
+            folderLock.Retaken = () => WriteHostFilesAgain(engine);
             install(engine);
         }
         catch (Exception e)
@@ -72,6 +74,32 @@ internal sealed class GameSession : IDisposable
             throw;
         }
         return new GameSession(engine, folderLock);
+    }
+
+    /// <summary>The data folder was made again: the log, the settings and the profile go there again (the save follows).</summary>
+    private static void WriteHostFilesAgain(Engine engine)
+    {
+        if (engine.Settings.LogFilePath is string logPath
+            && Path.GetFullPath(logPath).StartsWith(Path.GetFullPath(engine.DataFolder) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            try
+            {
+                engine.Log.OpenFile(logPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                engine.Log.Write($"The log {logPath} could not be opened again: {e.Message}");
+            }
+        }
+        engine.SettingsFile.Rewrite();
+        try
+        {
+            (engine.Services.Accounts as LocalAccountService)?.RestoreProfile();
+        }
+        catch (PlatformException e)
+        {
+            engine.Log.Write(e.Message);
+        }
     }
 
     /// <summary>Why the game could not start (shown in its window), or null when it runs.</summary>

@@ -85,7 +85,7 @@ public sealed class DataManager : Behaviour
     private void ReadData()
     {
         store = new PlayerDataStore(Engine.DataFolder, Engine.Log.Write);
-        writer = new SaveWriter(store, Engine.Log.Write, Engine.Settings.WritesInBackground);
+        writer = new SaveWriter(store, Engine.Log.Write, Engine.Settings.WritesInBackground, Engine.Services.FolderGuard);
         var loader = new DefinitionLoader(fileDatas, enemyModels, towerModels, towerSprites, antiqueSprites) { Limits = screenLimits };
         playerData = store.LoadOrCreate(loader.Load, () => Aristocrat.aristocrats.Count);
         PlayerData.playerData = playerData;
@@ -109,6 +109,9 @@ public sealed class DataManager : Behaviour
         // After a failure, try again each step, but only once the writer has given up on the last try.
         if ((due || (writer!.Failing && !writer.Busy)) && TrySave() && due) DataSaveTimer += GameData.DataSaveCooldown;
     }
+
+    /// <summary>What the player should be told about the data folder since the last call (it was made again, or lost), or null.</summary>
+    public string? TakeFolderNotice() => writer?.TakeNotice();
 
     /// <summary>Writes the save file now.</summary>
     public void PlayerDataSave() => TrySave();

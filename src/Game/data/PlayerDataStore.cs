@@ -129,10 +129,9 @@ public sealed class PlayerDataStore
     /// Replaces the save with <paramref name="bytes"/> (from <see cref="Serialise"/>); returns the previous
     /// good save, for <see cref="WriteBackups"/>, or null. Calls must not overlap: one thread writes at a time.
     /// </summary>
-    /// <exception cref="IOException">The save was not written; the old one is untouched.</exception>
+    /// <exception cref="IOException">The save was not written; the old one is untouched (a data folder that is gone is not made again here).</exception>
     public byte[]? WriteSave(byte[] bytes)
     {
-        Directory.CreateDirectory(Folder);
         DataFile.WriteAtomically(FilePath, bytes, BeforeReplace);
         byte[]? previous = lastGood;
         lastGood = bytes;

@@ -35,6 +35,9 @@ public sealed partial class SaveBackups
     /// <summary>Writes a new generation (temporary file, flush, rename), then prunes; returns its path.</summary>
     public string Add(ReadOnlySpan<byte> bytes)
     {
+        // The backups folder is made inside the data folder, never the data folder itself (that is the host's, with its lock).
+        string dataFolder = Path.GetDirectoryName(Folder)!;
+        if (!Directory.Exists(dataFolder)) throw new DirectoryNotFoundException($"The data folder {dataFolder} is gone.");
         Directory.CreateDirectory(Folder);
         List<Generation> existing = Generations();
         long number = existing.Count > 0 ? existing[0].Number + 1 : 1;

@@ -56,6 +56,7 @@ public sealed class IdleControls : Behaviour
     {
         UpdateLayout();
         tooltips?.OnFrame();
+        if (data?.TakeFolderNotice() is string folderNotice) ShowNotice(folderNotice, 15);
         if (notice is not null && notice.Owner.Parent is GameObject box && box.ActiveSelf && host!.UtcNow() >= noticeUntil)
             box.SetActive(false);
     }

@@ -40,7 +40,6 @@ internal sealed class LocalProfileFile(string dataFolder, TimeProvider clock)
         var o = new JsonObject { ["userId"] = user.UserId, ["nickName"] = user.NickName };
         try
         {
-            Directory.CreateDirectory(dataFolder);
             DataFile.WriteAtomically(FilePath, o.ToJsonString(new JsonSerializerOptions
             {
                 WriteIndented = true,

@@ -31,6 +31,7 @@ public static class LocalServices
             Rooms = host?.Rooms,
             Sound = host?.Sound,
             Settings = settings,
+            FolderGuard = host?.FolderGuard,
         };
     }
 }

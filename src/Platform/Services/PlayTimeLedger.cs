@@ -43,7 +43,6 @@ public sealed class PlayTimeLedger(string dataFolder, TimeProvider clock, Action
         var o = new JsonObject { ["userId"] = user, ["date"] = Today(), ["seconds"] = Math.Round(total, 1) };
         try
         {
-            Directory.CreateDirectory(dataFolder);
             DataFile.WriteAtomically(FilePath, o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

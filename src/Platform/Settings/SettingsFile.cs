@@ -141,6 +141,16 @@ public sealed class SettingsFile
 
     internal void MarkChanged() => changed = true;
 
+    /// <summary>Writes the whole file now, as this run holds it (the data folder was made again); true when it was written.</summary>
+    public bool Rewrite()
+    {
+        lock (Gate)
+        {
+            changed = true;
+            return SaveIfChanged();
+        }
+    }
+
     internal string? LookUpEnvironment(string section, string key) => environment(EnvironmentName(section, key));
 
     /// <summary>IDLETD_ + the section and the key in upper case, words split at capitals: online/clientToken → IDLETD_ONLINE_CLIENT_TOKEN.</summary>
@@ -163,10 +173,9 @@ public sealed class SettingsFile
         }
     }
 
+    /// <summary>Writes the file; a data folder that is gone is not made again here (that is the host's, with its lock).</summary>
     private void Write()
     {
-        string? folder = Path.GetDirectoryName(FilePath);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var options = new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
         DataFile.WriteAtomically(FilePath, root.ToJsonString(options) + "\n");
     }

@@ -97,6 +97,27 @@ public class OfflineProgressTests
     }
 
     [Fact]
+    public void The_HUD_tells_the_player_when_the_data_folder_had_to_be_made_again()
+    {
+        var guard = new RetakenOnce();
+        using var world = new IdleWorld(services: new global::Platform.Services.EngineServices { FolderGuard = guard });
+        world.Game.RunUntilInitialized();
+        world.Game.Data.PlayerDataSave();
+        world.Controls.OnFrame();
+
+        Assert.Equal(SaveWriter.FolderRetakenText, world.Controls.notice!.Text);
+        Assert.True(world.Controls.notice.Owner.Parent!.ActiveSelf);
+    }
+
+    private sealed class RetakenOnce : global::Platform.Files.IDataFolderGuard
+    {
+        private int checks;
+
+        public global::Platform.Files.DataFolderState Check() =>
+            checks++ == 0 ? global::Platform.Files.DataFolderState.Retaken : global::Platform.Files.DataFolderState.Held;
+    }
+
+    [Fact]
     public void Catch_up_gives_the_same_record_as_the_same_time_played_in_steps()
     {
         string caughtUp;
