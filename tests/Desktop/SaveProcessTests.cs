@@ -164,6 +164,56 @@ public class SaveProcessTests
         Assert.True(File.Exists(Path.Combine(folder, PlayerDataStore.FileName)));
     }
 
+    [TmpfsTheory]
+    [InlineData("login", "error: the game could not start: 登录失败 (21): 本地账号文件 account.json 无法写入: 磁盘已满")]
+    [InlineData("game", "error: the game could not start: The new save ")]
+    public void A_full_disk_at_the_very_first_start_says_so_and_a_headless_run_fails(string scene, string said)
+    {
+        using Tmpfs disk = Tmpfs.Mount(1024);
+        disk.Fill();
+        string folder = Path.Combine(disk.Path, "data");
+
+        DesktopProcess.Result run = DesktopProcess.Run(["--headless", "20", "--data-dir", folder, "--scene", scene], Timeout);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.StartsWith(said, run.StdErr.Trim());
+        if (scene == "game") Assert.Contains("could not be written: the disk is full. Nothing was lost", run.StdErr);
+        Assert.DoesNotContain("Exception", run.StdOut + run.StdErr);
+    }
+
+    [Theory]
+    [InlineData("", "is a file, not a folder; the game keeps its save there.")]
+    [InlineData("inner", "on its path is a file, not a folder.")]
+    public void A_data_folder_that_cannot_be_made_is_named_in_the_games_words(string below, string said)
+    {
+        string file = Path.Combine(TestEngine.TempFolder(), "file");
+        File.WriteAllText(file, "not a folder");
+        string folder = below.Length == 0 ? file : Path.Combine(file, below);
+
+        DesktopProcess.Result run = DesktopProcess.Run(["--headless", "5", "--data-dir", folder], Timeout);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.StartsWith($"error: The data folder {folder} ", run.StdErr.Trim());
+        Assert.Contains(said, run.StdErr);
+        Assert.Equal("not a folder", File.ReadAllText(file));
+    }
+
+    [WindowFact]
+    public void A_windowed_run_on_a_data_folder_that_is_a_file_shows_why_in_its_window()
+    {
+        string dir = TestEngine.TempFolder();
+        string file = Path.Combine(dir, "file");
+        File.WriteAllText(file, "not a folder");
+        string shot = Path.Combine(dir, "shot.png");
+
+        DesktopProcess.Result run = DesktopProcess.Run(["--data-dir", file, "--screenshot", shot, "--frames", "5"], Timeout, window: true);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("is a file, not a folder", run.StdErr);
+        PngImage image = PngImage.Read(File.ReadAllBytes(shot));
+        Assert.True(image.Pixels.Distinct().Count() > 10, "the message is drawn");
+    }
+
     [TmpfsFact]
     public void On_a_full_disk_the_game_runs_on_and_the_last_good_save_stays()
     {

@@ -26,14 +26,14 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>
     /// Takes the data folder's lock, makes the engine and installs the game. Failures to create the
-    /// data folder or its lock surface as <see cref="IOException"/>s; a folder locked by another
+    /// data folder (a <see cref="DataFolderException"/>) or its lock surface as <see cref="IOException"/>s; a folder locked by another
     /// instance as a <see cref="DataFolderInUseException"/>, before any file is touched.
     /// </summary>
     /// <param name="settingsFile">The data folder's settings, when the host read them before the engine existed; else they are read here.</param>
     public static GameSession Start(LaunchOptions options, Action<Engine> install, IPlatformShell? shell = null, ISoundPlayer? sound = null,
         SettingsFile? settingsFile = null)
     {
-        Directory.CreateDirectory(options.DataFolder);
+        DataFolder.Prepare(options.DataFolder);
         var folderLock = new DataFolderGuard(options.DataFolder);
         var settings = new EngineSettings
         {
@@ -48,8 +48,8 @@ internal sealed class GameSession : IDisposable
         Engine engine;
         try
         {
-            // Headless runs have nobody to click 登录: the local profile signs in by itself.
-            EngineServices services = LocalServices.Create(options.DataFolder, signInOnStart: options.HeadlessSeconds is not null, line => log(line),
+            // Headless runs press 登录 themselves (see HeadlessRun), through the same path as a player.
+            EngineServices services = LocalServices.Create(options.DataFolder, signInOnStart: false, line => log(line),
                 new EngineServices { Shell = shell, Rooms = new SignalRRoomClientFactory(), Sound = sound, Settings = settingsFile, FolderGuard = folderLock });
             engine = new Engine(settings, services);
         }

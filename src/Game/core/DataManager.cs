@@ -137,11 +137,11 @@ public sealed class DataManager : Behaviour
             ? e.Message
             : $"{e.GetType().Name}: {e.Message}";
         Engine.Log.Write("The game could not start: " + StartupError);
-        if (e is not (ContentException or SaveReadException)) Engine.Log.Write(e.ToString());
+        if (e is not (ContentException or SaveReadException or SaveWriteException)) Engine.Log.Write(e.ToString());
         if (errorText is not null)
         {
             errorText.WordWrap = true;
-            errorText.Text = "游戏无法启动\n\n" + StartupError;
+            errorText.Text = "游戏无法启动\n\n" + ((e as SaveWriteException)?.ScreenText ?? StartupError);
         }
         errorPanel?.SetActive(true);
     }

@@ -62,6 +62,7 @@ public sealed class PlayerDataStore
     /// <paramref name="rankCount"/> gives the size of the rank table for that check.
     /// </summary>
     /// <exception cref="SaveReadException">A save or backup exists but could not be opened or read; nothing was written.</exception>
+    /// <exception cref="SaveWriteException">There was no save, and the new one could not be written.</exception>
     public PlayerData LoadOrCreate(Action<PlayerData>? complete = null, Func<int>? rankCount = null)
     {
         Directory.CreateDirectory(Folder);
@@ -95,7 +96,16 @@ public sealed class PlayerDataStore
         }
 
         var fresh = new PlayerData();
-        Save(fresh);
+        try
+        {
+            Save(fresh);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException && e is not SaveRefusedException)
+        {
+            throw new SaveWriteException(
+                $"The new save {FilePath} could not be written: {FileProblem.Describe(e)}. Nothing was lost; start the game again once it can be written.",
+                $"新存档 {FileName} 无法写入: {FileProblem.DescribeForPlayer(e)}。没有丢失任何进度, 能写入后请重新启动游戏。", e);
+        }
         complete?.Invoke(fresh);
         return fresh;
     }

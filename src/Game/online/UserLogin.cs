@@ -31,6 +31,9 @@ public sealed class UserLogin : Behaviour
     /// <summary>A line under the buttons that tells the player what happened (sign-in failure, save moved aside, play time used up).</summary>
     public Label? StatusText;
 
+    /// <summary>Why the player is not let in, as the scene tells it (a failed sign-in, the day's play time used up); null when nothing stands in the way.</summary>
+    public string? Problem { get; private set; }
+
     /// <summary>The confirmation asked before the save is moved aside.</summary>
     public GameObject? DeleteConfirmation;
 
@@ -135,7 +138,8 @@ public sealed class UserLogin : Behaviour
         catch (PlatformException e)
         {
             Engine.Log.Write($"encounter exception:{e.Code} message:{e.Message}");
-            Say($"登录失败 ({e.Code}): {e.Message}");
+            Problem = $"登录失败 ({e.Code}): {e.Message}";
+            Say(Problem);
         }
         catch (Exception)
         {

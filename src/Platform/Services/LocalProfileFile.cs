@@ -48,7 +48,7 @@ internal sealed class LocalProfileFile(string dataFolder, TimeProvider clock)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new PlatformException(PlatformErrorCodes.ProfileUnwritable, $"本地账号文件 {FileName} 无法写入: {e.Message}");
+            throw new PlatformException(PlatformErrorCodes.ProfileUnwritable, $"本地账号文件 {FileName} 无法写入: {FileProblem.DescribeForPlayer(e)}");
         }
     }
 
