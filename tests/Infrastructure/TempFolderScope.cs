@@ -1,0 +1,70 @@
+namespace Tests.Infrastructure;
+
+/// <summary>
+/// The temporary folders one test made (<see cref="TestEngine.TempFolder"/>). They are removed once the
+/// test has passed, kept when it failed; folders made outside any test (fixtures shared by a class) are
+/// removed when the test run ends, unless a test failed.
+/// </summary>
+internal sealed class TempFolderScope
+{
+    private static readonly AsyncLocal<TempFolderScope?> Ambient = new();
+    private static readonly TempFolderScope Unscoped = new();
+    private static int failures;
+
+    private readonly List<string> folders = [];
+
+    static TempFolderScope() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    {
+        if (Volatile.Read(ref failures) == 0) Unscoped.RemoveAll();
+    };
+
+    /// <summary>The scope of the test running on this flow of control, or null outside any test.</summary>
+    public static TempFolderScope? Current
+    {
+        get => Ambient.Value;
+        set => Ambient.Value = value;
+    }
+
+    /// <summary>Records <paramref name="folder"/> with the running test, or with the run when no test runs.</summary>
+    public static void Register(string folder)
+    {
+        TempFolderScope scope = Current ?? Unscoped;
+        lock (scope.folders) scope.folders.Add(folder);
+    }
+
+    /// <summary>The test passed (or was skipped): its folders so far go.</summary>
+    public void Passed() => RemoveAll();
+
+    /// <summary>The test failed: its folders so far stay; returns them, to be named with the failure.</summary>
+    public IReadOnlyList<string> Failed()
+    {
+        Interlocked.Increment(ref failures);
+        lock (folders)
+        {
+            string[] kept = [.. folders];
+            folders.Clear();
+            return kept;
+        }
+    }
+
+    private void RemoveAll()
+    {
+        string[] gone;
+        lock (folders)
+        {
+            gone = [.. folders];
+            folders.Clear();
+        }
+        foreach (string folder in gone)
+        {
+            try
+            {
+                if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Still in use or locked down: the system's temp cleaning takes it later.
+            }
+        }
+    }
+}
