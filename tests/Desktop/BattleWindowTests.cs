@@ -119,7 +119,7 @@ public class BattleWindowTests
 
     private static string? SkipReason() =>
         !OperatingSystem.IsLinux() ? "The scripted mouse runs on Linux (X11) only."
-        : !DesktopProcess.CanOpenWindow ? "No display and no xvfb-run."
+        : !DesktopProcess.CanOpenWindow ? "No display and no Xvfb."
         : Xdotool is null ? "xdotool is not installed (.ci/run installs it)."
         : null;
 

@@ -13,8 +13,8 @@ public class QuickStartWindowTests
         await KeepInsideOneMinute();
 
         string first = Folder(server.Url), second = Folder(server.Url);
-        // Both windows on one virtual display: two displays started a second apart can race for one number.
-        using (LocalProcess pair = StartWindows(
+        // Both windows on one virtual display.
+        using (WindowsOnDisplay pair = StartWindows(
             $"({Game(first)} > '{first}/out' 2>&1; echo $? > '{first}/exit') & sleep 1; ({Game(second)} > '{second}/out' 2>&1; echo $? > '{second}/exit'); wait"))
         {
             await Wait.Until(() => pair.HasExited, "both windows to exit", 60);
@@ -43,7 +43,7 @@ public class QuickStartWindowTests
         string room = global::Game.Online.PlayQuickStart.RoomName(DateTime.Now);
         await using TestPlayer master = await TestPlayer.JoinAsync(server.Url, "master", room);
         string dir = Folder(server.Url);
-        using (LocalProcess game = StartWindow(dir))
+        using (WindowsOnDisplay game = StartWindow(dir))
         {
             await game.WaitForOutput("joined room", 30);
             await Wait.Until(() => master.News.Any(n => n.StartsWith("joined ", StringComparison.Ordinal)), "the game in the room");
@@ -61,7 +61,7 @@ public class QuickStartWindowTests
         for (int i = 0; i < 20 && DateTime.Now.Second >= 45; i++) await Task.Delay(1000);
     }
 
-    private static LocalProcess StartWindow(string dir) => StartWindows($"exec '{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}'");
+    private static WindowsOnDisplay StartWindow(string dir) => StartWindows($"exec '{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}'");
 
     private static string Folder(string serverUrl)
     {
@@ -82,11 +82,26 @@ public class QuickStartWindowTests
     private static string Dotnet =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
-    /// <summary>Runs a shell script of game starts, on a virtual display when there is no real one.</summary>
-    private static LocalProcess StartWindows(string script) =>
-        DesktopProcess.HasDisplay || !OperatingSystem.IsLinux()
-            ? LocalProcess.Start("sh", ["-c", script])
-            : LocalProcess.Start(DesktopProcess.XvfbRun!,
-                // A random first display number: xvfb-run -a started elsewhere at the same moment would race for :99 onwards.
-                ["-n", Random.Shared.Next(200, 1000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script]);
+    /// <summary>Runs a shell script of game starts, on a virtual display of its own when there is no real one.</summary>
+    private static WindowsOnDisplay StartWindows(string script)
+    {
+        VirtualDisplay? display = DesktopProcess.HasDisplay || !OperatingSystem.IsLinux() ? null : new VirtualDisplay("1280x720");
+        var environment = new Dictionary<string, string>();
+        if (display?.Name is string name) environment["DISPLAY"] = name;
+        return new WindowsOnDisplay(LocalProcess.Start("sh", ["-c", script], environment), display);
+    }
+
+    /// <summary>The script's process and the display it runs on, ended together (the process first).</summary>
+    private sealed class WindowsOnDisplay(LocalProcess process, VirtualDisplay? display) : IDisposable
+    {
+        public bool HasExited => process.HasExited;
+
+        public Task WaitForOutput(string text, double seconds) => process.WaitForOutput(text, seconds);
+
+        public void Dispose()
+        {
+            process.Dispose();
+            display?.Dispose();
+        }
+    }
 }
