@@ -9,8 +9,9 @@ namespace Game.Data;
 /// generation, numbered in the order they were written and dated by the UTC clock of the moment
 /// ("PlayerData-0000000042-20261223-081500.json"). Age is the number, never the date, so a clock
 /// that jumps ahead or back changes no order. Kept: the newest <see cref="RecentKept"/>, and the newest
-/// of each of the <see cref="DaysKept"/> latest dates the generations carry; the rest are deleted after
-/// every new generation. Generations of earlier versions ("PlayerData-20261223-081500-1234567.json")
+/// of each of the <see cref="DaysKept"/> latest days, a day being a run of generations, in the order they
+/// were written, that carry the same date (a clock once ahead then put right starts new days, it never
+/// merges them with older ones); the rest are deleted after every new generation. Generations of earlier versions ("PlayerData-20261223-081500-1234567.json")
 /// count as older than every numbered one.
 /// </summary>
 public sealed partial class SaveBackups
@@ -71,10 +72,10 @@ public sealed partial class SaveBackups
 
     private static void Prune(List<Generation> newestFirst)
     {
-        var days = new HashSet<DateTime>();
+        int days = 0;
         for (int i = 0; i < newestFirst.Count; i++)
         {
-            bool newestOfItsDay = days.Count < DaysKept && days.Add(newestFirst[i].Day);
+            bool newestOfItsDay = (i == 0 || newestFirst[i].Day != newestFirst[i - 1].Day) && ++days <= DaysKept;
             if (i < RecentKept || newestOfItsDay) continue;
             File.Delete(newestFirst[i].Path);
         }
