@@ -82,12 +82,20 @@ public sealed class PlayerDataStore
             var unreadable = new List<(string Path, string Reason)>();
             foreach (string path in candidates)
             {
-                if (TryRead(path, out PlayerData? record, out byte[] bytes, out string reason, out List<string> findings))
+                if (TryRead(path, reset: false, out PlayerData? record, out byte[] bytes, out string reason, out List<string> findings))
                 {
                     SetAsideAll(unreadable);
                     return Accept(path, record, bytes, findings, complete, rankCount);
                 }
                 unreadable.Add((path, reason));
+            }
+            // No file reads as it is: the newest one that is a JSON object at all loads with its meaningless values reset.
+            foreach ((string path, string _) in unreadable.ToList())
+            {
+                if (!TryRead(path, reset: true, out PlayerData? record, out byte[] bytes, out _, out List<string> findings)) continue;
+                unreadable.RemoveAll(u => u.Path == path);
+                SetAsideAll(unreadable);
+                return Accept(path, record, bytes, findings, complete, rankCount);
             }
             SetAsideAll(unreadable);
             log(candidates.Count == 1
@@ -221,7 +229,8 @@ public sealed class PlayerDataStore
         return record;
     }
 
-    private static bool TryRead(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PlayerData? record,
+    /// <param name="reset">Values without a clear meaning take the new record's value (a last resort, when no file reads otherwise).</param>
+    private static bool TryRead(string path, bool reset, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PlayerData? record,
         out byte[] bytes, out string reason, out List<string> findings)
     {
         record = null;
@@ -257,7 +266,7 @@ public sealed class PlayerDataStore
             text = LenientUtf8.GetString(bytes);
             findings.Add("bytes that are not UTF-8 text");
         }
-        if (!TryParse(text, Path.GetFileName(path), out record, out reason, findings)) return false;
+        if (!TryParse(text, Path.GetFileName(path), reset, out record, out reason, findings)) return false;
         findings.AddRange(SaveMemberAudit.Find(Encoding.UTF8.GetBytes(text.TrimStart('\uFEFF')), typeof(PlayerData)));
         reason = "";
         return true;
@@ -265,9 +274,10 @@ public sealed class PlayerDataStore
 
     /// <summary>
     /// Reads the text as a record; a text that does not read is read again with its values of the wrong
-    /// form but a clear meaning mended (<see cref="SaveValueForms"/>), each mend added to <paramref name="findings"/>.
+    /// form but a clear meaning mended (<see cref="SaveValueForms"/>), and with <paramref name="reset"/> those
+    /// without one too, each mend added to <paramref name="findings"/>.
     /// </summary>
-    private static bool TryParse(string text, string source, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PlayerData? record,
+    private static bool TryParse(string text, string source, bool reset, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PlayerData? record,
         out string reason, List<string> findings)
     {
         try
@@ -281,7 +291,7 @@ public sealed class PlayerDataStore
             reason = e.Message;
         }
         record = null;
-        if (SaveValueForms.Mend(Encoding.UTF8.GetBytes(text.TrimStart('\uFEFF')), typeof(PlayerData)) is not var (mended, mends)) return false;
+        if (SaveValueForms.Mend(Encoding.UTF8.GetBytes(text.TrimStart('\uFEFF')), typeof(PlayerData), reset) is not var (mended, mends)) return false;
         try
         {
             record = Json.Read<PlayerData>(Encoding.UTF8.GetString(mended), source);

@@ -11,8 +11,10 @@ namespace Game.Data;
 /// a number written as a string ("12"), a float beyond the float range (1e39, the nearest float), a bool
 /// written as a string or as 0 / 1, a date-time in another ISO form, and null where a number, a bool or
 /// a date-time belongs (the new record's value). Each mend is named ("basicData.level 12.0 → 12").
-/// Anything else (a text that is no number, an object where a number belongs) is left for the reader
-/// to refuse.
+/// A value without a clear meaning (a text that is no number, an object where a number belongs) is left
+/// for the reader to refuse, unless the caller asks to <c>reset</c> it: then it takes the new record's
+/// value, and a part of the record that is not an object or a list becomes absent (the loading makes it
+/// anew); only a text that is not JSON or not a JSON object stays unreadable.
 /// </summary>
 public static class SaveValueForms
 {
@@ -24,15 +26,16 @@ public static class SaveValueForms
     /// The text of <paramref name="json"/> with every mendable value of <paramref name="type"/> in its
     /// right form, and what was mended; null when the text is not JSON or nothing could be mended.
     /// </summary>
-    public static (byte[] Json, List<string> Mends)? Mend(ReadOnlyMemory<byte> json, Type type)
+    public static (byte[] Json, List<string> Mends)? Mend(ReadOnlyMemory<byte> json, Type type, bool reset = false)
     {
         var mends = new List<string>();
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(json.Length + 64);
         try
         {
             using JsonDocument document = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 64 });
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return null;
             using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
-                Visit(document.RootElement, type, "", Default(type), writer, mends);
+                new Mender(reset, writer, mends).Visit(document.RootElement, type, "", Default(type));
         }
         catch (JsonException)
         {
@@ -41,48 +44,87 @@ public static class SaveValueForms
         return mends.Count == 0 ? null : (buffer.WrittenSpan.ToArray(), mends);
     }
 
-    private static void Visit(JsonElement element, Type type, string path, object? fallback, Utf8JsonWriter writer, List<string> mends)
+    /// <summary>One pass over a document, writing its mended copy.</summary>
+    private sealed class Mender(bool reset, Utf8JsonWriter writer, List<string> mends)
     {
-        if (SaveShape.ElementType(type) is Type itemType && element.ValueKind == JsonValueKind.Array)
+        public void Visit(JsonElement element, Type type, string path, object? fallback)
         {
-            writer.WriteStartArray();
-            int index = 0;
-            foreach (JsonElement item in element.EnumerateArray()) Visit(item, itemType, $"{path}[{index++}]", Default(itemType), writer, mends);
-            writer.WriteEndArray();
-            return;
-        }
-        if (SaveShape.IsRecord(type) && element.ValueKind == JsonValueKind.Object)
-        {
-            Dictionary<string, FieldInfo> fields = SaveShape.Fields(type);
-            object? fresh = Activator.CreateInstance(type);
-            writer.WriteStartObject();
-            foreach (JsonProperty member in element.EnumerateObject())
+            bool list = SaveShape.ElementType(type) is not null, record = SaveShape.IsRecord(type);
+            if (SaveShape.ElementType(type) is Type itemType && element.ValueKind == JsonValueKind.Array)
             {
-                writer.WritePropertyName(member.Name);
-                if (fields.TryGetValue(member.Name, out FieldInfo? field))
-                    Visit(member.Value, field.FieldType, path.Length == 0 ? member.Name : path + "." + member.Name, field.GetValue(fresh), writer, mends);
-                else member.Value.WriteTo(writer);
+                writer.WriteStartArray();
+                int index = 0;
+                foreach (JsonElement item in element.EnumerateArray()) Visit(item, itemType, $"{path}[{index++}]", Default(itemType));
+                writer.WriteEndArray();
+                return;
             }
-            writer.WriteEndObject();
-            return;
+            if (record && element.ValueKind == JsonValueKind.Object)
+            {
+                Dictionary<string, FieldInfo> fields = SaveShape.Fields(type);
+                object? fresh = Activator.CreateInstance(type);
+                writer.WriteStartObject();
+                foreach (JsonProperty member in element.EnumerateObject())
+                {
+                    writer.WritePropertyName(member.Name);
+                    if (fields.TryGetValue(member.Name, out FieldInfo? field))
+                        Visit(member.Value, field.FieldType, path.Length == 0 ? member.Name : path + "." + member.Name, field.GetValue(fresh));
+                    else member.Value.WriteTo(writer);
+                }
+                writer.WriteEndObject();
+                return;
+            }
+            if ((list || record) && element.ValueKind != JsonValueKind.Null && reset)
+            {
+                writer.WriteNullValue();
+                mends.Add($"{path} {Shown(element)} → absent, made anew (no clear meaning)");
+                return;
+            }
+            Mended? mended = list || record ? null : Scalar(element, type, fallback);
+            if (mended is null && reset && !list && !record && !Reads(element, type)) mended = Fallback(type, fallback);
+            if (mended is not null)
+            {
+                mended.Write(writer);
+                mends.Add($"{path} {Shown(element)} → {mended.Text}{(mended.Reset ? " (no clear meaning: the new record's value)" : "")}");
+                return;
+            }
+            element.WriteTo(writer);
         }
-        if (Scalar(element, type, fallback) is { } mended)
-        {
-            mended.Write(writer);
-            mends.Add($"{path} {Shown(element)} → {mended.Text}");
-            return;
-        }
-        element.WriteTo(writer);
+    }
+
+    /// <summary>True when the reader takes <paramref name="element"/> as a <paramref name="type"/> as it is.</summary>
+    private static bool Reads(JsonElement element, Type type) => element.ValueKind switch
+    {
+        JsonValueKind.Number when type == typeof(int) => element.TryGetInt32(out _),
+        JsonValueKind.Number when type == typeof(long) => element.TryGetInt64(out _),
+        JsonValueKind.Number when type == typeof(float) => element.TryGetSingle(out float f) && float.IsFinite(f),
+        JsonValueKind.Number when type == typeof(double) => element.TryGetDouble(out double d) && double.IsFinite(d),
+        JsonValueKind.String when type == typeof(float) || type == typeof(double) => element.GetString() is "NaN" or "Infinity" or "-Infinity",
+        JsonValueKind.String when type == typeof(DateTime) => element.TryGetDateTime(out _),
+        JsonValueKind.String or JsonValueKind.Null when type == typeof(string) => true,
+        JsonValueKind.True or JsonValueKind.False when type == typeof(bool) => true,
+        _ => !(type.IsPrimitive || type == typeof(string) || type == typeof(DateTime)),
+    };
+
+    /// <summary>The new record's value, for a value without a clear meaning.</summary>
+    private static Mended? Fallback(Type type, object? fallback)
+    {
+        Mended? value = type == typeof(int) || type == typeof(long) ? Integer(Convert.ToInt64(fallback, CultureInfo.InvariantCulture), type)
+            : type == typeof(float) || type == typeof(double) ? Float(Convert.ToDouble(fallback, CultureInfo.InvariantCulture), type)
+            : type == typeof(bool) ? Bool((bool)fallback!)
+            : type == typeof(DateTime) ? Date((DateTime)fallback!)
+            : type == typeof(string) ? new Mended(fallback is string s ? $"\"{s}\"" : "null", w => { if (fallback is string t) w.WriteStringValue(t); else w.WriteNullValue(); })
+            : null;
+        return value is null ? null : value with { Reset = true };
     }
 
     /// <summary>The value in its right form when <paramref name="element"/> has the wrong one and a clear meaning; else null.</summary>
     private static Mended? Scalar(JsonElement element, Type type, object? fallback)
     {
+        if (Reads(element, type)) return null;
         bool isNull = element.ValueKind == JsonValueKind.Null;
         if (type == typeof(int) || type == typeof(long))
         {
             if (isNull) return Integer(Convert.ToInt64(fallback, CultureInfo.InvariantCulture), type);
-            if (element.ValueKind == JsonValueKind.Number && (type == typeof(int) ? element.TryGetInt32(out _) : element.TryGetInt64(out _))) return null;
             if (Number(element) is not double number || double.IsNaN(number)) return null;
             double min = type == typeof(int) ? int.MinValue : long.MinValue, max = type == typeof(int) ? int.MaxValue : long.MaxValue;
             return Integer((long)Math.Clamp(Math.Round(number, MidpointRounding.AwayFromZero), min, max), type);
@@ -90,10 +132,6 @@ public static class SaveValueForms
         if (type == typeof(float) || type == typeof(double))
         {
             if (isNull) return Float(Convert.ToDouble(fallback, CultureInfo.InvariantCulture), type);
-            if (element.ValueKind == JsonValueKind.String && element.GetString() is "NaN" or "Infinity" or "-Infinity") return null; // read as they are
-            if (element.ValueKind == JsonValueKind.Number && (type == typeof(float)
-                    ? element.TryGetSingle(out float f) && float.IsFinite(f)
-                    : element.TryGetDouble(out double d) && double.IsFinite(d))) return null;
             if (Number(element) is not double number || double.IsNaN(number)) return null;
             double limit = type == typeof(float) ? float.MaxValue : double.MaxValue;
             return Float(Math.Clamp(number, -limit, limit), type);
@@ -108,7 +146,7 @@ public static class SaveValueForms
         if (type == typeof(DateTime))
         {
             if (isNull) return Date((DateTime)fallback!);
-            if (element.ValueKind != JsonValueKind.String || element.TryGetDateTime(out _)) return null;
+            if (element.ValueKind != JsonValueKind.String) return null;
             return DateTime.TryParse(element.GetString(), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out DateTime t) ? Date(t) : null;
         }
         if (type == typeof(string) && element.ValueKind == JsonValueKind.Number)
@@ -154,6 +192,6 @@ public static class SaveValueForms
 
     private static object? Default(Type type) => type.IsValueType ? Activator.CreateInstance(type) : null;
 
-    /// <summary>A mended value: as the log names it, and how it is written.</summary>
-    private sealed record Mended(string Text, Action<Utf8JsonWriter> Write);
+    /// <summary>A mended value: as the log names it, how it is written, and whether it only stands in for a value without meaning.</summary>
+    private sealed record Mended(string Text, Action<Utf8JsonWriter> Write, bool Reset = false);
 }

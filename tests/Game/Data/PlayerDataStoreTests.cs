@@ -60,7 +60,7 @@ public class PlayerDataStoreTests
     [Theory]
     [InlineData("{\"basicData\":{\"level\":3,", true)]   // cut short by an interrupted write
     [InlineData("not json at all", true)]
-    [InlineData("{\"basicData\":{\"level\":\"three\"}}", false)] // readable JSON, wrong type; no backup
+    [InlineData("[{\"basicData\":{\"level\":3}}]", false)] // readable JSON, but not an object; no backup
     public void An_unreadable_save_is_set_aside_and_the_backup_or_a_new_record_is_loaded(string broken, bool withBackup)
     {
         var (store, _) = NewStore();
@@ -204,23 +204,37 @@ public class PlayerDataStoreDamageTests
     }
 
     [Theory]
-    [InlineData("\"basicData\":{\"level\":42", "\"basicData\":{\"level\":\"forty-two\"")]
-    [InlineData("\"basicData\":{\"level\":42", "\"basicData\":{\"level\":{}")]
-    [InlineData("\"levelData\":{\"currentLevel\":77}", "\"levelData\":77")]
-    [InlineData("\"towerSlotContainIds\":[]", "\"towerSlotContainIds\":\"[]\"")]
-    public void A_value_without_a_clear_meaning_still_makes_the_save_unreadable(string member, string mis)
+    [InlineData("\"basicData\":{\"level\":42", "\"basicData\":{\"level\":\"forty-two\"",
+        "basicData.level \"forty-two\" → 1 (no clear meaning: the new record's value)")]
+    [InlineData("\"basicData\":{\"level\":42", "\"basicData\":{\"level\":{}", "basicData.level {} → 1 (no clear meaning: the new record's value)")]
+    [InlineData("\"levelData\":{\"currentLevel\":77}", "\"levelData\":77", "levelData 77 → absent, made anew (no clear meaning)")]
+    [InlineData("\"towerSlotContainIds\":[]", "\"towerSlotContainIds\":\"[]\"", "towerData.towerSlotContainIds \"[]\" → absent, made anew (no clear meaning)")]
+    public void A_value_without_a_clear_meaning_gives_way_to_a_good_backup_and_without_one_takes_the_new_records_value(string member, string mis, string named)
     {
-        string folder = TestEngine.TempFolder();
-        string good = JsonText.Write(Rich());
-        Assert.Contains(member, good);
-        File.WriteAllText(Path.Combine(folder, PlayerDataStore.FileName), good.Replace(member, mis));
+        foreach (bool withBackup in new[] { true, false })
+        {
+            string folder = TestEngine.TempFolder();
+            string good = JsonText.Write(Rich());
+            Assert.Contains(member, good);
+            if (withBackup) File.WriteAllText(Path.Combine(folder, PlayerDataStore.BackupName), good);
+            File.WriteAllText(Path.Combine(folder, PlayerDataStore.FileName), good.Replace(member, mis));
 
-        var (store, log) = Reopen(folder);
-        PlayerData record = store.LoadOrCreate();
+            var (store, log) = Reopen(folder);
+            PlayerData record = store.LoadOrCreate();
 
-        Assert.Single(Directory.GetFiles(folder, "PlayerData-unreadable-*.json"));
-        Assert.Contains(log, l => l.StartsWith("Save file PlayerData.json could not be read", StringComparison.Ordinal));
-        Assert.Equal(0f, record.basicData.money);
+            Assert.Equal(987654.25f, record.basicData.money); // the rest of the record either way
+            if (withBackup)
+            {
+                Assert.Single(Directory.GetFiles(folder, "PlayerData-unreadable-*.json"));
+                Assert.Equal(good, JsonText.Write(record));
+            }
+            else
+            {
+                Assert.Contains("repaired: " + named, Assert.Single(log));
+                Assert.Single(Directory.GetFiles(folder, "PlayerData-repaired-*.json"));
+                Assert.Empty(Directory.GetFiles(folder, "PlayerData-unreadable-*.json"));
+            }
+        }
     }
 
     [Fact]
