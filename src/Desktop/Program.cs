@@ -24,7 +24,7 @@ public static class Program
         }
         if (options.ShowVersion)
         {
-            Console.Out.WriteLine(Platform.Runtime.Engine.AppVersion);
+            Console.Out.WriteLine(Platform.Runtime.Engine.BuildVersion);
             return ExitCodes.Ok;
         }
 
