@@ -4,8 +4,8 @@ namespace Game.Icon;
 
 /// <summary>
 /// A square of pixels that shapes are painted onto, antialiased by sampling each pixel on a grid.
-/// Shapes are given in unit coordinates (0 to 1 across, y down) as an inside test and a colour at
-/// each point, and are laid over what is there already.
+/// Shapes are convex (or nearly so within a pixel), given in unit coordinates (0 to 1 across, y down)
+/// as an inside test and a colour at each point, and are laid over what is there already.
 /// </summary>
 internal sealed class IconCanvas
 {
@@ -19,7 +19,7 @@ internal sealed class IconCanvas
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(size, 1);
         this.size = size;
-        grid = size <= 64 ? 8 : 4;
+        grid = size <= 32 ? 6 : 4;
         pixels = new float[size * size * 4];
     }
 
@@ -32,25 +32,33 @@ internal sealed class IconCanvas
         for (int py = py0; py <= py1; py++)
             for (int px = px0; px <= px1; px++)
             {
-                float r = 0, g = 0, b = 0, a = 0;
-                for (int sy = 0; sy < grid; sy++)
+                // Coverage from the samples; the colour once, at the middle of the samples inside. The shapes
+                // are convex, so a pixel whose four corners are inside is covered whole.
+                float left = px / (float)size, top = py / (float)size, right = (px + 1) / (float)size, bottom = (py + 1) / (float)size;
+                int hits = 0;
+                float mx = 0, my = 0;
+                if (inside(left, top) && inside(right, top) && inside(left, bottom) && inside(right, bottom))
+                {
+                    hits = grid * grid;
+                    mx = hits * (left + right) / 2;
+                    my = hits * (top + bottom) / 2;
+                }
+                else for (int sy = 0; sy < grid; sy++)
                     for (int sx = 0; sx < grid; sx++)
                     {
                         float x = (px * grid + sx + 0.5f) * step, y = (py * grid + sy + 0.5f) * step;
                         if (!inside(x, y)) continue;
-                        Color c = colour(x, y);
-                        float ca = c.A / 255f;
-                        r += c.R * ca;
-                        g += c.G * ca;
-                        b += c.B * ca;
-                        a += ca;
+                        hits++;
+                        mx += x;
+                        my += y;
                     }
-                if (a == 0) continue;
-                float n = grid * grid, coverage = a / n;
+                if (hits == 0) continue;
+                Color c = colour(mx / hits, my / hits);
+                float coverage = hits / (float)(grid * grid) * (c.A / 255f);
                 int i = (py * size + px) * 4;
-                pixels[i] = r / 255f / n + pixels[i] * (1 - coverage);
-                pixels[i + 1] = g / 255f / n + pixels[i + 1] * (1 - coverage);
-                pixels[i + 2] = b / 255f / n + pixels[i + 2] * (1 - coverage);
+                pixels[i] = c.R / 255f * coverage + pixels[i] * (1 - coverage);
+                pixels[i + 1] = c.G / 255f * coverage + pixels[i + 1] * (1 - coverage);
+                pixels[i + 2] = c.B / 255f * coverage + pixels[i + 2] * (1 - coverage);
                 pixels[i + 3] = coverage + pixels[i + 3] * (1 - coverage);
             }
     }
