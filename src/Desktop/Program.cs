@@ -11,7 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        ParseResult parsed = LaunchOptionsParser.Parse(args);
+        ParseResult parsed = LaunchOptionsParser.Parse(args, PortableMode.DataFolder(AppContext.BaseDirectory));
         if (parsed.Options is not LaunchOptions options)
         {
             Console.Error.WriteLine(parsed.Error);

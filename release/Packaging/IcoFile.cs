@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace IconFiles;
+namespace Packaging;
 
 /// <summary>A Windows icon file: a directory of square images, each stored as a PNG (read by Windows Vista and later).</summary>
 internal static class IcoFile

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace IconFiles;
+namespace Packaging;
 
 /// <summary>Encodes 8-bit RGBA pixels as a PNG file (truecolour with alpha, no interlacing).</summary>
 internal static class PngFile

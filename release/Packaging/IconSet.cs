@@ -1,26 +1,18 @@
 using Game.Icon;
 
-namespace IconFiles;
+namespace Packaging;
 
-/// <summary>Writes icon-N.png for every size any system needs, icon.ico and icon.icns into the folder given.</summary>
-public static class Program
+/// <summary>The game's icon as every system wants it: icon-N.png for each size, icon.ico and icon.icns.</summary>
+internal static class IconSet
 {
     public static readonly int[] PngSizes = [16, 24, 32, 48, 64, 128, 256, 512, 1024];
 
-    public static int Main(string[] args)
+    public static void Write(string folder)
     {
-        if (args.Length != 1)
-        {
-            Console.Error.WriteLine("usage: IconFiles <folder>");
-            return 2;
-        }
-        string folder = Path.GetFullPath(args[0]);
         Directory.CreateDirectory(folder);
         var pngs = PngSizes.ToDictionary(size => size, size => PngFile.Encode(size, size, GameIcon.Draw(size)));
         foreach ((int size, byte[] png) in pngs) File.WriteAllBytes(Path.Combine(folder, $"icon-{size}.png"), png);
         File.WriteAllBytes(Path.Combine(folder, "icon.ico"), IcoFile.Encode([.. IcoFile.Sizes.Select(s => (s, pngs[s]))]));
         File.WriteAllBytes(Path.Combine(folder, "icon.icns"), IcnsFile.Encode(size => pngs[size]));
-        Console.WriteLine($"Icons: {string.Join(", ", PngSizes)} px, icon.ico and icon.icns in {folder}");
-        return 0;
     }
 }

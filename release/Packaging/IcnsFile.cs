@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace IconFiles;
+namespace Packaging;
 
 /// <summary>A macOS icon file: typed PNG images, each type naming its pixel size (and whether it is the double-density one).</summary>
 internal static class IcnsFile
