@@ -11,7 +11,8 @@
 #
 # usage: release/build.sh [--out DIR] [--only TARGET[,TARGET…]]
 #   targets: linux-x64 win-x64 osx-x64 osx-arm64 server (default: all)
-# Needs the .NET SDK, tar and gzip, and unzip to check the zip archives (Debian: unzip).
+# Needs the .NET SDK, tar and gzip, and unzip to check the zip archives (Debian: unzip); checks the
+# desktop entry with desktop-file-validate where it is installed (Debian: desktop-file-utils).
 set -euo pipefail
 export LC_ALL=C.UTF-8 DOTNET_NOLOGO=1 DOTNET_CLI_TELEMETRY_OPTOUT=1
 
@@ -23,7 +24,7 @@ while [ $# -gt 0 ]; do
   case "$1" in
     --out) out=$(mkdir -p "$2" && cd "$2" && pwd); shift 2 ;;
     --only) IFS=, read -r -a targets <<< "$2"; shift 2 ;;
-    -h|--help) sed -n '2,15p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    -h|--help) awk 'NR > 1 && /^#/ { sub(/^# ?/, ""); print; next } NR > 1 { exit }' "$0"; exit 0 ;;
     *) echo "release/build.sh: unknown argument '$1' (see --help)" >&2; exit 2 ;;
   esac
 done
@@ -175,7 +176,11 @@ for t in "${targets[@]}"; do
       n="IdleTowerDefence-$build_version-linux-x64"
       check "$out/$n.tar.gz" "$n/IdleTowerDefence" "$n/libraylib.so" "$n/idle-tower-defence.desktop" "$n/idle-tower-defence.png" \
         "$n/icons/hicolor/256x256/apps/idle-tower-defence.png" "$n/install-desktop-entry.sh" "$n/fonts/NotoSansCJKsc-Subset.otf" \
-        "$n/content/towers.json" "${game_docs[@]/#/$n/}" ;;
+        "$n/content/towers.json" "${game_docs[@]/#/$n/}"
+      if command -v desktop-file-validate >/dev/null; then
+        tar -xzf "$out/$n.tar.gz" -C "$stage" "$n/idle-tower-defence.desktop"
+        desktop-file-validate "$stage/$n/idle-tower-defence.desktop" || failed=1
+      fi ;;
     win-x64)
       n="IdleTowerDefence-$build_version-win-x64"
       check "$out/$n.zip" "$n/IdleTowerDefence.exe" "$n/raylib.dll" "$n/fonts/NotoSansCJKsc-Subset.otf" "$n/content/towers.json" \

@@ -139,7 +139,7 @@ public class OtherSystemArchiveTests
         var values = new Dictionary<string, string>();
         foreach (XElement key in dict.Elements("key"))
         {
-            XElement value = (XElement)key.NextNode!;
+            XElement value = key.ElementsAfterSelf().First();
             values[key.Value] = value.Name.LocalName is "true" or "false" ? value.Name.LocalName : value.Value;
         }
         return values;
