@@ -1,4 +1,4 @@
-namespace Desktop.Audio.Synthesis;
+namespace Game.Audio.Synthesis;
 
 /// <summary>
 /// Loudness over a note's life: a linear attack, an exponential fall towards the sustain level

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Desktop.Audio.Synthesis;
+namespace Desktop.Audio;
 
 /// <summary>Mono 16-bit PCM in the RIFF/WAVE container, for the music stream and for listening to the cues.</summary>
 internal static class WavFile

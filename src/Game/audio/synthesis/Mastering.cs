@@ -1,6 +1,6 @@
-namespace Desktop.Audio.Synthesis;
+namespace Game.Audio.Synthesis;
 
-/// <summary>The last touches on a rendered buffer: short fades against clicks, a peak level with headroom, 16-bit samples.</summary>
+/// <summary>The last touches on a rendered buffer: short fades against clicks and a peak level with headroom.</summary>
 internal static class Mastering
 {
     private const float FadeInSeconds = 0.001f;
@@ -21,13 +21,5 @@ internal static class Mastering
         if (max <= 0f || !float.IsFinite(max)) return;
         float scale = peak / max;
         for (int i = 0; i < samples.Length; i++) samples[i] *= scale;
-    }
-
-    /// <summary>Signed 16-bit samples of a buffer in −1..1.</summary>
-    public static short[] ToPcm16(float[] samples)
-    {
-        var pcm = new short[samples.Length];
-        for (int i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Clamp(MathF.Round(samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
-        return pcm;
     }
 }

@@ -1,4 +1,4 @@
-namespace Desktop.Audio.Synthesis;
+namespace Game.Audio.Synthesis;
 
 /// <summary>
 /// A mono float buffer that tones and noise are mixed into. A looping track wraps every note's tail
@@ -9,7 +9,7 @@ internal sealed class SynthTrack
     /// <summary>Release time constants rendered after a gate closes (about −60 dB).</summary>
     private const float TailConstants = 7f;
 
-    public SynthTrack(float seconds, bool loop = false, int sampleRate = SoundBank.SampleRate)
+    public SynthTrack(float seconds, bool loop = false, int sampleRate = SoundSynthesiser.SampleRate)
     {
         SampleRate = sampleRate;
         Samples = new float[Math.Max(1, (int)MathF.Round(seconds * sampleRate))];

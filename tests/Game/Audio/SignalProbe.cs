@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tests.Desktop.Audio;
+namespace Tests.Game.Audio;
 
 /// <summary>Measures of a rendered sound: peak, loudness and the centroid of its averaged spectrum.</summary>
 internal static class SignalProbe

@@ -1,4 +1,4 @@
-namespace Desktop.Audio.Synthesis;
+namespace Game.Audio.Synthesis;
 
 /// <summary>
 /// A pitched note: an oscillator whose frequency sweeps exponentially from <see cref="FromHz"/> to

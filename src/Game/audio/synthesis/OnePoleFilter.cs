@@ -1,4 +1,4 @@
-namespace Desktop.Audio.Synthesis;
+namespace Game.Audio.Synthesis;
 
 /// <summary>A one-pole low-pass filter (6 dB per octave); its complement gives the high-pass.</summary>
 internal struct OnePoleFilter

@@ -1,4 +1,4 @@
-namespace Desktop.Audio.Synthesis;
+namespace Game.Audio.Synthesis;
 
 /// <summary>One period of each waveform, read at a phase in cycles (0 to 1), peak 1.</summary>
 internal static class Oscillator

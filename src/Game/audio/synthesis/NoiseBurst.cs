@@ -1,4 +1,4 @@
-namespace Desktop.Audio.Synthesis;
+namespace Game.Audio.Synthesis;
 
 /// <summary>
 /// Filtered white noise: a low-pass whose cutoff sweeps exponentially from <see cref="LowPassFromHz"/>

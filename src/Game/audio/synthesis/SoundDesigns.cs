@@ -1,6 +1,6 @@
 using Platform.Audio;
 
-namespace Desktop.Audio.Synthesis;
+namespace Game.Audio.Synthesis;
 
 /// <summary>
 /// The recipe of every cue: which tones and noise make it. Each effect is short and has a character
@@ -14,36 +14,31 @@ internal static class SoundDesigns
     /// <summary>Beats in the background loop: four chords of four beats.</summary>
     public const int LoopBeats = 16;
 
-    public static SynthTrack Render(SoundCue cue) => cue switch
+    /// <summary>Each cue's recipe and the peak level it is normalised to: effects balanced against each other, the loop quiet.</summary>
+    private static readonly Dictionary<SoundCue, (Func<SynthTrack> Render, float Peak)> Designs = new()
     {
-        SoundCue.ArrowShot => ArrowShot(),
-        SoundCue.PiercerShot => PiercerShot(),
-        SoundCue.FrostShot => FrostShot(),
-        SoundCue.CannonShot => CannonShot(),
-        SoundCue.Explosion => Explosion(),
-        SoundCue.Kill => Kill(),
-        SoundCue.LevelWon => LevelWon(),
-        SoundCue.LevelLost => LevelLost(),
-        SoundCue.Unlock => Unlock(),
-        SoundCue.Purchase => Purchase(),
-        SoundCue.Claim => Claim(),
-        SoundCue.ButtonClick => ButtonClick(),
-        SoundCue.RefusedClick => RefusedClick(),
-        SoundCue.BackgroundLoop => BackgroundLoop(),
-        _ => throw new ArgumentOutOfRangeException(nameof(cue), cue, "No design for this cue."),
+        [GameCues.ArrowShot] = (ArrowShot, 0.4f),
+        [GameCues.PiercerShot] = (PiercerShot, 0.4f),
+        [GameCues.FrostShot] = (FrostShot, 0.4f),
+        [GameCues.CannonShot] = (CannonShot, 0.55f),
+        [GameCues.Explosion] = (Explosion, 0.7f),
+        [GameCues.Kill] = (Kill, 0.45f),
+        [GameCues.LevelWon] = (LevelWon, 0.7f),
+        [GameCues.LevelLost] = (LevelLost, 0.7f),
+        [GameCues.Unlock] = (Unlock, 0.7f),
+        [GameCues.Purchase] = (Purchase, 0.45f),
+        [GameCues.Claim] = (Claim, 0.55f),
+        [GameCues.ButtonClick] = (ButtonClick, 0.35f),
+        [GameCues.RefusedClick] = (RefusedClick, 0.3f), // a square buzz: loud for its peak
+        [GameCues.BackgroundLoop] = (BackgroundLoop, 0.3f),
     };
 
-    /// <summary>Peak level each cue is normalised to: effects balanced against each other, the loop quiet.</summary>
-    public static float PeakOf(SoundCue cue) => cue switch
-    {
-        SoundCue.RefusedClick => 0.3f, // a square buzz: loud for its peak
-        SoundCue.ButtonClick => 0.35f,
-        SoundCue.ArrowShot or SoundCue.PiercerShot or SoundCue.FrostShot => 0.4f,
-        SoundCue.Kill or SoundCue.Purchase => 0.45f,
-        SoundCue.CannonShot or SoundCue.Claim => 0.55f,
-        SoundCue.BackgroundLoop => 0.3f,
-        _ => 0.7f,
-    };
+    public static SynthTrack Render(SoundCue cue) => Design(cue).Render();
+
+    public static float PeakOf(SoundCue cue) => Design(cue).Peak;
+
+    private static (Func<SynthTrack> Render, float Peak) Design(SoundCue cue) =>
+        Designs.TryGetValue(cue, out var design) ? design : throw new ArgumentOutOfRangeException(nameof(cue), cue, "No design for this cue.");
 
     /// <summary>Frequency of a MIDI note number (69 is A4, 440 Hz).</summary>
     public static float Note(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
