@@ -24,7 +24,7 @@ public static class CatchUpBench
         DateTime now = DateTime.UtcNow;
         new SessionFile(folder).Write(now.AddSeconds(-seconds));
 
-        using var host = new HeadlessHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = 3, WritesInBackground = true });
+        using var host = Program.GameHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = 3, WritesInBackground = true });
         var settings = IdleSettings.Load(host.Engine.SettingsFile);
         settings.Game.OfflineCapHours = Math.Max(settings.Game.OfflineCapHours, seconds / 3600.0);
         IdleHost.Attach(host.Engine, new IdleHost { Settings = settings, UtcNow = () => now });

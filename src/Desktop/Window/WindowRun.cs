@@ -5,7 +5,6 @@ using Desktop.Hosting;
 using Game.Audio.Synthesis;
 using Game.Idle;
 using Platform.Runtime;
-using Platform.Services;
 using Platform.Settings;
 using Raylib_cs;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Game.Economy;
-using Game.Data;
-using Game.Effects;
 using Game.Audio;
+using Game.Data;
+using Game.Economy;
+using Game.Effects;
 using Platform.Scene;
 using Platform.Widgets;
 

@@ -1,6 +1,6 @@
+using Game.Audio;
 using Game.Data;
 using Game.Economy;
-using Game.Audio;
 using Platform.Widgets;
 
 namespace Game.Battle;

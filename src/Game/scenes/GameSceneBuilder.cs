@@ -6,12 +6,12 @@ using Game.Data;
 using Game.Economy;
 using Game.Online;
 using Game.Ui;
+using Platform.Content;
 using Platform.Core;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scene;
-using Platform.Services;
 using Platform.Widgets;
 
 namespace Game.Scenes;

@@ -20,7 +20,7 @@ internal sealed class RecordingSoundPlayer(RecordingSoundPlayer.SteppedClock wal
     /// <summary>The track the output would be playing (null when stopped).</summary>
     public SoundCue? Playing { get; private set; }
 
-    public global::Platform.Services.EngineServices Services => new() { Sound = this };
+    public global::Platform.Hosting.EngineServices Services => new() { Sound = this };
 
     protected override void StartVoice(SoundCue cue, SoundVoice voice) => Started.Add((cue, voice));
 

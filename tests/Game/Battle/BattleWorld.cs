@@ -11,7 +11,7 @@ namespace Tests.Game.Battle;
 /// </summary>
 internal sealed class BattleWorld : IDisposable
 {
-    public BattleWorld(Action<PlayerData>? prepare = null, string? dataFolder = null, global::Platform.Services.EngineServices? services = null)
+    public BattleWorld(Action<PlayerData>? prepare = null, string? dataFolder = null, global::Platform.Hosting.EngineServices? services = null)
     {
         Game = new GameHost(dataFolder, services: services);
         prepare?.Invoke(PlayerData.playerData!);

@@ -1,9 +1,9 @@
 using Game.Core;
 using Game.Data;
+using Platform.Content;
 using Platform.Core;
 using Platform.Rendering;
 using Platform.Scene;
-using Platform.Services;
 using JsonText = global::Platform.Json.Json;
 
 namespace Tests.Game.Data;

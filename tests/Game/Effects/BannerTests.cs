@@ -1,6 +1,6 @@
+using Game.Audio;
 using Game.Battle;
 using Game.Effects;
-using Game.Audio;
 using Tests.Game.Audio;
 using Tests.Game.Battle;
 using Xunit;

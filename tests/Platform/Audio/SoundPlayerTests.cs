@@ -1,10 +1,10 @@
 using System.Numerics;
 using Game.Audio;
 using Platform.Audio;
+using Platform.Hosting;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scene;
-using Platform.Services;
 using Platform.Widgets;
 
 namespace Tests.Platform.Audio;

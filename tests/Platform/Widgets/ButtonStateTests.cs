@@ -1,8 +1,8 @@
 using System.Numerics;
 using Game.Audio;
 using Platform.Audio;
+using Platform.Hosting;
 using Platform.Runtime;
-using Platform.Services;
 using Platform.Scene;
 using Platform.Widgets;
 using Xunit;
