@@ -25,6 +25,7 @@ internal sealed class BattleWorld : IDisposable
 
     public PlayerData Player => Manager.playerData!;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The world's resource manager: tests reach it through the world they act on.")]
     public ResourceManager Resources => ResourceManager.instance!;
 
     public List<string> Lines => Game.Lines;
