@@ -1,6 +1,5 @@
 using System.Globalization;
 using Game;
-using Platform.Hosting;
 using Platform.Runtime;
 
 namespace Bench;

@@ -3,7 +3,6 @@ using System.Globalization;
 using Game;
 using Game.Scenes;
 using Game.Ui;
-using Platform.Hosting;
 using Platform.Runtime;
 using Platform.Scene;
 

@@ -1,5 +1,4 @@
 using Game.Online;
-using Platform.Hosting;
 using Services;
 
 namespace Tests.Game.Online;

@@ -1,6 +1,5 @@
 using Game;
 using Game.Online;
-using Platform.Hosting;
 using Platform.Runtime;
 using Platform.Settings;
 using Platform.Widgets;
