@@ -14,31 +14,29 @@ internal static class SoundDesigns
     /// <summary>Beats in the background loop: four chords of four beats.</summary>
     public const int LoopBeats = 16;
 
-    /// <summary>Each cue's recipe and the peak level it is normalised to: effects balanced against each other, the loop quiet.</summary>
-    private static readonly Dictionary<SoundCue, (Func<SynthTrack> Render, float Peak)> Designs = new()
-    {
-        [GameCues.ArrowShot] = (ArrowShot, 0.4f),
-        [GameCues.PiercerShot] = (PiercerShot, 0.4f),
-        [GameCues.FrostShot] = (FrostShot, 0.4f),
-        [GameCues.CannonShot] = (CannonShot, 0.55f),
-        [GameCues.Explosion] = (Explosion, 0.7f),
-        [GameCues.Kill] = (Kill, 0.45f),
-        [GameCues.LevelWon] = (LevelWon, 0.7f),
-        [GameCues.LevelLost] = (LevelLost, 0.7f),
-        [GameCues.Unlock] = (Unlock, 0.7f),
-        [GameCues.Purchase] = (Purchase, 0.45f),
-        [GameCues.Claim] = (Claim, 0.55f),
-        [GameCues.ButtonClick] = (ButtonClick, 0.35f),
-        [GameCues.RefusedClick] = (RefusedClick, 0.3f), // a square buzz: loud for its peak
-        [GameCues.BackgroundLoop] = (BackgroundLoop, 0.3f),
-    };
-
     public static SynthTrack Render(SoundCue cue) => Design(cue).Render();
 
     public static float PeakOf(SoundCue cue) => Design(cue).Peak;
 
-    private static (Func<SynthTrack> Render, float Peak) Design(SoundCue cue) =>
-        Designs.TryGetValue(cue, out var design) ? design : throw new ArgumentOutOfRangeException(nameof(cue), cue, "No design for this cue.");
+    /// <summary>Each cue's recipe and the peak level it is normalised to: effects balanced against each other, the loop quiet.</summary>
+    private static (Func<SynthTrack> Render, float Peak) Design(SoundCue cue)
+    {
+        if (cue == GameCues.ArrowShot) return (ArrowShot, 0.4f);
+        if (cue == GameCues.PiercerShot) return (PiercerShot, 0.4f);
+        if (cue == GameCues.FrostShot) return (FrostShot, 0.4f);
+        if (cue == GameCues.CannonShot) return (CannonShot, 0.55f);
+        if (cue == GameCues.Explosion) return (Explosion, 0.7f);
+        if (cue == GameCues.Kill) return (Kill, 0.45f);
+        if (cue == GameCues.LevelWon) return (LevelWon, 0.7f);
+        if (cue == GameCues.LevelLost) return (LevelLost, 0.7f);
+        if (cue == GameCues.Unlock) return (Unlock, 0.7f);
+        if (cue == GameCues.Purchase) return (Purchase, 0.45f);
+        if (cue == GameCues.Claim) return (Claim, 0.55f);
+        if (cue == GameCues.ButtonClick) return (ButtonClick, 0.35f);
+        if (cue == GameCues.RefusedClick) return (RefusedClick, 0.3f); // a square buzz: loud for its peak
+        if (cue == GameCues.BackgroundLoop) return (BackgroundLoop, 0.3f);
+        throw new ArgumentOutOfRangeException(nameof(cue), cue, "No design for this cue.");
+    }
 
     /// <summary>Frequency of a MIDI note number (69 is A4, 440 Hz).</summary>
     public static float Note(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
