@@ -51,7 +51,7 @@ echo "Building $build_version: ${targets[*]}"
 # as they are (tests may be running there), and the version comes from the commit just read.
 stage=$(mktemp -d)
 trap 'rm -rf "$stage"' EXIT
-tar -C "$root" --exclude=bin --exclude=obj -cf - src release/Packaging Directory.Build.props Directory.Packages.props global.json .editorconfig \
+tar -C "$root" --exclude=bin --exclude=obj -cf - src release/Packaging analysis Directory.Build.props Directory.Packages.props global.json .editorconfig \
   | tar -C "$stage" -xf -
 publish_flags=(-c Release --self-contained -p:PublishReadyToRun=true -p:SatelliteResourceLanguages=en -p:SourceRevisionId="$commit" -nologo -v:quiet)
 packages=$(dotnet nuget locals global-packages --list | sed 's/^global-packages: *//')
