@@ -13,8 +13,9 @@ internal static class ReleaseArchives
 {
     public const string FolderVariable = "TEST_RELEASE_ARCHIVES";
 
-    /// <summary>The folder of prebuilt archives, or null.</summary>
-    public static string? Given { get; } = Environment.GetEnvironmentVariable(FolderVariable) is { Length: > 0 } folder ? Path.GetFullPath(folder) : null;
+    /// <summary>The folder of prebuilt archives (a relative path from the repository's root), or null.</summary>
+    public static string? Given { get; } =
+        Environment.GetEnvironmentVariable(FolderVariable) is { Length: > 0 } folder ? Path.GetFullPath(folder, RepoPaths.Root) : null;
 
     private static readonly Lazy<string> BuiltLinux = new(BuildLinux);
 
