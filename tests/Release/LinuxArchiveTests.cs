@@ -65,9 +65,30 @@ public class LinuxArchiveTests
 
         Assert.Equal(0, run.ExitCode);
         Assert.Equal(Engine.BuildVersion, run.StdOut.Trim());
-        Assert.Matches(@"^\d+\.\d+\.\d+\+[0-9a-f]{10}$", Engine.BuildVersion);
+        if (HeadCommit() is string head) Assert.Matches($@"^\d+\.\d+\.\d+\+{head[..10]}$", Engine.BuildVersion);
         Assert.Contains(Engine.BuildVersion, Path.GetFileName(archive));
         Assert.Equal(Engine.BuildVersion, Path.GetFileName(game).Split('-')[1]);
+    }
+
+    /// <summary>The checkout's commit, or null outside a git checkout.</summary>
+    private static string? HeadCommit()
+    {
+        try
+        {
+            using Process git = Process.Start(new ProcessStartInfo("git", ["-C", RepoPaths.Root, "rev-parse", "HEAD"])
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            })!;
+            string head = git.StandardOutput.ReadToEnd().Trim();
+            git.WaitForExit();
+            return git.ExitCode == 0 && head.Length == 40 ? head : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
     }
 
     [LinuxTheory]
