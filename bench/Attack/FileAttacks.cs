@@ -5,7 +5,7 @@ using Game.Idle;
 using Game.Online;
 using Platform.Audio;
 using Platform.Json;
-using Platform.Services;
+using Services;
 using Platform.Settings;
 
 namespace Bench.Attack;

@@ -49,7 +49,7 @@ internal static class ProcessAttacks
         {
             string folder = FileAttacks.Folder(root, "kill-catchup", round);
             Run(folder, "--headless", "5");
-            DateTime away = DateTime.UtcNow.AddHours(-8);
+            DateTime away = TimeProvider.System.GetUtcNow().UtcDateTime.AddHours(-8);
             new SessionFile(folder).Write(away);
             File.SetLastWriteTimeUtc(Path.Combine(folder, PlayerDataStore.FileName), away);
             using (Process game = Start(folder, "--headless", "1"))
@@ -61,7 +61,7 @@ internal static class ProcessAttacks
             }
             DateTime? playedUpTo = new SessionFile(folder).ReadPlayedUpTo();
             if (!SaveFiles(folder).All(LoadsWhole)) tally.Lost("a save file does not load whole", $"round {round}");
-            else if (playedUpTo is not DateTime t || t < away || t > DateTime.UtcNow) tally.Failed("session.json does not say how far the save was played", $"round {round}: {playedUpTo:O}");
+            else if (playedUpTo is not DateTime t || t < away || t > TimeProvider.System.GetUtcNow().UtcDateTime) tally.Failed("session.json does not say how far the save was played", $"round {round}: {playedUpTo:O}");
             else tally.Ok("the save loads; session.json says how far it was played, the rest is still due");
         }
         return tally;

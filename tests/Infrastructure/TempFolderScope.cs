@@ -2,8 +2,8 @@ namespace Tests.Infrastructure;
 
 /// <summary>
 /// The temporary folders one test made (<see cref="TestEngine.TempFolder"/>). They are removed once the
-/// test has passed, kept when it failed; folders made outside any test (fixtures shared by a class) are
-/// removed when the test run ends, unless a test failed.
+/// test has passed, kept when it failed; folders made outside any test (fixtures shared by a class) or
+/// for the whole run (<see cref="TestEngine.RunTempFolder"/>) are removed when the run ends, unless a test failed.
 /// </summary>
 internal sealed class TempFolderScope
 {
@@ -26,10 +26,14 @@ internal sealed class TempFolderScope
     }
 
     /// <summary>Records <paramref name="folder"/> with the running test, or with the run when no test runs.</summary>
-    public static void Register(string folder)
+    public static void Register(string folder) => (Current ?? Unscoped).Add(folder);
+
+    /// <summary>Records <paramref name="folder"/> with the run, whichever test asked for it (a cache that later tests read).</summary>
+    public static void RegisterForRun(string folder) => Unscoped.Add(folder);
+
+    private void Add(string folder)
     {
-        TempFolderScope scope = Current ?? Unscoped;
-        lock (scope.folders) scope.folders.Add(folder);
+        lock (folders) folders.Add(folder);
     }
 
     /// <summary>The test passed (or was skipped): its folders so far go.</summary>

@@ -21,7 +21,7 @@ public class TempFolderScopeTests
     }
 
     /// <summary>This very test, as xunit names it in its messages.</summary>
-    private static ITest ThisTest()
+    private static XunitTest ThisTest()
     {
         var assembly = new TestAssembly(Reflector.Wrap(typeof(TempFolderScopeTests).Assembly));
         var collection = new TestCollection(assembly, null, "scope");

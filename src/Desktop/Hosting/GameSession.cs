@@ -1,9 +1,10 @@
 using Desktop.CommandLine;
 using Platform.Audio;
+using Platform.Hosting;
 using Platform.Runtime;
-using Platform.Services;
 using Platform.Settings;
 using RoomClient;
+using Services;
 
 namespace Desktop.Hosting;
 
@@ -50,7 +51,7 @@ internal sealed class GameSession : IDisposable
         {
             // Headless runs press 登录 themselves (see HeadlessRun), through the same path as a player.
             EngineServices services = LocalServices.Create(options.DataFolder, signInOnStart: false, line => log(line),
-                new EngineServices { Shell = shell, Rooms = new SignalRRoomClientFactory(), Sound = sound, Settings = settingsFile, FolderGuard = folderLock });
+                new EngineServices { Shell = shell, Sound = sound, Settings = settingsFile, FolderGuard = folderLock }, rooms: new SignalRRoomClientFactory());
             engine = new Engine(settings, services);
         }
         catch
@@ -94,7 +95,7 @@ internal sealed class GameSession : IDisposable
         engine.SettingsFile.Rewrite();
         try
         {
-            (engine.Services.Accounts as LocalAccountService)?.RestoreProfile();
+            (ProductServices.Of(engine).Accounts as LocalAccountService)?.RestoreProfile();
         }
         catch (PlatformException e)
         {
@@ -108,7 +109,7 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Engine.RequestQuit();
-        (Engine.Services.Compliance as IDisposable)?.Dispose();
+        Engine.Services.DisposeExtensions();
         Engine.Dispose();
         folderLock.Dispose();
     }

@@ -100,7 +100,7 @@ public class OfflineProgressTests
     public void The_HUD_tells_the_player_when_the_data_folder_had_to_be_made_again()
     {
         var guard = new RetakenOnce();
-        using var world = new IdleWorld(services: new global::Platform.Services.EngineServices { FolderGuard = guard });
+        using var world = new IdleWorld(services: new global::Platform.Hosting.EngineServices { FolderGuard = guard });
         world.Game.RunUntilInitialized();
         world.Game.Data.PlayerDataSave();
         world.Controls.OnFrame();

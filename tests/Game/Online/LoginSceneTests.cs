@@ -1,7 +1,8 @@
 using Game.Battle;
 using Game.Online;
-using Platform.Services;
+using Platform.Hosting;
 using Platform.Widgets;
+using Services;
 
 namespace Tests.Game.Online;
 
@@ -12,7 +13,7 @@ public class LoginSceneTests
     {
         var accounts = new FakeAccounts();
         var kit = new FakeKit();
-        var game = new LoginHost(new EngineServices { Accounts = accounts, Compliance = kit, Cloud = new FakeCloud() });
+        var game = new LoginHost(new ProductServices { Accounts = accounts, Compliance = kit, Cloud = new FakeCloud() }.AddTo());
         return (game, accounts, kit);
     }
 
@@ -152,7 +153,7 @@ public class LoginSceneTests
         return new LoginHost(LocalServices.Create(folder, signInOnStart: false, _ => { }, clock: clock), folder);
     }
 
-    private static void EndSession(LoginHost game) => ((IDisposable)game.Host.Engine.Services.Compliance!).Dispose();
+    private static void EndSession(LoginHost game) => ((IDisposable)ProductServices.Of(game.Host.Engine).Compliance!).Dispose();
 
     [Fact]
     public void With_the_days_play_time_used_up_neither_way_in_leaves_the_login_screen_and_the_refusal_stays_readable()
