@@ -95,7 +95,8 @@ public class SaveProcessTests
         if (moved) Directory.Move(folder, Path.Combine(root, "moved"));
         else WaitFor(() => TryDelete(folder));
         string[] fullSet = [PlayerDataStore.FileName, PlayerDataStore.BackupName, "settings.json", "account.json", "session.json", "game.log", DataFolderLock.FileName];
-        WaitFor(() => fullSet.All(f => File.Exists(Path.Combine(folder, f))) && Directory.GetFiles(Path.Combine(folder, SaveBackups.FolderName)).Length > 0);
+        string backups = Path.Combine(folder, SaveBackups.FolderName);
+        WaitFor(() => fullSet.All(f => File.Exists(Path.Combine(folder, f))) && Directory.Exists(backups) && Directory.GetFiles(backups).Length > 0);
 
         DesktopProcess.Result second = DesktopProcess.Run(["--headless", "5", "--data-dir", folder], Timeout);
         Assert.Equal(1, second.ExitCode);
