@@ -173,6 +173,9 @@ internal static class ProcessAttacks
     private static Process Start(string folder, params string[] args)
     {
         Process game = Process.Start(Info(folder, args))!;
+        int id = game.Id;
+        // An attack that throws half-way leaves no game running behind it.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => KillIfRunning(id);
         game.OutputDataReceived += (_, _) => { };
         game.ErrorDataReceived += (_, _) => { };
         game.BeginOutputReadLine();
@@ -189,6 +192,19 @@ internal static class ProcessAttacks
         run.WaitForExit();
         stdout.Wait();
         return new Result(run.ExitCode, stderr);
+    }
+
+    private static void KillIfRunning(int id)
+    {
+        try
+        {
+            using Process left = Process.GetProcessById(id);
+            if (left.ProcessName == "dotnet") left.Kill(entireProcessTree: true);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception)
+        {
+            // Ended already.
+        }
     }
 
     /// <summary>Ends a running game with SIGTERM, as a closed terminal does; its exit code.</summary>

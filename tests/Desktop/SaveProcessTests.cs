@@ -90,6 +90,18 @@ public class SaveProcessTests
         string root = TestEngine.TempFolder();
         string folder = Path.Combine(root, "data");
         using Process game = StartLong(folder);
+        try
+        {
+            MoveOrDeleteUnderTheGame(game, root, folder, moved);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true); // a failed check leaves no game running
+        }
+    }
+
+    private static void MoveOrDeleteUnderTheGame(Process game, string root, string folder, bool moved)
+    {
         WaitFor(() => File.Exists(Path.Combine(folder, PlayerDataStore.BackupName)));
 
         if (moved) Directory.Move(folder, Path.Combine(root, "moved"));
