@@ -32,18 +32,7 @@ internal static class FileAttacks
             File.WriteAllBytes(Path.Combine(folder, PlayerDataStore.FileName), bytes);
             if (withBackup) File.WriteAllBytes(Path.Combine(folder, PlayerDataStore.BackupName), previous);
             var log = new List<string>();
-            PlayerData loaded;
-            try
-            {
-                loaded = new PlayerDataStore(folder, log.Add).LoadOrCreate();
-            }
-#pragma warning disable CA1031 // any fault is a finding
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                tally.Failed($"loading threw {e.GetType().Name}", what);
-                continue;
-            }
+            if (!Survives(() => new PlayerDataStore(folder, log.Add).LoadOrCreate(), tally, what, out PlayerData? loaded)) continue;
             string all = string.Join("\n", log);
             bool setAside = all.Contains("could not be read", StringComparison.Ordinal);
             bool repaired = all.Contains("loaded with damage, repaired", StringComparison.Ordinal);
@@ -83,24 +72,7 @@ internal static class FileAttacks
             string path = Path.Combine(folder, SettingsFile.FileName);
             File.WriteAllBytes(path, bytes);
             var log = new List<string>();
-            try
-            {
-                SettingsFile file = SettingsFile.Load(folder, log.Add, _ => null);
-                IdleSettings.Load(file);
-                LoginSettings.Load(file);
-                OnlineSettings.Load(file);
-                RoomSettings.Load(file);
-                AudioSettingsSection.Load(file);
-                file.Section(LocalServices.ComplianceSection).GetInt("dailyPlayMinutes", 0, 0, 24 * 60);
-                file.SaveIfChanged();
-            }
-#pragma warning disable CA1031 // any fault is a finding
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                tally.Failed($"reading threw {e.GetType().Name}", what);
-                continue;
-            }
+            if (!Survives(() => ReadAsTheGameDoes(folder, log), tally, what, out bool _)) continue;
             if (!ReadsAsObject(bytes))
             {
                 if (log.Any(l => l.Contains("could not be read", StringComparison.Ordinal)) && Kept(folder, "settings-unreadable-*.json", bytes))
@@ -123,23 +95,43 @@ internal static class FileAttacks
             (byte[] bytes, string what) = mutator.Mutate(good);
             File.WriteAllBytes(Path.Combine(folder, SessionFile.FileName), bytes);
             var log = new List<string>();
-            DateTime? read;
-            try
-            {
-                read = new SessionFile(folder, log.Add).ReadPlayedUpTo();
-            }
-#pragma warning disable CA1031 // any fault is a finding
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                tally.Failed($"reading threw {e.GetType().Name}", what);
-                continue;
-            }
+            if (!Survives(() => new SessionFile(folder, log.Add).ReadPlayedUpTo(), tally, what, out DateTime? read)) continue;
             if (read is not null) tally.Ok("read (perhaps another moment)");
             else if (log.Count == 1 && Kept(folder, "session-unreadable-*.json", bytes)) tally.Ok("unreadable: kept aside, one line, the save's time counts");
             else tally.SilentFailure("unreadable, but not kept aside or not logged", what);
         }
         return tally;
+    }
+
+    /// <summary>Every section the game reads at start, then the write-back.</summary>
+    private static bool ReadAsTheGameDoes(string folder, List<string> log)
+    {
+        SettingsFile file = SettingsFile.Load(folder, log.Add, _ => null);
+        IdleSettings.Load(file);
+        LoginSettings.Load(file);
+        OnlineSettings.Load(file);
+        RoomSettings.Load(file);
+        AudioSettingsSection.Load(file);
+        file.Section(LocalServices.ComplianceSection).GetInt("dailyPlayMinutes", 0, 0, 24 * 60);
+        return file.SaveIfChanged();
+    }
+
+    /// <summary>Runs <paramref name="read"/>; a fault it throws is a failure of the case.</summary>
+    private static bool Survives<T>(Func<T> read, AttackTally tally, string what, out T? value)
+    {
+        try
+        {
+            value = read();
+            return true;
+        }
+#pragma warning disable CA1031 // any fault is a finding
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            tally.Failed($"reading threw {e.GetType().Name}", what);
+            value = default;
+            return false;
+        }
     }
 
     /// <summary>A mid-game record: level 30, towers levelled, antiques, quests under way.</summary>

@@ -6,17 +6,25 @@ namespace Tests.Desktop;
 /// <summary>The data folder's lock held through moves and deletions of the folder under the running game.</summary>
 public class DataFolderGuardTests
 {
+    /// <summary>A guard on "data" in a new folder, its lines kept.</summary>
+    private static (string Root, string Folder, DataFolderGuard Guard, List<string> Lines) Guarded()
+    {
+        string root = TestEngine.TempFolder();
+        string folder = Path.Combine(root, "data");
+        Directory.CreateDirectory(folder);
+        var guard = new DataFolderGuard(folder);
+        var lines = new List<string>();
+        guard.Log = lines.Add;
+        return (root, folder, guard, lines);
+    }
+
     [LinuxTheory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_folder_moved_or_deleted_is_made_again_and_locked_again_and_the_old_one_let_go(bool moved)
     {
-        string root = TestEngine.TempFolder();
-        string folder = Path.Combine(root, "data");
-        Directory.CreateDirectory(folder);
-        using var guard = new DataFolderGuard(folder);
-        var lines = new List<string>();
-        guard.Log = lines.Add;
+        var (root, folder, guard, lines) = Guarded();
+        using var _ = guard;
         int retaken = 0;
         guard.Retaken = () => retaken++;
         Assert.Equal(DataFolderState.Held, guard.Check());
@@ -36,12 +44,8 @@ public class DataFolderGuardTests
     [LinuxFact]
     public void A_folder_another_instance_took_meanwhile_is_not_written_until_it_lets_go()
     {
-        string root = TestEngine.TempFolder();
-        string folder = Path.Combine(root, "data");
-        Directory.CreateDirectory(folder);
-        using var guard = new DataFolderGuard(folder);
-        var lines = new List<string>();
-        guard.Log = lines.Add;
+        var (root, folder, guard, lines) = Guarded();
+        using var _ = guard;
         Directory.Move(folder, Path.Combine(root, "moved"));
         Directory.CreateDirectory(folder);
 

@@ -155,19 +155,23 @@ public class LoginSceneTests
 
     private static void EndSession(LoginHost game) => ((IDisposable)ProductServices.Of(game.Host.Engine).Compliance!).Dispose();
 
-    [Fact]
-    public void With_the_days_play_time_used_up_neither_way_in_leaves_the_login_screen_and_the_refusal_stays_readable()
+    /// <summary>A first session of this evening on a daily limit of 30 minutes: signed in, <paramref name="played"/> of play, quit.</summary>
+    private static (string Folder, ManualClock Clock) PlayedThisEvening(TimeSpan played)
     {
         string folder = TestEngine.TempFolder();
         var clock = new ManualClock(new DateTimeOffset(2026, 12, 23, 20, 0, 0, TimeSpan.Zero));
-        using (LoginHost evening = WithDailyLimit(folder, clock))
-        {
-            evening.Click("SignIn");
-            Assert.True(evening.OnGameScene);
-            clock.Advance(TimeSpan.FromMinutes(31));
-            EndSession(evening);
-        }
+        using LoginHost evening = WithDailyLimit(folder, clock);
+        evening.Click("SignIn");
+        Assert.True(evening.OnGameScene);
+        clock.Advance(played);
+        EndSession(evening);
+        return (folder, clock);
+    }
 
+    [Fact]
+    public void With_the_days_play_time_used_up_neither_way_in_leaves_the_login_screen_and_the_refusal_stays_readable()
+    {
+        var (folder, clock) = PlayedThisEvening(TimeSpan.FromMinutes(31));
         foreach (string way in new[] { "SignIn", "CloseNotice" })
         {
             using LoginHost again = WithDailyLimit(folder, clock);
@@ -186,14 +190,7 @@ public class LoginSceneTests
     [Fact]
     public void A_returning_player_let_in_through_the_notice_has_the_session_counted()
     {
-        string folder = TestEngine.TempFolder();
-        var clock = new ManualClock(new DateTimeOffset(2026, 12, 23, 20, 0, 0, TimeSpan.Zero));
-        using (LoginHost first = WithDailyLimit(folder, clock))
-        {
-            first.Click("SignIn");
-            EndSession(first);
-        }
-
+        var (folder, clock) = PlayedThisEvening(TimeSpan.Zero);
         using LoginHost again = WithDailyLimit(folder, clock);
         again.Click("CloseNotice");
         again.Host.Step();
