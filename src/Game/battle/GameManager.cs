@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Data;
 using Game.Economy;
 using Game.Effects;
+using Game.Stats;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Diagnostics;
@@ -102,10 +103,12 @@ public sealed partial class GameManager : Singleton<GameManager>
     private readonly List<TowerCardView> cardViews = [];
     private BattleHudView hud = null!;
     private GameSounds sounds = null!;
+    private PlayCounters counters = null!;
 
     protected override void OnCreate()
     {
         sounds = GameSounds.Of(Engine);
+        counters = PlayCounters.Of(Engine);
         SliderTexts = [];
         foreach (Slider slider in UISliders)
             if (slider.Owner.GetComponentInChildren<Label>(includeInactive: true) is Label label) SliderTexts.Add(label);
@@ -234,6 +237,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         ResourceManager.instance?.GetResource("KillEnemy", [currentlKillEnemy], null);
         if (_type == Succeed)
         {
+            counters.LevelWon();
             currentLevel += 1;
             playerData!.levelData.currentLevel += 1;
             ShowText("成功通关\n进入下一关:" + currentLevel.ToString(CultureInfo.InvariantCulture));
@@ -244,6 +248,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         }
         if (_type == Fail)
         {
+            counters.LevelLost();
             ShowText("挑战失败:" + currentLevel.ToString(CultureInfo.InvariantCulture));
             sounds.Play(SoundCue.LevelLost);
             BattleEffects.Of(Engine).Lost(currentLevel, ArmedSlots());

@@ -1,5 +1,6 @@
 using Game.Core;
 using Game.Idle;
+using Game.Stats;
 using Game.Ui;
 using Platform.Runtime;
 using Platform.Scene;
@@ -35,6 +36,9 @@ internal static class IdleFeaturesBuilder
         progress.cover = offline.CoverView;
         progress.summary = offline.SummaryView;
         offline.SkipButton.AddClickHandler(progress.Skip);
+        PlayStats stats = root.AddComponent<PlayStats>();
+        stats.data = data;
+        stats.offline = progress;
 
         IdleControls controls = root.AddComponent<IdleControls>();
         controls.data = data;
