@@ -18,7 +18,15 @@ public sealed class PlayCounters
     public StatsRecords Records { get; } = new();
 
     /// <summary>The timeline's time of the step being counted (UTC); the records take it as theirs.</summary>
-    public DateTime Now { get; internal set; }
+    public DateTime Now
+    {
+        get;
+        internal set
+        {
+            field = value;
+            Records.PlayedUpTo = value;
+        }
+    }
 
     /// <summary>Tower kinds each minute has room for.</summary>
     public int Kinds { get; private set; } = DefaultKinds;

@@ -10,13 +10,16 @@ namespace Game.Stats;
 /// start on, each fixed step (the offline catch-up's steps included) moves the timeline's clock,
 /// counts the step as play, online or offline, and samples the stage in play and the player level; at
 /// each new minute the closed one goes to the store. On quit the open minute is handed over and the
-/// file written. A window's play follows real time; steps that real time does not pace (the catch-up,
-/// a headless run) move the timeline by their own length.
+/// file written. A window's play follows real time; steps that real time does not pace move the
+/// timeline by their own length: the catch-up's one to one (it plays missed wall time out), a headless
+/// run's divided by its time scale (the real time the same play takes in a window at that speed).
 /// </summary>
 public sealed class PlayStats : Behaviour
 {
     /// <summary>Most seconds one step of windowed play counts: the gap after a pause is not play.</summary>
     public const double MostPlayPerStep = 0.25;
+
+    private const double MinimumTimeScale = 1e-3;
 
     public DataManager? data;
     public OfflineProgress? offline;
@@ -31,6 +34,11 @@ public sealed class PlayStats : Behaviour
     private long monotonicStart;
 
     public StatsStore Store => store;
+
+    /// <summary>The stretch of the timeline the offline catch-up played out, once it began.</summary>
+    public DateTime? CatchUpFrom { get; private set; }
+
+    public DateTime? CatchUpTo { get; private set; }
 
     public PlayCounters Counters => counters;
 
@@ -65,11 +73,17 @@ public sealed class PlayStats : Behaviour
         bool paced = live && !catchingUp;
         if (clock is null) StartClock(catchingUp, battle);
         DateTime before = clock!.Now;
-        DateTime now = paced ? clock.Live() : clock.Advance(stepLength);
+        // The catch-up plays missed wall time one to one; a headless run stands for play at its time scale.
+        DateTime now = paced ? clock.Live() : clock.Advance(catchingUp ? stepLength : stepLength / Math.Max(Clock.TimeScale, MinimumTimeScale));
         counters.Now = now;
+        if (catchingUp)
+        {
+            CatchUpFrom ??= before;
+            CatchUpTo = now;
+        }
         long minute = now.Ticks / TimeSpan.TicksPerMinute;
         if (minute != openMinute) Roll(minute);
-        counters.Played(paced ? Math.Min((now - before).TotalSeconds, MostPlayPerStep) : stepLength.TotalSeconds, catchingUp);
+        counters.Played(paced ? Math.Min((now - before).TotalSeconds, MostPlayPerStep) : (now - before).TotalSeconds, catchingUp);
         counters.Sample(battle.currentLevel, data.playerData?.basicData.level ?? 1);
     }
 
@@ -77,8 +91,17 @@ public sealed class PlayStats : Behaviour
     {
         DateTime wall = host.UtcNow();
         DateTime start = catchingUp ? offline!.PlayedUpTo() : wall;
-        clock = new StatsClock(start, wall, () => System.Diagnostics.Stopwatch.GetElapsedTime(monotonicStart), store.Snapshot.Buckets is { Count: > 0 } stored ? stored[^1].End : null);
+        clock = new StatsClock(start, wall, () => System.Diagnostics.Stopwatch.GetElapsedTime(monotonicStart), NotBefore());
         if (battle.basicTowers is { Count: > 0 } kinds) counters.SetKinds(kinds.Count);
+    }
+
+    /// <summary>Where the stored timeline was played up to: a new session begins there at the earliest.</summary>
+    private DateTime? NotBefore()
+    {
+        StatsSnapshot stored = store.Snapshot;
+        DateTime? end = stored.Records.PlayedUpTo;
+        if (stored.Buckets.Count > 0 && (end is null || end < stored.Buckets[^1].Start)) end = stored.Buckets[^1].Start;
+        return end;
     }
 
     /// <summary>Closes the open minute (handing it over if it saw play) and opens <paramref name="minute"/>.</summary>

@@ -37,6 +37,7 @@ public static class StatsFile
             w.WriteNumber("largestHit", records.LargestHit);
             w.WriteNumber("largestHitKind", records.LargestHitKind);
             WriteTime(w, "largestHitAt", records.LargestHitAt);
+            WriteTime(w, "playedUpTo", records.PlayedUpTo);
             w.WriteEndObject();
             w.WriteStartArray("buckets");
             foreach (StatsBucket b in buckets) WriteRow(w, b);
@@ -163,6 +164,7 @@ public static class StatsFile
             LargestHit = r.TryGetProperty("largestHit", out e) ? Amount(e, at, "largestHit") : 0,
             LargestHitKind = r.TryGetProperty("largestHitKind", out e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int kind) ? kind : -1,
             LargestHitAt = r.TryGetProperty("largestHitAt", out e) ? Time(e, "largestHitAt") : null,
+            PlayedUpTo = r.TryGetProperty("playedUpTo", out e) ? Time(e, "playedUpTo") : null,
         };
     }
 

@@ -21,6 +21,9 @@ public sealed class StatsRecords
     public int LargestHitKind = -1;
     public DateTime? LargestHitAt;
 
+    /// <summary>How far the timeline has been played (UTC): a later session begins no earlier.</summary>
+    public DateTime? PlayedUpTo;
+
     /// <summary>Copies every record into <paramref name="target"/> (no allocation).</summary>
     public void CopyTo(StatsRecords target)
     {
@@ -35,6 +38,7 @@ public sealed class StatsRecords
         target.LargestHit = LargestHit;
         target.LargestHitKind = LargestHitKind;
         target.LargestHitAt = LargestHitAt;
+        target.PlayedUpTo = PlayedUpTo;
     }
 
     public StatsRecords Clone()
