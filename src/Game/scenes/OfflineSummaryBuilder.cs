@@ -41,6 +41,7 @@ internal sealed class OfflineSummaryBuilder
         SummaryView.body = Label(Summary, "Body", SceneLayout.Top, new Vector2(0, -60), new Vector2(Width - 60, 180), "", 22, Palette.TextLight);
         SummaryView.stageChart = ChartBuilder.TimeChart(Summary, "StageChart", new Vector2(0.04f, 0.14f), new Vector2(0.96f, 0.48f), 0f, "离线期间的关卡",
             Game.Ui.Charts.ChartStyle.Lines, [("当前关卡", Game.Ui.Charts.StatsCharts.Stage)], out _);
+        SummaryView.stageChart.fitValues = true;
         CloseButton = Button(Summary, "Close", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(160, 44), "关闭", Palette.ButtonWarm);
         CloseButton.AddClickHandler(SummaryView.Close);
         Summary.SetActive(false);

@@ -32,6 +32,9 @@ public sealed class TimeChart : Component
     private static readonly Color Shade = new(120, 150, 255, 46);
 
     public ChartStyle style;
+
+    /// <summary>Lines only: the value axis spans the values shown rather than starting at zero.</summary>
+    public bool fitValues;
     public RectTransform? plot;
 
     /// <summary>Behind the series: shaded stretches, grid lines and the axis.</summary>
@@ -85,7 +88,8 @@ public sealed class TimeChart : Component
         float font = valueLabels.Length > 0 ? valueLabels[0].FontSize : 14f;
         bool diverging = style == ChartStyle.DivergingBars;
         int valueTicks = Math.Max(1, (int)(r.Height / (ValueLabelEms * font) / (diverging ? 2 : 1)));
-        scale = NiceScale.For(MaxValue(), Math.Min(valueTicks, diverging ? 3 : 5));
+        (double min, double max) = ValueRange();
+        scale = NiceScale.For(fitValues && !diverging ? min : 0, max, Math.Min(valueTicks, diverging ? 3 : 5));
         bool any = false;
         for (int i = 0; i < data.Bins && !any; i++) any = data.HasValue(i);
         if (empty is not null) empty.Text = any ? "" : "暂无记录";
@@ -112,19 +116,22 @@ public sealed class TimeChart : Component
         else LayLines(font);
     }
 
-    private double MaxValue()
+    private (double Min, double Max) ValueRange()
     {
-        double max = 0;
+        double min = double.PositiveInfinity, max = 0;
         foreach (ChartSeries s in data!.Series)
             foreach (double v in s.Values)
+            {
                 if (v > max) max = v;
-        return max;
+                if (v < min) min = v;
+            }
+        return (double.IsFinite(min) ? min : 0, max);
     }
 
     /// <summary>Height in the plot of value <paramref name="v"/>: from the bottom, or from the middle for diverging bars.</summary>
     private float ValueFraction(double v) => style == ChartStyle.DivergingBars
         ? (float)(0.5 + 0.5 * v / scale.Top)
-        : (float)(v / scale.Top);
+        : (float)scale.Fraction(v);
 
     private void PlaceValueLabels(bool diverging)
     {
