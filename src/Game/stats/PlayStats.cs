@@ -31,7 +31,6 @@ public sealed class PlayStats : Behaviour
     private TimeSpan stepLength;
     private long openMinute = -1;
     private bool live;
-    private long monotonicStart;
 
     public StatsStore Store => store;
 
@@ -60,7 +59,6 @@ public sealed class PlayStats : Behaviour
         counters = PlayCounters.Of(Engine);
         stepLength = TimeSpan.FromSeconds(Clock.FixedDelta);
         live = host.Window is not null;
-        monotonicStart = System.Diagnostics.Stopwatch.GetTimestamp();
         store = new StatsStore(Engine.DataFolder, Engine.Log.Write, host.UtcNow);
         counters.Restore(store.Load().Records);
         Subscribe<Action>(Quit, h => Engine.Quitting += h, h => Engine.Quitting -= h);
@@ -91,7 +89,7 @@ public sealed class PlayStats : Behaviour
     {
         DateTime wall = host.UtcNow();
         DateTime start = catchingUp ? offline!.PlayedUpTo() : wall;
-        clock = new StatsClock(start, wall, () => System.Diagnostics.Stopwatch.GetElapsedTime(monotonicStart), NotBefore());
+        clock = new StatsClock(start, wall, host.Elapsed, NotBefore());
         if (battle.basicTowers is { Count: > 0 } kinds) counters.SetKinds(kinds.Count);
     }
 
