@@ -25,7 +25,7 @@ public enum ChartStyle
 public sealed class TimeChart : Component
 {
     /// <summary>Ticks need this many font sizes of room: across for the time labels, up for the value labels.</summary>
-    public const float TimeLabelEms = 4.5f, ValueLabelEms = 2.2f;
+    public const float TimeLabelEms = 3.6f, ValueLabelEms = 2.2f;
 
     private static readonly Color Grid = new(255, 255, 255, 28);
     private static readonly Color Axis = new(255, 255, 255, 90);
