@@ -6,7 +6,6 @@ using Game.Data;
 using Game.Economy;
 using Game.Effects;
 using Game.Stats;
-using Platform.Audio;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Rendering;
@@ -241,7 +240,7 @@ public sealed partial class GameManager : Singleton<GameManager>
             currentLevel += 1;
             playerData!.levelData.currentLevel += 1;
             ShowText("成功通关\n进入下一关:" + currentLevel.ToString(CultureInfo.InvariantCulture));
-            sounds.Play(SoundCue.LevelWon);
+            sounds.Play(GameCues.LevelWon);
             BattleEffects.Of(Engine).Won(currentLevel);
             ResourceManager.instance?.GetResource("LevelSucceed", null, null);
             LevelStart();
@@ -250,7 +249,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         {
             counters.LevelLost();
             ShowText("挑战失败:" + currentLevel.ToString(CultureInfo.InvariantCulture));
-            sounds.Play(SoundCue.LevelLost);
+            sounds.Play(GameCues.LevelLost);
             BattleEffects.Of(Engine).Lost(currentLevel, ArmedSlots());
             gaming = false;
             currentLevel = Math.Max(1, currentLevel - 1);

@@ -4,7 +4,6 @@ using Game.Core;
 using Game.Data;
 using Game.Effects;
 using Game.Stats;
-using Platform.Audio;
 
 namespace Game.Economy;
 
@@ -99,7 +98,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
 
     private void AnnounceUnlock(Restriction.Function function)
     {
-        sounds.Play(SoundCue.Unlock);
+        sounds.Play(GameCues.Unlock);
         BattleEffects.Of(Engine).Unlocked(function);
     }
 

@@ -21,7 +21,7 @@ public class PlayStatsTests
         return all;
     }
 
-    private static void AssertConsecutive(IReadOnlyList<StatsBucket> minutes)
+    private static void AssertConsecutive(List<StatsBucket> minutes)
     {
         for (int i = 1; i < minutes.Count; i++)
             Assert.True(minutes[i].Start == minutes[i - 1].End, $"minute {i} starts at {minutes[i].Start:O}, not where minute {i - 1} ends");
