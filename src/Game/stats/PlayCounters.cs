@@ -138,10 +138,12 @@ public sealed class PlayCounters
         return closed;
     }
 
-    /// <summary>Restores the records read from the statistics file (at the scene's start).</summary>
+    /// <summary>Starts a scene's counting from the records read from the statistics file, with an empty open minute.</summary>
     internal void Restore(StatsRecords records)
     {
         records.CopyTo(Records);
+        open.Reset(default, Kinds);
+        open.Stage = open.PlayerLevel = 0;
         open.BestStage = Records.BestStage;
     }
 }

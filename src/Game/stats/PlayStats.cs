@@ -31,6 +31,7 @@ public sealed class PlayStats : Behaviour
     private TimeSpan stepLength;
     private long openMinute = -1;
     private bool live;
+    private bool stopped;
 
     public StatsStore Store => store;
 
@@ -66,7 +67,7 @@ public sealed class PlayStats : Behaviour
 
     protected override void OnFixedStep()
     {
-        if (data is not { isInitialized: true } || GameManager.instance is not { isInitialized: true } battle) return;
+        if (stopped || data is not { isInitialized: true } || GameManager.instance is not { isInitialized: true } battle) return;
         bool catchingUp = offline is { State: OfflineProgress.Phase.Running };
         bool paced = live && !catchingUp;
         if (clock is null) StartClock(catchingUp, battle);
@@ -113,9 +114,14 @@ public sealed class PlayStats : Behaviour
         openMinute = minute;
     }
 
+    /// <summary>A scene unloaded without a quit (another scene follows) keeps its open minute too.</summary>
+    protected override void OnDestroyed() => Quit();
+
+    /// <summary>Hands the open minute and the records over and waits until they are written; once per scene.</summary>
     private void Quit()
     {
-        if (clock is null) return;
+        if (clock is null || stopped) return;
+        stopped = true;
         store.Post(counters.Open.HasPlay ? counters.Roll(store.TakeDraft(counters.Kinds), counters.Open.Start) : null, counters.Records);
         store.Flush();
     }

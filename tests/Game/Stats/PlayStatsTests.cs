@@ -136,6 +136,20 @@ public class PlayStatsTests
         Assert.DoesNotContain("onlineSeconds", File.ReadAllText(Path.Combine(folder, global::Game.Data.PlayerDataStore.FileName)), StringComparison.OrdinalIgnoreCase);
     }
 
+    [Fact]
+    public void A_scene_loaded_anew_keeps_the_minute_the_last_one_left_open()
+    {
+        using var world = new IdleWorld();
+        world.Game.Host.RunFor(20);
+        world.Game.Engine.Scenes.LoadNow(global::Game.GameApp.GameSceneIndex);
+        world.Game.RunUntilInitialized();
+        world.Game.Host.RunFor(10);
+
+        PlayStats stats = PlayStats.Of(world.Game.Engine)!;
+        Assert.Equal(19.5 + 10, Timeline(stats).Sum(m => m.OnlineSeconds), 1);
+        Assert.Equal(19.5 + 10, stats.Counters.Records.OnlineSeconds, 1);
+    }
+
     private sealed class NoWindow : IWindowControl
     {
         public bool IsFullscreen => false;
