@@ -15,7 +15,7 @@ namespace Game.Scenes;
 internal static class ChartBuilder
 {
     public const float TitleFont = 18f, TickFont = 13f, ReadoutFont = 14f;
-    public const float PlotLeft = 50f, PlotBottom = 22f, PlotRight = 14f, PlotTop = 54f;
+    public const float PlotLeft = 60f, PlotBottom = 22f, PlotRight = 14f, PlotTop = 62f;
     public const int TimeLabels = 10, ValueLabels = 7, SeriesSlots = 3;
 
     /// <summary>A card filling the fractions <paramref name="min"/> to <paramref name="max"/> of <paramref name="parent"/>, <paramref name="gap"/> pixels apart from its neighbours.</summary>

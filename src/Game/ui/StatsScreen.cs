@@ -73,11 +73,11 @@ public sealed class StatsScreen : Behaviour
         Refresh();
     }
 
-    /// <summary>The shortest span that reaches back to the first stored play, or the longest.</summary>
+    /// <summary>The shortest span that reaches back into the first stored minute, or the longest.</summary>
     public static int ShortestSpanHolding(IReadOnlyList<StatsBucket> buckets, DateTime now)
     {
         ArgumentNullException.ThrowIfNull(buckets);
-        DateTime first = buckets.Count > 0 ? buckets[0].Start : now;
+        DateTime first = buckets.Count > 0 ? buckets[0].End : now;
         for (int i = 0; i < Spans.Length; i++)
             if (now - Spans[i].Length <= first) return i;
         return Spans.Length - 1;

@@ -13,8 +13,8 @@ public sealed class KindShares : Component
 {
     private static readonly Color Track = new(255, 255, 255, 22);
 
-    /// <summary>Height of a bar as a fraction of its row.</summary>
-    public const float BarHeight = 0.6f;
+    /// <summary>Height of a bar as a fraction of its row, and at most in font sizes of the kinds' names.</summary>
+    public const float BarHeight = 0.6f, MostBarEms = 1.6f;
 
     public RectTransform? plot;
     public RectangleSet? bars;
@@ -55,6 +55,9 @@ public sealed class KindShares : Component
     {
         float row = 1f / Math.Max(1, Rows);
         float centre = 1f - (i + 0.5f) * row;
-        return (centre - row * BarHeight / 2, centre + row * BarHeight / 2);
+        float height = row * BarHeight;
+        if (plot is not null && names.Length > 0 && plot.Rect.Height > 0)
+            height = MathF.Min(height, MostBarEms * names[0].FontSize / plot.Rect.Height);
+        return (centre - height / 2, centre + height / 2);
     }
 }

@@ -59,7 +59,10 @@ public static class StatsCharts
         };
     }
 
-    /// <summary>Money, player experience and tower experience per minute of play in each bin.</summary>
+    /// <summary>Less play than this in a bin makes no rate: a few seconds' income says little about a minute's.</summary>
+    public const double MinimumRateSeconds = 15;
+
+    /// <summary>Money, player experience and tower experience per minute of play in each bin (none for a bin of very little play).</summary>
     public static TimeChartData Income(StatsRange range, TimeSpan bin, TimeZoneInfo zone, DateTime now)
     {
         ArgumentNullException.ThrowIfNull(range);
@@ -76,9 +79,9 @@ public static class StatsCharts
             Shaded = range.OfflineStretches(),
             Series =
             [
-                new ChartSeries("金币", Money, Values(bins, b => b.Money / StatsRange.PlayedMinutes(b))),
-                new ChartSeries("玩家经验", PlayerExp, Values(bins, b => b.PlayerExp / StatsRange.PlayedMinutes(b))),
-                new ChartSeries("塔经验", TowerExp, Values(bins, b => b.TowerExp / StatsRange.PlayedMinutes(b))),
+                new ChartSeries("金币", Money, Values(bins, b => Rate(b, b.Money))),
+                new ChartSeries("玩家经验", PlayerExp, Values(bins, b => Rate(b, b.PlayerExp))),
+                new ChartSeries("塔经验", TowerExp, Values(bins, b => Rate(b, b.TowerExp))),
             ],
         };
     }
@@ -104,6 +107,9 @@ public static class StatsCharts
             ],
         };
     }
+
+    private static double Rate(StatsBucket bin, double amount) =>
+        bin.OnlineSeconds + bin.OfflineSeconds < MinimumRateSeconds ? double.NaN : amount / StatsRange.PlayedMinutes(bin);
 
     private static double[] Values(StatsBucket?[] bins, Func<StatsBucket, double> value)
     {

@@ -181,7 +181,8 @@ public sealed class TimeChart : Component
             }
             ChartSeries series = data.Series[s];
             line.Color = series.Color;
-            line.Thickness = MathF.Max(1.5f, font / 7f);
+            // Each later series a little thinner, so that one drawn over an equal one leaves it showing at its sides.
+            line.Thickness = MathF.Max(1.5f, font / 7f) * (1.6f - 0.3f * s);
             int n = series.Values.Length;
             if (points.Length < n) points = new Vector2[n];
             for (int i = 0; i < n; i++)
@@ -189,7 +190,7 @@ public sealed class TimeChart : Component
                 double v = series.Values[i];
                 points[i] = double.IsNaN(v)
                     ? new Vector2(float.NaN)
-                    : new Vector2(BinCentre(i), ValueFraction(v));
+                    : new Vector2(Math.Clamp(BinCentre(i), 0f, 1f), ValueFraction(v));
             }
             line.SetPoints(points.AsSpan(0, n));
         }
@@ -204,9 +205,10 @@ public sealed class TimeChart : Component
             float half = (float)(data.BinWidth / (data.To - data.From)) / 2 * 0.8f;
             for (int i = 0; i < data.Bins; i++)
             {
-                float x = BinCentre(i);
-                if (up.Values[i] > 0) rects.Add(new FractionRect(x - half, 0.5f, x + half, ValueFraction(up.Values[i]), up.Color));
-                if (down.Values[i] > 0) rects.Add(new FractionRect(x - half, ValueFraction(-down.Values[i]), x + half, 0.5f, down.Color));
+                float x = BinCentre(i), x0 = Math.Max(0f, x - half), x1 = Math.Min(1f, x + half);
+                if (x1 <= x0) continue;
+                if (up.Values[i] > 0) rects.Add(new FractionRect(x0, 0.5f, x1, ValueFraction(up.Values[i]), up.Color));
+                if (down.Values[i] > 0) rects.Add(new FractionRect(x0, ValueFraction(-down.Values[i]), x1, 0.5f, down.Color));
             }
         }
         bars?.SetRects(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(rects));
@@ -235,7 +237,7 @@ public sealed class TimeChart : Component
         if (guide is not null)
         {
             RectTransform g = guide.Rect;
-            float x = BinCentre(bin);
+            float x = Math.Clamp(BinCentre(bin), 0f, 1f);
             g.AnchorMin = new Vector2(x, 0);
             g.AnchorMax = new Vector2(x, 1);
             guide.Owner.SetActive(true);
