@@ -55,7 +55,7 @@ public static class StatsCharts
             BinWidth = bin,
             Zone = zone,
             Now = now,
-            Series = [new ChartSeries("关卡", Stage, Values(range.Bins(first, bin), b => b.Stage))],
+            Series = [new ChartSeries("当前关卡", Stage, Values(range.Bins(first, bin), b => b.Stage))],
         };
     }
 
