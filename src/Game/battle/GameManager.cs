@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Data;
 using Game.Economy;
 using Game.Effects;
+using Game.Stats;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Rendering;
@@ -102,10 +103,12 @@ public sealed partial class GameManager : Singleton<GameManager>
     private BattleHudView hud = null!;
     private GameSounds sounds = null!;
     private bool levelHeldLogged;
+    private PlayCounters counters = null!;
 
     protected override void OnCreate()
     {
         sounds = GameSounds.Of(Engine);
+        counters = PlayCounters.Of(Engine);
         SliderTexts = [];
         foreach (Slider slider in UISliders)
             if (slider.Owner.GetComponentInChildren<Label>(includeInactive: true) is Label label) SliderTexts.Add(label);
@@ -234,6 +237,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         ResourceManager.instance?.GetResource("KillEnemy", [currentlKillEnemy], null);
         if (_type == Succeed)
         {
+            counters.LevelWon();
             if (playerData!.levelData.currentLevel == int.MaxValue && !levelHeldLogged)
             {
                 levelHeldLogged = true;
@@ -249,6 +253,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         }
         if (_type == Fail)
         {
+            counters.LevelLost();
             ShowText("挑战失败:" + currentLevel.ToString(CultureInfo.InvariantCulture));
             sounds.Play(GameCues.LevelLost);
             BattleEffects.Of(Engine).Lost(currentLevel, ArmedSlots());

@@ -3,6 +3,7 @@ using Game.Audio;
 using Game.Core;
 using Game.Data;
 using Game.Effects;
+using Game.Stats;
 
 namespace Game.Economy;
 
@@ -30,6 +31,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     public List<Callback>[] callbacks = [];
 
     private GameSounds sounds = null!;
+    private PlayCounters? counters;
 
     /// <summary>Members of the record whose growth met their highest value, each logged once.</summary>
     private readonly HashSet<string> heldAtLimit = [];
@@ -40,6 +42,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     protected override void OnCreate()
     {
         sounds = GameSounds.Of(Engine);
+        counters = PlayCounters.Of(Engine);
         GameData.SetCallback(Initialize);
         EnsureTypeLists();
         SetCallback("KillEnemy", KillEnemy);
@@ -120,6 +123,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             case "PlayerExp":
                 if (Player(_type) is not { } expPlayer || !TryFloat(_type, _floatParameters, "the amount", out amount)) return;
                 if (expPlayer.basicData.GetExp(amount)) HeldAtLimit("basicData.level", ProgressLimits.HighestLevel);
+                counters?.PlayerExp(amount);
                 RunCallback("PlayerExp", amount);
                 return;
             case "TowerExp":
@@ -164,6 +168,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     private void GrantMoney(PlayerData player, float amount)
     {
         player.basicData.money += amount;
+        counters?.Money(amount);
         RunCallback("Money", amount);
     }
 
@@ -181,6 +186,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             return;
         }
         if (details[id].GetExp(amount)) HeldAtLimit($"towerData.towerDataDetails[{id}].level", ProgressLimits.HighestLevel);
+        counters?.TowerExp(amount);
     }
 
     private void GrantAntique(PlayerData player, int index, int count)

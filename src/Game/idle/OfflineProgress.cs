@@ -70,7 +70,7 @@ public sealed class OfflineProgress : Behaviour
         host = IdleHost.Of(Engine);
         session = new SessionFile(Engine.DataFolder, Engine.Log.Write, host.Clock);
         sceneStartUtc = host.UtcNow();
-        sceneStartUptime = host.Uptime();
+        sceneStartUptime = host.Elapsed();
         runningSince = sceneStartUtc;
         MissedSeconds = ComputeMissed();
         State = MissedSeconds > 0 ? Phase.Pending : Phase.None;
@@ -178,7 +178,7 @@ public sealed class OfflineProgress : Behaviour
     {
         if (State == Phase.Running) return sceneStartUtc.AddSeconds(SimulatedSeconds - MissedSeconds);
         if (host is null) return TimeProvider.System.GetUtcNow().UtcDateTime;
-        DateTime counted = runningSince + (host.Uptime() - sceneStartUptime);
+        DateTime counted = runningSince + (host.Elapsed() - sceneStartUptime);
         DateTime now = host.UtcNow();
         return now > counted ? now : counted;
     }

@@ -6,22 +6,22 @@ using Platform.Json;
 namespace Tests.Game.Idle;
 
 /// <summary>
-/// The real game scene with a wall clock the test sets and, optionally, a last session some time ago.
-/// The time that really passes follows the wall clock unless the test sets <see cref="Uptime"/>, the time since the world began.
+/// The real game scene with a wall clock and a monotonic clock the test sets and, optionally, a last
+/// session some time ago and a window.
 /// </summary>
 internal sealed class IdleWorld : IDisposable
 {
     public static readonly DateTime Now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 
     public IdleWorld(double? awaySeconds = null, double? capHours = null, string? dataFolder = null,
-        global::Platform.Hosting.EngineServices? services = null, DateTime? wallClock = null)
+        global::Platform.Hosting.EngineServices? services = null, IWindowControl? window = null, DateTime? wallClock = null)
     {
         Clock = new WorldClock(wallClock ?? Now);
         Game = new GameHost(dataFolder: dataFolder, build: false, services: services);
-        if (awaySeconds is double away) new SessionFile(Game.DataFolder).Write(Now.AddSeconds(-away));
+        if (awaySeconds is double away) new SessionFile(Game.DataFolder).Write(WallClock.AddSeconds(-away));
         Settings = IdleSettings.Load(Game.Engine.SettingsFile);
         if (capHours is double cap) Settings.Game.OfflineCapHours = cap;
-        IdleHost.Attach(Game.Engine, new IdleHost { Settings = Settings, Clock = Clock });
+        IdleHost.Attach(Game.Engine, new IdleHost { Settings = Settings, Clock = Clock, Window = window });
         Game.Engine.Scenes.LoadNow(GameApp.GameSceneIndex);
     }
 
@@ -37,10 +37,11 @@ internal sealed class IdleWorld : IDisposable
         set => Clock.WallClock = value;
     }
 
-    public TimeSpan? Uptime
+    /// <summary>What the host's monotonic clock reads; only windowed play and a session's end follow it.</summary>
+    public TimeSpan Elapsed
     {
-        get => Clock.Uptime;
-        set => Clock.Uptime = value;
+        get => Clock.Elapsed;
+        set => Clock.Elapsed = value;
     }
 
     public IdleControls Controls => IdleHost.Of(Game.Engine).Controls!;
@@ -52,15 +53,12 @@ internal sealed class IdleWorld : IDisposable
 
     public void Dispose() => Game.Dispose();
 
-    /// <summary>A wall clock the test sets; its timestamps follow it unless the test sets <see cref="Uptime"/>.</summary>
+    /// <summary>A wall clock and a monotonic clock the test sets, each on its own.</summary>
     internal sealed class WorldClock(DateTime start) : TimeProvider
     {
-        private readonly DateTime start = start;
-
         public DateTime WallClock { get; set; } = start;
 
-        /// <summary>The time that really passed since the world began, when it differs from what the wall clock shows.</summary>
-        public TimeSpan? Uptime { get; set; }
+        public TimeSpan Elapsed { get; set; }
 
         public override DateTimeOffset GetUtcNow() => new(WallClock, TimeSpan.Zero);
 
@@ -68,6 +66,6 @@ internal sealed class IdleWorld : IDisposable
 
         public override long TimestampFrequency => TimeSpan.TicksPerSecond;
 
-        public override long GetTimestamp() => (Uptime ?? WallClock - this.start).Ticks;
+        public override long GetTimestamp() => Elapsed.Ticks;
     }
 }

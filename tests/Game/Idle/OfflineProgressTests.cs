@@ -49,7 +49,7 @@ public class OfflineProgressTests
         {
             Assert.Equal(0, behind.Offline.MissedSeconds);
             behind.WallClock = IdleWorld.Now.AddHours(-3); // two hours played on a clock five hours behind
-            behind.Uptime = TimeSpan.FromHours(2);
+            behind.Elapsed = TimeSpan.FromHours(2);
             behind.Game.Data.PlayerDataSave();
             Assert.Equal(IdleWorld.Now.AddHours(2), new SessionFile(folder).ReadPlayedUpTo());
         }
