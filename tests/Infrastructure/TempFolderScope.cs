@@ -13,10 +13,11 @@ internal sealed class TempFolderScope
 
     private readonly List<string> folders = [];
 
-    static TempFolderScope() => AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+    /// <summary>The run is over: its own folders go, unless a test failed.</summary>
+    public static void EndOfRun()
     {
         if (Volatile.Read(ref failures) == 0) Unscoped.RemoveAll();
-    };
+    }
 
     /// <summary>The scope of the test running on this flow of control, or null outside any test.</summary>
     public static TempFolderScope? Current
@@ -39,10 +40,12 @@ internal sealed class TempFolderScope
     /// <summary>The test passed (or was skipped): its folders so far go.</summary>
     public void Passed() => RemoveAll();
 
+    /// <summary>A test of the run failed: the run's own folders stay too.</summary>
+    public static void RunFailed() => Interlocked.Increment(ref failures);
+
     /// <summary>The test failed: its folders so far stay; returns them, to be named with the failure.</summary>
     public IReadOnlyList<string> Failed()
     {
-        Interlocked.Increment(ref failures);
         lock (folders)
         {
             string[] kept = [.. folders];

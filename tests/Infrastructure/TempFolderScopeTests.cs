@@ -45,7 +45,8 @@ public class TempFolderScopeTests
         TempFolderScope? outer = TempFolderScope.Current;
         var scope = new TempFolderScope();
         var recorder = new Recorder();
-        var bus = new ScopedMessageBus(recorder, scope);
+        int failures = 0;
+        var bus = new ScopedMessageBus(recorder, scope, () => failures++);
         try
         {
             TempFolderScope.Current = scope;
@@ -61,6 +62,7 @@ public class TempFolderScopeTests
             var failed = Assert.IsAssignableFrom<ITestFailed>(recorder.Messages[^1]);
             Assert.Equal("out" + Environment.NewLine + "Kept the failed test's folder: " + failing, failed.Output);
             Assert.Equal(["boom"], failed.Messages);
+            Assert.Equal(1, failures);
             Directory.Delete(failing);
         }
         finally

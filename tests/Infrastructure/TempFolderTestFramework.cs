@@ -18,9 +18,24 @@ public sealed class TempFolderTestFramework(IMessageSink messageSink) : XunitTes
     private sealed class Executor(AssemblyName assemblyName, ISourceInformationProvider sourceInformation, IMessageSink diagnostics)
         : XunitTestFrameworkExecutor(assemblyName, sourceInformation, diagnostics)
     {
-        protected override void RunTestCases(IEnumerable<IXunitTestCase> testCases, IMessageSink executionMessageSink,
-            ITestFrameworkExecutionOptions executionOptions) =>
-            base.RunTestCases(testCases.Select(c => (IXunitTestCase)new ScopedTestCase(c)), executionMessageSink, executionOptions);
+        protected override async void RunTestCases(IEnumerable<IXunitTestCase> testCases, IMessageSink executionMessageSink,
+            ITestFrameworkExecutionOptions executionOptions)
+        {
+            using var runner = new Runner(TestAssembly, testCases.Select(c => (IXunitTestCase)new ScopedTestCase(c)), DiagnosticMessageSink,
+                executionMessageSink, executionOptions);
+            await runner.RunAsync();
+        }
+    }
+
+    /// <summary>xunit's assembly runner, which removes the run's own folders once the last test is done.</summary>
+    private sealed class Runner(ITestAssembly assembly, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnostics, IMessageSink execution,
+        ITestFrameworkExecutionOptions options) : XunitTestAssemblyRunner(assembly, testCases, diagnostics, execution, options)
+    {
+        protected override Task BeforeTestAssemblyFinishedAsync()
+        {
+            TempFolderScope.EndOfRun();
+            return base.BeforeTestAssemblyFinishedAsync();
+        }
     }
 }
 
@@ -70,7 +85,7 @@ internal sealed class ScopedTestCase : LongLivedMarshalByRefObject, IXunitTestCa
         TempFolderScope.Current = scope; // flows into the test's constructor, body and disposal
         try
         {
-            return await inner.RunAsync(diagnosticMessageSink, new ScopedMessageBus(messageBus, scope), constructorArguments, aggregator,
+            return await inner.RunAsync(diagnosticMessageSink, new ScopedMessageBus(messageBus, scope, TempFolderScope.RunFailed), constructorArguments, aggregator,
                 cancellationTokenSource);
         }
         finally
@@ -80,14 +95,18 @@ internal sealed class ScopedTestCase : LongLivedMarshalByRefObject, IXunitTestCa
     }
 }
 
-/// <summary>Sees each test's result: a pass removes its folders, a failure keeps them and names them in the test's output.</summary>
-internal sealed class ScopedMessageBus(IMessageBus inner, TempFolderScope scope) : IMessageBus
+/// <summary>
+/// Sees each test's result: a pass removes its folders, a failure keeps them, names them in the test's
+/// output and tells <paramref name="onFailure"/>.
+/// </summary>
+internal sealed class ScopedMessageBus(IMessageBus inner, TempFolderScope scope, Action onFailure) : IMessageBus
 {
     public bool QueueMessage(IMessageSinkMessage message)
     {
         switch (message)
         {
             case ITestFailed failed:
+                onFailure();
                 IReadOnlyList<string> kept = scope.Failed();
                 if (kept.Count > 0)
                 {
