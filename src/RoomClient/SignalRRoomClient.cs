@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
 using Platform.Rooms;
+using RoomProtocol;
 
 namespace RoomClient;
 
@@ -82,7 +83,7 @@ internal sealed class SignalRRoomClient : IRoomClient
         try
         {
             await connection.StartAsync(timeout.Token).ConfigureAwait(false);
-            await connection.InvokeAsync(Wire.Hello, new HelloRequest(settings.AppId, settings.AppKey, settings.UserId, settings.GameVersion),
+            await connection.InvokeAsync(RoomHubMethods.Hello, new HelloRequest(settings.AppId, settings.AppKey, settings.UserId, settings.GameVersion),
                 timeout.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not RoomException)
@@ -114,7 +115,7 @@ internal sealed class SignalRRoomClient : IRoomClient
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, join.Timeout.Token);
         try
         {
-            await hub.InvokeAsync(Wire.JoinOrCreate, join.RoomName, options?.MaxPlayers, linked.Token).ConfigureAwait(false);
+            await hub.InvokeAsync(RoomHubMethods.JoinOrCreate, join.RoomName, options?.MaxPlayers, linked.Token).ConfigureAwait(false);
             context.Post(_ =>
             {
                 join.Accepted = true;
@@ -159,14 +160,14 @@ internal sealed class SignalRRoomClient : IRoomClient
     {
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(properties);
-        await Request(Wire.SetProperties, "set properties", player.ActorId, PropertyCodec.ToWire(properties)).ConfigureAwait(false);
+        await Request(RoomHubMethods.SetProperties, "set properties", player.ActorId, PropertyCodec.ToWire(properties)).ConfigureAwait(false);
     }
 
     public Task SendEventAsync(byte eventId, RoomProperties data, SendEventOptions options)
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(options);
-        return Request(Wire.RaiseEvent, $"send event {eventId}", (int)eventId, PropertyCodec.ToWire(data), (int)options.Receivers);
+        return Request(RoomHubMethods.RaiseEvent, $"send event {eventId}", (int)eventId, PropertyCodec.ToWire(data), (int)options.Receivers);
     }
 
     public async Task CloseAsync()
@@ -199,11 +200,11 @@ internal sealed class SignalRRoomClient : IRoomClient
 
     private void Subscribe(HubConnection hub)
     {
-        hub.On<JoinedMessage>(Wire.Joined, m => Post(() => OnJoined(m)));
-        hub.On<PlayerMessage>(Wire.PlayerJoined, m => PostNews(() => OnPlayerJoined(m)));
-        hub.On<int, int>(Wire.PlayerLeft, (actor, master) => PostNews(() => OnPlayerLeft(actor, master)));
-        hub.On<int, Dictionary<string, JsonElement>>(Wire.PropertiesChanged, (actor, props) => PostNews(() => OnPropertiesChanged(actor, props)));
-        hub.On<int, Dictionary<string, JsonElement>, int>(Wire.Event, (id, data, sender) => PostNews(() => OnEvent(id, data, sender)));
+        hub.On<JoinedRoom>(nameof(IRoomHubClient.Joined), m => Post(() => OnJoined(m)));
+        hub.On<PlayerInfo>(nameof(IRoomHubClient.PlayerJoined), m => PostNews(() => OnPlayerJoined(m)));
+        hub.On<int, int>(nameof(IRoomHubClient.PlayerLeft), (actor, master) => PostNews(() => OnPlayerLeft(actor, master)));
+        hub.On<int, Dictionary<string, JsonElement>>(nameof(IRoomHubClient.PropertiesChanged), (actor, props) => PostNews(() => OnPropertiesChanged(actor, props)));
+        hub.On<int, Dictionary<string, JsonElement>, int>(nameof(IRoomHubClient.Event), (id, data, sender) => PostNews(() => OnEvent(id, data, sender)));
         hub.Closed += e =>
         {
             if (Volatile.Read(ref closed) == 0)
@@ -218,11 +219,11 @@ internal sealed class SignalRRoomClient : IRoomClient
         };
     }
 
-    private void OnJoined(JoinedMessage m)
+    private void OnJoined(JoinedRoom m)
     {
         if (joining is not PendingJoin join) return;
         var room = new Room(m.Name, m.MaxPlayers);
-        foreach (PlayerMessage p in m.Players)
+        foreach (PlayerInfo p in m.Players)
             room.AddPlayer(new RoomPlayer(p.ActorId, p.UserId, p.ActorId == m.LocalActorId, PropertyCodec.FromWire(p.Properties)));
         room.SetMaster(m.MasterActorId);
         join.Room = room;
@@ -231,7 +232,7 @@ internal sealed class SignalRRoomClient : IRoomClient
         TryFinishJoin(join);
     }
 
-    private void OnPlayerJoined(PlayerMessage m)
+    private void OnPlayerJoined(PlayerInfo m)
     {
         if (CurrentRoom is not Room room) return;
         var player = new RoomPlayer(m.ActorId, m.UserId, false, PropertyCodec.FromWire(m.Properties));

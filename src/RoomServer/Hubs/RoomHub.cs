@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.SignalR;
+using RoomProtocol;
 using RoomServer.Rooms;
 
 namespace RoomServer.Hubs;
@@ -10,9 +11,9 @@ namespace RoomServer.Hubs;
 /// of different apps or game versions never meet. Refusals reach only the caller, as errors.
 /// </summary>
 public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules, AppRegistry apps, RoomServerOptions options,
-    IServerLiveness servers, ILogger<RoomHub> log) : Hub
+    IServerLiveness servers, ILogger<RoomHub> log) : Hub<IRoomHubClient>
 {
-    public const string Path = "/rooms";
+    public const string Path = RoomWire.HubPath;
 
     private static readonly TimeSpan RefusalGrace = TimeSpan.FromSeconds(1);
 
@@ -28,6 +29,7 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
         return Task.CompletedTask;
     }
 
+    [HubMethodName(RoomHubMethods.Hello)]
     public void Hello(HelloRequest request)
     {
         ConnectionSession session = Session;
@@ -52,6 +54,7 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
         session.SignedIn = true;
     }
 
+    [HubMethodName(RoomHubMethods.JoinOrCreate)]
     public async Task JoinOrCreate(string roomName, int? maxPlayers)
     {
         ConnectionSession session = SignedIn;
@@ -70,12 +73,13 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
             session.RoomName = roomName;
             session.ActorId = joined.ActorId;
             await Groups.AddToGroupAsync(Context.ConnectionId, key);
-            await Clients.Caller.SendAsync(ClientMethods.Joined, new JoinedRoom(room.Name, room.MaxPlayers, room.MasterActorId,
+            await Clients.Caller.Joined(new JoinedRoom(room.Name, room.MaxPlayers, room.MasterActorId,
                 joined.ActorId, [.. room.Players.Select(Info)]));
-            await Clients.OthersInGroup(key).SendAsync(ClientMethods.PlayerJoined, Info(room.Find(joined.ActorId)!));
+            await Clients.OthersInGroup(key).PlayerJoined(Info(room.Find(joined.ActorId)!));
         }
     }
 
+    [HubMethodName(RoomHubMethods.SetProperties)]
     public async Task SetProperties(int actorId, Dictionary<string, JsonElement> properties)
     {
         ConnectionSession session = InRoom;
@@ -86,10 +90,11 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
             string? refusal = await store.UpdateAsync(key,
                 room => RoomRules.SetProperties(room, session.ActorId, actorId, properties, options.MaxPlayerPropertyEntries));
             Refuse(refusal);
-            await Clients.Group(key).SendAsync(ClientMethods.PropertiesChanged, actorId, properties);
+            await Clients.Group(key).PropertiesChanged(actorId, properties);
         }
     }
 
+    [HubMethodName(RoomHubMethods.RaiseEvent)]
     public async Task RaiseEvent(int eventId, Dictionary<string, JsonElement> data, int receivers)
     {
         ConnectionSession session = InRoom;
@@ -98,7 +103,7 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
         string key = session.RoomKey!;
         using (await locks.EnterAsync(key))
         {
-            IClientProxy target;
+            IRoomHubClient target;
             switch (receivers)
             {
                 case 0:
@@ -116,10 +121,11 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
                 default:
                     throw new HubException("receivers must be 0 (others), 1 (all) or 2 (master)");
             }
-            await target.SendAsync(ClientMethods.Event, eventId, data, session.ActorId);
+            await target.Event(eventId, data, session.ActorId);
         }
     }
 
+    [HubMethodName(RoomHubMethods.Leave)]
     public Task Leave() => LeaveRoom(InRoom);
 
     public override async Task OnDisconnectedAsync(Exception? exception)
@@ -138,7 +144,7 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
             RoomState? remaining = await store.UpdateAsync(key, room => RoomRules.Leave(room, actorId));
             await Groups.RemoveFromGroupAsync(Context.ConnectionId, key);
             if (remaining is not null)
-                await Clients.Group(key).SendAsync(ClientMethods.PlayerLeft, actorId, remaining.MasterActorId);
+                await Clients.Group(key).PlayerLeft(actorId, remaining.MasterActorId);
         }
     }
 
@@ -153,7 +159,7 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
         RoomState? after = await store.GetAsync(key);
         log.LogInformation("Removed {Count} players of vanished servers from room {Room}", gone.Length, key);
         if (after is null) return;
-        foreach (int actorId in gone) await Clients.Group(key).SendAsync(ClientMethods.PlayerLeft, actorId, after.MasterActorId);
+        foreach (int actorId in gone) await Clients.Group(key).PlayerLeft(actorId, after.MasterActorId);
     }
 
     private static PlayerInfo Info(PlayerState p) => new(p.ActorId, p.UserId, p.Properties);

@@ -1,0 +1,23 @@
+using System.Text.Json;
+
+namespace RoomProtocol;
+
+/// <summary>
+/// The messages the server sends to a client, as a typed interface: the server's hub is a hub of
+/// this interface, and the client subscribes by these method names.
+/// </summary>
+public interface IRoomHubClient
+{
+    /// <summary>The caller is in the room; news of the room follows.</summary>
+    Task Joined(JoinedRoom room);
+
+    Task PlayerJoined(PlayerInfo player);
+
+    /// <summary>A player left; <paramref name="masterActorId"/> is the master after it.</summary>
+    Task PlayerLeft(int actorId, int masterActorId);
+
+    /// <summary>Entries set on a player's custom properties (only those set).</summary>
+    Task PropertiesChanged(int actorId, Dictionary<string, JsonElement> properties);
+
+    Task Event(int eventId, Dictionary<string, JsonElement> data, int senderId);
+}
