@@ -1,11 +1,11 @@
 namespace RoomServer.Hubs;
 
 /// <summary>What the server knows of one connection: who signed in, and the room it is in.</summary>
-public sealed class ConnectionSession(int messagesPerSecond)
+public sealed class ConnectionSession(int messagesPerSecond) : IDisposable
 {
     public const string ItemKey = "room-session";
 
-    public TokenBucket Rate { get; } = new(messagesPerSecond);
+    public ConnectionRate Rate { get; } = new(messagesPerSecond);
 
     public bool SignedIn { get; set; }
 
@@ -24,6 +24,8 @@ public sealed class ConnectionSession(int messagesPerSecond)
     public string RoomName { get; set; } = "";
 
     public int ActorId { get; set; }
+
+    public void Dispose() => Rate.Dispose();
 
     public static string KeyOf(string appId, string gameVersion, string roomName) => $"{appId}/{gameVersion}/{roomName}";
 }

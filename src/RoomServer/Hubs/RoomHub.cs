@@ -130,8 +130,11 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
 
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
-        if (Context.Items.TryGetValue(ConnectionSession.ItemKey, out object? s) && s is ConnectionSession { RoomKey: not null } session)
-            await LeaveRoom(session);
+        if (Context.Items.TryGetValue(ConnectionSession.ItemKey, out object? s) && s is ConnectionSession session)
+        {
+            if (session.RoomKey is not null) await LeaveRoom(session);
+            session.Dispose();
+        }
     }
 
     private async Task LeaveRoom(ConnectionSession session)
