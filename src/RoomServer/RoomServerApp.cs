@@ -11,6 +11,8 @@ public static class RoomServerApp
 {
     public const string DefaultUrl = "http://127.0.0.1:5055";
 
+    private const string HubDispatcherLog = "Microsoft.AspNetCore.SignalR.Internal.DefaultHubDispatcher";
+
     /// <summary>The configured app; <paramref name="configure"/> may adjust the options after configuration is read (tests).</summary>
     public static WebApplication Build(string[] args, Action<RoomServerOptions>? configure = null)
     {
@@ -32,9 +34,11 @@ public static class RoomServerApp
             hub.KeepAliveInterval = TimeSpan.FromSeconds(Math.Max(0.5, options.ClientTimeoutSeconds / 4));
             hub.EnableDetailedErrors = false;
             hub.MaximumParallelInvocationsPerClient = 1;
-            hub.AddFilter<RateLimitFilter>();
+            hub.AddFilter<RequestFilter>();
         });
-        builder.Services.AddSingleton<RateLimitFilter>();
+        builder.Services.AddSingleton<RequestFilter>();
+        // Every refused call would be an error with a stack trace here; RequestFilter logs them, summed.
+        builder.Logging.AddFilter(HubDispatcherLog, LogLevel.None);
 
         if (!string.IsNullOrWhiteSpace(options.RedisConnectionString))
         {

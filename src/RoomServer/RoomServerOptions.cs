@@ -19,6 +19,12 @@ public sealed class RoomServerOptions
     /// <summary>Sustained messages per second per connection; a burst of the same size is allowed.</summary>
     public int MessagesPerSecond { get; set; } = 20;
 
+    /// <summary>A connection that keeps exceeding its rate (refused again within a second) for this long is dropped.</summary>
+    public double RateLimitDropSeconds { get; set; } = 5;
+
+    /// <summary>Refusals of one connection are logged once per this interval, with their count.</summary>
+    public double RefusalLogIntervalSeconds { get; set; } = 10;
+
     /// <summary>A connection that sends nothing (not even a keep-alive) for this long is dropped.</summary>
     public double ClientTimeoutSeconds { get; set; } = 20;
 

@@ -1,11 +1,15 @@
 namespace RoomServer.Hubs;
 
 /// <summary>What the server knows of one connection: who signed in, and the room it is in.</summary>
-public sealed class ConnectionSession(int messagesPerSecond) : IDisposable
+public sealed class ConnectionSession(int messagesPerSecond, TimeSpan refusalLogInterval) : IDisposable
 {
     public const string ItemKey = "room-session";
 
     public ConnectionRate Rate { get; } = new(messagesPerSecond);
+
+    public RateOverrun Overrun { get; } = new();
+
+    public RefusalTally Refusals { get; } = new(refusalLogInterval);
 
     public bool SignedIn { get; set; }
 

@@ -19,7 +19,7 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
 
     public override Task OnConnectedAsync()
     {
-        var session = new ConnectionSession(options.MessagesPerSecond);
+        var session = new ConnectionSession(options.MessagesPerSecond, TimeSpan.FromSeconds(options.RefusalLogIntervalSeconds));
         Context.Items[ConnectionSession.ItemKey] = session;
         HubCallerContext context = Context;
         _ = Task.Delay(TimeSpan.FromSeconds(options.SignInTimeoutSeconds), context.ConnectionAborted).ContinueWith(t =>
