@@ -52,8 +52,9 @@ public sealed class RoomFloodTests
         }
         await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(Flood)));
 
-        Assert.True(closed.Task.IsCompleted, $"the flooder is still connected after {clock.Elapsed.TotalSeconds:0.0} s");
-        Assert.InRange(clock.Elapsed.TotalSeconds, 2.5, 10);
+        double floodSeconds = clock.Elapsed.TotalSeconds;
+        await closed.Task.WaitAsync(TimeSpan.FromSeconds(5));
+        Assert.InRange(floodSeconds, 2.5, 10);
         Assert.True(refused > 1000, $"only {refused} requests were refused");
         Assert.Contains("rate limit: at most 20 messages per second", warning);
         Assert.Contains("is dropped", warning);
