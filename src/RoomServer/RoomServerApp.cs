@@ -32,7 +32,9 @@ public static class RoomServerApp
             hub.MaximumReceiveMessageSize = options.MaxMessageBytes;
             hub.ClientTimeoutInterval = TimeSpan.FromSeconds(options.ClientTimeoutSeconds);
             hub.KeepAliveInterval = TimeSpan.FromSeconds(Math.Max(0.5, options.ClientTimeoutSeconds / 4));
-            hub.EnableDetailedErrors = false;
+            // Hub methods answer with their own reasons (RequestFilter hides unexpected faults' details), so
+            // the detail this adds is the framework's own, such as a wrong number of arguments.
+            hub.EnableDetailedErrors = true;
             hub.MaximumParallelInvocationsPerClient = 1;
             hub.AddFilter<RequestFilter>();
         });

@@ -30,23 +30,32 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
     }
 
     [HubMethodName(RoomHubMethods.Hello)]
-    public void Hello(HelloRequest request)
+    public void Hello(JsonElement sign)
     {
         ConnectionSession session = Session;
         if (session.SignedIn) throw new HubException("already signed in");
         if (session.Refused) throw new HubException("sign-in was refused; connect again");
-        if (request is null) throw new HubException("sign-in is missing");
-        string? refusal = apps.Check(request.AppId, request.AppKey)
-            ?? rules.CheckName("user id", request.UserId)
-            ?? rules.CheckName("game version", request.GameVersion);
-        if (refusal is not null)
+        HelloRequest? request = null;
+        string? refusal;
+        try
+        {
+            request = HubArguments.Hello(sign);
+            refusal = apps.Check(request.AppId, request.AppKey)
+                ?? rules.CheckName("user id", request.UserId)
+                ?? rules.CheckGameVersion(request.GameVersion);
+        }
+        catch (HubException e)
+        {
+            refusal = e.Message;
+        }
+        if (refusal is not null || request is null)
         {
             log.LogInformation("Refused sign-in of {Connection}: {Reason}", Context.ConnectionId, refusal);
             // One try per connection; the connection goes once the refusal has had time to reach the client.
             session.Refused = true;
             HubCallerContext context = Context;
             _ = Task.Delay(RefusalGrace).ContinueWith(_ => context.Abort(), TaskScheduler.Default);
-            throw new HubException(refusal);
+            throw new HubException(refusal ?? "sign-in is missing");
         }
         session.AppId = request.AppId;
         session.UserId = request.UserId;
@@ -55,9 +64,11 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
     }
 
     [HubMethodName(RoomHubMethods.JoinOrCreate)]
-    public async Task JoinOrCreate(string roomName, int? maxPlayers)
+    public async Task JoinOrCreate(JsonElement name, JsonElement most)
     {
         ConnectionSession session = SignedIn;
+        string roomName = HubArguments.Text(name, "the room name");
+        int? maxPlayers = HubArguments.OptionalInt(most, "the most players");
         if (session.RoomKey is not null) throw new HubException($"already in room \"{session.RoomName}\"");
         Refuse(rules.CheckName("room name", roomName));
         int capacity = Math.Clamp(maxPlayers ?? options.MaxPlayersPerRoom, 1, options.MaxPlayersPerRoom);
@@ -80,9 +91,11 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
     }
 
     [HubMethodName(RoomHubMethods.SetProperties)]
-    public async Task SetProperties(int actorId, Dictionary<string, JsonElement> properties)
+    public async Task SetProperties(JsonElement target, JsonElement entries)
     {
         ConnectionSession session = InRoom;
+        int actorId = HubArguments.Int(target, "the target actor id");
+        Dictionary<string, JsonElement> properties = HubArguments.Entries(entries, "the properties");
         Refuse(rules.CheckEntries(properties));
         string key = session.RoomKey!;
         using (await locks.EnterAsync(key))
@@ -95,9 +108,12 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
     }
 
     [HubMethodName(RoomHubMethods.RaiseEvent)]
-    public async Task RaiseEvent(int eventId, Dictionary<string, JsonElement> data, int receivers)
+    public async Task RaiseEvent(JsonElement id, JsonElement payload, JsonElement to)
     {
         ConnectionSession session = InRoom;
+        int eventId = HubArguments.Int(id, "the event id");
+        Dictionary<string, JsonElement> data = HubArguments.Entries(payload, "the event data");
+        int receivers = HubArguments.Int(to, "the receivers");
         if (eventId is < 0 or > 255) throw new HubException("an event id is 0 to 255");
         Refuse(rules.CheckEntries(data));
         string key = session.RoomKey!;
