@@ -1,4 +1,3 @@
-using System.Net;
 using Microsoft.AspNetCore.SignalR;
 using RoomServer.Hubs;
 using RoomServer.Rooms;
@@ -22,6 +21,11 @@ public static class RoomServerApp
         var options = new RoomServerOptions();
         builder.Configuration.GetSection(RoomServerOptions.Section).Bind(options);
         configure?.Invoke(options);
+        string[] urls = [.. (builder.Configuration["urls"] ?? DefaultUrl).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            .. builder.Configuration.GetSection("Kestrel:Endpoints").GetChildren().Select(e => e["Url"]).OfType<string>()];
+        if (ListenCheck.Refusal(urls, options) is string refusal) throw new RoomServerSetupException(refusal);
+        if (!GameVersion.TryParse(options.MinimumGameVersion, out _))
+            throw new RoomServerSetupException($"RoomServer:MinimumGameVersion \"{options.MinimumGameVersion}\" is not numbers joined by dots");
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<RoomLocks>();
         builder.Services.AddSingleton<InputRules>();
@@ -75,11 +79,10 @@ public static class RoomServerApp
         log.LogInformation("Room server on {Urls}{Path}; store: {Store}; apps: {Apps}", string.Join(", ", app.Urls), RoomHub.Path,
             string.IsNullOrWhiteSpace(options.RedisConnectionString) ? "memory" : "redis", options.Apps.Count);
         if (options.Apps.Count == 0) log.LogWarning("No apps are configured (RoomServer:Apps): every sign-in is refused");
-        foreach (string url in app.Urls)
-            if (Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) && uri.Scheme == Uri.UriSchemeHttp && !IsLoopback(uri.Host))
-                log.LogWarning("Listening without TLS on {Url}, which is not loopback: clients with a secure connection will refuse it", url);
+        if (options.AllowPlainHttp)
+            log.LogWarning("RoomServer:AllowPlainHttp is on: plain HTTP is served off loopback, for a proxy that terminates TLS in front");
     }
-
-    internal static bool IsLoopback(string host) =>
-        host.Equals("localhost", StringComparison.OrdinalIgnoreCase) || (IPAddress.TryParse(host.Trim('[', ']'), out IPAddress? ip) && IPAddress.IsLoopback(ip));
 }
+
+/// <summary>The configuration does not let the server start; the message says why.</summary>
+public sealed class RoomServerSetupException(string message) : Exception(message);

@@ -11,6 +11,9 @@ public sealed class RoomServerOptions
     /// <summary>When set, room state and message fan-out go through this Redis server.</summary>
     public string? RedisConnectionString { get; set; }
 
+    /// <summary>Allows plain HTTP on an address that is not loopback: only behind a proxy that terminates TLS.</summary>
+    public bool AllowPlainHttp { get; set; }
+
     /// <summary>The oldest game version whose clients are let in; older ones are refused with the reason.</summary>
     public string MinimumGameVersion { get; set; } = "0.0.1";
 
