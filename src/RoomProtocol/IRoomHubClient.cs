@@ -11,10 +11,16 @@ public interface IRoomHubClient
     /// <summary>The caller is in the room; news of the room follows.</summary>
     Task Joined(JoinedRoom room);
 
+    /// <summary>The caller is back in its room on a new connection: the room as it is now.</summary>
+    Task Rejoined(JoinedRoom room);
+
     Task PlayerJoined(PlayerInfo player);
 
     /// <summary>A player left; <paramref name="masterActorId"/> is the master after it.</summary>
     Task PlayerLeft(int actorId, int masterActorId);
+
+    /// <summary>The master changed without anybody leaving (the rooms were mended after a store fault).</summary>
+    Task MasterChanged(int masterActorId);
 
     /// <summary>Entries set on a player's custom properties (only those set).</summary>
     Task PropertiesChanged(int actorId, Dictionary<string, JsonElement> properties);

@@ -20,4 +20,10 @@ public static class RoomHubMethods
 
     /// <summary>(): leave the room.</summary>
     public const string Leave = "Leave";
+
+    /// <summary>
+    /// (room name, actor id, rejoin token): after a dropped connection, signed in again on a new one,
+    /// come back into the room as the same player, within the server's grace period.
+    /// </summary>
+    public const string Rejoin = "Rejoin";
 }

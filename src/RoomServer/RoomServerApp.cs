@@ -1,5 +1,8 @@
 using Microsoft.AspNetCore.SignalR;
+using RoomProtocol;
+using RoomServer.Delivery;
 using RoomServer.Hubs;
+using RoomServer.Redis;
 using RoomServer.Rooms;
 using StackExchange.Redis;
 
@@ -27,11 +30,14 @@ public static class RoomServerApp
         if (!GameVersion.TryParse(options.MinimumGameVersion, out _))
             throw new RoomServerSetupException($"RoomServer:MinimumGameVersion \"{options.MinimumGameVersion}\" is not numbers joined by dots");
         builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton<RoomLocks>();
         builder.Services.AddSingleton<InputRules>();
         builder.Services.AddSingleton<AppRegistry>();
+        builder.Services.AddSingleton<ServerIdentity>();
+        builder.Services.AddSingleton<SessionRegistry>();
+        builder.Services.AddSingleton<RoomLifetimeManager>();
+        builder.Services.AddSingleton<HubLifetimeManager<RoomHub>>(s => s.GetRequiredService<RoomLifetimeManager>());
 
-        ISignalRServerBuilder signalR = builder.Services.AddSignalR(hub =>
+        builder.Services.AddSignalR(hub =>
         {
             hub.MaximumReceiveMessageSize = options.MaxMessageBytes;
             hub.ClientTimeoutInterval = TimeSpan.FromSeconds(options.ClientTimeoutSeconds);
@@ -46,21 +52,11 @@ public static class RoomServerApp
         // Every refused call would be an error with a stack trace here; RequestFilter logs them, summed.
         builder.Logging.AddFilter(HubDispatcherLog, LogLevel.None);
 
-        if (!string.IsNullOrWhiteSpace(options.RedisConnectionString))
-        {
-            var redis = ConnectionMultiplexer.Connect(options.RedisConnectionString);
-            builder.Services.AddSingleton<IConnectionMultiplexer>(redis);
-            builder.Services.AddSingleton<IRoomStore, RedisRoomStore>();
-            builder.Services.AddSingleton<RedisServerLiveness>();
-            builder.Services.AddSingleton<IServerLiveness>(s => s.GetRequiredService<RedisServerLiveness>());
-            builder.Services.AddHostedService(s => s.GetRequiredService<RedisServerLiveness>());
-            signalR.AddStackExchangeRedis(o => o.ConnectionFactory = _ => Task.FromResult<IConnectionMultiplexer>(redis));
-        }
-        else
-        {
-            builder.Services.AddSingleton<IRoomStore, InMemoryRoomStore>();
-            builder.Services.AddSingleton<IServerLiveness, SingleServerLiveness>();
-        }
+        bool shared = !string.IsNullOrWhiteSpace(options.RedisConnectionString);
+        builder.Services.AddSingleton(s => new LocalRooms(s.GetRequiredService<IHubContext<RoomHub, IRoomHubClient>>(),
+            s.GetRequiredService<SessionRegistry>(), s.GetRequiredService<ServerIdentity>()) { Authoritative = !shared });
+        if (shared) AddRedis(builder.Services, options);
+        else builder.Services.AddSingleton<IRoomService, MemoryRoomService>();
 
         WebApplication app = builder.Build();
         app.UseWebSockets();
@@ -71,6 +67,26 @@ public static class RoomServerApp
         });
         app.Lifetime.ApplicationStarted.Register(() => Describe(app, options));
         return app;
+    }
+
+    private static void AddRedis(IServiceCollection services, RoomServerOptions options)
+    {
+        ConfigurationOptions config = ConfigurationOptions.Parse(options.RedisConnectionString!);
+        // Never queue commands while Redis is away: a call fails at once, and nothing runs late.
+        config.AbortOnConnectFail = false;
+        config.BacklogPolicy = BacklogPolicy.FailFast;
+        config.ConnectTimeout = 2000;
+        config.AsyncTimeout = 2000;
+        config.SyncTimeout = 2000;
+        config.ReconnectRetryPolicy = new LinearRetry(500);
+        services.AddSingleton<IConnectionMultiplexer>(_ => ConnectionMultiplexer.Connect(config));
+        services.AddSingleton(new RedisKeys(options.RedisKeyPrefix));
+        services.AddSingleton(s => new ServerTable(s.GetRequiredService<ServerIdentity>().Id,
+            TimeSpan.FromSeconds(3 * Math.Max(0.1, options.ServerHeartbeatSeconds))));
+        services.AddSingleton<RedisRoomService>();
+        services.AddSingleton<IRoomService>(s => s.GetRequiredService<RedisRoomService>());
+        services.AddHostedService<RedisRoomKeeper>();
+        services.AddHostedService<RedisNewsFeed>();
     }
 
     private static void Describe(WebApplication app, RoomServerOptions options)

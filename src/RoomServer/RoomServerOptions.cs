@@ -25,6 +25,12 @@ public sealed class RoomServerOptions
     /// <summary>Sustained messages per second per connection; a burst of the same size is allowed.</summary>
     public int MessagesPerSecond { get; set; } = 20;
 
+    /// <summary>A player whose connection broke keeps its place this long, to rejoin on a new connection; 0 turns rejoining off.</summary>
+    public double RejoinGraceSeconds { get; set; } = 20;
+
+    /// <summary>Messages waiting for one client; a client that lets more pile up has stopped reading and is dropped.</summary>
+    public int MaxQueuedMessagesPerClient { get; set; } = 512;
+
     /// <summary>A connection that keeps exceeding its rate (refused again within a second) for this long is dropped.</summary>
     public double RateLimitDropSeconds { get; set; } = 5;
 
@@ -39,9 +45,12 @@ public sealed class RoomServerOptions
 
     /// <summary>
     /// With Redis: how often this server says it is alive. A server silent for three of these counts as
-    /// gone, and its players are taken out of their rooms when someone next joins.
+    /// gone, and any server sharing a room with its players takes them out.
     /// </summary>
-    public double ServerHeartbeatSeconds { get; set; } = 5;
+    public double ServerHeartbeatSeconds { get; set; } = 2;
+
+    /// <summary>With Redis: the start of every key and channel the room servers share.</summary>
+    public string RedisKeyPrefix { get; set; } = "rooms:";
 
     public int MaxPropertyEntries { get; set; } = 16;
 

@@ -1,5 +1,4 @@
-using RoomServer.Rooms;
-using StackExchange.Redis;
+using Platform.Rooms;
 using Tests.Game.Online;
 
 namespace Tests.Rooms;
@@ -27,6 +26,46 @@ public sealed class RedisScaleOutTests
     }
 
     [RedisFact]
+    public async Task Members_split_across_two_servers_see_one_order_of_a_rooms_news()
+    {
+        using RedisServer redis = await RedisServer.StartAsync();
+        var fast = new Dictionary<string, string> { ["RoomServer__MessagesPerSecond"] = "1000" };
+        using RoomServerProcess first = await RoomServerProcess.StartAsync(redis.ConnectionString, fast);
+        using RoomServerProcess second = await RoomServerProcess.StartAsync(redis.ConnectionString, fast);
+        await using TestPlayer a = await TestPlayer.JoinAsync(first.Url, "a", "order");
+        await using TestPlayer b = await TestPlayer.JoinAsync(first.Url, "b", "order");
+        await using TestPlayer c = await TestPlayer.JoinAsync(second.Url, "c", "order");
+        await using TestPlayer d = await TestPlayer.JoinAsync(second.Url, "d", "order");
+        TestPlayer[] all = [a, b, c, d];
+        await Wait.Until(() => all.All(p => p.Read(x => x.CurrentRoom!.Players.Count).Result == 4), "all four in the room");
+        const int each = 50;
+        var toAll = new SendEventOptions { Receivers = ReceiverGroup.All };
+
+        // Two senders on different servers, and one player's property set from both servers (by the
+        // master and by itself), all at once.
+        async Task Send(TestPlayer p)
+        {
+            for (int i = 0; i < each; i++) await p.Client.SendEventAsync(1, new RoomProperties { { "i", i } }, toAll);
+        }
+        async Task Set(TestPlayer setter, int offset)
+        {
+            RoomPlayer target = await setter.Read(x => x.CurrentRoom!.Find(4)!);
+            for (int i = 0; i < each; i++) await setter.Client.SetCustomPropertiesAsync(target, new RoomProperties { { "n", offset + i } });
+        }
+        int[] before = [.. all.Select(p => p.Timeline.Length)];
+        await Task.WhenAll(Send(b), Send(c), Set(a, 0), Set(d, 1000));
+        await Wait.Until(() => all.Select((p, i) => p.Timeline.Length - before[i]).All(n => n >= 4 * each), "every member's news");
+
+        string[][] seen = [.. all.Select((p, i) => p.Timeline[before[i]..])];
+        foreach (string[] other in seen[1..]) Assert.Equal(seen[0], other);
+        Assert.Equal(4 * each, seen[0].Length);
+        // What the members were told last is what the room holds: a newcomer gets the same value.
+        int told = await a.Read(x => x.CurrentRoom!.Find(4)!.CustomProperties.GetInt("n"));
+        await using TestPlayer late = await TestPlayer.JoinAsync(first.Url, "late", "order");
+        Assert.Equal(told, await late.Read(x => x.CurrentRoom!.Find(4)!.CustomProperties.GetInt("n")));
+    }
+
+    [RedisFact]
     public async Task Players_of_a_killed_server_leave_their_rooms_when_someone_next_joins()
     {
         using RedisServer redis = await RedisServer.StartAsync();
@@ -46,23 +85,29 @@ public sealed class RedisScaleOutTests
     }
 
     [RedisFact]
-    public async Task Concurrent_joins_through_the_redis_store_lose_no_player()
+    public async Task Concurrent_joins_through_two_servers_fill_the_room_with_unique_ids_and_refuse_the_rest()
     {
         using RedisServer redis = await RedisServer.StartAsync();
-        await using var multiplexer = await ConnectionMultiplexer.ConnectAsync(redis.ConnectionString);
-        var stores = new[] { new RedisRoomStore(multiplexer), new RedisRoomStore(multiplexer) };
+        using RoomServerProcess first = await RoomServerProcess.StartAsync(redis.ConnectionString);
+        using RoomServerProcess second = await RoomServerProcess.StartAsync(redis.ConnectionString);
+        TestPlayer[] players = [.. Enumerable.Range(0, 40).Select(i => new TestPlayer(i % 2 == 0 ? first.Url : second.Url, $"u{i}"))];
+        try
+        {
+            await Task.WhenAll(players.Select(p => p.Client.ConnectAsync()));
+            Task<global::Platform.Rooms.Room>[] joins = [.. players.Select(p => p.Client.JoinOrCreateRoomAsync("busy"))];
+            await Task.WhenAll(joins.Select(j => j.ContinueWith(_ => { }, TaskScheduler.Default)));
 
-        JoinOutcome[] joins = await Task.WhenAll(Enumerable.Range(0, 40).Select(i =>
-            stores[i % 2].UpdateAsync("app/0.0.1/busy", room => RoomRules.Join(room, "busy", $"u{i}", $"c{i}", 16))));
-
-        Assert.Equal(16, joins.Count(j => j.Refusal is null));
-        Assert.Equal(24, joins.Count(j => j.Refusal is not null));
-        RoomState room = (await stores[0].GetAsync("app/0.0.1/busy"))!;
-        Assert.Equal(Enumerable.Range(1, 16), room.Players.Select(p => p.ActorId).Order());
-        Assert.Equal(1, room.MasterActorId);
-
-        foreach (PlayerState p in room.Players.ToArray())
-            await stores[1].UpdateAsync("app/0.0.1/busy", r => RoomRules.Leave(r, p.ActorId));
-        Assert.Null(await stores[0].GetAsync("app/0.0.1/busy"));
+            Assert.Equal(16, joins.Count(j => j.IsCompletedSuccessfully));
+            Assert.All(joins.Where(j => j.IsFaulted), j => Assert.Contains("is full (16 players)", j.Exception!.InnerException!.Message));
+            TestPlayer[] inRoom = [.. players.Where((_, i) => joins[i].IsCompletedSuccessfully)];
+            int[] ids = await Task.WhenAll(inRoom.Select(p => p.Read(c => c.LocalPlayer!.ActorId)));
+            Assert.Equal(Enumerable.Range(1, 16), ids.Order());
+            await Wait.Until(() => inRoom.All(p => p.Read(c => c.CurrentRoom!.Players.Count).Result == 16), "every member seeing all 16");
+            Assert.All(await Task.WhenAll(inRoom.Select(p => p.Read(c => c.CurrentRoom!.MasterActorId))), m => Assert.Equal(1, m));
+        }
+        finally
+        {
+            foreach (TestPlayer p in players) await p.DisposeAsync();
+        }
     }
 }

@@ -208,7 +208,11 @@ public sealed class RoomDefenceTests
     [Fact]
     public async Task A_vanished_master_is_removed_after_the_timeout_and_the_master_moves_on()
     {
-        await using TestRoomServer server = await TestRoomServer.StartAsync(o => o.ClientTimeoutSeconds = 1.5);
+        await using TestRoomServer server = await TestRoomServer.StartAsync(o =>
+        {
+            o.ClientTimeoutSeconds = 1.5;
+            o.RejoinGraceSeconds = 1;
+        });
         // A client that sends nothing once in the room, as one whose network is gone.
         var silent = new SignalRRoomClientFactory { KeepAliveInterval = TimeSpan.FromHours(1), ServerTimeout = TimeSpan.FromHours(1) };
         var fast = new SignalRRoomClientFactory { KeepAliveInterval = TimeSpan.FromSeconds(0.3) };

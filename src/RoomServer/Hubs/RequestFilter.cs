@@ -52,6 +52,7 @@ public sealed class RequestFilter(RoomServerOptions options, ILogger<RequestFilt
         {
             log.LogWarning("Dropped connection {Connection} (user {User}): over its rate of {Rate} messages a second for {Seconds:0.0} s",
                 caller.ConnectionId, session.UserId, options.MessagesPerSecond, over.TotalSeconds);
+            session.DroppedForCause = true;
             caller.Abort();
         }
         throw new HubException($"rate limit: at most {options.MessagesPerSecond} messages per second; " +
