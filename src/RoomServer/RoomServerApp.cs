@@ -64,6 +64,8 @@ public static class RoomServerApp
         {
             o.Transports = Microsoft.AspNetCore.Http.Connections.HttpTransportType.WebSockets;
             o.ApplicationMaxBufferSize = options.MaxMessageBytes;
+            // A dropped client that stopped reading never answers the close: its socket goes after this.
+            o.WebSockets.CloseTimeout = TimeSpan.FromSeconds(1);
         });
         app.Lifetime.ApplicationStarted.Register(() => Describe(app, options));
         return app;

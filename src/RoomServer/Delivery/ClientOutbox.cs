@@ -13,6 +13,8 @@ public sealed class ClientOutbox
     private readonly Channel<SerializedHubMessage> queue;
     private readonly int capacity;
     private readonly ILogger log;
+    // Cancels the write a stalled client holds up, so that the connection can close at once.
+    private readonly CancellationTokenSource stop = new();
     private int dropped;
 
     public ClientOutbox(HubConnectionContext connection, int capacity, ILogger log)
@@ -41,10 +43,17 @@ public sealed class ClientOutbox
         log.LogWarning("Dropped connection {Connection}: it stopped reading, with {Capacity} messages waiting for it", connection.ConnectionId, capacity);
         OnOverflow?.Invoke();
         queue.Writer.TryComplete();
+        stop.Cancel();
         connection.Abort();
+        // The transport's own write to a client that reads nothing would hold on for its send timeout: cut the socket.
+        connection.GetHttpContext()?.Abort();
     }
 
-    public void Complete() => queue.Writer.TryComplete();
+    public void Complete()
+    {
+        queue.Writer.TryComplete();
+        stop.Cancel();
+    }
 
     private async Task PumpAsync()
     {
@@ -53,7 +62,7 @@ public sealed class ClientOutbox
         {
             while (await reader.WaitToReadAsync().ConfigureAwait(false))
                 while (reader.TryRead(out SerializedHubMessage? message))
-                    await connection.WriteAsync(message).ConfigureAwait(false);
+                    await connection.WriteAsync(message, stop.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or InvalidOperationException)
         {
