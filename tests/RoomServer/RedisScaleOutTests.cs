@@ -66,22 +66,113 @@ public sealed class RedisScaleOutTests
     }
 
     [RedisFact]
-    public async Task Players_of_a_killed_server_leave_their_rooms_when_someone_next_joins()
+    public async Task Players_of_a_killed_server_are_taken_out_within_10_s_and_the_master_moves_on()
     {
         using RedisServer redis = await RedisServer.StartAsync();
-        var beat = new Dictionary<string, string> { ["RoomServer__ServerHeartbeatSeconds"] = "0.3" };
-        using RoomServerProcess survivor = await RoomServerProcess.StartAsync(redis.ConnectionString, beat);
-        RoomServerProcess doomed = await RoomServerProcess.StartAsync(redis.ConnectionString, beat);
+        using RoomServerProcess survivor = await RoomServerProcess.StartAsync(redis.ConnectionString);
+        RoomServerProcess doomed = await RoomServerProcess.StartAsync(redis.ConnectionString);
         await using TestPlayer ghost = await TestPlayer.JoinAsync(doomed.Url, "ghost", "haunted");
-        doomed.Dispose();
-        await Task.Delay(TimeSpan.FromSeconds(1.5));
+        await using TestPlayer other = await TestPlayer.JoinAsync(survivor.Url, "other", "haunted");
+        await Wait.Until(() => ghost.News.Contains("joined other"), "both in the room");
 
-        await using TestPlayer master = await TestPlayer.JoinAsync(survivor.Url, "m", "haunted");
-        Assert.Equal(new[] { "m" }, await master.Read(c => c.CurrentRoom!.Players.Select(p => p.UserId).ToArray()));
-        // The ghost was the room's only player: the room went with it, and a new one starts from actor 1.
-        Assert.Equal((1, true), await master.Read(c => (c.LocalPlayer!.ActorId, c.LocalPlayer.IsMaster)));
-        await using TestPlayer other = await TestPlayer.JoinAsync(survivor.Url, "o", "haunted");
-        await RoomDefenceTests.FinishMatch(master, other);
+        doomed.Dispose();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        await Wait.Until(() => other.News.Contains("left 1"), "the killed server's player taken out", 12);
+        Assert.True(clock.Elapsed.TotalSeconds < 10, $"took {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.True(await other.Read(c => c.LocalPlayer!.IsMaster));
+        Assert.Contains("has not beaten for", survivor.Process.Output);
+
+        await using TestPlayer late = await TestPlayer.JoinAsync(survivor.Url, "late", "haunted");
+        Assert.Equal(3, await late.Read(c => c.LocalPlayer!.ActorId));
+        await RoomDefenceTests.FinishMatch(other, late);
+    }
+
+    [RedisFact]
+    public async Task A_redis_restart_without_its_data_leaves_unique_ids_and_one_master()
+    {
+        using RedisServer redis = await RedisServer.StartAsync();
+        var beat = new Dictionary<string, string> { ["RoomServer__ServerHeartbeatSeconds"] = "0.5" };
+        using RoomServerProcess first = await RoomServerProcess.StartAsync(redis.ConnectionString, beat);
+        using RoomServerProcess second = await RoomServerProcess.StartAsync(redis.ConnectionString, beat);
+        await using TestPlayer master = await TestPlayer.JoinAsync(first.Url, "m", "kept");
+        await using TestPlayer other = await TestPlayer.JoinAsync(second.Url, "o", "kept");
+        await Wait.Until(() => master.News.Contains("joined o"), "both in the room");
+        RoomPlayer target = await master.Read(c => c.CurrentRoom!.Find(2)!);
+        await master.Client.SetCustomPropertiesAsync(target, new RoomProperties { { "point", 5 } });
+
+        redis.Kill();
+        await redis.StartAgainAsync();
+        foreach (RoomServerProcess server in new[] { first, second })
+            await server.Process.WaitForOutput("The room store lost its state", 10);
+
+        // A newcomer on either server gets the next id, not 1, and the master stays the master.
+        TestPlayer late = new(second.Url, "late");
+        await using (late)
+        {
+            await late.Client.ConnectAsync();
+            Room room = await late.Client.JoinOrCreateRoomAsync("kept");
+            Assert.Equal(3, room.Find(3)?.ActorId);
+            Assert.Equal([1, 2, 3], room.Players.Select(p => p.ActorId));
+            Assert.Equal(1, room.MasterActorId);
+            Assert.Equal(5, room.Find(2)!.CustomProperties.GetInt("point"));
+            foreach (TestPlayer p in new[] { master, other })
+                await Wait.Until(() => p.News.Contains("joined late"), "news of the newcomer");
+            Assert.Equal(new[] { 1, 1, 1 }, await Task.WhenAll(new[] { master, other, late }.Select(p => p.Read(c => c.CurrentRoom!.MasterActorId))));
+            Assert.DoesNotContain(master.News.Concat(other.News), n => n.StartsWith("left", StringComparison.Ordinal));
+            await RoomDefenceTests.FinishMatch(master, late);
+        }
+    }
+
+    [RedisFact]
+    public async Task While_redis_is_away_rooms_on_one_server_go_on_others_are_refused_at_once_and_all_recover_after()
+    {
+        using RedisServer redis = await RedisServer.StartAsync();
+        var beat = new Dictionary<string, string> { ["RoomServer__ServerHeartbeatSeconds"] = "0.5" };
+        using RoomServerProcess first = await RoomServerProcess.StartAsync(redis.ConnectionString, beat);
+        using RoomServerProcess second = await RoomServerProcess.StartAsync(redis.ConnectionString, beat);
+        await using TestPlayer homeA = await TestPlayer.JoinAsync(first.Url, "ha", "home");
+        await using TestPlayer homeB = await TestPlayer.JoinAsync(first.Url, "hb", "home");
+        await using TestPlayer splitA = await TestPlayer.JoinAsync(first.Url, "sa", "split");
+        await using TestPlayer splitB = await TestPlayer.JoinAsync(second.Url, "sb", "split");
+        await Wait.Until(() => homeA.News.Contains("joined hb") && splitA.News.Contains("joined sb"), "both rooms full");
+        var toAll = new SendEventOptions { Receivers = ReceiverGroup.All };
+
+        redis.Kill();
+        await first.Process.WaitForOutput("The room store is unreachable", 10);
+        for (int i = 0; i < 5; i++)
+        {
+            await homeA.Client.SendEventAsync(1, new RoomProperties { { "i", i } }, toAll);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var refused = await Assert.ThrowsAsync<RoomException>(() => splitA.Client.SendEventAsync(2, new RoomProperties { { "i", i } }, toAll));
+            Assert.True(clock.Elapsed.TotalSeconds < 1, $"refused after {clock.Elapsed.TotalSeconds:0.0} s");
+            Assert.Contains("the room store is unreachable", refused.Message);
+        }
+        await Wait.Until(() => homeB.Events.Count(e => e.Id == 1) == 5, "the same-server room's events");
+        RoomPlayer self = await homeB.Read(c => c.LocalPlayer!);
+        await homeB.Client.SetCustomPropertiesAsync(self, new RoomProperties { { "point", 7 } });
+        await Wait.Until(() => homeA.News.Any(n => n.StartsWith("props 2", StringComparison.Ordinal)), "a property change without the store");
+
+        await redis.StartAgainAsync();
+        var back = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                await splitA.Client.SendEventAsync(3, new RoomProperties(), toAll);
+                break;
+            }
+            catch (RoomException) when (back.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                await Task.Delay(200);
+            }
+        }
+        await Wait.Until(() => splitB.Events.Any(e => e.Id == 3), "cross-server news once the store is back");
+        await Task.Delay(500);
+        Assert.DoesNotContain(splitB.Events, e => e.Id == 2);
+        await using TestPlayer late = await TestPlayer.JoinAsync(second.Url, "late", "home");
+        Assert.Equal(3, await late.Read(c => c.LocalPlayer!.ActorId));
+        Assert.Equal(7, await late.Read(c => c.CurrentRoom!.Find(2)!.CustomProperties.GetInt("point")));
+        await RoomDefenceTests.FinishMatch(homeA, late);
     }
 
     [RedisFact]

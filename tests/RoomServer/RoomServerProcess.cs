@@ -24,6 +24,7 @@ internal sealed class RoomServerProcess : IDisposable
             ["RoomServer__Apps__0__AppKey"] = TestRoomServer.AppKey,
             ["Logging__LogLevel__Default"] = "Warning",
             ["Logging__LogLevel__RoomServer"] = "Information",
+            ["Logging__Console__TimestampFormat"] = "HH:mm:ss.fff ",
         };
         if (redis is not null) env["RoomServer__RedisConnectionString"] = redis;
         foreach (var (k, v) in settings ?? new Dictionary<string, string>()) env[k] = v;

@@ -24,7 +24,7 @@ public sealed class RedisRoomKeeper(IConnectionMultiplexer redis, RedisKeys keys
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
-            rooms.StoreLost(e);
+            rooms.StoreLost(e.Message);
         }
         await base.StartAsync(cancellationToken);
     }
@@ -44,7 +44,7 @@ public sealed class RedisRoomKeeper(IConnectionMultiplexer redis, RedisKeys keys
             }
             catch (Exception e) when (e is RedisException or TimeoutException)
             {
-                rooms.StoreLost(e);
+                rooms.StoreLost(e.Message);
             }
             catch (Exception e)
             {
@@ -65,6 +65,12 @@ public sealed class RedisRoomKeeper(IConnectionMultiplexer redis, RedisKeys keys
     {
         IDatabase db = redis.GetDatabase();
         bool wasAway = !rooms.Reachable;
+        // Back only once both the commands and the news subscription are: a server that beats is listening.
+        if (!redis.IsConnected || !redis.GetSubscriber().IsConnected(keys.News(0)))
+        {
+            rooms.StoreLost("the connection to Redis is down");
+            return;
+        }
         await rooms.CheckEpochAsync();
         if (wasAway)
         {

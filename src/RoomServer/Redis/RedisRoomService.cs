@@ -27,6 +27,7 @@ public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys key
     private readonly SemaphoreSlim repair = new(1, 1);
     private readonly HashSet<string> touchedWhileAway = new(StringComparer.Ordinal);
     private volatile bool reachable = true;
+    private long returnedAt;
     private volatile bool rebuildNeeded;
 
     /// <summary>The store's epoch this server last saw; changes are written only while it holds.</summary>
@@ -35,7 +36,15 @@ public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys key
     /// <summary>The epoch this server has rebuilt its rooms for, which its heartbeat tells the others.</summary>
     public string RebuiltEpoch { get; private set; } = "";
 
-    public bool Reachable => reachable && redis.IsConnected;
+    /// <summary>Redis answers; once it did not, this stays false until a heartbeat finds it back and the rooms are written back.</summary>
+    public bool Reachable
+    {
+        get
+        {
+            if (reachable && !redis.IsConnected) StoreLost("the connection to Redis is down");
+            return reachable;
+        }
+    }
 
     /// <summary>Every live server has written its players back for the store's present epoch.</summary>
     private bool RoomsRebuilt => !rebuildNeeded && RebuiltEpoch == Epoch && servers.NotRebuiltFor(Epoch).Count == 0;
@@ -50,7 +59,7 @@ public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys key
         };
         try
         {
-            if (!RoomsRebuilt && !await WaitForRebuiltRooms()) return StoreRecovering;
+            if (!(RoomsRebuilt && PeersBack(null)) && !await WaitForRebuiltRooms(everyPeerBack: true)) return StoreRecovering;
             return await Change(key, (room, news) =>
             {
                 // Players of servers found gone go first; they never said goodbye.
@@ -70,7 +79,7 @@ public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys key
         string key = session.RoomKey!;
         string? Decide(RoomState? room, List<RoomNews> news) =>
             RoomRules.SetProperties(room, session.ActorId, targetActorId, entries, options.MaxPlayerPropertyEntries, news, key);
-        if (!Reachable) return Locally(key, Decide);
+        if (!CanReachPlayersOf(key)) return Locally(key, Decide);
         try
         {
             return await Change(key, (room, news) => (room, Decide(room, news)));
@@ -91,7 +100,7 @@ public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys key
             list.Add(news);
             return null;
         }
-        if (!Reachable) return Locally(key, Deliver);
+        if (!CanReachPlayersOf(key)) return Locally(key, Deliver);
         try
         {
             await redis.GetDatabase().PublishAsync(keys.NewsOf(key), RedisJson.Bytes(news));
@@ -130,7 +139,7 @@ public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys key
         string key = session.KeyOf(roomName);
         string? Decide(RoomState? room, List<RoomNews> news) =>
             RoomRules.Rejoin(room, actorId, session.UserId, RejoinTokens.Hash(token), session.ConnectionId, server.Id, news, key);
-        if (!Reachable) return Locally(key, Decide);
+        if (!CanReachPlayersOf(key)) return Locally(key, Decide);
         try
         {
             return await Change(key, (room, news) => (room, Decide(room, news)));
@@ -181,16 +190,17 @@ public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys key
     public void StoreReturned()
     {
         if (reachable) return;
+        Interlocked.Exchange(ref returnedAt, System.Diagnostics.Stopwatch.GetTimestamp());
         reachable = true;
         rebuildNeeded = true;
         log.LogWarning("The room store is reachable again: writing this server's rooms back");
     }
 
-    public void StoreLost(Exception e)
+    public void StoreLost(string reason)
     {
         if (!reachable) return;
         reachable = false;
-        log.LogWarning("The room store is unreachable ({Reason}): rooms whose players are all here go on; others are refused until it returns", e.Message);
+        log.LogWarning("The room store is unreachable ({Reason}): rooms whose players are all here go on; others are refused until it returns", reason);
     }
 
     /// <summary>Writes this server's players of every room it holds into the store (after an outage or a loss of the store's state).</summary>
@@ -244,13 +254,34 @@ public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys key
         }, repairing: true);
     }
 
+    // Right after Redis returns, another server may not yet be listening to the news again: what it
+    // would miss is refused (as while Redis was away) until it has beaten once more, or been found gone.
+    private bool CanReachPlayersOf(string roomKey)
+    {
+        if (!Reachable) return false;
+        if (!ReturnedRecently) return true;
+        string[] others = local.With(roomKey, false, room => room?.State?.Players.Select(p => p.ServerId).Where(id => id != server.Id).Distinct().ToArray() ?? []);
+        return PeersBack(others);
+    }
+
+    private bool PeersBack(IEnumerable<string>? serverIds) => !ReturnedRecently || servers.AllBeatSince(Interlocked.Read(ref returnedAt), serverIds);
+
+    private bool ReturnedRecently
+    {
+        get
+        {
+            long at = Interlocked.Read(ref returnedAt);
+            return at != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(at) < servers.DeadAfter * 2;
+        }
+    }
+
     // Joins wait until every live server has written its players back after a loss of the store's
     // state: a room rebuilt in part would hand out actor ids that its missing players still hold.
-    private async Task<bool> WaitForRebuiltRooms()
+    private async Task<bool> WaitForRebuiltRooms(bool everyPeerBack = false)
     {
         await RebuildIfNeededAsync();
         DateTime deadline = DateTime.UtcNow + RebuildWait;
-        while (!RoomsRebuilt)
+        while (!RoomsRebuilt || (everyPeerBack && !PeersBack(null)))
         {
             if (DateTime.UtcNow > deadline) return false;
             await Task.Delay(100);
@@ -315,7 +346,7 @@ public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys key
     private bool IsOutage(Exception e)
     {
         if (e is not (RedisConnectionException or RedisTimeoutException or TimeoutException)) return false;
-        StoreLost(e);
+        StoreLost(e.Message);
         return true;
     }
 }

@@ -63,6 +63,17 @@ public sealed class ServerTable(string selfId, TimeSpan deadAfter)
             foreach (string id in seen.Keys.ToArray()) seen[id] = (seen[id].Beat, now);
     }
 
+    /// <summary>Every one of <paramref name="serverIds"/> (all known servers when null) has beaten after <paramref name="timestamp"/>, or is gone.</summary>
+    public bool AllBeatSince(long timestamp, IEnumerable<string>? serverIds = null)
+    {
+        lock (gate)
+        {
+            foreach (string id in serverIds ?? seen.Keys)
+                if (id != SelfId && !dead.Contains(id) && seen.TryGetValue(id, out var s) && s.SeenAt <= timestamp) return false;
+            return true;
+        }
+    }
+
     public bool IsDead(string serverId)
     {
         lock (gate) return serverId != SelfId && dead.Contains(serverId);

@@ -80,8 +80,8 @@ public static class RoomRules
 
     /// <summary>
     /// Makes the players of <paramref name="serverId"/> exactly <paramref name="players"/>, as that server
-    /// holds them; the others stay. Ids go on from the highest any server knew; the master stays if
-    /// still there, else the one the server knew, else the oldest player.
+    /// holds them; the others stay. Ids go on from the highest any server knew; the master is the one
+    /// the server knew if still there, else the present one, else the oldest player.
     /// </summary>
     public static RoomState? MergeServerPlayers(RoomState? room, string name, int maxPlayers, string serverId, IReadOnlyList<PlayerState> players,
         int nextActorId, int masterHint)
@@ -92,8 +92,10 @@ public static class RoomRules
         room.Players.Sort((a, b) => a.ActorId.CompareTo(b.ActorId));
         room.NextActorId = Math.Max(Math.Max(room.NextActorId, nextActorId), room.Players.Count == 0 ? 1 : room.Players[^1].ActorId + 1);
         if (room.Players.Count == 0) return null;
-        if (room.Find(room.MasterActorId) is null)
-            room.MasterActorId = room.Find(masterHint) is not null ? masterHint : room.Players[0].ActorId;
+        // The server's own view of the master wins: every server applies the same rebuilds in the same
+        // order, so the stored room and every server's copy of it end with the same master.
+        if (room.Find(masterHint) is not null) room.MasterActorId = masterHint;
+        else if (room.Find(room.MasterActorId) is null) room.MasterActorId = room.Players[0].ActorId;
         return room;
     }
 }
