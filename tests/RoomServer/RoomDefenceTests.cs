@@ -91,8 +91,7 @@ public sealed class RoomDefenceTests
 
         var data = new RoomProperties { { "blob", new string('x', 5000) } };
         await Assert.ThrowsAsync<RoomException>(() => bad.Client.SendEventAsync(1, data, ToAll));
-        await Wait.Until(() => bad.Log.Any(l => l.StartsWith("Error: connection lost", StringComparison.Ordinal)), "the sender's lost connection");
-        await Wait.Until(() => master.News.Contains("left 3"), "the others told the sender left");
+        await Wait.Until(() => bad.Log.Any(l => l.Contains("connection lost", StringComparison.Ordinal)), "the sender's lost connection");
         Assert.DoesNotContain(master.Events, e => e.Id == 1);
         await FinishMatch(master, other);
     }
@@ -214,7 +213,10 @@ public sealed class RoomDefenceTests
             o.RejoinGraceSeconds = 1;
         });
         // A client that sends nothing once in the room, as one whose network is gone.
-        var silent = new SignalRRoomClientFactory { KeepAliveInterval = TimeSpan.FromHours(1), ServerTimeout = TimeSpan.FromHours(1) };
+        var silent = new SignalRRoomClientFactory
+        {
+            KeepAliveInterval = TimeSpan.FromHours(1), ServerTimeout = TimeSpan.FromHours(1), RejoinGrace = TimeSpan.Zero,
+        };
         var fast = new SignalRRoomClientFactory { KeepAliveInterval = TimeSpan.FromSeconds(0.3) };
         await using TestPlayer gone = await TestPlayer.JoinAsync(server.Url, "gone", "lost", silent);
         await using TestPlayer other = await TestPlayer.JoinAsync(server.Url, "other", "lost", fast);

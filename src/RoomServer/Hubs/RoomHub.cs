@@ -137,10 +137,10 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
             if (session.RoomKey is string key)
             {
                 session.RoomKey = null;
-                // A client that closed, broke the rules or stopped reading leaves at once; one whose
-                // connection broke keeps its place for the grace period, to rejoin on a new one.
-                bool mayComeBack = exception is not null && exception is not InvalidDataException && !session.DroppedForCause
-                    && options.RejoinGraceSeconds > 0;
+                // SignalR cannot tell a closed connection from a broken one, so a client that means to go
+                // says Leave first. Any other drop keeps the player's place for the grace period, to rejoin
+                // on a new connection, unless the server dropped the client for flooding or not reading.
+                bool mayComeBack = !session.DroppedForCause && options.RejoinGraceSeconds > 0;
                 if (mayComeBack)
                 {
                     local.Unbind(key, session);
