@@ -1,3 +1,5 @@
+using System.Net;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.SignalR;
 using RoomProtocol;
 using RoomServer.Delivery;
@@ -30,6 +32,7 @@ public static class RoomServerApp
         if (!GameVersion.TryParse(options.MinimumGameVersion, out _))
             throw new RoomServerSetupException($"RoomServer:MinimumGameVersion \"{options.MinimumGameVersion}\" is not numbers joined by dots");
         builder.Services.AddSingleton(options);
+        LimitConnections(builder, options);
         builder.Services.AddSingleton<InputRules>();
         builder.Services.AddSingleton<AppRegistry>();
         builder.Services.AddSingleton<ServerIdentity>();
@@ -59,6 +62,8 @@ public static class RoomServerApp
         else builder.Services.AddSingleton<IRoomService, MemoryRoomService>();
 
         WebApplication app = builder.Build();
+        if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders();
+        app.Use(LimitForwardedAddresses(app.Services.GetRequiredService<AddressLimit>(), options));
         app.UseWebSockets();
         app.MapHub<RoomHub>(RoomHub.Path, o =>
         {
@@ -70,6 +75,73 @@ public static class RoomServerApp
         app.Lifetime.ApplicationStarted.Register(() => Describe(app, options));
         return app;
     }
+
+    // Per client address: TCP connections (proxies excepted) are counted as they open, so that silent
+    // sockets count too and are closed once idle; behind a trusted proxy, the forwarded address is counted.
+    private static void LimitConnections(WebApplicationBuilder builder, RoomServerOptions options)
+    {
+        var limit = new AddressLimit(options.MaxConnectionsPerAddress);
+        builder.Services.AddSingleton(limit);
+        IPAddress[] proxies = [.. options.TrustedProxies.Select(IPAddress.Parse)];
+        builder.Services.Configure<ForwardedHeadersOptions>(o =>
+        {
+            o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+            o.KnownProxies.Clear();
+            o.KnownIPNetworks.Clear();
+            foreach (IPAddress proxy in proxies) o.KnownProxies.Add(proxy);
+        });
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(options.IdleConnectionSeconds);
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.IdleConnectionSeconds);
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => async connection =>
+            {
+                IPAddress? address = (connection.RemoteEndPoint as IPEndPoint)?.Address;
+                if (address is null || proxies.Contains(address))
+                {
+                    await next(connection);
+                    return;
+                }
+                if (!limit.TryEnter(address))
+                {
+                    connection.Abort();
+                    return;
+                }
+                try
+                {
+                    await next(connection);
+                }
+                finally
+                {
+                    limit.Leave(address);
+                }
+            }));
+        });
+    }
+
+    private static Func<HttpContext, RequestDelegate, Task> LimitForwardedAddresses(AddressLimit limit, RoomServerOptions options) => async (http, next) =>
+    {
+        // ForwardedHeaders keeps the proxy's own address in X-Original-For once it believed a forwarded one.
+        IPAddress? client = http.Connection.RemoteIpAddress;
+        if (options.TrustedProxies.Count == 0 || !http.Request.Headers.ContainsKey("X-Original-For") || client is null)
+        {
+            await next(http);
+            return;
+        }
+        if (!limit.TryEnter(client))
+        {
+            http.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+            return;
+        }
+        try
+        {
+            await next(http);
+        }
+        finally
+        {
+            limit.Leave(client);
+        }
+    };
 
     private static void AddRedis(IServiceCollection services, RoomServerOptions options)
     {

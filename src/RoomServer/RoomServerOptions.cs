@@ -14,6 +14,18 @@ public sealed class RoomServerOptions
     /// <summary>Allows plain HTTP on an address that is not loopback: only behind a proxy that terminates TLS.</summary>
     public bool AllowPlainHttp { get; set; }
 
+    /// <summary>
+    /// Most connections one client address may hold at once (a TCP connection that never speaks counts
+    /// too); behind a trusted proxy, the address it forwards counts instead.
+    /// </summary>
+    public int MaxConnectionsPerAddress { get; set; } = 64;
+
+    /// <summary>A TCP connection that has not sent its request this long after opening (or between requests) is closed.</summary>
+    public double IdleConnectionSeconds { get; set; } = 10;
+
+    /// <summary>Proxies in front of the server (a load balancer) whose forwarded client address is believed.</summary>
+    public List<string> TrustedProxies { get; set; } = [];
+
     /// <summary>The oldest game version whose clients are let in; older ones are refused with the reason.</summary>
     public string MinimumGameVersion { get; set; } = "0.0.1";
 

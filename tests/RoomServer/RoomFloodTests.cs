@@ -44,9 +44,9 @@ public sealed class RoomFloodTests
                     Interlocked.Increment(ref refused);
                     warning ??= e.Message;
                 }
-                catch (Exception) when (closed.Task.IsCompleted || flooder.State != HubConnectionState.Connected)
+                catch (Exception e) when (e is OperationCanceledException || closed.Task.IsCompleted || flooder.State != HubConnectionState.Connected)
                 {
-                    return;
+                    return; // the server cut the connection while calls were on their way
                 }
             }
         }

@@ -20,6 +20,7 @@ public sealed class SlowReaderTests(ITestOutputHelper output)
         {
             o.MessagesPerSecond = 100_000;
             o.MaxQueuedMessagesPerClient = 64;
+            o.MaxConnectionsPerAddress = 1000;
         });
         const int rooms = 40;
         // Room 0 holds the stalled member, two senders of large events and a reader of them.
