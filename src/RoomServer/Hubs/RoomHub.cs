@@ -75,6 +75,7 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
         Refuse(rules.CheckName("room name", roomName));
         int capacity = Math.Clamp(maxPlayers ?? options.MaxPlayersPerRoom, 1, options.MaxPlayersPerRoom);
         await EnterRoom(session, roomName, RejoinTokens.New(), () => rooms.JoinAsync(session, roomName, capacity));
+        log.LogInformation("{User} joined room {Room}", session.UserId, roomName);
     }
 
     [HubMethodName(RoomHubMethods.Rejoin)]
