@@ -39,6 +39,7 @@ public static class RoomServerApp
         builder.Services.AddSingleton<SessionRegistry>();
         builder.Services.AddSingleton<RoomLifetimeManager>();
         builder.Services.AddSingleton<HubLifetimeManager<RoomHub>>(s => s.GetRequiredService<RoomLifetimeManager>());
+        builder.Services.AddHostedService<MemoryTrim>();
 
         builder.Services.AddSignalR(hub =>
         {
