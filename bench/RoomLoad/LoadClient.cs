@@ -10,7 +10,7 @@ namespace RoomLoad;
 /// One player over a raw WebSocket speaking the hub's JSON protocol: signs in, joins its room, then
 /// sends timed events to the others and times the ones it receives.
 /// </summary>
-internal sealed class LoadClient(int index, Uri hub, string appId, string appKey, LoadTotals totals)
+internal sealed class LoadClient(int index, Uri hub, string appId, string appKey, LoadTotals totals) : IDisposable
 {
     private static readonly byte[] Separator = [0x1e];
     private static readonly byte[] EventTarget = Encoding.UTF8.GetBytes("\"target\":\"" + nameof(IRoomHubClient.Event) + "\"");
@@ -73,8 +73,14 @@ internal sealed class LoadClient(int index, Uri hub, string appId, string appKey
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or InvalidOperationException)
         {
         }
-        socket.Dispose();
+        Dispose();
         if (receiving is not null) await receiving.WaitAsync(TimeSpan.FromSeconds(5)).ContinueWith(_ => { }, TaskScheduler.Default);
+    }
+
+    public void Dispose()
+    {
+        socket.Dispose();
+        sending.Dispose();
     }
 
     private bool Fail(string what, string reason)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace RoomProtocol;
@@ -25,5 +26,6 @@ public interface IRoomHubClient
     /// <summary>Entries set on a player's custom properties (only those set).</summary>
     Task PropertiesChanged(int actorId, Dictionary<string, JsonElement> properties);
 
+    [SuppressMessage("Naming", "CA1716:Identifiers should not match keywords", Justification = "The message's name on the wire, which clients subscribe to")]
     Task Event(int eventId, Dictionary<string, JsonElement> data, int senderId);
 }

@@ -22,11 +22,12 @@ public sealed class MemoryTrim(RoomLifetimeManager connections, ILogger<MemoryTr
             int now = connections.Count;
             peak = Math.Max(peak, now);
             if (peak - now < Significant || now > peak / 2) continue;
-            long before = Environment.WorkingSet;
+            long before = Environment.WorkingSet >> 20;
             GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            log.LogInformation("{Gone} connections gone since the peak of {Peak}: memory trimmed from {Before} MiB to {After} MiB",
-                peak - now, peak, before >> 20, Environment.WorkingSet >> 20);
+            long after = Environment.WorkingSet >> 20;
+            int gone = peak - now;
+            ServerLog.MemoryTrimmed(log, gone, peak, before, after);
             peak = now;
         }
     }

@@ -32,6 +32,7 @@ public static class RoomServerApp
         if (!GameVersion.TryParse(options.MinimumGameVersion, out _))
             throw new RoomServerSetupException($"RoomServer:MinimumGameVersion \"{options.MinimumGameVersion}\" is not numbers joined by dots");
         builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(TimeProvider.System);
         LimitConnections(builder, options);
         builder.Services.AddSingleton<InputRules>();
         builder.Services.AddSingleton<AppRegistry>();
@@ -167,11 +168,11 @@ public static class RoomServerApp
     private static void Describe(WebApplication app, RoomServerOptions options)
     {
         ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RoomServer");
-        log.LogInformation("Room server on {Urls}{Path}; store: {Store}; apps: {Apps}", string.Join(", ", app.Urls), RoomHub.Path,
-            string.IsNullOrWhiteSpace(options.RedisConnectionString) ? "memory" : "redis", options.Apps.Count);
-        if (options.Apps.Count == 0) log.LogWarning("No apps are configured (RoomServer:Apps): every sign-in is refused");
+        string urls = string.Join(", ", app.Urls);
+        ServerLog.Listening(log, urls, RoomHub.Path, string.IsNullOrWhiteSpace(options.RedisConnectionString) ? "memory" : "redis", options.Apps.Count);
+        if (options.Apps.Count == 0) ServerLog.NoApps(log);
         if (options.AllowPlainHttp)
-            log.LogWarning("RoomServer:AllowPlainHttp is on: plain HTTP is served off loopback, for a proxy that terminates TLS in front");
+            ServerLog.PlainHttpAllowed(log);
     }
 }
 

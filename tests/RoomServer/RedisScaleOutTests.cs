@@ -1,4 +1,4 @@
-using Platform.Rooms;
+using Services.Rooms;
 using Tests.Game.Online;
 
 namespace Tests.Rooms;
@@ -185,7 +185,7 @@ public sealed class RedisScaleOutTests
         try
         {
             await Task.WhenAll(players.Select(p => p.Client.ConnectAsync()));
-            Task<global::Platform.Rooms.Room>[] joins = [.. players.Select(p => p.Client.JoinOrCreateRoomAsync("busy"))];
+            Task<global::Services.Rooms.Room>[] joins = [.. players.Select(p => p.Client.JoinOrCreateRoomAsync("busy"))];
             await Task.WhenAll(joins.Select(j => j.ContinueWith(_ => { }, TaskScheduler.Default)));
 
             Assert.Equal(16, joins.Count(j => j.IsCompletedSuccessfully));

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Threading.Channels;
 using Microsoft.AspNetCore.SignalR;
 
@@ -7,6 +8,8 @@ namespace RoomServer.Delivery;
 /// The messages on their way to one client, in order. Queuing never waits, so no room waits on a
 /// slow client; a client that lets its bounded queue fill has stopped reading and is dropped.
 /// </summary>
+[SuppressMessage("Reliability", "CA1001:Types that own disposable fields should be disposable",
+    Justification = "The token source has no timer and no wait handle is ever taken from it: it is only cancelled, as the connection goes")]
 public sealed class ClientOutbox
 {
     private readonly HubConnectionContext connection;
@@ -40,7 +43,7 @@ public sealed class ClientOutbox
     {
         if (queue.Writer.TryWrite(message) || queue.Reader.Completion.IsCompleted) return;
         if (Interlocked.Exchange(ref dropped, 1) != 0) return;
-        log.LogWarning("Dropped connection {Connection}: it stopped reading, with {Capacity} messages waiting for it", connection.ConnectionId, capacity);
+        ServerLog.DroppedNotReading(log, connection.ConnectionId, capacity);
         OnOverflow?.Invoke();
         queue.Writer.TryComplete();
         stop.Cancel();

@@ -10,12 +10,12 @@ namespace RoomServer.Hubs;
 /// </summary>
 public static class HubArguments
 {
-    public static int Int(JsonElement value, string name) =>
+    public static int Number(JsonElement value, string name) =>
         value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) ? i : throw Wrong(name, "a 32-bit integer", value);
 
     /// <summary>An integer, or null when the argument is null.</summary>
-    public static int? OptionalInt(JsonElement value, string name) =>
-        value.ValueKind is JsonValueKind.Null or JsonValueKind.Undefined ? null : Int(value, name);
+    public static int? OptionalNumber(JsonElement value, string name) =>
+        value.ValueKind is JsonValueKind.Null or JsonValueKind.Undefined ? null : Number(value, name);
 
     public static string Text(JsonElement value, string name) =>
         value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Wrong(name, "a text", value);

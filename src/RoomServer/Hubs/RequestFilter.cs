@@ -11,8 +11,9 @@ namespace RoomServer.Hubs;
 /// </summary>
 public sealed class RequestFilter(RoomServerOptions options, ILogger<RequestFilter> log) : IHubFilter
 {
-    public async ValueTask<object?> InvokeMethodAsync(HubInvocationContext context, Func<HubInvocationContext, ValueTask<object?>> next)
+    public async ValueTask<object?> InvokeMethodAsync(HubInvocationContext invocationContext, Func<HubInvocationContext, ValueTask<object?>> next)
     {
+        HubInvocationContext context = invocationContext;
         ConnectionSession? session = context.Context.Items.TryGetValue(ConnectionSession.ItemKey, out object? s) ? s as ConnectionSession : null;
         try
         {
@@ -30,7 +31,7 @@ public sealed class RequestFilter(RoomServerOptions options, ILogger<RequestFilt
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
-            log.LogError(e, "{Method} of connection {Connection} failed", context.HubMethodName, context.Context.ConnectionId);
+            ServerLog.CallFailed(log, e, context.HubMethodName, context.Context.ConnectionId);
             throw new HubException("the server failed on this request");
         }
     }
@@ -50,8 +51,7 @@ public sealed class RequestFilter(RoomServerOptions options, ILogger<RequestFilt
         TimeSpan over = session.Overrun.Refused(Stopwatch.GetTimestamp());
         if (over.TotalSeconds >= options.RateLimitDropSeconds)
         {
-            log.LogWarning("Dropped connection {Connection} (user {User}): over its rate of {Rate} messages a second for {Seconds:0.0} s",
-                caller.ConnectionId, session.UserId, options.MessagesPerSecond, over.TotalSeconds);
+            ServerLog.DroppedOverRate(log, caller.ConnectionId, session.UserId, options.MessagesPerSecond, over.TotalSeconds);
             session.DroppedForCause = true;
             caller.Abort();
         }
@@ -60,6 +60,5 @@ public sealed class RequestFilter(RoomServerOptions options, ILogger<RequestFilt
     }
 
     private void LogRefusals(string connectionId, ConnectionSession session, int count, string lastReason) =>
-        log.LogWarning("Refused {Count} request(s) of connection {Connection} (user {User}) within {Seconds:0} s; the last: {Reason}",
-            count, connectionId, session.UserId, options.RefusalLogIntervalSeconds, lastReason);
+        ServerLog.Refusals(log, count, connectionId, session.UserId, options.RefusalLogIntervalSeconds, lastReason);
 }

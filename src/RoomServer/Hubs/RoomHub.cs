@@ -53,12 +53,13 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
         }
         if (refusal is not null || request is null)
         {
-            log.LogInformation("Refused sign-in of {Connection}: {Reason}", Context.ConnectionId, refusal);
+            string reason = refusal ?? "sign-in is missing";
+            ServerLog.SignInRefused(log, Context.ConnectionId, reason);
             // One try per connection; the connection goes once the refusal has had time to reach the client.
             session.Refused = true;
             HubCallerContext context = Context;
             _ = Task.Delay(RefusalGrace).ContinueWith(_ => context.Abort(), TaskScheduler.Default);
-            throw new HubException(refusal ?? "sign-in is missing");
+            throw new HubException(reason);
         }
         session.AppId = request.AppId;
         session.UserId = request.UserId;
@@ -71,11 +72,11 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
     {
         ConnectionSession session = SignedIn;
         string roomName = HubArguments.Text(name, "the room name");
-        int? maxPlayers = HubArguments.OptionalInt(most, "the most players");
+        int? maxPlayers = HubArguments.OptionalNumber(most, "the most players");
         Refuse(rules.CheckName("room name", roomName));
         int capacity = Math.Clamp(maxPlayers ?? options.MaxPlayersPerRoom, 1, options.MaxPlayersPerRoom);
         await EnterRoom(session, roomName, RejoinTokens.New(), () => rooms.JoinAsync(session, roomName, capacity));
-        log.LogInformation("{User} joined room {Room}", session.UserId, roomName);
+        ServerLog.Joined(log, session.UserId, roomName);
     }
 
     [HubMethodName(RoomHubMethods.Rejoin)]
@@ -83,7 +84,7 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
     {
         ConnectionSession session = SignedIn;
         string roomName = HubArguments.Text(name, "the room name");
-        int actorId = HubArguments.Int(actor, "the actor id");
+        int actorId = HubArguments.Number(actor, "the actor id");
         string secret = HubArguments.Text(token, "the rejoin token");
         Refuse(rules.CheckName("room name", roomName));
         await EnterRoom(session, roomName, secret, () => rooms.RejoinAsync(session, roomName, actorId, secret));
@@ -93,7 +94,7 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
     public async Task SetProperties(JsonElement target, JsonElement entries)
     {
         ConnectionSession session = InRoom;
-        int actorId = HubArguments.Int(target, "the target actor id");
+        int actorId = HubArguments.Number(target, "the target actor id");
         Dictionary<string, JsonElement> properties = HubArguments.Entries(entries, "the properties");
         Refuse(rules.CheckEntries(properties));
         Refuse(await rooms.SetPropertiesAsync(session, actorId, properties));
@@ -103,9 +104,9 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
     public async Task RaiseEvent(JsonElement id, JsonElement payload, JsonElement to)
     {
         ConnectionSession session = InRoom;
-        int eventId = HubArguments.Int(id, "the event id");
+        int eventId = HubArguments.Number(id, "the event id");
         Dictionary<string, JsonElement> data = HubArguments.Entries(payload, "the event data");
-        int receivers = HubArguments.Int(to, "the receivers");
+        int receivers = HubArguments.Number(to, "the receivers");
         if (eventId is < 0 or > 255) throw new HubException("an event id is 0 to 255");
         if (receivers is < 0 or > 2) throw new HubException("receivers must be 0 (others), 1 (all) or 2 (master)");
         Refuse(rules.CheckEntries(data));
@@ -160,7 +161,7 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
         }
     }
 
-    private async Task EnterRoom(ConnectionSession session, string roomName, string rejoinToken, Func<Task<string?>> enter)
+    private static async Task EnterRoom(ConnectionSession session, string roomName, string rejoinToken, Func<Task<string?>> enter)
     {
         await session.Gate.WaitAsync();
         try
@@ -191,7 +192,7 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
         }
         catch (Exception e)
         {
-            log.LogWarning("Could not take actor {Actor} out of room {Room} after its grace period: {Message}", actorId, key, e.Message);
+            ServerLog.GraceLeaveFailed(log, actorId, key, e.Message);
         }
     }
 

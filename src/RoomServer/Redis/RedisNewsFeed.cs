@@ -17,7 +17,7 @@ public sealed class RedisNewsFeed(IConnectionMultiplexer redis, RedisKeys keys, 
         catch (RedisException e)
         {
             // Redis is away at start: keep trying; the multiplexer restores subscriptions once made.
-            log.LogWarning("Could not subscribe to the rooms' news yet: {Message}", e.Message);
+            ServerLog.SubscribeFailed(log, e.Message);
             _ = Task.Run(async () =>
             {
                 while (!cancellationToken.IsCancellationRequested && queues.Count < RedisKeys.NewsChannels)
@@ -59,7 +59,7 @@ public sealed class RedisNewsFeed(IConnectionMultiplexer redis, RedisKeys keys, 
         }
         catch (Exception e)
         {
-            log.LogError(e, "Could not apply news from {Channel}", message.Channel);
+            ServerLog.NewsFailed(log, e, message.Channel.ToString());
         }
     }
 }

@@ -48,7 +48,7 @@ public sealed class RedisRoomKeeper(IConnectionMultiplexer redis, RedisKeys keys
             }
             catch (Exception e)
             {
-                log.LogError(e, "A heartbeat of the room store failed");
+                ServerLog.HeartbeatFailed(log, e);
             }
         }
         try
@@ -82,7 +82,7 @@ public sealed class RedisRoomKeeper(IConnectionMultiplexer redis, RedisKeys keys
         servers.Observe(await db.HashGetAllAsync(keys.Servers), await db.SetMembersAsync(keys.DeadServers));
         foreach (string dead in servers.TakeNewlyDead())
         {
-            log.LogWarning("Room server {Server} has not beaten for {Seconds:0.#} s: taking its players out of their rooms", dead, servers.DeadAfter.TotalSeconds);
+            ServerLog.ServerGone(log, dead, servers.DeadAfter.TotalSeconds);
             await db.SetAddAsync(keys.DeadServers, dead);
             await db.KeyExpireAsync(keys.DeadServers, DeadServerMemory);
             await db.HashDeleteAsync(keys.Servers, dead);

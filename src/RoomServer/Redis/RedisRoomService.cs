@@ -15,7 +15,7 @@ namespace RoomServer.Redis;
 /// that needs another server is refused at once, never queued.
 /// </summary>
 public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys keys, ServerTable servers, LocalRooms local, ServerIdentity server,
-    RoomServerOptions options, ILogger<RedisRoomService> log) : IRoomService
+    RoomServerOptions options, ILogger<RedisRoomService> log) : IRoomService, IDisposable
 {
     public const string StoreAway = "the room store is unreachable: players on other servers cannot be reached now; try again shortly";
     public const string StoreAwayJoin = "the room store is unreachable: rooms cannot be joined now; try again shortly";
@@ -164,7 +164,7 @@ public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys key
                 before = state?.Players.Count(p => p.ServerId == deadServer) ?? 0;
                 return (RoomRules.RemoveServers(state, id => id == deadServer, news, room.Key), (string?)null);
             }, repairing: true);
-            if (before > 0) log.LogInformation("Took {Count} player(s) of the vanished server {Server} out of room {Room}", before, deadServer, room.Key);
+            if (before > 0) ServerLog.VanishedPlayersRemoved(log, before, deadServer, room.Key);
         }
     }
 
@@ -180,7 +180,7 @@ public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys key
         }
         string now = epoch!;
         if (now == Epoch) return;
-        if (Epoch.Length > 0) log.LogWarning("The room store lost its state (epoch {Old} is now {New}): rebuilding this server's rooms in it", Epoch, now);
+        if (Epoch.Length > 0) ServerLog.StoreLostState(log, Epoch, now);
         Epoch = now;
         if (RebuiltEpoch.Length == 0 && local.Count == 0) RebuiltEpoch = now;
         else rebuildNeeded = true;
@@ -193,14 +193,14 @@ public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys key
         Interlocked.Exchange(ref returnedAt, System.Diagnostics.Stopwatch.GetTimestamp());
         reachable = true;
         rebuildNeeded = true;
-        log.LogWarning("The room store is reachable again: writing this server's rooms back");
+        ServerLog.StoreBack(log);
     }
 
     public void StoreLost(string reason)
     {
         if (!reachable) return;
         reachable = false;
-        log.LogWarning("The room store is unreachable ({Reason}): rooms whose players are all here go on; others are refused until it returns", reason);
+        ServerLog.StoreAway(log, reason);
     }
 
     /// <summary>Writes this server's players of every room it holds into the store (after an outage or a loss of the store's state).</summary>
@@ -280,10 +280,10 @@ public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys key
     private async Task<bool> WaitForRebuiltRooms(bool everyPeerBack = false)
     {
         await RebuildIfNeededAsync();
-        DateTime deadline = DateTime.UtcNow + RebuildWait;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         while (!RoomsRebuilt || (everyPeerBack && !PeersBack(null)))
         {
-            if (DateTime.UtcNow > deadline) return false;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start) > RebuildWait) return false;
             await Task.Delay(100);
             await CheckEpochAsync();
             await RebuildIfNeededAsync();
@@ -336,6 +336,8 @@ public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys key
             return refusal;
         });
     }
+
+    public void Dispose() => repair.Dispose();
 
     private static PlayerState Copy(PlayerState p) => new()
     {

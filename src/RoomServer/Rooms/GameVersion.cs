@@ -3,7 +3,7 @@ using System.Globalization;
 namespace RoomServer.Rooms;
 
 /// <summary>A game version: one to four numbers joined by dots ("0.0.1"); missing parts count as 0 when compared.</summary>
-public sealed class GameVersion : IComparable<GameVersion>
+public sealed class GameVersion
 {
     private readonly int[] parts;
 
@@ -24,15 +24,14 @@ public sealed class GameVersion : IComparable<GameVersion>
         return true;
     }
 
-    public int CompareTo(GameVersion? other)
+    /// <summary>Comes before <paramref name="other"/>: the first part that differs is smaller.</summary>
+    public bool IsOlderThan(GameVersion other)
     {
-        if (other is null) return 1;
         for (int i = 0; i < Math.Max(parts.Length, other.parts.Length); i++)
         {
-            int c = Part(i).CompareTo(other.Part(i));
-            if (c != 0) return c;
+            if (Part(i) != other.Part(i)) return Part(i) < other.Part(i);
         }
-        return 0;
+        return false;
     }
 
     private int Part(int i) => i < parts.Length ? parts[i] : 0;

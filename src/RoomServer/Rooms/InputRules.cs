@@ -21,7 +21,7 @@ public sealed class InputRules(RoomServerOptions options)
     {
         if (string.IsNullOrEmpty(value)) return "game version is missing";
         if (!GameVersion.TryParse(value, out GameVersion version)) return "game version must be one to four numbers joined by dots, like 0.0.1";
-        if (GameVersion.TryParse(options.MinimumGameVersion, out GameVersion minimum) && version.CompareTo(minimum) < 0)
+        if (GameVersion.TryParse(options.MinimumGameVersion, out GameVersion minimum) && version.IsOlderThan(minimum))
             return $"game version {version} is no longer supported: {minimum} or later is needed";
         return null;
     }

@@ -200,7 +200,7 @@ public sealed class LocalRooms(IHubContext<RoomHub, IRoomHubClient> hub, Session
         if (master != oldMaster && !masterTold && here.Count > 0) hub.Clients.Clients(here).MasterChanged(master);
     }
 
-    private void Bind(LocalRoom room, int actorId, ConnectionSession session)
+    private static void Bind(LocalRoom room, int actorId, ConnectionSession session)
     {
         room.Members[actorId] = session;
         session.RoomKey = room.Key;
