@@ -29,9 +29,8 @@ public sealed class RedisScaleOutTests
     public async Task Members_split_across_two_servers_see_one_order_of_a_rooms_news()
     {
         using RedisServer redis = await RedisServer.StartAsync();
-        var fast = new Dictionary<string, string> { ["RoomServer__MessagesPerSecond"] = "1000" };
-        using RoomServerProcess first = await RoomServerProcess.StartAsync(redis.ConnectionString, fast);
-        using RoomServerProcess second = await RoomServerProcess.StartAsync(redis.ConnectionString, fast);
+        var (first, second) = await RoomServerProcess.StartPairAsync(redis.ConnectionString, 2, new Dictionary<string, string> { ["RoomServer__MessagesPerSecond"] = "1000" });
+        using RoomServerProcess firstServer = first, secondServer = second;
         await using TestPlayer a = await TestPlayer.JoinAsync(first.Url, "a", "order");
         await using TestPlayer b = await TestPlayer.JoinAsync(first.Url, "b", "order");
         await using TestPlayer c = await TestPlayer.JoinAsync(second.Url, "c", "order");
@@ -91,9 +90,8 @@ public sealed class RedisScaleOutTests
     public async Task A_redis_restart_without_its_data_leaves_unique_ids_and_one_master()
     {
         using RedisServer redis = await RedisServer.StartAsync();
-        var beat = new Dictionary<string, string> { ["RoomServer__ServerHeartbeatSeconds"] = "0.5" };
-        using RoomServerProcess first = await RoomServerProcess.StartAsync(redis.ConnectionString, beat);
-        using RoomServerProcess second = await RoomServerProcess.StartAsync(redis.ConnectionString, beat);
+        var (first, second) = await RoomServerProcess.StartPairAsync(redis.ConnectionString, 0.5);
+        using RoomServerProcess firstServer = first, secondServer = second;
         await using TestPlayer master = await TestPlayer.JoinAsync(first.Url, "m", "kept");
         await using TestPlayer other = await TestPlayer.JoinAsync(second.Url, "o", "kept");
         await Wait.Until(() => master.News.Contains("joined o"), "both in the room");
@@ -127,9 +125,8 @@ public sealed class RedisScaleOutTests
     public async Task While_redis_is_away_rooms_on_one_server_go_on_others_are_refused_at_once_and_all_recover_after()
     {
         using RedisServer redis = await RedisServer.StartAsync();
-        var beat = new Dictionary<string, string> { ["RoomServer__ServerHeartbeatSeconds"] = "0.5" };
-        using RoomServerProcess first = await RoomServerProcess.StartAsync(redis.ConnectionString, beat);
-        using RoomServerProcess second = await RoomServerProcess.StartAsync(redis.ConnectionString, beat);
+        var (first, second) = await RoomServerProcess.StartPairAsync(redis.ConnectionString, 0.5);
+        using RoomServerProcess firstServer = first, secondServer = second;
         await using TestPlayer homeA = await TestPlayer.JoinAsync(first.Url, "ha", "home");
         await using TestPlayer homeB = await TestPlayer.JoinAsync(first.Url, "hb", "home");
         await using TestPlayer splitA = await TestPlayer.JoinAsync(first.Url, "sa", "split");

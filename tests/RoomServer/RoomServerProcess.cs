@@ -42,5 +42,25 @@ internal sealed class RoomServerProcess : IDisposable
         return new RoomServerProcess(process, url);
     }
 
+    /// <summary>Two servers sharing <paramref name="redis"/>, beating every <paramref name="heartbeatSeconds"/>.</summary>
+    public static async Task<(RoomServerProcess First, RoomServerProcess Second)> StartPairAsync(string redis, double heartbeatSeconds,
+        IReadOnlyDictionary<string, string>? settings = null)
+    {
+        var both = new Dictionary<string, string>(settings ?? new Dictionary<string, string>())
+        {
+            ["RoomServer__ServerHeartbeatSeconds"] = heartbeatSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
+        RoomServerProcess first = await StartAsync(redis, both);
+        try
+        {
+            return (first, await StartAsync(redis, both));
+        }
+        catch
+        {
+            first.Dispose();
+            throw;
+        }
+    }
+
     public void Dispose() => Process.Dispose();
 }

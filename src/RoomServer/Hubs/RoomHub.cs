@@ -158,6 +158,7 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
         {
             session.Gate.Release();
             sessions.Remove(session);
+            session.Dispose();
         }
     }
 
