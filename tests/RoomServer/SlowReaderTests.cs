@@ -11,6 +11,7 @@ using Xunit.Abstractions;
 namespace Tests.Rooms;
 
 /// <summary>A member that stops reading fills only its own queue and is dropped; other rooms never wait for it.</summary>
+[Collection(DeliveryTiming.Name)]
 public sealed class SlowReaderTests(ITestOutputHelper output)
 {
     [Fact]
@@ -63,8 +64,13 @@ public sealed class SlowReaderTests(ITestOutputHelper output)
                 $"{others.Length} pings in {rooms - 1} other rooms, p50 {Percentile(others, 0.5):0.0} ms, p99 {Percentile(others, 0.99):0.0} ms, " +
                 $"worst {others.Max():0.0} ms");
             Assert.True(others.Length > rooms * 10, $"only {others.Length} pings arrived");
-            Assert.True(room0.Max() < 100, $"a member beside the stalled one waited {room0.Max():0} ms");
-            Assert.True(others.Max() < 100, $"a member of another room waited {others.Max():0} ms");
+            // Waiting on the stalled member held every room of its lock stripe for the transport's 10 s send
+            // timeout; what is left is the machine's own noise, which a shared machine can push past 100 ms now and then.
+            foreach (var (what, times) in new[] { ("a member beside the stalled one", room0), ("a member of another room", others) })
+            {
+                Assert.True(Percentile(times, 0.99) < 100, $"{what}: p99 {Percentile(times, 0.99):0} ms");
+                Assert.True(times.Max() < 1000, $"{what} waited {times.Max():0} ms");
+            }
         }
         finally
         {
