@@ -10,6 +10,9 @@ public sealed class AddressLimit(int perAddress)
 
     public int PerAddress { get; } = perAddress;
 
+    /// <summary>The connections <paramref name="address"/> holds now.</summary>
+    public int OpenFrom(IPAddress address) => open.GetValueOrDefault(address);
+
     /// <summary>Counts one more connection from <paramref name="address"/>, unless it already holds its share.</summary>
     public bool TryEnter(IPAddress address)
     {

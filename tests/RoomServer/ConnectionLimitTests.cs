@@ -1,7 +1,9 @@
 using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.DependencyInjection;
 using RoomProtocol;
+using RoomServer;
 
 namespace Tests.Rooms;
 
@@ -18,7 +20,8 @@ public sealed class ConnectionLimitTests
         });
         var port = new Uri(server.Url).Port;
         Socket[] silent = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => Open(port)));
-        await Task.Delay(200); // the server takes them in
+        var limit = server.Services.GetRequiredService<AddressLimit>();
+        await Wait.Until(() => limit.OpenFrom(IPAddress.Loopback) == 3, "the server taking the three in");
 
         // The fourth connection from the same address is closed at once.
         using (Socket fourth = await Open(port))
