@@ -38,7 +38,8 @@ public class QuickStartWindowTests
     [WindowFact]
     public async Task A_game_killed_mid_match_leaves_the_room_and_the_others_finish()
     {
-        using RoomServerProcess server = await RoomServerProcess.StartAsync();
+        // The server keeps a dropped player's place for its grace period, in case it comes back: a short one here.
+        using RoomServerProcess server = await RoomServerProcess.StartAsync(settings: new Dictionary<string, string> { ["RoomServer__RejoinGraceSeconds"] = "1" });
         await KeepInsideOneMinute();
         string room = global::Game.Online.PlayQuickStart.RoomName(DateTime.Now);
         await using TestPlayer master = await TestPlayer.JoinAsync(server.Url, "master", room);
