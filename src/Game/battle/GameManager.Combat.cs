@@ -115,10 +115,10 @@ public sealed partial class GameManager
     /// <summary>A floating damage number in preset <paramref name="_type"/> + 1, 0 to 160 pixels above <paramref name="position"/>.</summary>
     private void ShowDamage(int _type, float _value, Vector3 position, float _scaleChange, Vector3 worldPoint)
     {
-        if (damageNumberTemplate is null || UIRectTransforms.Count <= BattleHudRoles.Rects.DamageNumbers) return;
+        if (damageNumberTemplate is null) return;
         float rise = Engine.Random.Range(0f, 2f) * RandomFix; // drawn unseen too, so the game's random sequence is the same
         if (!ShowsEffects) return;
-        GameObject number = damageNumberTemplate.Instantiate(UIRectTransforms[BattleHudRoles.Rects.DamageNumbers].Owner);
+        GameObject number = damageNumberTemplate.Instantiate(hud.DamageNumbers.Owner);
         if (number.GetComponent<ScreenAnchor>() is ScreenAnchor anchor) anchor.Pin(mainCamera!, worldPoint, new Vector2(0, rise));
         else number.GetComponent<RectTransform>()?.SetScreenPosition(new Vector2(position.X, position.Y + rise));
         number.GetComponent<TweeningControl>()?.BiggerAndSmaller(_scaleChange * 1.1f, 0.9f / _scaleChange);

@@ -65,7 +65,7 @@ public sealed partial class GameManager
         if (ResourceManager.instance is not { } resources) return false;
         if (!Pay(resources, playerData!.towerExpData.refreshCost))
         {
-            if (UITexts.Count > BattleHudRoles.Texts.RefreshCost) ShakePrice(UITexts[BattleHudRoles.Texts.RefreshCost]);
+            ShakePrice(hud.RefreshCost);
             return false;
         }
         GetRandomTowerExpSlots();
