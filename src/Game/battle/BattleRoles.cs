@@ -13,7 +13,10 @@ public static class BattleHudRoles
         public const int Log = 0;
         public const int Level = 1;
         public const int RefreshCost = 2;
-        public const int Count = 3;
+
+        /// <summary>The best level reached (the saved level), beside the level in play.</summary>
+        public const int BestLevel = 3;
+        public const int Count = 4;
     }
 
     /// <summary>Positions in <see cref="GameManager.UIObjects"/>.</summary>

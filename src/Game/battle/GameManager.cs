@@ -246,7 +246,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         {
             ShowText("挑战失败:" + currentLevel.ToString(CultureInfo.InvariantCulture));
             sounds.Play(SoundCue.LevelLost);
-            BattleEffects.Of(Engine).Lost(currentLevel, ArmedSlots());
+            BattleEffects.Of(Engine).Lost(currentLevel, ArmedSlots(), playerData!.levelData.currentLevel);
             gaming = false;
             currentLevel = Math.Max(1, currentLevel - 1);
             for (int i = enemyControls.Count - 1; i >= 0; i--)
@@ -305,6 +305,9 @@ public sealed partial class GameManager : Singleton<GameManager>
         Log.Write(_text);
     }
 
+    /// <summary>The best level label reads "· 最高 37" beside the level in play.</summary>
+    public const string BestLevelPrefix = "· 最高 ";
+
     /// <summary>Line height of the log label as a multiple of its font size.</summary>
     private const float LogLineSpacing = 1.3f;
 
@@ -315,6 +318,12 @@ public sealed partial class GameManager : Singleton<GameManager>
         {
             hudCache.Level = currentLevel;
             hud.Level.Text = currentLevel.ToString(CultureInfo.InvariantCulture);
+        }
+        int best = playerData!.levelData.currentLevel;
+        if (hudCache.Best != best)
+        {
+            hudCache.Best = best;
+            hud.BestLevel.Text = BestLevelPrefix + best.ToString(CultureInfo.InvariantCulture);
         }
         hud.KillProgress.Value = currentlKillEnemy / (float)perLevelEnemy;
         if (hudCache.Kills != currentlKillEnemy || hudCache.PerLevel != perLevelEnemy)
@@ -380,6 +389,7 @@ public sealed partial class GameManager : Singleton<GameManager>
     {
         private readonly List<Card> cards = [];
         public int Level = int.MinValue;
+        public int Best = int.MinValue;
         public int Kills = -1;
         public int PerLevel = -1;
         public float RefreshCost = float.NaN;

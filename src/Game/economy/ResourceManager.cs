@@ -97,7 +97,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     private void AnnounceUnlock(Restriction.Function function)
     {
         sounds.Play(SoundCue.Unlock);
-        BattleEffects.Of(Engine).Unlocked(function);
+        BattleEffects.Of(Engine).Unlocked(function, UnlockNews.Of(Engine));
     }
 
     // ---- grants ----

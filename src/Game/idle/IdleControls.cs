@@ -23,6 +23,9 @@ public sealed class IdleControls : Behaviour
     /// <summary>The towers' tooltip, which the frames keep up to date while the game is paused.</summary>
     public TowerTooltips? tooltips;
 
+    /// <summary>The HUD's own tooltips, kept up to date by the frames while the game is paused.</summary>
+    public HoverTips? hoverTips;
+
     /// <summary>A short message on the HUD (where a screenshot went), hidden again after a few seconds of wall time.</summary>
     public Label? notice;
 
@@ -56,6 +59,7 @@ public sealed class IdleControls : Behaviour
     {
         UpdateLayout();
         tooltips?.OnFrame();
+        hoverTips?.OnFrame();
         if (notice is not null && notice.Owner.Parent is GameObject box && box.ActiveSelf && host!.UtcNow() >= noticeUntil)
             box.SetActive(false);
     }

@@ -102,6 +102,7 @@ internal static class BattleTemplates
         Image cover = Panel(c, "Lock", Center, Vector2.Zero, size, new Color(18, 20, 28, 245), 0.2f);
         Label requirement = Label(cover.Owner, "Requirement", Center, new Vector2(0, -8), new Vector2(size.X, 22), "", 16, Palette.Gold);
         Label(cover.Owner, "LockTitle", Center, new Vector2(0, 12), new Vector2(size.X, 20), "未解锁", 14, Palette.TextLight);
+        NewBadge(c, 22);
 
         TowerCardShow show = c.AddComponent<TowerCardShow>();
         show.UIObjects = [cover.Owner];

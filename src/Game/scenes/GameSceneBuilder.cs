@@ -44,7 +44,8 @@ public static class GameSceneBuilder
 
         GameManager game = root.CreateChild("GameManager").AddComponent<GameManager>();
         game.UITexts = Placed<Label>(BattleHudRoles.Texts.Count,
-            (BattleHudRoles.Texts.Log, hud.LogLabel), (BattleHudRoles.Texts.Level, hud.LevelLabel), (BattleHudRoles.Texts.RefreshCost, hud.RefreshCostLabel));
+            (BattleHudRoles.Texts.Log, hud.LogLabel), (BattleHudRoles.Texts.Level, hud.LevelLabel), (BattleHudRoles.Texts.RefreshCost, hud.RefreshCostLabel),
+            (BattleHudRoles.Texts.BestLevel, hud.BestLevelLabel));
         game.UIObjects = Placed<GameObject>(BattleHudRoles.Objects.Count, (BattleHudRoles.Objects.BattleHud, hud.BattleHud));
         game.UIRectTransforms = Placed<RectTransform>(BattleHudRoles.Rects.Count,
             (BattleHudRoles.Rects.LogContent, hud.LogContent), (BattleHudRoles.Rects.DamageNumbers, hud.DamageNumbers), (BattleHudRoles.Rects.TowerCards, hud.TowerCards));
@@ -79,7 +80,9 @@ public static class GameSceneBuilder
         bars.statBarPre = BattleTemplates.StatBar();
         EffectsBuilder.Build(engine, root, hud);
 
-        TooltipBuilder.Build(engine, hud.Panels[WidgetRoles.Panels.Tower].GetComponent<TowerGeneralShow>());
+        (_, HoverTips tips) = TooltipBuilder.Build(engine, hud.Panels[WidgetRoles.Panels.Tower].GetComponent<TowerGeneralShow>());
+        HudTipsBuilder.AddBattle(tips, hud, game);
+        root.CreateChild("NewBadges").AddComponent<NewBadges>().menuSlots = hud.MenuSlots;
 
         root.CreateChild("OnlineServices").AddComponent<OnlineServices>();
         root.CreateChild("BackgroundMusic").AddComponent<BackgroundMusic>().data = data;

@@ -14,8 +14,13 @@ internal sealed class HudBuilder
 {
     public static readonly string[] MenuNames = ["防御塔", "星魂", "任务", "贵族"];
 
+    private const float KillBarWidth = 152f;
+
     public GameObject BattleHud = null!;
-    public Label LevelLabel = null!, PlayerLevelLabel = null!, MoneyLabel = null!, GemLabel = null!, LogLabel = null!, RefreshCostLabel = null!;
+    public Label LevelLabel = null!, BestLevelLabel = null!, PlayerLevelLabel = null!, MoneyLabel = null!, GemLabel = null!, LogLabel = null!, RefreshCostLabel = null!;
+
+    /// <summary>The holder of the stage's title, the level in play and the best level (the stage's tooltip shows over it).</summary>
+    public GameObject Stage = null!;
     public Slider ExpSlider = null!, KillSlider = null!;
     public RectTransform LogContent = null!, DamageNumbers = null!, TowerCards = null!;
     public GameObject ShopOffers = null!, StatBarRoot = null!, LoadingPanel = null!, ErrorPanel = null!, Banner = null!;
@@ -54,16 +59,21 @@ internal sealed class HudBuilder
         rt.AnchorMax = new Vector2(1, 1);
         rt.Pivot = new Vector2(0.5f, 1);
 
-        PlayerLevelLabel = Label(bar, "PlayerLevel", new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(90, 40), "Lv.1", 26, Palette.Gold, TextAlignment.Left);
-        ExpSlider = Slider(bar, "ExpBar", new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(240, 22), Palette.Exp);
-        Panel(bar, "MoneyIcon", new Vector2(0, 0.5f), new Vector2(380, 0), new Vector2(26, 26), Palette.Gold, 1f);
-        MoneyLabel = Label(bar, "Money", new Vector2(0, 0.5f), new Vector2(414, 0), new Vector2(130, 40), "0", 24, Palette.Gold, TextAlignment.Left);
-        Panel(bar, "GemIcon", new Vector2(0, 0.5f), new Vector2(560, 0), new Vector2(24, 24), Palette.Gem, 0.3f);
-        GemLabel = Label(bar, "Gems", new Vector2(0, 0.5f), new Vector2(592, 0), new Vector2(100, 40), "0.0", 24, Palette.Gem, TextAlignment.Left);
+        var left = new Vector2(0, 0.5f);
+        PlayerLevelLabel = Label(bar, "PlayerLevel", left, new Vector2(12, 0), new Vector2(80, 40), "Lv.1", 26, Palette.Gold, TextAlignment.Left);
+        ExpSlider = Slider(bar, "ExpBar", left, new Vector2(96, 0), new Vector2(180, 22), Palette.Exp);
+        Panel(bar, "MoneyIcon", left, new Vector2(292, 0), new Vector2(24, 24), Palette.Gold, 1f);
+        MoneyLabel = Label(bar, "Money", left, new Vector2(322, 0), new Vector2(110, 40), "0", 24, Palette.Gold, TextAlignment.Left);
+        Panel(bar, "GemIcon", left, new Vector2(446, 0), new Vector2(22, 22), Palette.Gem, 0.3f);
+        GemLabel = Label(bar, "Gems", left, new Vector2(474, 0), new Vector2(100, 40), "0.0", 24, Palette.Gem, TextAlignment.Left);
 
-        Label(bar, "LevelTitle", new Vector2(1, 0.5f), new Vector2(-276, 0), new Vector2(50, 40), "关卡", 22, Palette.TextDim, TextAlignment.Right);
-        LevelLabel = Label(bar, "Level", new Vector2(1, 0.5f), new Vector2(-226, 0), new Vector2(50, 40), "1", 28, Palette.TextLight, TextAlignment.Left);
-        KillSlider = Slider(bar, "KillProgress", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(200, 22), Palette.Kill);
+        // The stage: 关卡, the level in play, and the best level right-aligned against the kill bar.
+        var right = new Vector2(1, 0.5f);
+        Stage = Rect(bar, "Stage", right, new Vector2(-(KillBarWidth + 24), 0), new Vector2(216, 44));
+        Label(Stage, "LevelTitle", left, Vector2.Zero, new Vector2(44, 40), "关卡", 22, Palette.TextDim, TextAlignment.Right);
+        LevelLabel = Label(Stage, "Level", left, new Vector2(50, 0), new Vector2(62, 40), "1", 28, Palette.TextLight, TextAlignment.Left);
+        BestLevelLabel = Label(Stage, "BestLevel", right, Vector2.Zero, new Vector2(104, 40), "", 18, Palette.TextDim, TextAlignment.Right);
+        KillSlider = Slider(bar, "KillProgress", right, new Vector2(-16, 0), new Vector2(KillBarWidth, 22), Palette.Kill);
     }
 
     private void BuildLog(GameObject parent)
@@ -116,9 +126,10 @@ internal sealed class HudBuilder
                 new Vector2(MenuButtonSize, MenuButtonSize), MenuNames[i], Palette.Button, 16);
             MenuSlot slot = button.Owner.AddComponent<MenuSlot>();
             button.AddClickHandler(slot.OpenFunction);
-            Image mask = Panel(button.Owner, "Mask", Center, Vector2.Zero, new Vector2(MenuButtonSize, MenuButtonSize), Palette.Mask, 0.1f);
+            Image mask = Panel(button.Owner, "Mask", Center, Vector2.Zero, new Vector2(MenuButtonSize, MenuButtonSize), Palette.MenuLock, 0.1f);
             slot.mask = mask.Owner;
             slot.requirementText = Label(mask.Owner, "Requirement", Center, Vector2.Zero, new Vector2(MenuButtonSize, 24), "", 16, Palette.Gold);
+            NewBadge(button.Owner, 24);
             MenuSlots.Add(button.Owner);
         }
     }

@@ -64,6 +64,8 @@ internal static class IdleFeaturesBuilder
         GameObject tooltips = Canvas(engine, TooltipBuilder.RootName);
         controls.scaler.Register(tooltips);
         controls.tooltips = tooltips.GetComponent<TowerTooltips>();
+        controls.hoverTips = tooltips.GetComponent<HoverTips>();
+        if (controls.hoverTips is HoverTips tips) HudTipsBuilder.AddSpeedControls(tips, speed);
         return controls;
     }
 

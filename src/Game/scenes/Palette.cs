@@ -28,6 +28,9 @@ internal static class Palette
     public static readonly Color Button = new(70, 110, 170);
     public static readonly Color ButtonWarm = new(190, 120, 50);
     public static readonly Color Mask = new(10, 10, 14, 190);
+
+    /// <summary>The opaque cover of a locked menu button: only the requirement shows on it.</summary>
+    public static readonly Color MenuLock = new(22, 26, 36);
     public static readonly Color Error = new(200, 60, 60);
     public static readonly Color PanelSolid = new(24, 28, 40);
     public static readonly Color ScrollHandle = new(150, 160, 190);

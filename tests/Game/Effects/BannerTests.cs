@@ -14,8 +14,8 @@ public class BannerTests
 
     [Theory]
     [InlineData(true, 0, "成功通关", "进入第4关")]
-    [InlineData(false, 4, "挑战失败", "第3关")]
-    [InlineData(false, 3, "挑战失败", "第3关 · " + BannerShow.MoreTowersHint)]   // few towers: the hint to place more
+    [InlineData(false, 4, "挑战失败", "第3关 · 退回第2关 · 最高第3关")]
+    [InlineData(false, 3, "挑战失败", "第3关 · 退回第2关 · 最高第3关\n" + BannerShow.MoreTowersHint)]   // few towers: the hint to place more
     public void A_level_won_or_lost_shows_its_banner_which_slides_in_holds_and_hides_itself(bool win, int armedSlots, string heading, string detail)
     {
         using var world = new BattleWorld(p => p.levelData.currentLevel = 3).Started();
