@@ -57,6 +57,12 @@ public static class TowerCardRoles
 public static class ShopOfferRoles
 {
     public const int AmountText = 0;
+
+    /// <summary>The kind's name with "经验": whose experience the offer sells.</summary>
+    public const int CaptionText = 1;
+
+    /// <summary>The price in money (the amount again), beside a coin.</summary>
+    public const int PriceText = 2;
     public const int IconImage = 1;
     public const int BuyButton = 0;
 }

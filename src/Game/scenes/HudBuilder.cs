@@ -98,21 +98,36 @@ internal sealed class HudBuilder
         ShopOffers = Rect(panel.Owner, "Offers", Top, new Vector2(0, -40), new Vector2(SidePanelWidth - 20, 3 * 80));
         for (int i = 0; i < SceneLayout.ShopOffers; i++) BuildOffer(ShopOffers, i);
         RefreshButton = Button(panel.Owner, "RefreshButton", new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(SidePanelWidth - 40, 40), "刷新", Palette.ButtonWarm);
-        GameObject costRow = Rect(RefreshButton.Owner, "Cost", new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(80, 30));
-        RefreshCostLabel = AddLabel(costRow, "0.0", 16, Palette.Gold, TextAlignment.Right);
+        // The caption sits left of centre, the price with its coin on a dark plate at the right end, where gold and grey both read.
+        RefreshButton.Owner.Find("Text")!.GetComponent<RectTransform>()!.Stretch(0, 0, 84, 0);
+        GameObject plate = Panel(RefreshButton.Owner, "CostPlate", new Vector2(1, 0.5f), new Vector2(-5, 0), new Vector2(84, 30), Palette.PanelDark, 0.5f).Owner;
+        Coin(plate, new Vector2(0, 0.5f), new Vector2(7, 0), 14);
+        GameObject costRow = Rect(plate, "Cost", new Vector2(0, 0.5f), new Vector2(25, 0), new Vector2(56, 26));
+        RefreshCostLabel = AddLabel(costRow, "0.0", 16, Palette.Gold, TextAlignment.Left);
+        ShopPrices prices = panel.Owner.AddComponent<ShopPrices>();
+        prices.affordable = Palette.Gold;
+        prices.unaffordable = Palette.PriceGrey;
+        prices.redrawPrice = RefreshCostLabel;
     }
+
+    /// <summary>A small coin (the money's icon) at <paramref name="anchor"/>.</summary>
+    private static void Coin(GameObject parent, Vector2 anchor, Vector2 position, float size) =>
+        Panel(parent, "Coin", anchor, position, new Vector2(size, size), Palette.Gold, 1f);
 
     private static void BuildOffer(GameObject parent, int index)
     {
         GameObject offer = Rect(parent, "Offer" + index, Top, new Vector2(0, -index * 80), new Vector2(SidePanelWidth - 20, 72));
-        // Label 0 is the amount; image 0 the card, image 1 the tower icon; button 0 buys.
-        AddLabel(Rect(offer, "Amount", new Vector2(0, 0.5f), new Vector2(64, 10), new Vector2(76, 28)), "0.0", 18, Palette.Exp, TextAlignment.Left);
+        // Labels in order: the amount, the caption, the price; image 0 the card, image 1 the tower icon; button 0 buys.
+        var left = new Vector2(0, 0.5f);
+        AddLabel(Rect(offer, "Amount", left, new Vector2(58, 0), new Vector2(76, 24)), "0.0", 18, Palette.Exp, TextAlignment.Left);
         Image card = offer.AddComponent<Image>();
         card.Color = Palette.PanelLight;
         card.Roundness = 0.15f;
-        Panel(offer, "Icon", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(48, 48), Palette.Slot, 0.2f);
-        Label(offer, "Caption", new Vector2(0, 0.5f), new Vector2(64, -14), new Vector2(76, 22), "塔经验", 14, Palette.TextDim, TextAlignment.Left);
-        // The amount may take seven characters ("1.234E5"); the button leaves it that room.
+        Panel(offer, "Icon", left, new Vector2(6, 0), new Vector2(46, 46), Palette.Slot, 0.2f);
+        Label(offer, "Caption", left, new Vector2(58, 21), new Vector2(80, 20), "塔经验", 13, Palette.TextDim, TextAlignment.Left);
+        // The price is the amount again; the amount may take seven characters ("1.234E5"), which the button leaves room for.
+        Coin(offer, left, new Vector2(58, -20), 13);
+        Label(offer, "Price", left, new Vector2(75, -20), new Vector2(62, 20), "0.0", 14, Palette.Gold, TextAlignment.Left);
         Button(offer, "Buy", new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(50, 40), "购买", Palette.Button, 16);
         offer.AddComponent<TowerExpSlot>();
     }

@@ -29,6 +29,9 @@ internal static class Palette
     public static readonly Color ButtonWarm = new(190, 120, 50);
     public static readonly Color Mask = new(10, 10, 14, 190);
 
+    /// <summary>A price the money does not cover.</summary>
+    public static readonly Color PriceGrey = new(128, 128, 138);
+
     /// <summary>The opaque cover of a locked menu button: only the requirement shows on it.</summary>
     public static readonly Color MenuLock = new(22, 26, 36);
     public static readonly Color Error = new(200, 60, 60);
