@@ -106,6 +106,7 @@ public class BattleWindowTests
         using var game = new GameHost();
         game.RunUntilInitialized();
         game.Engine.Screen.Resize(width, height);
+        global::Game.Idle.IdleHost.Of(game.Engine).Controls!.UpdateLayout(); // the board is framed for the window's size
         GameManager m = GameManager.instance!;
         Vector3 t = m.mainCamera!.WorldToScreen(m.originalTowerSlotTransforms[trayPlace].Position + new Vector3(0, 0.8f, 0));
         Vector3 s = m.mainCamera.WorldToScreen(m.towerSlotTransforms[slotIndex].Position);

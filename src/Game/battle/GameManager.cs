@@ -106,6 +106,8 @@ public sealed partial class GameManager : Singleton<GameManager>
     protected override void OnCreate()
     {
         sounds = GameSounds.Of(Engine);
+        AmountStyle style = AmountStyle.Of(Engine);
+        Subscribe<Action>(OnAmountStyleChanged, h => style.Changed += h, h => style.Changed -= h);
         SliderTexts = [];
         foreach (Slider slider in UISliders)
             if (slider.Owner.GetComponentInChildren<Label>(includeInactive: true) is Label label) SliderTexts.Add(label);
@@ -203,6 +205,15 @@ public sealed partial class GameManager : Singleton<GameManager>
             SpawnEnemy(Engine.Random.Range(0, basicEnemies!.Count), currentLevel);
             spawnEnemyTimer = GameTime + spawnEnemyCooldown;
         }
+    }
+
+    /// <summary>The player chose another way of writing amounts: the price and the offers are written again.</summary>
+    private void OnAmountStyleChanged()
+    {
+        hudCache.RefreshCost = float.NaN;
+        if (!isInitialized) return;
+        RefreshTowerExpSlots();
+        hud.RefreshCost.Text = ResourceManager.ConvertFloatToString(playerData!.towerExpData.refreshCost, 1);
     }
 
     /// <summary>How many tower slots hold a tower.</summary>
@@ -370,19 +381,24 @@ public sealed partial class GameManager : Singleton<GameManager>
         }
     }
 
-    /// <summary>Recomputes the slots' screen positions when the screen's size has changed since they were taken.</summary>
+    /// <summary>Recomputes the slots' screen positions when the screen's size or the camera (framed anew) has changed since they were taken.</summary>
     private void RefreshSlotScreenPositions()
     {
         if (mainCamera is null) return;
         int width = Engine.Screen.Width, height = Engine.Screen.Height;
-        if (towerSlotScreenPositions.Count == totalTowerSlot && width == slotScreenWidth && height == slotScreenHeight) return;
+        Vector3 eye = mainCamera.Owner.Position, target = mainCamera.Target;
+        if (towerSlotScreenPositions.Count == totalTowerSlot && width == slotScreenWidth && height == slotScreenHeight
+            && eye == slotScreenEye && target == slotScreenTarget) return;
         slotScreenWidth = width;
         slotScreenHeight = height;
+        slotScreenEye = eye;
+        slotScreenTarget = target;
         towerSlotScreenPositions.Clear();
         foreach (GameObject slot in towerSlotTransforms) towerSlotScreenPositions.Add(mainCamera.WorldToScreen(slot.Position));
     }
 
     private int slotScreenWidth, slotScreenHeight;
+    private Vector3 slotScreenEye, slotScreenTarget;
 
     /// <summary>The last values written to the HUD, so an unchanged label is not formatted again.</summary>
     private sealed class HudCache

@@ -401,7 +401,8 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     /// <summary>
     /// An amount as shown: below 10000 rounded half away from zero to a whole number (<paramref name="_type"/> 0)
     /// or one decimal place (any other type); from 10000 up the truncated whole part as d.ddd followed by
-    /// "E" and the digit count minus one.
+    /// "E" and the digit count minus one, or, where the player chose 万/亿 grouping, grouped by those
+    /// (<see cref="AmountStyle"/>).
     /// </summary>
     public static string ConvertFloatToString(float _value, int _type)
     {
@@ -412,6 +413,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             return text is "-0" or "-0.0" ? text[1..] : text;
         }
         if (float.IsPositiveInfinity(_value)) return _value.ToString(CultureInfo.InvariantCulture);
+        if (AmountStyle.Current.Grouped) return AmountStyle.Group(_value);
         string digits = Math.Truncate((double)_value).ToString("F0", CultureInfo.InvariantCulture);
         return string.Create(CultureInfo.InvariantCulture, $"{digits[0]}.{digits.AsSpan(1, 3)}E{digits.Length - 1}");
     }

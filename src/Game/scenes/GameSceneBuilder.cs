@@ -4,6 +4,7 @@ using Game.Battle;
 using Game.Core;
 using Game.Data;
 using Game.Economy;
+using Game.Idle;
 using Game.Online;
 using Game.Ui;
 using Platform.Core;
@@ -87,7 +88,8 @@ public static class GameSceneBuilder
         root.CreateChild("OnlineServices").AddComponent<OnlineServices>();
         root.CreateChild("BackgroundMusic").AddComponent<BackgroundMusic>().data = data;
 
-        IdleFeaturesBuilder.Build(engine, data);
+        IdleControls idle = IdleFeaturesBuilder.Build(engine, data);
+        idle.framing = BoardFramingBuilder.Attach(field, hud, idle.speed!.Owner, idle.scaler);
     }
 
     /// <summary>A widget list with each widget at its named position.</summary>
