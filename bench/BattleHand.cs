@@ -16,7 +16,8 @@ internal sealed class BattleHand(HeadlessHost host)
 {
     private readonly Dictionary<int, int> placedAtLevel = [];
 
-    private GameManager Game => GameManager.instance!;
+    /// <summary>The battle of the scene the hand plays (made once the scene is up).</summary>
+    private GameManager Game { get; } = GameManager.instance!;
 
     public PlayerData Player => Game.playerData!;
 

@@ -88,5 +88,7 @@ public class QuickStartWindowTests
             ? LocalProcess.Start("sh", ["-c", script])
             : LocalProcess.Start(DesktopProcess.XvfbRun!,
                 // A random first display number: xvfb-run -a started elsewhere at the same moment would race for :99 onwards.
+#pragma warning disable RS0030 // It has only to differ between runs; no case depends on it.
                 ["-n", Random.Shared.Next(200, 1000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script]);
+#pragma warning restore RS0030
 }

@@ -2,9 +2,9 @@ using Desktop.Audio;
 using Desktop.CommandLine;
 using Desktop.Drawing;
 using Desktop.Hosting;
+using Game.Audio.Synthesis;
 using Game.Idle;
 using Platform.Runtime;
-using Platform.Services;
 using Platform.Settings;
 using Raylib_cs;
 
@@ -65,7 +65,7 @@ internal static class WindowRun
             if (!screenshotRun) DesktopWindow.Restore(settings.Window);
             var window = new DesktopWindow(options.DataFolder);
             using var stop = new StopSignal();
-            using var sound = new DesktopSoundPlayer();
+            using var sound = new DesktopSoundPlayer(SoundSynthesiser.RenderEffects, SoundSynthesiser.RenderLoops);
             GameSession started;
             try
             {

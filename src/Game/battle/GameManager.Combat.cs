@@ -1,8 +1,8 @@
 using System.Numerics;
-using Game.Economy;
+using Game.Audio;
 using Game.Data;
+using Game.Economy;
 using Game.Effects;
-using Platform.Audio;
 using Platform.Scene;
 using Platform.Widgets;
 
@@ -82,7 +82,7 @@ public sealed partial class GameManager
         if (damage >= e.enemyInstance.currentHealth)
         {
             e.destroying = true;
-            sounds.PlayAt(SoundCue.Kill, e.Owner.Position);
+            sounds.PlayAt(GameCues.Kill, e.Owner.Position);
             if (ShowsEffects) BattleEffects.Of(Engine).Kill(e.Owner.Position);
             GetDrop(e.enemyInstance, _towerInstance);
             DestroyEnemy(e);
@@ -103,7 +103,7 @@ public sealed partial class GameManager
     /// <summary>Damages every enemy within <paramref name="_explodeRange"/> of the blast (inclusive), the set fixed when it begins.</summary>
     public void CauseExplodeDamage(Vector3 _explodePosition, Tower.Instance _towerInstance, float _explodeRange)
     {
-        sounds.PlayAt(SoundCue.Explosion, _explodePosition);
+        sounds.PlayAt(GameCues.Explosion, _explodePosition);
         if (ShowsEffects) BattleEffects.Of(Engine).Explosion(_explodePosition, _explodeRange);
         blastVictims.Clear();
         for (int i = 0; i < enemyControls.Count; i++)

@@ -1,6 +1,6 @@
+using Game.Audio;
 using Game.Data;
 using Game.Economy;
-using Platform.Audio;
 using Platform.Widgets;
 
 namespace Game.Battle;
@@ -94,7 +94,7 @@ public sealed partial class GameManager
     private bool Pay(ResourceManager resources, float price)
     {
         bool paid = resources.CanBuy(price);
-        if (paid) sounds.Play(SoundCue.Purchase);
+        if (paid) sounds.Play(GameCues.Purchase);
         return paid;
     }
 

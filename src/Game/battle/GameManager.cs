@@ -5,7 +5,6 @@ using Game.Core;
 using Game.Data;
 using Game.Economy;
 using Game.Effects;
-using Platform.Audio;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Rendering;
@@ -248,7 +247,7 @@ public sealed partial class GameManager : Singleton<GameManager>
             currentLevel += 1;
             playerData!.levelData.currentLevel += 1;
             ShowText("成功通关\n进入下一关:" + currentLevel.ToString(CultureInfo.InvariantCulture));
-            sounds.Play(SoundCue.LevelWon);
+            sounds.Play(GameCues.LevelWon);
             BattleEffects.Of(Engine).Won(currentLevel);
             ResourceManager.instance?.GetResource("LevelSucceed", null, null);
             LevelStart();
@@ -256,7 +255,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         if (_type == Fail)
         {
             ShowText("挑战失败:" + currentLevel.ToString(CultureInfo.InvariantCulture));
-            sounds.Play(SoundCue.LevelLost);
+            sounds.Play(GameCues.LevelLost);
             BattleEffects.Of(Engine).Lost(currentLevel, ArmedSlots(), playerData!.levelData.currentLevel);
             gaming = false;
             currentLevel = Math.Max(1, currentLevel - 1);

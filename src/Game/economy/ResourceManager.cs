@@ -3,7 +3,6 @@ using Game.Audio;
 using Game.Core;
 using Game.Data;
 using Game.Effects;
-using Platform.Audio;
 
 namespace Game.Economy;
 
@@ -96,7 +95,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
 
     private void AnnounceUnlock(Restriction.Function function)
     {
-        sounds.Play(SoundCue.Unlock);
+        sounds.Play(GameCues.Unlock);
         BattleEffects.Of(Engine).Unlocked(function, UnlockNews.Of(Engine));
     }
 

@@ -7,12 +7,12 @@ using Game.Economy;
 using Game.Idle;
 using Game.Online;
 using Game.Ui;
+using Platform.Content;
 using Platform.Core;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scene;
-using Platform.Services;
 using Platform.Widgets;
 
 namespace Game.Scenes;
@@ -23,6 +23,7 @@ public static class GameSceneBuilder
     public static void Build(Engine engine)
     {
         GameStatics.Reset();
+        GameCues.RegisterWith(engine);
         BattlefieldBuilder field = new BattlefieldBuilder().Build(engine);
         HudBuilder hud = new HudBuilder().Build(engine);
 

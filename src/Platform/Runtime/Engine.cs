@@ -2,11 +2,11 @@ using System.Reflection;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Diagnostics;
+using Platform.Hosting;
 using Platform.Input;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scene;
-using Platform.Services;
 using Platform.Settings;
 using Platform.Tweening;
 using Platform.Widgets;
@@ -34,9 +34,10 @@ public sealed class Engine : IDisposable
     /// opened here; one that cannot be opened leaves the log on the terminal and the listeners, and the
     /// game goes on. With no shell given, a headless one serves.
     /// </summary>
-    public Engine(EngineSettings? settings = null, EngineServices? services = null)
+    public Engine(EngineSettings settings, EngineServices? services = null)
     {
-        Settings = settings ?? new EngineSettings();
+        ArgumentNullException.ThrowIfNull(settings);
+        Settings = settings;
         Services = services ?? new EngineServices();
         Clock = new GameClock(Settings.FixedDelta) { TimeScale = Settings.TimeScale };
         Log = new EngineLog { WriteToConsole = Settings.LogToConsole };

@@ -40,7 +40,7 @@ public class ThresholdTests
 }
 
 [Collection("GameStatics")]
-public class LevelUpTests : IDisposable
+public sealed class LevelUpTests : IDisposable
 {
     private int levelUps;
     private int rankUps;

@@ -89,7 +89,7 @@ public class QuestStageTests
 }
 
 [Collection("GameStatics")]
-public class BuffTableTests : IDisposable
+public sealed class BuffTableTests : IDisposable
 {
     public BuffTableTests() => GameStatics.Reset();
 

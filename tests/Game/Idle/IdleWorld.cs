@@ -11,7 +11,7 @@ internal sealed class IdleWorld : IDisposable
     public static readonly DateTime Now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
 
     public IdleWorld(double? awaySeconds = null, double? capHours = null, string? dataFolder = null,
-        global::Platform.Services.EngineServices? services = null)
+        global::Platform.Hosting.EngineServices? services = null)
     {
         Game = new GameHost(dataFolder: dataFolder, build: false, services: services);
         if (awaySeconds is double away) new SessionFile(Game.DataFolder).Write(Now.AddSeconds(-away));

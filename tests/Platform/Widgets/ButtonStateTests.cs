@@ -1,7 +1,8 @@
 using System.Numerics;
+using Game.Audio;
 using Platform.Audio;
+using Platform.Hosting;
 using Platform.Runtime;
-using Platform.Services;
 using Platform.Scene;
 using Platform.Widgets;
 using Xunit;
@@ -82,7 +83,8 @@ public class ButtonStateTests
     public void A_handler_that_refuses_makes_the_click_a_refusal_and_a_disabled_button_runs_no_handler()
     {
         var wall = new StepClock();
-        var sound = new SilentSoundPlayer(null, wall);
+        var sound = new SilentSoundPlayer(wall);
+        sound.Register(GameCues.Table);
         (Engine engine, Button button) = Scene(sound);
         using Engine owned = engine;
         var ran = new List<string>();
@@ -96,17 +98,17 @@ public class ButtonStateTests
 
         engine.Pointer.Tap(OnButton);
         Assert.Equal(["plain", "checked"], ran);
-        Assert.Equal((0, 1), (sound.StartedCount(SoundCue.ButtonClick), sound.StartedCount(SoundCue.RefusedClick)));
+        Assert.Equal((0, 1), (sound.StartedCount(GameCues.ButtonClick), sound.StartedCount(GameCues.RefusedClick)));
 
         accept = true;
         wall.Ticks += TimeSpan.TicksPerSecond;
         engine.Pointer.Tap(OnButton);
-        Assert.Equal((1, 1), (sound.StartedCount(SoundCue.ButtonClick), sound.StartedCount(SoundCue.RefusedClick)));
+        Assert.Equal((1, 1), (sound.StartedCount(GameCues.ButtonClick), sound.StartedCount(GameCues.RefusedClick)));
 
         button.Interactable = false;
         wall.Ticks += TimeSpan.TicksPerSecond;
         engine.Pointer.Tap(OnButton);
         Assert.Equal(4, ran.Count);
-        Assert.Equal((1, 2), (sound.StartedCount(SoundCue.ButtonClick), sound.StartedCount(SoundCue.RefusedClick)));
+        Assert.Equal((1, 2), (sound.StartedCount(GameCues.ButtonClick), sound.StartedCount(GameCues.RefusedClick)));
     }
 }
