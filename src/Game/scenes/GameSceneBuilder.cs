@@ -85,6 +85,7 @@ public static class GameSceneBuilder
         (_, HoverTips tips) = TooltipBuilder.Build(engine, hud.Panels[WidgetRoles.Panels.Tower].GetComponent<TowerGeneralShow>());
         HudTipsBuilder.AddBattle(tips, hud, game);
         root.CreateChild("NewBadges").AddComponent<NewBadges>().menuSlots = hud.MenuSlots;
+        PlacementHintBuilder.Build(engine, field, hud);
 
         root.CreateChild("OnlineServices").AddComponent<OnlineServices>();
         root.CreateChild("BackgroundMusic").AddComponent<BackgroundMusic>().data = data;

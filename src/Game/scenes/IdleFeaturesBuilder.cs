@@ -55,6 +55,7 @@ internal static class IdleFeaturesBuilder
         foreach (string name in ScaledHudParts)
             controls.scaler.Register(hud.Find(name) ?? throw new InvalidOperationException($"The HUD has no '{name}'."));
         controls.scaler.RegisterPinned(hud.Find(PinnedCards) ?? throw new InvalidOperationException($"The HUD has no '{PinnedCards}'."));
+        controls.scaler.RegisterPinned(hud.Find(PlacementHintBuilder.HolderName) ?? throw new InvalidOperationException("The HUD has no hint."));
         foreach (GameObject panel in Canvas(engine, "PanelCanvas").Children) controls.scaler.Register(panel);
         controls.scaler.Register(speed.Bar);
         controls.scaler.Register(speed.PausedSign);
