@@ -304,15 +304,25 @@ public sealed partial class GameManager : Singleton<GameManager>
     /// <summary>Appends a message to the battle log and to the engine log.</summary>
     public void ShowText(string _text)
     {
-        string text = battleLog.Append(_text);
-        Label label = hud.Log;
-        label.Text = text;
+        hud.Log.Text = battleLog.Append(_text);
+        LayOutLog();
+        Log.Write(_text);
+    }
+
+    /// <summary>Sizes the log's content to its lines at the label's font size and scrolls to the newest line.</summary>
+    private void LayOutLog()
+    {
         RectTransform content = hud.LogContent;
-        float height = (battleLog.LineCount + 1) * label.FontSize * LogLineSpacing;
+        float height = (battleLog.LineCount + 1) * hud.Log.FontSize * LogLineSpacing;
         content.SizeDelta = new Vector2(content.SizeDelta.X, height);
         content.AnchoredPosition = new Vector2(0, content.Rect.Height + 200f);
         content.Owner.Parent?.GetComponent<ScrollView>()?.ClampScroll();
-        Log.Write(_text);
+    }
+
+    /// <summary>After a UI-scale change (new font sizes): the log is laid out again, with the newest line in view.</summary>
+    public void RefreshLogLayout()
+    {
+        if (hud is not null) LayOutLog(); // a scale applied before the manager's creation has no log to lay out yet
     }
 
     /// <summary>The best level label reads "· 最高 37" beside the level in play.</summary>

@@ -25,6 +25,9 @@ public sealed class UiScaler
     /// <summary>The scale last applied.</summary>
     public float Applied { get; private set; } = 1f;
 
+    /// <summary>Raised after the widgets were scaled anew, for layouts that follow their font sizes (the battle log).</summary>
+    public event Action? Rescaled;
+
     /// <summary>Adds a tree (built at 100 %); its current values are its base.</summary>
     public void Register(GameObject root)
     {
@@ -94,6 +97,7 @@ public sealed class UiScaler
                     break;
             }
         }
+        Rescaled?.Invoke();
     }
 
     private static (Padding, Vector2, Vector2) Spacing(LayoutGroup group) => group switch

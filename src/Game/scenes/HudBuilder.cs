@@ -16,6 +16,9 @@ internal sealed class HudBuilder
 
     private const float KillBarWidth = 152f;
 
+    /// <summary>The health bars' layer: below the HUD's (0).</summary>
+    public const int StatBarSortOrder = -1;
+
     public GameObject BattleHud = null!;
     public Label LevelLabel = null!, BestLevelLabel = null!, PlayerLevelLabel = null!, MoneyLabel = null!, GemLabel = null!, LogLabel = null!, RefreshCostLabel = null!;
 
@@ -44,7 +47,8 @@ internal sealed class HudBuilder
         Banner = EffectsBuilder.Banner(BattleHud);
         BuildMenu(hud);
 
-        StatBarRoot = Canvas(engine.CreateRoot("StatBarCanvas"), "StatBars", 1);
+        // The health bars draw over the board but under the HUD: its panels and the banner stay readable.
+        StatBarRoot = Canvas(engine.CreateRoot("StatBarCanvas"), "StatBars", StatBarSortOrder);
         BuildPanels(engine);
         BuildCover(engine);
         BuildErrorPanel(engine);

@@ -48,6 +48,25 @@ public class BannerTests
     }
 
     [Fact]
+    public void The_banner_and_the_hud_panels_draw_over_the_enemies_health_bars()
+    {
+        using var world = new BattleWorld().Started();
+        world.Step(10); // enemies walk with their bars
+        List<global::Platform.Widgets.Canvas> order = global::Platform.Widgets.UiRaycaster.Canvases(world.Game.Engine);
+        int Layer(global::Platform.Scene.GameObject obj)
+        {
+            for (global::Platform.Scene.GameObject? o = obj; o is not null; o = o.Parent)
+                if (o.GetComponent<global::Platform.Widgets.Canvas>() is { } c) return order.IndexOf(c);
+            return -1;
+        }
+        global::Platform.Scene.GameObject bar = world.Manager.enemyControls[0].statBarTransform!;
+        BannerShow banner = Banner(world);
+        Assert.True(Layer(bar) >= 0);
+        Assert.True(Layer(banner.banner!) > Layer(bar), "the banner is drawn after (over) the health bars");
+        Assert.True(Layer(world.Game.Host.Find("Shop")!) > Layer(bar), "the shop is drawn over the health bars");
+    }
+
+    [Fact]
     public void A_new_banner_replaces_the_one_showing_at_once_and_none_shows_while_no_one_watches()
     {
         using var world = new BattleWorld().Started();

@@ -95,6 +95,31 @@ public class HudLayoutTests
             Assert.DoesNotContain(panels, r => Overlap(r, card.GetComponent<RectTransform>()!.DisplayRect));
     }
 
+    [Theory]
+    [InlineData(150)]
+    [InlineData(125)]
+    public void After_a_scale_change_the_battle_log_fits_its_lines_at_the_new_font_size_with_the_newest_in_view(int scale)
+    {
+        using var world = new IdleWorld();
+        world.Game.RunUntilInitialized();
+        world.Game.Engine.Screen.Resize(1920, 1080);
+        world.Settings.Window.UiScale = 100;
+        world.Controls.UpdateLayout();
+        global::Game.Battle.GameManager m = global::Game.Battle.GameManager.instance!;
+        for (int i = 0; i < 40; i++) m.ShowText("line " + i);
+        ScrollView scroll = world.Game.Host.Find("BattleLog")!.Find("Viewport")!.GetComponent<ScrollView>()!;
+        Label log = m.UITexts[global::Game.Battle.BattleHudRoles.Texts.Log];
+        float before = scroll.Content!.Rect.Height;
+
+        world.Settings.Window.UiScale = scale;
+        world.Controls.UpdateLayout();
+
+        Assert.Equal(15f * scale / 100f, log.FontSize, 3);
+        Assert.Equal(before * scale / 100f, scroll.Content!.Rect.Height, 1);
+        Assert.True(scroll.MaxScrollOffset > 0f);
+        Assert.Equal(scroll.MaxScrollOffset, scroll.ScrollOffset, 1); // the newest line is in view, not the oldest
+    }
+
     [Fact]
     public void Rows_and_cards_made_at_initialisation_take_the_scale_chosen_before_it()
     {
