@@ -65,7 +65,7 @@ internal sealed class HudBuilder
 
         var left = new Vector2(0, 0.5f);
         PlayerLevelLabel = Label(bar, "PlayerLevel", left, new Vector2(12, 0), new Vector2(80, 40), "Lv.1", 26, Palette.Gold, TextAlignment.Left);
-        ExpSlider = Slider(bar, "ExpBar", left, new Vector2(96, 0), new Vector2(180, 22), Palette.Exp);
+        ExpSlider = Slider(bar, "ExpBar", left, new Vector2(96, 0), new Vector2(180, 22), Palette.ExpFill);
         Panel(bar, "MoneyIcon", left, new Vector2(292, 0), new Vector2(24, 24), Palette.Gold, 1f);
         MoneyLabel = Label(bar, "Money", left, new Vector2(322, 0), new Vector2(110, 40), "0", 24, Palette.Gold, TextAlignment.Left);
         Panel(bar, "GemIcon", left, new Vector2(446, 0), new Vector2(22, 22), Palette.Gem, 0.3f);
@@ -77,7 +77,7 @@ internal sealed class HudBuilder
         Label(Stage, "LevelTitle", left, Vector2.Zero, new Vector2(44, 40), "关卡", 22, Palette.TextDim, TextAlignment.Right);
         LevelLabel = Label(Stage, "Level", left, new Vector2(50, 0), new Vector2(62, 40), "1", 28, Palette.TextLight, TextAlignment.Left);
         BestLevelLabel = Label(Stage, "BestLevel", right, Vector2.Zero, new Vector2(104, 40), "", 18, Palette.TextDim, TextAlignment.Right);
-        KillSlider = Slider(bar, "KillProgress", right, new Vector2(-16, 0), new Vector2(KillBarWidth, 22), Palette.Kill);
+        KillSlider = Slider(bar, "KillProgress", right, new Vector2(-16, 0), new Vector2(KillBarWidth, 22), Palette.KillFill);
     }
 
     private void BuildLog(GameObject parent)

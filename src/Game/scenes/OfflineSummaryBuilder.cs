@@ -26,7 +26,7 @@ internal sealed class OfflineSummaryBuilder
         bg.RaycastTarget = true;
         CoverView = Cover.AddComponent<CatchUpCover>();
         Label(Cover, "Title", SceneLayout.Center, new Vector2(0, 90), new Vector2(600, 60), "离线收益计算中…", 40, Palette.Gold);
-        CoverView.progress = Slider(Cover, "Progress", SceneLayout.Center, new Vector2(0, 20), new Vector2(600, 26), Palette.Exp);
+        CoverView.progress = Slider(Cover, "Progress", SceneLayout.Center, new Vector2(0, 20), new Vector2(600, 26), Palette.ExpFill);
         CoverView.timeText = Label(Cover, "Time", SceneLayout.Center, new Vector2(0, -26), new Vector2(600, 36), "", 24, Palette.TextLight);
         SkipButton = Button(Cover, "Skip", SceneLayout.Center, new Vector2(0, -90), new Vector2(180, 48), "跳过", Palette.ButtonWarm);
         Label(Cover, "Hint", SceneLayout.Center, new Vector2(0, -140), new Vector2(600, 30), "按任意键跳过，已模拟的收益保留", 18, Palette.TextDim);

@@ -27,9 +27,9 @@ internal static class QuestPanelBuilder
 
         Label type = Label(row, "Type", topLeft, new Vector2(14, -8), new Vector2(200, 30), "", 22, Palette.Gold, TextAlignment.Left);
         Label(row, "StagesCaption", topLeft, new Vector2(14, -44), new Vector2(50, 22), "阶段", 15, Palette.TextDim, TextAlignment.Left);
-        Slider stages = Slider(row, "Stages", topLeft, new Vector2(64, -44), new Vector2(200, 20), Palette.Gem);
+        Slider stages = Slider(row, "Stages", topLeft, new Vector2(64, -44), new Vector2(200, 20), Palette.StageFill);
         Label(row, "ProgressCaption", topLeft, new Vector2(14, -72), new Vector2(50, 22), "进度", 15, Palette.TextDim, TextAlignment.Left);
-        Slider progress = Slider(row, "Progress", topLeft, new Vector2(64, -72), new Vector2(200, 20), Palette.Exp);
+        Slider progress = Slider(row, "Progress", topLeft, new Vector2(64, -72), new Vector2(200, 20), Palette.ExpFill);
 
         Label(row, "RewardCaption", topLeft, new Vector2(282, -8), new Vector2(120, 24), "奖励", 15, Palette.TextDim, TextAlignment.Left);
         GameObject token = Rect(row, "Token", topLeft, new Vector2(282, -32), new Vector2(150, 62));
