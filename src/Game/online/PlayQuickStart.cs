@@ -20,6 +20,12 @@ public sealed class PlayQuickStart : Behaviour
     public Label? scoreText;
     public Label? resultText;
 
+    /// <summary>What went wrong, in a line the player can act on (which setting to set); empty while all is well.</summary>
+    public Label? statusText;
+
+    /// <summary>The line shown when the quick start has no app ID or key to sign in with.</summary>
+    public const string NotSetUp = "房间服务未设置：请在数据文件夹的 settings.json 中填写 rooms.appId 和 rooms.appKey";
+
     private IRoomClient? client;
 
     /// <summary>The room client's settings (from settings.json).</summary>
@@ -46,6 +52,12 @@ public sealed class PlayQuickStart : Behaviour
             return;
         }
         factory.LogHandler = OnRoomLog;
+        if (settings.AppId.Length == 0 || settings.AppKey.Length == 0)
+        {
+            Engine.Log.Write("[ERROR] the room settings are not set up: rooms.appId and rooms.appKey in settings.json are empty");
+            Say(NotSetUp);
+            return;
+        }
 
         string userId = drawUserId().ToString(CultureInfo.InvariantCulture);
         if (idText is not null) idText.Text = string.Format(CultureInfo.InvariantCulture, "Id: {0}", userId);
@@ -67,9 +79,10 @@ public sealed class PlayQuickStart : Behaviour
             await client.JoinOrCreateRoomAsync(RoomName(clock()));
             Engine.Log.Write("joined room");
         }
-        catch (RoomException)
+        catch (RoomException e)
         {
             // The room client has logged why; the match does not start.
+            Say(Refusal(e.Message));
             return;
         }
 
@@ -115,6 +128,22 @@ public sealed class PlayQuickStart : Behaviour
         Engine.Log.Write(won ? "win" : "lose");
         if (resultText is not null) resultText.Text = won ? "Win" : "Lose";
         _ = client.CloseAsync();
+    }
+
+    /// <summary>The player's line for a refused or failed connection: what is wrong and which setting to look at.</summary>
+    public static string Refusal(string reason)
+    {
+        ArgumentNullException.ThrowIfNull(reason);
+        if (reason.Contains("unknown app id", StringComparison.OrdinalIgnoreCase))
+            return "房间服务器不认识这个 appId：请检查 settings.json 中的 rooms.appId";
+        if (reason.Contains("wrong app key", StringComparison.OrdinalIgnoreCase))
+            return "房间服务器拒绝了 appKey：请检查 settings.json 中的 rooms.appKey";
+        return "无法连接房间服务器：请检查 settings.json 中的 rooms.roomServer（详情见日志）";
+    }
+
+    private void Say(string text)
+    {
+        if (statusText is Label label && label.Exists) label.Text = text;
     }
 
     private void OnRoomLog(RoomLogLevel level, string text)
