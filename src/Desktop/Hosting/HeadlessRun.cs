@@ -25,11 +25,11 @@ internal static class HeadlessRun
         if (session.StartupError is string error)
         {
             Console.Error.WriteLine($"error: the game could not start: {error}");
-            return ExitCodes.Failure;
+            return session.ExitCode = ExitCodes.Failure;
         }
         if (IdleHost.Of(engine).Controls?.offline is OfflineProgress offline)
             while (!stop.Requested && offline.RunSlice(TimeSpan.FromMilliseconds(100))) { }
         engine.RunSteps(steps - taken, () => stop.Requested);
-        return ExitCodes.Ok;
+        return session.ExitCode = ExitCodes.Ok;
     }
 }

@@ -21,7 +21,7 @@ internal sealed class DesktopShell : IPlatformShell, IEngineAttached
     {
         if (!LinkPolicy.IsWebLink(url))
         {
-            Engine.Log.Write($"Refused to open a link that is not http(s): {url}");
+            Engine.Log.Warn($"Refused to open a link that is not http(s): {url}");
             return Task.FromResult(false);
         }
         Engine.Log.Write($"Open link: {url}");
@@ -33,7 +33,7 @@ internal sealed class DesktopShell : IPlatformShell, IEngineAttached
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Engine.Log.Write($"Could not open the link {url}: {e.Message}");
+            Engine.Log.Warn($"Could not open the link {url}: {e.Message}");
             return Task.FromResult(false);
         }
         if (opener is null) return Task.FromResult(true); // handed to a browser that was already running
@@ -44,7 +44,7 @@ internal sealed class DesktopShell : IPlatformShell, IEngineAttached
             using (opener)
             {
                 if (!opener.WaitForExit(OpenerVerdict) || opener.ExitCode == 0) return true;
-                log.Write($"Could not open the link {url}: the system's opener ended with code {opener.ExitCode}");
+                log.Warn($"Could not open the link {url}: the system's opener ended with code {opener.ExitCode}");
                 return false;
             }
         });

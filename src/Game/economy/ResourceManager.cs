@@ -145,7 +145,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
                 RunCallback("KillEnemy", kills);
                 return;
             default:
-                Engine.Log.Write("Unexpected Resource Type!!");
+                Engine.Log.Warn("Unexpected Resource Type!!");
                 return;
         }
     }
@@ -174,7 +174,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
         int records = details?.Count ?? 0;
         if (details is null || id < 0 || id >= records)
         {
-            Engine.Log.Write($"GetResource TowerExp: tower id {id} is outside the {records} tower records; grant ignored");
+            Engine.Log.Warn($"GetResource TowerExp: tower id {id} is outside the {records} tower records; grant ignored");
             return;
         }
         details[id].GetExp(amount);
@@ -186,7 +186,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
         int records = details?.Count ?? 0;
         if (details is null || index < 0 || index >= records)
         {
-            Engine.Log.Write($"GetResource Antique: antique index {index} is outside the {records} antique records; grant ignored");
+            Engine.Log.Warn($"GetResource Antique: antique index {index} is outside the {records} antique records; grant ignored");
             return;
         }
         details[index].amount += count;
@@ -201,7 +201,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     private PlayerData? Player(string type)
     {
         if (playerData is null)
-            Engine.Log.Write($"GetResource {type}: the player record is not bound yet; grant ignored");
+            Engine.Log.Warn($"GetResource {type}: the player record is not bound yet; grant ignored");
         return playerData;
     }
 
@@ -211,11 +211,11 @@ public sealed class ResourceManager : Singleton<ResourceManager>
         {
             value = list[0];
             if (float.IsFinite(value)) return true;
-            Engine.Log.Write($"GetResource {type}: {what} (float 0) is {value}, not a finite number; grant ignored");
+            Engine.Log.Warn($"GetResource {type}: {what} (float 0) is {value}, not a finite number; grant ignored");
             return false;
         }
         value = 0f;
-        Engine.Log.Write($"GetResource {type}: {what} (float 0) is missing; grant ignored");
+        Engine.Log.Warn($"GetResource {type}: {what} (float 0) is missing; grant ignored");
         return false;
     }
 
@@ -227,7 +227,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             return true;
         }
         value = 0;
-        Engine.Log.Write($"GetResource {type}: {what} (int {position}) is missing; grant ignored");
+        Engine.Log.Warn($"GetResource {type}: {what} (int {position}) is missing; grant ignored");
         return false;
     }
 
@@ -244,7 +244,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     {
         for (int i = 0; i < resourceTypes.Count; i++)
             if (string.Equals(resourceTypes[i], _type, StringComparison.Ordinal)) return i;
-        Engine.Log.Write("Unexpected Resource Type!");
+        Engine.Log.Warn("Unexpected Resource Type!");
         return 0;
     }
 
@@ -335,7 +335,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
                 // The total has one entry per buff name, so this is the buff-id check; a negative id fails it too.
                 if (detail.id < 0 || detail.id >= total.Length)
                 {
-                    Engine.Log.Write("Buff Out of Range!");
+                    Engine.Log.Warn("Buff Out of Range!");
                     continue;
                 }
                 total[detail.id].value += detail.value;
@@ -362,7 +362,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             List<PlayerData.TowerData.TowerDataDetail>? towers = playerData.towerData.towerDataDetails;
             int records = towers?.Count ?? 0;
             if (towers is null || _function.id < 0 || _function.id >= records)
-                Engine.Log.Write($"Restriction Tower: tower id {_function.id} is outside the {records} tower records; unlock ignored");
+                Engine.Log.Warn($"Restriction Tower: tower id {_function.id} is outside the {records} tower records; unlock ignored");
             else if (towers[_function.id].level == 0)
             {
                 towers[_function.id].level = 1;
@@ -374,7 +374,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             List<bool>? unlocks = playerData.advancedFunctionData.unlocks;
             int records = unlocks?.Count ?? 0;
             if (unlocks is null || _function.id < 0 || _function.id >= records)
-                Engine.Log.Write($"Restriction AdvancedFunction: function id {_function.id} is outside the {records} unlock flags; unlock ignored");
+                Engine.Log.Warn($"Restriction AdvancedFunction: function id {_function.id} is outside the {records} unlock flags; unlock ignored");
             else if (!unlocks[_function.id])
             {
                 unlocks[_function.id] = true;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Diagnostics;
 using Platform.Core;
 using Platform.Scene;
 using Platform.Widgets;
@@ -48,13 +49,13 @@ public sealed class PlayQuickStart : Behaviour
         IRoomClientFactory? factory = ProductServices.Of(Engine).Rooms;
         if (factory is null)
         {
-            Engine.Log.Write("[ERROR] no room client is available in this host");
+            Engine.Log.Error("[ERROR] no room client is available in this host");
             return;
         }
         factory.LogHandler = OnRoomLog;
         if (settings.AppId.Length == 0 || settings.AppKey.Length == 0)
         {
-            Engine.Log.Write("[ERROR] the room settings are not set up: rooms.appId and rooms.appKey in settings.json are empty");
+            Engine.Log.Error("[ERROR] the room settings are not set up: rooms.appId and rooms.appKey in settings.json are empty");
             Say(NotSetUp);
             return;
         }
@@ -148,13 +149,13 @@ public sealed class PlayQuickStart : Behaviour
 
     private void OnRoomLog(RoomLogLevel level, string text)
     {
-        string? line = level switch
+        (string? line, LogLevel severity) = level switch
         {
-            RoomLogLevel.Debug => $"[DEBUG] {text}",
-            RoomLogLevel.Warning => $"[WARN] {text}",
-            RoomLogLevel.Error => $"[ERROR] {text}",
-            _ => null,
+            RoomLogLevel.Debug => ($"[DEBUG] {text}", LogLevel.Info),
+            RoomLogLevel.Warning => ($"[WARN] {text}", LogLevel.Warning),
+            RoomLogLevel.Error => ($"[ERROR] {text}", LogLevel.Error),
+            _ => ((string?)null, LogLevel.Info),
         };
-        if (line is not null) Engine.Log.Write(line);
+        if (line is not null) Engine.Log.Write(line, severity);
     }
 }

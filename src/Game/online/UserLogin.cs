@@ -1,4 +1,5 @@
 using Game.Battle;
+using Platform.Diagnostics;
 using Platform.Scene;
 using Platform.Settings;
 using Platform.Widgets;
@@ -134,7 +135,7 @@ public sealed class UserLogin : Behaviour
         }
         catch (PlatformException e)
         {
-            Engine.Log.Write($"encounter exception:{e.Code} message:{e.Message}");
+            Engine.Log.Warn($"encounter exception:{e.Code} message:{e.Message}");
             Say(SignInFailure(e.Code));
         }
         catch (Exception)
@@ -173,7 +174,7 @@ public sealed class UserLogin : Behaviour
     {
         if (code == ComplianceCodes.MayPlay) ChangeScene();
         else Say(errorMsg);
-        Engine.Log.Write($"code: {code} error Message: {errorMsg}");
+        Engine.Log.Write($"code: {code} error Message: {errorMsg}", code == ComplianceCodes.MayPlay ? LogLevel.Info : LogLevel.Warning);
     }
 
     /// <summary>Opens the players' group chat invitation in the browser; without one, says so and where the link is set.</summary>
@@ -216,7 +217,7 @@ public sealed class UserLogin : Behaviour
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Engine.Log.Write($"The save could not be moved aside: {e.Message}");
+            Engine.Log.Error($"The save could not be moved aside: {e.Message}");
             Say("存档无法删除: " + e.Message);
         }
     }
@@ -260,6 +261,6 @@ public sealed class UserLogin : Behaviour
 
     private void Observe(Task task, string name)
     {
-        if (task.Exception is AggregateException e) Engine.Log.Write($"Exception in {name} of {Owner.Name}: {e.InnerException}");
+        if (task.Exception is AggregateException e) Engine.Log.Error($"Exception in {name} of {Owner.Name}: {e.InnerException}");
     }
 }

@@ -14,12 +14,12 @@ public sealed class HeadlessShell(Engine engine) : IPlatformShell
     {
         if (!LinkPolicy.IsWebLink(url))
         {
-            engine.Log.Write($"Refused to open a link that is not http(s): {url}");
+            engine.Log.Warn($"Refused to open a link that is not http(s): {url}");
             return Task.FromResult(false);
         }
         if (!HasBrowser)
         {
-            engine.Log.Write($"Could not open the link {url}: no browser");
+            engine.Log.Warn($"Could not open the link {url}: no browser");
             return Task.FromResult(false);
         }
         OpenedLinks.Add(url);
