@@ -50,6 +50,7 @@ internal static class WindowRun
         Raylib.SetConfigFlags(flags);
         bool screenshotRun = options.ScreenshotPath is not null;
         int width = settings.Window.Width, height = settings.Window.Height;
+        WindowIcon icon = WindowIcon.Begin();
         using var strayCaptures = new StrayCaptureFolder();
         strayCaptures.Open(() => Raylib.InitWindow(width, height, title));
         display.Dispose();
@@ -61,6 +62,7 @@ internal static class WindowRun
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            icon.Apply();
             Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
             // A scripted screenshot opens windowed at the remembered size and leaves the settings as they were.
             if (!screenshotRun) DesktopWindow.Restore(settings.Window);

@@ -49,7 +49,7 @@ public sealed class UserLogin : Behaviour
         MyClientToken = settings.ClientToken;
         MyServerURL = settings.ServerUrl;
         groupChatLink = settings.GroupChatLink;
-        if (VersionText is Label version) version.Text = "版本 " + Platform.Runtime.Engine.AppVersion;
+        if (VersionText is Label version) version.Text = "版本 " + Platform.Runtime.Engine.BuildVersion;
         ShowNickName(null);
 
         CloudIni();

@@ -155,9 +155,12 @@ public sealed class Engine : IDisposable
     /// <summary>Frames per second the window aims for.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
-    public static string AppVersion { get; } =
-        typeof(Engine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0]
-        ?? "0.0.0";
+    /// <summary>The build's version with the commit it was built from ("1.2.0+0123456789"), as the player sees it.</summary>
+    public static string BuildVersion { get; } =
+        typeof(Engine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+
+    /// <summary>The version alone, without the commit.</summary>
+    public static string AppVersion { get; } = BuildVersion.Split('+')[0];
 
     public bool QuitRequested { get; private set; }
 
