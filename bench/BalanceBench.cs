@@ -92,10 +92,7 @@ public static class BalanceBench
                     player.Act(host.Time - begun);
                     host.RunUntil(() => host.Time - begun >= (row - 1) * 600 + second + 1, 2f);
                     track.Sample(m, (host.Time - begun) / 60f);
-                    foreach (Tower.Basic t in m.basicTowers!)
-                        if (t.towerDataDetail.level > 0 && track.Unlocks.Count == t.id)
-                            track.Unlocks.Add(string.Create(CultureInfo.InvariantCulture,
-                                $"{t.name} at {(host.Time - begun) / 60f:F1} min (best level {m.playerData!.levelData.currentLevel})"));
+                    track.NoteUnlocks(m, (host.Time - begun) / 60f);
                 }
                 PlayerData p = m.playerData!;
                 int best = p.levelData.currentLevel;
@@ -137,6 +134,27 @@ public static class BalanceBench
             if (won) Wins++;
             if (lost) Failures++;
             if ((won || lost) && FirstLevelEnd is null) FirstLevelEnd = won;
+        }
+
+        private readonly HashSet<string> unlocked = [];
+
+        /// <summary>Notes each tower kind and menu function the first time it is found unlocked.</summary>
+        public void NoteUnlocks(GameManager m, float minutes)
+        {
+            foreach (Tower.Basic t in m.basicTowers!)
+                if (t.towerDataDetail.level > 0) Note(t.name ?? "", m, minutes);
+            List<bool> functions = m.playerData!.advancedFunctionData.unlocks;
+            for (int i = 1; i < functions.Count && i < FunctionNames.Length; i++)
+                if (functions[i]) Note(FunctionNames[i], m, minutes);
+        }
+
+        private static readonly string[] FunctionNames = ["防御塔", "星魂", "任务", "贵族"];
+
+        private void Note(string what, GameManager m, float minutes)
+        {
+            if (!unlocked.Add(what)) return;
+            Unlocks.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{what} at {minutes:F1} min (best level {m.playerData!.levelData.currentLevel}, player level {m.playerData.basicData.level})"));
         }
 
         public void Sample(GameManager m, float minutes)
