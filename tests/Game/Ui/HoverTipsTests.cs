@@ -41,6 +41,22 @@ public class HoverTipsTests
     }
 
     [Fact]
+    public void A_shop_offer_s_tooltip_names_the_kind_its_price_and_what_the_experience_does_and_the_stage_s_its_levels()
+    {
+        using var world = new BattleWorld(p => p.levelData.currentLevel = 6).Started();
+        world.Step(2);
+        string? offer = RestOn(world, world.Manager.towerExpSlots[0].Owner);
+        Assert.StartsWith("箭塔经验 +", offer);
+        Assert.Contains("金币", offer);
+        Assert.Contains("经验让箭塔升级", offer);
+
+        world.Manager.LevelEnd(GameManager.Fail);
+        world.RunFor(GameManager.LevelStartDelay + 0.05f);
+        string? stage = RestOn(world, Named(world, "Stage"));
+        Assert.StartsWith("关卡 5 · 最高 6", stage);
+    }
+
+    [Fact]
     public void A_locked_menu_button_shows_only_its_requirement_on_an_opaque_cover()
     {
         using var world = new BattleWorld().Started();
