@@ -37,7 +37,6 @@ internal sealed class HudBuilder
     public HudBuilder Build(Platform.Runtime.Engine engine)
     {
         GameObject hud = Canvas(engine.CreateRoot("HudCanvas"), "Hud", 0);
-        BuildTopBar(hud);
         BattleHud = Stretched(hud, "BattleHud");
         BattleHud.SetActive(false);
         BuildLog(BattleHud);
@@ -45,6 +44,8 @@ internal sealed class HudBuilder
         DamageNumbers = Stretched(BattleHud, "DamageNumbers").GetComponent<RectTransform>()!;
         TowerCards = Stretched(BattleHud, "TowerCards").GetComponent<RectTransform>()!;
         Banner = EffectsBuilder.Banner(BattleHud);
+        // After the battle's widgets, so damage numbers rising off the board's far edge pass under the top bar.
+        BuildTopBar(hud);
         BuildMenu(hud);
 
         // The health bars draw over the board but under the HUD: its panels and the banner stay readable.

@@ -13,7 +13,7 @@ namespace Game.Scenes;
 /// </summary>
 internal sealed class SettingsPanelBuilder
 {
-    public const float Width = 980f, Height = 470f;
+    public const float Width = 980f, Height = 516f;
     private const float RowHeight = 48f, ColumnWidth = 470f, NameWidth = 118f, OptionGap = 5f;
 
     /// <summary>Background of the modal panels: nearly opaque, so their text reads over the board.</summary>
@@ -49,7 +49,7 @@ internal sealed class SettingsPanelBuilder
         s.mutedRow = Choices(Row(right, 2, "muted", "静音"), [(0, "关"), (1, "开")], 56, v => s.SetMuted(v == 1));
         s.musicRow = Choices(Row(right, 3, "music", "背景音乐"), [(0, "关"), (1, "开")], 56, v => s.SetMusicEnabled(v == 1));
 
-        float below = 100 + 6 * RowHeight;
+        float below = 96 + 6 * RowHeight;
         s.noteText = Label(Panel, "Note", SceneLayout.Top, new Vector2(0, -below), new Vector2(Width - 40, 24), "", 16, Palette.TextDim);
         Label(Panel, "Hotkeys", SceneLayout.Top, new Vector2(0, -below - 26), new Vector2(Width - 40, 24), SettingsPanel.HotkeyHelp, 16, Palette.TextDim);
         CloseButton = Button(Panel, "Close", new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(160, 44), "关闭", Palette.ButtonWarm);

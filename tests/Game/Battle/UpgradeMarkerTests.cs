@@ -30,6 +30,24 @@ public class UpgradeMarkerTests
     private static HoverTips Tips(BattleWorld world) => world.Game.Host.FindAll<HoverTips>().Single();
 
     [Fact]
+    public void A_pointer_resting_where_it_dropped_a_tower_shows_that_tower_s_tooltip_not_the_tray_kind_s()
+    {
+        using var world = new BattleWorld().Started();
+        world.HoldSpawning();
+        Vector2 drop = ScreenOf(world, world.Manager.towerSlotTransforms[5].Position + new Vector3(0, 1, 0));
+        world.Game.Host.Press(ScreenOf(world, world.Manager.originalTowerSlotTransforms[0].Position + new Vector3(0, 1, 0)));
+        world.Step();
+        world.Game.Engine.Pointer.MoveTo(drop);
+        world.Step();
+        world.Game.Host.Release(drop);
+        world.RunFor(TowerTooltips.DelaySeconds + 0.3f);
+
+        Assert.Equal(0, world.Manager.towerControls[5].towerId);
+        Assert.Equal(-1, world.Game.Host.FindAll<TowerTooltips>().Single().HoveredKind);
+        Assert.StartsWith("箭塔  Lv.1（放置时的等级）", Tips(world).Shown);
+    }
+
+    [Fact]
     public void The_arrow_shows_once_the_kind_levels_and_goes_when_the_new_values_are_brought_onto_the_slot()
     {
         using var world = new BattleWorld(p => p.towerData.towerDataDetails[1].level = 1).Started();
