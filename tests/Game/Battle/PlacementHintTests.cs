@@ -12,12 +12,6 @@ public class PlacementHintTests
 {
     private static PlacementHint Hint(BattleWorld world) => world.Game.Host.FindAll<PlacementHint>().Single();
 
-    private static Vector2 ScreenOf(BattleWorld world, Vector3 p)
-    {
-        Vector3 s = world.Manager.mainCamera!.WorldToScreen(p);
-        return new Vector2(s.X, s.Y);
-    }
-
     [Fact]
     public void A_fresh_save_points_from_the_first_tray_tower_to_the_best_slot_until_the_first_drop_and_never_again()
     {
@@ -33,13 +27,7 @@ public class PlacementHintTests
             Assert.Equal(PlacementHint.Text, hint.TextLabel!.Text);
             Assert.True(hint.label!.ActiveSelf);
 
-            Vector2 drop = ScreenOf(world, world.Manager.towerSlotTransforms[hint.Slot].Position);
-            world.Game.Host.Press(ScreenOf(world, world.Manager.originalTowerSlotTransforms[0].Position + new Vector3(0, 1, 0)));
-            world.Step();
-            world.Game.Engine.Pointer.MoveTo(drop);
-            world.Step();
-            world.Game.Host.Release(drop);
-            world.Step(2);
+            world.DragTo(0, hint.Slot);
             Assert.Equal(0, world.Manager.towerSlotContainIds[PlacementAdvice.BestSlot(world.Manager, 0)]);
             Assert.False(hint.Showing);
             Assert.False(hint.arrow.ActiveSelf || hint.label.ActiveSelf || hint.dots.Any(d => d.ActiveSelf));

@@ -10,23 +10,6 @@ namespace Tests.Game.Battle;
 [Collection("GameStatics")]
 public class UpgradeMarkerTests
 {
-    private static Vector2 ScreenOf(BattleWorld world, Vector3 p)
-    {
-        Vector3 s = world.Manager.mainCamera!.WorldToScreen(p);
-        return new Vector2(s.X, s.Y);
-    }
-
-    private static void Drag(BattleWorld world, int kind, int slot)
-    {
-        Vector2 drop = ScreenOf(world, world.Manager.towerSlotTransforms[slot].Position);
-        world.Game.Host.Press(ScreenOf(world, world.Manager.originalTowerSlotTransforms[kind].Position + new Vector3(0, 1, 0)));
-        world.Step();
-        world.Game.Engine.Pointer.MoveTo(drop);
-        world.Step();
-        world.Game.Host.Release(drop);
-        world.Step(2);
-    }
-
     private static HoverTips Tips(BattleWorld world) => world.Game.Host.FindAll<HoverTips>().Single();
 
     [Fact]
@@ -34,12 +17,7 @@ public class UpgradeMarkerTests
     {
         using var world = new BattleWorld().Started();
         world.HoldSpawning();
-        Vector2 drop = ScreenOf(world, world.Manager.towerSlotTransforms[5].Position + new Vector3(0, 1, 0));
-        world.Game.Host.Press(ScreenOf(world, world.Manager.originalTowerSlotTransforms[0].Position + new Vector3(0, 1, 0)));
-        world.Step();
-        world.Game.Engine.Pointer.MoveTo(drop);
-        world.Step();
-        world.Game.Host.Release(drop);
+        world.DragTo(0, world.ScreenOf(world.Manager.towerSlotTransforms[5].Position + new Vector3(0, 1, 0)));
         world.RunFor(TowerTooltips.DelaySeconds + 0.3f);
 
         Assert.Equal(0, world.Manager.towerControls[5].towerId);
@@ -52,7 +30,7 @@ public class UpgradeMarkerTests
     {
         using var world = new BattleWorld(p => p.towerData.towerDataDetails[1].level = 1).Started();
         world.HoldSpawning();
-        Drag(world, 0, 5);
+        world.DragTo(0, 5);
         TowerControl tower = world.Manager.towerControls[5];
         Assert.NotNull(tower.upgradeMarker);
         Assert.False(tower.upgradeMarker!.ActiveSelf);
@@ -63,16 +41,16 @@ public class UpgradeMarkerTests
         Assert.Equal(18f, tower.towerInstance!.attribute.values[0]); // still the level-1 damage
         Assert.False(world.Manager.towerControls[4].upgradeMarker!.ActiveSelf); // an empty slot shows none
 
-        world.Game.Engine.Pointer.MoveTo(ScreenOf(world, world.Manager.towerSlotTransforms[5].Position + new Vector3(0, 1, 0)));
+        world.Game.Engine.Pointer.MoveTo(world.ScreenOf(world.Manager.towerSlotTransforms[5].Position + new Vector3(0, 1, 0)));
         world.RunFor(TowerTooltips.DelaySeconds + 0.1f);
         Assert.Contains("箭塔  Lv.1（放置时的等级）", Tips(world).Shown);
         Assert.Contains("箭塔已升到 Lv.3，这座塔仍用旧数值", Tips(world).Shown);
         Assert.Contains("先放一座别的塔再放回箭塔", Tips(world).Shown);
 
-        Drag(world, 0, 5); // the same kind again changes nothing
+        world.DragTo(0, 5); // the same kind again changes nothing
         Assert.True(tower.upgradeMarker.ActiveSelf);
-        Drag(world, 1, 5);
-        Drag(world, 0, 5);
+        world.DragTo(1, 5);
+        world.DragTo(0, 5);
         Assert.False(tower.upgradeMarker.ActiveSelf);
         Assert.True(tower.towerInstance!.attribute.values[0] > 18f);
     }
