@@ -78,10 +78,12 @@ public sealed partial class GameManager
         float remainingDefence = MathF.Max(enemy[1] - tower[1], 0f);
         if (_towerInstance.basic.id == SlowingTowerId) e.GetDebuff("Slow", [SlowStrength], SlowSeconds);
         float damage = MathF.Max(tower[0] - remainingDefence, 0f);
+        counters.Hit(_towerInstance.basic.id, damage, MathF.Min(damage, e.enemyInstance.currentHealth));
         ShowDamage(_towerInstance.basic.id, damage, mainCamera!.WorldToScreen(e.Owner.Position), DamageNumberScale, e.Owner.Position);
         if (damage >= e.enemyInstance.currentHealth)
         {
             e.destroying = true;
+            counters.Kill(_towerInstance.basic.id);
             sounds.PlayAt(GameCues.Kill, e.Owner.Position);
             if (ShowsEffects) BattleEffects.Of(Engine).Kill(e.Owner.Position);
             GetDrop(e.enemyInstance, _towerInstance);

@@ -5,6 +5,7 @@ using Game.Core;
 using Game.Data;
 using Game.Economy;
 using Game.Effects;
+using Game.Stats;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Rendering;
@@ -101,12 +102,14 @@ public sealed partial class GameManager : Singleton<GameManager>
     private readonly List<TowerCardView> cardViews = [];
     private BattleHudView hud = null!;
     private GameSounds sounds = null!;
+    private PlayCounters counters = null!;
 
     protected override void OnCreate()
     {
         sounds = GameSounds.Of(Engine);
         AmountStyle style = AmountStyle.Of(Engine);
         Subscribe<Action>(OnAmountStyleChanged, h => style.Changed += h, h => style.Changed -= h);
+        counters = PlayCounters.Of(Engine);
         SliderTexts = [];
         foreach (Slider slider in UISliders)
             if (slider.Owner.GetComponentInChildren<Label>(includeInactive: true) is Label label) SliderTexts.Add(label);
@@ -244,6 +247,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         ResourceManager.instance?.GetResource("KillEnemy", [currentlKillEnemy], null);
         if (_type == Succeed)
         {
+            counters.LevelWon();
             currentLevel += 1;
             playerData!.levelData.currentLevel += 1;
             ShowText("成功通关\n进入下一关:" + currentLevel.ToString(CultureInfo.InvariantCulture));
@@ -254,6 +258,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         }
         if (_type == Fail)
         {
+            counters.LevelLost();
             ShowText("挑战失败:" + currentLevel.ToString(CultureInfo.InvariantCulture));
             sounds.Play(GameCues.LevelLost);
             BattleEffects.Of(Engine).Lost(currentLevel, ArmedSlots(), playerData!.levelData.currentLevel);

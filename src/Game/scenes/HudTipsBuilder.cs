@@ -34,7 +34,7 @@ internal static class HudTipsBuilder
         tips.AddArea(p => PlacedTowerAt(game, p), slot => PlacedTowerTip(game, slot));
     }
 
-    /// <summary>The speed buttons, pause and the settings gear, each with its key.</summary>
+    /// <summary>The speed buttons, pause, the settings gear and the statistics, each with its key.</summary>
     public static void AddSpeedControls(HoverTips tips, SpeedControlsBuilder speed)
     {
         string[] keys = ["1", "2", "3"];
@@ -45,6 +45,7 @@ internal static class HudTipsBuilder
         }
         tips.Add(speed.PauseButton.Owner, () => "暂停 / 继续（快捷键 空格）");
         tips.Add(speed.SettingsButton.Owner, () => "设置（快捷键 Esc）");
+        tips.Add(speed.StatsButton.Owner, () => "统计（快捷键 S）");
     }
 
     private static string? OfferTip(GameManager game, int offer)

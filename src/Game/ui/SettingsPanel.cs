@@ -21,7 +21,7 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>How much one press of − or + changes a volume.</summary>
     public const float VolumeStep = 0.1f;
 
-    public const string HotkeyHelp = "快捷键：空格 暂停/继续，1/2/3 速度×1/×2/×4，Esc 关闭面板/打开设置，F11 全屏，F12 截图";
+    public const string HotkeyHelp = "快捷键：空格 暂停/继续，1/2/3 速度×1/×2/×4，S 统计，Esc 关闭面板/打开设置，F11 全屏，F12 截图";
 
     public ChoiceRow? fullscreenRow, antiAliasingRow, uiScaleRow, amountFormatRow, speedRow, offlineCapRow, mutedRow, musicRow;
     public Label? effectsVolumeText, musicVolumeText, noteText;

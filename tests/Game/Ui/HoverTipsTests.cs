@@ -29,6 +29,7 @@ public class HoverTipsTests
     [InlineData("Speed×4", "游戏速度 ×4（快捷键 3）")]
     [InlineData("Speed暂停", "暂停 / 继续（快捷键 空格）")]
     [InlineData("Speed设置", "设置（快捷键 Esc）")]
+    [InlineData("Speed统计", "统计（快捷键 S）")]
     public void Buttons_name_what_they_do_and_their_key_and_a_locked_menu_button_its_function(string button, string tip)
     {
         using var world = new BattleWorld().Started();
