@@ -62,7 +62,8 @@ public class QuickStartWindowTests
         for (int i = 0; i < 20 && DateTime.Now.Second >= 45; i++) await Task.Delay(1000);
     }
 
-    private static WindowsOnDisplay StartWindow(string dir) => StartWindows($"exec '{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}'");
+    // --verbose: the test reads the game's progress on its terminal, which a window otherwise keeps quiet.
+    private static WindowsOnDisplay StartWindow(string dir) => StartWindows($"exec '{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --verbose --data-dir '{dir}'");
 
     private static string Folder(string serverUrl)
     {

@@ -51,7 +51,8 @@ public class LinuxArchiveTests
             "--screenshot", shot, "--frames", "120", "--scene", "game", "--seed", "1", "--data-dir", Path.Combine(home, "data"));
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}; display: {display.Errors}");
-        Assert.Matches(DesktopProcess.StartUpComplete, run.StdOut);
+        // A window keeps its terminal quiet: the start-up lines are in its log file.
+        Assert.Matches(DesktopProcess.StartUpComplete, File.ReadAllText(Path.Combine(home, "data", "game.log")));
         WindowSmokeTests.AssertNotBlank(PngImage.Read(File.ReadAllBytes(shot)), 1280, 720);
     }
 

@@ -35,11 +35,11 @@ internal static class HeadlessRun
         if (error is not null)
         {
             Console.Error.WriteLine($"error: the game could not start: {error}");
-            return ExitCodes.Failure;
+            return session.ExitCode = ExitCodes.Failure;
         }
         if (IdleHost.Of(engine).Controls?.offline is OfflineProgress offline)
             while (!stop.Requested && offline.RunSlice(TimeSpan.FromMilliseconds(100))) { }
         engine.RunSteps(Math.Max(0, steps - taken), () => stop.Requested);
-        return ExitCodes.Ok;
+        return session.ExitCode = ExitCodes.Ok;
     }
 }

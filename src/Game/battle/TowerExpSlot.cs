@@ -34,12 +34,15 @@ public sealed class TowerExpSlot : Behaviour
         type = _basicTower.id;
         if (view is null) return;
         view.Icon.Sprite = _basicTower.sprite;
-        view.Amount.Text = ResourceManager.ConvertFloatToString(_value, 1);
+        string amount = ResourceManager.ConvertFloatToString(_value, 1);
+        view.Amount.Text = amount;
+        view.Price.Text = amount;
+        view.Caption.Text = _basicTower.name + "经验";
         view.Buy.Interactable = _canPurchase;
     }
 
-    /// <summary>The offer's price, which shakes when a purchase is refused; null before <see cref="Initialize"/>.</summary>
-    public Label? PriceLabel => view?.Amount;
+    /// <summary>The offer's price, which shakes when a purchase is refused and greys while the money does not cover it; null before <see cref="Initialize"/>.</summary>
+    public Label? PriceLabel => view?.Price;
 
     /// <summary>The buy button: buys the offer on show and disables the button; false when the purchase was refused.</summary>
     public bool PurchaseTowerExp()

@@ -19,4 +19,7 @@ public sealed class Antique
     /// <summary>The amount owned: this antique's record inside the player record (the same object).</summary>
     public PlayerData.AntiqueData.AntiqueDataDetail antiqueDataDetail = new();
     public Sprite? sprite;
+
+    /// <summary>The antique's name on its card; optional in the file.</summary>
+    public string? name;
 }

@@ -38,7 +38,7 @@ public sealed class Buff
     public static bool CheckId(int id)
     {
         if (id >= 0 && id < amount) return true;
-        Log.Write("Buff Out of Range!");
+        Log.Warn("Buff Out of Range!");
         return false;
     }
 

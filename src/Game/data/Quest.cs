@@ -18,6 +18,9 @@ public sealed class Quest
     /// <summary>The stages in order; the file gives at least one.</summary>
     public List<QuestStage> questStages = [];
 
+    /// <summary>The quest's name on its row, saying what it counts; optional in the file.</summary>
+    public string? name;
+
     /// <summary>True while stages remain to be claimed.</summary>
     public bool CheckStage() => questDataDetail.stage < questStages.Count;
 

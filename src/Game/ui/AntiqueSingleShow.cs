@@ -24,5 +24,6 @@ public sealed class AntiqueSingleShow : SingleShow
             Texts[R.BuffValue(i)].SetPercent(actual?.value ?? 0f);
         }
         for (int i = buffs; i < UIObjects.Count; i++) UIObjects[i].SetActive(false);
+        Texts[R.Name(UIObjects.Count)].SetText(_antique.name);
     }
 }

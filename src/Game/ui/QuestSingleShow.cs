@@ -17,6 +17,7 @@ public sealed class QuestSingleShow : SingleShow
         if (!isInitialized) Initialize();
         quest = _quest;
         Texts[R.Type].SetText(ResourceManager.instance?.ConvertResourceTypeToChinese(quest.type));
+        Texts[R.Name].SetText(quest.name);
     }
 
     protected override void OnFixedStep()

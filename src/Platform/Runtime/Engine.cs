@@ -40,7 +40,7 @@ public sealed class Engine : IDisposable
         Settings = settings;
         Services = services ?? new EngineServices();
         Clock = new GameClock(Settings.FixedDelta) { TimeScale = Settings.TimeScale };
-        Log = new EngineLog { WriteToConsole = Settings.LogToConsole };
+        Log = new EngineLog { Echo = !Settings.LogToConsole ? ConsoleEcho.None : Settings.QuietConsole ? ConsoleEcho.Important : ConsoleEcho.All };
         if (Settings.LogFilePath is string logFile) OpenLog(logFile);
         Scheduler = new Scheduler(this);
         Lifecycle = new Lifecycle(this);
@@ -86,7 +86,7 @@ public sealed class Engine : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Write($"The log file {path} could not be opened ({e.Message}); the log goes to the terminal only.");
+            Log.Warn($"The log file {path} could not be opened ({e.Message}); the log goes to the terminal only.");
         }
     }
 
@@ -107,7 +107,7 @@ public sealed class Engine : IDisposable
         get
         {
             if (settingsFile is not null) return settingsFile;
-            lock (settingsGate) return settingsFile ??= Services.Settings ?? SettingsFile.Load(DataFolder, Log.Write);
+            lock (settingsGate) return settingsFile ??= Services.Settings ?? SettingsFile.Load(DataFolder, Log.Warn);
         }
     }
 
@@ -294,7 +294,7 @@ public sealed class Engine : IDisposable
         }
         catch (Exception e)
         {
-            Log.Write($"Exception while quitting: {e}");
+            Log.Error($"Exception while quitting: {e}");
         }
     }
 

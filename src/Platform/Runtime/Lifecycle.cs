@@ -245,7 +245,7 @@ public sealed class Lifecycle
     }
 
     internal void ReportHookFailure(object where, string hook, Exception e) =>
-        engine.Log.Write($"Exception in {hook} of {where}: {e}");
+        engine.Log.Error($"Exception in {hook} of {where}: {e}");
 
     private enum Hook : byte
     {

@@ -61,7 +61,7 @@ internal sealed class Lifetime(Engine engine, Behaviour? behaviour = null) : Syn
         }
         catch (Exception e)
         {
-            Engine.Log.Write($"Exception in a clean-up: {e}");
+            Engine.Log.Error($"Exception in a clean-up: {e}");
         }
     }
 

@@ -66,7 +66,7 @@ public sealed class Button : Widget
             }
             catch (Exception e)
             {
-                Engine.Log.Write($"Exception in click handler of {this}: {e}");
+                Engine.Log.Error($"Exception in click handler of {this}: {e}");
             }
         }
         Sound(accepted);

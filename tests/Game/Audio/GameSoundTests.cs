@@ -123,7 +123,10 @@ public class GameSoundTests
         Assert.DoesNotContain(GameCues.Unlock, sound.Heard);
     }
 
-    /// <summary>Every slot armed with the four kinds in turn (all unlocked) and enemies walking, as in the crowded level.</summary>
+    /// <summary>
+    /// Every slot armed with the four kinds in turn (all unlocked) and enemies of level 20 walking, sturdy
+    /// enough to pass the first towers and reach every kind.
+    /// </summary>
     private static BattleWorld ArmedBattle(EngineServices? services)
     {
         var world = new BattleWorld(p =>
@@ -132,6 +135,7 @@ public class GameSoundTests
         }, services: services).Started();
         GameManager m = world.Manager;
         for (int i = 0; i < m.totalTowerSlot; i++) m.towerSlotContainIds[i] = i % 4;
+        m.currentLevel = 20;
         m.LevelStart();
         return world;
     }

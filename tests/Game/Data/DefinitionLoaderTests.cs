@@ -195,12 +195,12 @@ public class DefinitionLoaderTests
             set.Lines[11]);
         Assert.Equal("[\"金币掉落\",\"经验掉落\",\"塔经验掉落\"]", set.Lines[16]);
         Assert.Equal(
-            "{\"id\":9,\"basicBuffDetails\":[{\"id\":2,\"value\":0.2}],\"actualBuffDetails\":null,\"antiqueDataDetail\":{\"amount\":0},\"sprite\":null}",
+            "{\"id\":9,\"basicBuffDetails\":[{\"id\":2,\"value\":0.2}],\"actualBuffDetails\":null,\"antiqueDataDetail\":{\"amount\":0},\"sprite\":null,\"name\":null}",
             set.Lines[26]);
         Assert.Equal("{\"id\":1,\"buffDetails\":[{\"id\":0,\"value\":0.1}],\"upgradeExp\":300.0}", set.Lines[28]);
         Assert.Equal(
             "{\"questDataDetail\":{\"stage\":0,\"process\":0.0,\"refreshTime\":\"0001-01-01T00:00:00\",\"hasClaimed\":false}," +
-            "\"id\":1,\"specialId\":1,\"refreshType\":0,\"type\":\"Money\",\"questStages\":[{\"reward\":5.0,\"need\":1000.0}]}",
+            "\"id\":1,\"specialId\":1,\"refreshType\":0,\"type\":\"Money\",\"questStages\":[{\"reward\":5.0,\"need\":1000.0}],\"name\":null}",
             set.Lines[31]);
     }
 

@@ -134,6 +134,26 @@ public class LoginSceneTests
     }
 
     [Fact]
+    public void An_unreadable_profile_is_told_in_one_wrapped_chinese_line_with_the_details_in_the_log_and_the_next_sign_in_makes_a_new_one()
+    {
+        string folder = TestEngine.TempFolder();
+        File.WriteAllText(Path.Combine(folder, "account.json"), "{ this is not json");
+        using var game = new LoginHost(dataFolder: folder);
+        game.Click("SignIn");
+
+        Label status = game.Login.StatusText!;
+        Assert.Equal(UserLogin.SignInFailure(PlatformErrorCodes.ProfileUnreadable), status.Text);
+        Assert.EndsWith(UserLogin.NewProfileHint, status.Text);
+        Assert.True(status.WordWrap);
+        Assert.DoesNotContain("json", status.Text, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains(game.Lines, l => l.StartsWith("encounter exception:20 message:", StringComparison.Ordinal));
+        Assert.False(game.OnGameScene);
+
+        game.Click("SignIn");
+        Assert.True(game.OnGameScene);
+    }
+
+    [Fact]
     public void A_code_other_than_500_is_logged_and_shown_and_the_scene_stays()
     {
         var (game, _, kit) = WithFakes();
@@ -264,5 +284,18 @@ public class LoginSceneTests
 
         game.Click("Quit");
         Assert.True(game.Host.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void Without_a_browser_the_group_chat_button_says_so_and_where_the_link_is_set()
+    {
+        using var game = new LoginHost(dataFolder: TestEngine.TempFolder());
+        ((HeadlessShell)game.Host.Engine.Shell).HasBrowser = false;
+        game.Click("GroupChat");
+        game.Host.Step();
+
+        Assert.Equal(UserLogin.GroupChatFailure(LoginSettings.DefaultGroupChatLink), game.Login.StatusText!.Text);
+        Assert.Contains("login.groupChatLink", game.Login.StatusText.Text);
+        Assert.Contains(game.Lines, l => l.StartsWith("Could not open the link", StringComparison.Ordinal));
     }
 }

@@ -75,7 +75,28 @@ public sealed class QuickStartTests
         Assert.Empty(GameLines(player));
         Assert.Equal(("Id: 5", "Score:", ""), (player.IdText.Text, player.ScoreText.Text, player.ResultText.Text));
         Assert.DoesNotContain(player.Log, l => l.Contains("WrongKeyWrongKeyWrongKey"));
+        Assert.Equal(PlayQuickStart.Refusal("wrong app key"), player.Controller.statusText!.Text);
+        Assert.Contains("rooms.appKey", player.Controller.statusText.Text);
     }
+
+    [Fact]
+    public void Unset_room_settings_are_named_on_screen_and_in_the_log_and_no_connection_is_tried()
+    {
+        var factory = new FakeRoomClientFactory(FakeRoomClient.FailAt.Nowhere);
+        using var player = new QuickStartPlayer("http://127.0.0.1:1", At0905, 1, appKey: "", factory: factory, appId: "");
+        QuickStartPlayer.RunFor([player], 0.1);
+
+        Assert.Empty(factory.Created);
+        Assert.Equal(PlayQuickStart.NotSetUp, player.Controller.statusText!.Text);
+        Assert.Contains(player.Log, l => l.StartsWith("[ERROR] the room settings are not set up", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("could not connect: unknown app id", "rooms.appId")]
+    [InlineData("could not connect: wrong app key", "rooms.appKey")]
+    [InlineData("could not connect: connection refused", "rooms.roomServer")]
+    public void A_refusal_names_the_setting_to_look_at(string reason, string setting) =>
+        Assert.Contains(setting, PlayQuickStart.Refusal(reason));
 
     [Theory]
     [InlineData(FakeRoomClient.FailAt.Connect, new string[0])]

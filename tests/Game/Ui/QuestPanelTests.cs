@@ -46,6 +46,19 @@ public class QuestPanelTests
     }
 
     [Fact]
+    public void Each_row_shows_the_quest_s_name_which_says_what_it_counts_beside_its_type_and_no_two_names_are_alike()
+    {
+        using var s = new ScreensGame();
+        s.Open(P.Quest);
+        s.Step();
+        List<QuestSingleShow> rows = s.Panel<QuestGeneralShow>().questSingleShows;
+        Assert.Equal(Quest.quests.Select(q => q.name), rows.Select(r => r.UITexts[Q.Name].Text));
+        Assert.All(rows, r => Assert.False(string.IsNullOrEmpty(r.UITexts[Q.Name].Text)));
+        Assert.Equal(rows.Count, rows.Select(r => r.UITexts[Q.Name].Text).Distinct().Count());
+        Assert.Equal(2, rows.Count(r => r.UITexts[Q.Type].Text == "通过关卡")); // the two level quests, told apart by their names
+    }
+
+    [Fact]
     public void Claiming_pays_the_stage_disables_the_button_and_offers_it_again_while_progress_meets_the_next_need()
     {
         using ScreensGame s = WithQuest0(0, 35f);

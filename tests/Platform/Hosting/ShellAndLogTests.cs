@@ -12,11 +12,11 @@ public class ShellAndLogTests
     [InlineData("javascript:alert(1)", false)]
     [InlineData("--help", false)]
     [InlineData("", false)]
-    public void Only_web_links_are_opened(string url, bool opened)
+    public async Task Only_web_links_are_opened(string url, bool opened)
     {
         using Engine engine = TestEngine.Create();
         var shell = (HeadlessShell)engine.Shell;
-        shell.OpenLink(url);
+        Assert.Equal(opened, await shell.OpenLinkAsync(url));
         Assert.Equal(opened, shell.OpenedLinks.Contains(url));
     }
 
