@@ -61,21 +61,40 @@ public sealed class Engine : IDisposable
         Current = this;
     }
 
-    [ThreadStatic]
-    private static Engine? current;
+    private static readonly AsyncLocal<Engine?> CurrentEngine = new();
 
     /// <summary>
-    /// The engine running on this thread (the one most recently made or stepped here); game code with
-    /// no object at hand logs through it. Per thread, so engines of parallel tests never mix their logs.
+    /// The engine the calling code runs under, or null. An engine becomes current when it is made and
+    /// whenever it is driven (a step, pointer input, a scene load) and stays so; what it runs on a
+    /// caller's behalf between steps (a hook run at once, quitting) sees it current for that call only.
+    /// The value flows with the code (an execution-context local, not a thread's), so an awaiting test
+    /// resumed on another thread keeps its engine, and parallel tests never see each other's.
     /// </summary>
     public static Engine? Current
     {
-        get => current;
-        private set => current = value;
+        get => CurrentEngine.Value;
+        private set => CurrentEngine.Value = value;
     }
 
-    /// <summary>Makes this engine the current one of the calling thread.</summary>
+    /// <summary>Makes this engine the current one of the calling code.</summary>
     public void MakeCurrent() => Current = this;
+
+    /// <summary>Makes this engine current until the returned scope ends, then the one before again.</summary>
+    internal CurrentScope EnterCurrent()
+    {
+        Engine? previous = Current;
+        if (previous == this) return default;
+        Current = this;
+        return new CurrentScope(previous, restore: true);
+    }
+
+    internal readonly struct CurrentScope(Engine? previous, bool restore) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (restore) Current = previous;
+        }
+    }
 
     private void OpenLog(string path)
     {
@@ -198,6 +217,7 @@ public sealed class Engine : IDisposable
     public void DestroyNow(GameObject obj)
     {
         if (obj.IsDestroyed) return;
+        using CurrentScope current = EnterCurrent();
         MarkDestroying(obj);
         Complete(obj);
     }
@@ -275,6 +295,7 @@ public sealed class Engine : IDisposable
     /// <summary>Completes destroys requested between steps (pointer handlers); the hosts call it after input.</summary>
     public void FlushBetweenSteps()
     {
+        Current = this;
         CompleteDestroys();
         Scenes.ApplyPendingLoad();
     }
@@ -284,6 +305,7 @@ public sealed class Engine : IDisposable
     {
         if (QuitRequested) return;
         QuitRequested = true;
+        using CurrentScope scope = EnterCurrent();
         try
         {
             Quitting?.Invoke();

@@ -218,6 +218,7 @@ public sealed class Lifecycle
 
     private void Invoke(Behaviour b, Hook hook)
     {
+        using Engine.CurrentScope current = engine.EnterCurrent();
         using Lifetime.AmbientScope scope = b.Lifetime.Enter();
         InvokeBare(b, hook);
     }
