@@ -21,7 +21,7 @@ public static class GameSceneBuilder
 {
     public static void Build(Engine engine)
     {
-        GameStatics.Reset();
+        GameRegistry.Renew(engine);
         BattlefieldBuilder field = new BattlefieldBuilder().Build(engine);
         HudBuilder hud = new HudBuilder().Build(engine);
 
