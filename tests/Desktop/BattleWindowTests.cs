@@ -6,7 +6,6 @@ using Tests.Game;
 namespace Tests.Desktop;
 
 /// <summary>The real program in a window, played with a scripted mouse under a virtual display.</summary>
-[Collection("GameStatics")]
 public class BattleWindowTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);

@@ -15,7 +15,6 @@ using Xunit;
 
 namespace Tests.Game.Audio;
 
-[Collection("GameStatics")]
 public class GameSoundTests
 {
     private static readonly Vector3 Far = new(0, 0, -40);

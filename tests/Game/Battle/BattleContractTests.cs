@@ -7,7 +7,6 @@ using Xunit;
 namespace Tests.Game.Battle;
 
 /// <summary>The built scene against the roles the battle manager reads by position.</summary>
-[Collection("GameStatics")]
 public class BattleContractTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Tests.Game.Battle;
 
-[Collection("GameStatics")]
 public class PlacementTests
 {
     /// <summary>The screen point of a world position (the pointer's coordinates).</summary>

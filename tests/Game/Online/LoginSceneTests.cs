@@ -5,7 +5,6 @@ using Platform.Widgets;
 
 namespace Tests.Game.Online;
 
-[Collection("GameStatics")]
 public class LoginSceneTests
 {
     private static (LoginHost Game, FakeAccounts Accounts, FakeKit Kit) WithFakes()

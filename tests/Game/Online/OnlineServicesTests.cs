@@ -3,7 +3,6 @@ using Platform.Services;
 
 namespace Tests.Game.Online;
 
-[Collection("GameStatics")]
 public class OnlineServicesTests
 {
     private static (GameHost Game, FakeCloud Cloud, FakeAccounts Accounts) GameScene(string? settings = null)
