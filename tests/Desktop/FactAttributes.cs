@@ -1,11 +1,11 @@
 namespace Tests.Desktop;
 
-/// <summary>A fact that is skipped (decided at discovery) where no window can be opened: no display and no xvfb-run.</summary>
+/// <summary>A fact that is skipped (decided at discovery) where no window can be opened: no display and no Xvfb.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (!DesktopProcess.CanOpenWindow) Skip = "No display and no xvfb-run: the window cannot be opened here.";
+        if (!DesktopProcess.CanOpenWindow) Skip = "No display and no Xvfb: the window cannot be opened here.";
     }
 }
 
@@ -33,15 +33,15 @@ public sealed class LinuxWindowFactAttribute : FactAttribute
     public LinuxWindowFactAttribute()
     {
         if (!OperatingSystem.IsLinux()) Skip = "Linux only.";
-        else if (!DesktopProcess.CanOpenWindow) Skip = "No display and no xvfb-run: the window cannot be opened here.";
+        else if (!DesktopProcess.CanOpenWindow) Skip = "No display and no Xvfb: the window cannot be opened here.";
     }
 }
 
-/// <summary>A theory that is skipped (decided at discovery) where no window can be opened: no display and no xvfb-run.</summary>
+/// <summary>A theory that is skipped (decided at discovery) where no window can be opened: no display and no Xvfb.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (!DesktopProcess.CanOpenWindow) Skip = "No display and no xvfb-run: the window cannot be opened here.";
+        if (!DesktopProcess.CanOpenWindow) Skip = "No display and no Xvfb: the window cannot be opened here.";
     }
 }

@@ -66,7 +66,7 @@ public class LoginProcessTests
             kill -TERM "$pid"
             wait "$pid"
             """);
-        DesktopProcess.Result run = DesktopProcess.RunScript(script, Timeout, "1280x720x24");
+        DesktopProcess.Result run = DesktopProcess.RunScript(script, Timeout, "1280x720");
 
         Assert.False(run.TimedOut, "the clicked window did not close within 90 s");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}");
@@ -82,7 +82,7 @@ public sealed class XdotoolFactAttribute : FactAttribute
 {
     public XdotoolFactAttribute()
     {
-        if (!OperatingSystem.IsLinux() || !DesktopProcess.CanOpenWindow) Skip = "No display and no xvfb-run: the window cannot be opened here.";
+        if (!OperatingSystem.IsLinux() || !DesktopProcess.CanOpenWindow) Skip = "No display and no Xvfb: the window cannot be opened here.";
         else if (DesktopProcess.FindOnPath("xdotool") is null) Skip = "xdotool is not installed (.ci/run installs it).";
     }
 }

@@ -3,7 +3,6 @@ using Tests.Rooms;
 namespace Tests.Desktop;
 
 /// <summary>Two real game processes with --quickstart, started a second apart, meet in one room of the real server program.</summary>
-[Collection("Windows")]
 public class QuickStartWindowTests
 {
     [WindowFact]
@@ -13,8 +12,8 @@ public class QuickStartWindowTests
         await KeepInsideOneMinute();
 
         string first = Folder(server.Url), second = Folder(server.Url);
-        // Both windows on one virtual display: two displays started a second apart can race for one number.
-        using (LocalProcess pair = StartWindows(
+        using var display = new VirtualDisplay("1280x720"); // both windows on it
+        using (LocalProcess pair = StartWindows(display, 
             $"({Game(first)} > '{first}/out' 2>&1; echo $? > '{first}/exit') & sleep 1; ({Game(second)} > '{second}/out' 2>&1; echo $? > '{second}/exit'); wait"))
         {
             await Wait.Until(() => pair.HasExited, "both windows to exit", 60);
@@ -43,7 +42,8 @@ public class QuickStartWindowTests
         string room = global::Game.Online.PlayQuickStart.RoomName(DateTime.Now);
         await using TestPlayer master = await TestPlayer.JoinAsync(server.Url, "master", room);
         string dir = Folder(server.Url);
-        using (LocalProcess game = StartWindow(dir))
+        using var display = new VirtualDisplay("1280x720");
+        using (LocalProcess game = StartWindow(display, dir))
         {
             await game.WaitForOutput("joined room", 30);
             await Wait.Until(() => master.News.Any(n => n.StartsWith("joined ", StringComparison.Ordinal)), "the game in the room");
@@ -61,7 +61,7 @@ public class QuickStartWindowTests
         for (int i = 0; i < 20 && DateTime.Now.Second >= 45; i++) await Task.Delay(1000);
     }
 
-    private static LocalProcess StartWindow(string dir) => StartWindows($"exec '{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}'");
+    private static LocalProcess StartWindow(VirtualDisplay display, string dir) => StartWindows(display, $"exec '{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}'");
 
     private static string Folder(string serverUrl)
     {
@@ -82,11 +82,7 @@ public class QuickStartWindowTests
     private static string Dotnet =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
-    /// <summary>Runs a shell script of game starts, on a virtual display when there is no real one.</summary>
-    private static LocalProcess StartWindows(string script) =>
-        DesktopProcess.HasDisplay || !OperatingSystem.IsLinux()
-            ? LocalProcess.Start("sh", ["-c", script])
-            : LocalProcess.Start(DesktopProcess.XvfbRun!,
-                // A random first display number: xvfb-run -a started elsewhere at the same moment would race for :99 onwards.
-                ["-n", Random.Shared.Next(200, 1000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script]);
+    /// <summary>Runs a shell script of game starts on <paramref name="display"/> (the real one where there is one).</summary>
+    private static LocalProcess StartWindows(VirtualDisplay display, string script) =>
+        LocalProcess.Start("sh", ["-c", script], display.Name is string name ? new Dictionary<string, string> { ["DISPLAY"] = name } : null);
 }
