@@ -222,10 +222,17 @@ public sealed class Engine : IDisposable
         Complete(obj);
     }
 
+    /// <summary>Marks the subtree; a layout group over it drops it at its next layout.</summary>
     private static void MarkDestroying(GameObject obj)
     {
+        obj.Parent?.LayoutGroup?.SetDirty();
+        MarkSubtreeDestroying(obj);
+    }
+
+    private static void MarkSubtreeDestroying(GameObject obj)
+    {
         obj.IsDestroying = true;
-        foreach (GameObject child in obj.Children) MarkDestroying(child);
+        foreach (GameObject child in obj.Children) MarkSubtreeDestroying(child);
     }
 
     private void Complete(GameObject obj)
