@@ -15,15 +15,19 @@ namespace Game.Core;
 public sealed class GameRegistry
 {
     /// <summary>The registry of the engine the calling code runs under (see <see cref="Engine.Current"/>).</summary>
-    public static GameRegistry Current => Of(Engine.Current ?? throw new InvalidOperationException(
-        "The game's state was read with no engine running: it belongs to an engine, made or stepped by the calling code."));
+    public static GameRegistry Current => (Engine.Current ?? throw NoEngine()).Attachments.GetOrAdd(Create);
 
     /// <summary>The registry of <paramref name="engine"/>, made on first use.</summary>
     public static GameRegistry Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.Attachments.GetOrAdd(static () => new GameRegistry());
+        return engine.Attachments.GetOrAdd(Create);
     }
+
+    private static readonly Func<GameRegistry> Create = static () => new GameRegistry();
+
+    private static InvalidOperationException NoEngine() => new(
+        "The game's state was read with no engine running: it belongs to an engine, made or stepped by the calling code.");
 
     /// <summary>Gives <paramref name="engine"/> a fresh registry: a game scene built again starts from nothing of the one before.</summary>
     public static GameRegistry Renew(Engine engine)

@@ -61,19 +61,24 @@ public sealed class Engine : IDisposable
         Current = this;
     }
 
-    private static readonly AsyncLocal<Engine?> CurrentEngine = new();
+    private static readonly AsyncLocal<Engine?> FlowEngine = new();
+
+    [ThreadStatic]
+    private static Engine? runningEngine;
 
     /// <summary>
     /// The engine the calling code runs under, or null. An engine becomes current when it is made and
     /// whenever it is driven (a step, pointer input, a scene load) and stays so; what it runs on a
     /// caller's behalf between steps (a hook run at once, quitting) sees it current for that call only.
     /// The value flows with the code (an execution-context local, not a thread's), so an awaiting test
-    /// resumed on another thread keeps its engine, and parallel tests never see each other's.
+    /// resumed on another thread keeps its engine, and parallel tests never see each other's. While an
+    /// engine runs something on a thread it is also that thread's running engine: the same answer,
+    /// read faster, as the game's rules read it many times a step.
     /// </summary>
     public static Engine? Current
     {
-        get => CurrentEngine.Value;
-        private set => CurrentEngine.Value = value;
+        get => runningEngine ?? FlowEngine.Value;
+        private set => FlowEngine.Value = value;
     }
 
     /// <summary>Makes this engine the current one of the calling code.</summary>
@@ -82,17 +87,23 @@ public sealed class Engine : IDisposable
     /// <summary>Makes this engine current until the returned scope ends, then the one before again.</summary>
     internal CurrentScope EnterCurrent()
     {
-        Engine? previous = Current;
-        if (previous == this) return default;
-        Current = this;
-        return new CurrentScope(previous, restore: true);
+        if (runningEngine == this) return default;
+        Engine? flow = FlowEngine.Value;
+        var scope = new CurrentScope(runningEngine, flow, restoreFlow: flow != this);
+        runningEngine = this;
+        if (flow != this) FlowEngine.Value = this;
+        return scope;
     }
 
-    internal readonly struct CurrentScope(Engine? previous, bool restore) : IDisposable
+    internal readonly struct CurrentScope(Engine? running, Engine? flow, bool restoreFlow) : IDisposable
     {
+        private readonly bool entered = true;
+
         public void Dispose()
         {
-            if (restore) Current = previous;
+            if (!entered) return;
+            runningEngine = running;
+            if (restoreFlow) FlowEngine.Value = flow;
         }
     }
 
@@ -274,6 +285,20 @@ public sealed class Engine : IDisposable
     public void Step()
     {
         Current = this;
+        Engine? outer = runningEngine;
+        runningEngine = this;
+        try
+        {
+            RunStep();
+        }
+        finally
+        {
+            runningEngine = outer;
+        }
+    }
+
+    private void RunStep()
+    {
         using (Scenes.Lifetime.Enter())
         {
             Clock.Advance();
