@@ -103,7 +103,7 @@ public class GameSoundTests
         world.HoldSpawning();
         world.Step(3);
         sound.Started.Clear();
-        sound.WallClock.Advance(10); // past the start-up's interface sounds
+        sound.WallClock.Advance(TimeSpan.FromSeconds(10)); // past the start-up's interface sounds
 
         Happen(world, happening);
 

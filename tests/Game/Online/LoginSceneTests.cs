@@ -1,5 +1,6 @@
 using Game.Battle;
 using Game.Online;
+using Microsoft.Extensions.Time.Testing;
 using Platform.Services;
 using Platform.Widgets;
 
@@ -172,7 +173,7 @@ public class LoginSceneTests
         File.WriteAllText(save, progress);
 
         using var game = new LoginHost(dataFolder: folder);
-        game.Login.WallClock = new ManualClock(new DateTimeOffset(2026, 12, 23, 9, 30, 0, TimeSpan.Zero));
+        game.Login.WallClock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 9, 30, 0, TimeSpan.Zero));
         game.Click("DeleteSave");
         Assert.True(game.Login.DeleteConfirmation!.ActiveSelf);
         game.Click("SignIn"); // covered by the confirmation: nothing happens

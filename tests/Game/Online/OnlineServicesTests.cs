@@ -1,4 +1,5 @@
 using Game.Online;
+using Microsoft.Extensions.Time.Testing;
 using Platform.Services;
 
 namespace Tests.Game.Online;
@@ -41,7 +42,7 @@ public class OnlineServicesTests
         using (game)
         {
             game.RunUntilInitialized();
-            OnlineServices.instance!.WallClock = new ManualClock(new DateTimeOffset(2026, 12, 23, 14, 3, 7, TimeSpan.Zero));
+            OnlineServices.instance!.WallClock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 14, 3, 7, TimeSpan.Zero));
             CloudLogHook hook = cloud.Hook!;
 
             (int Level, string Expected)[] cases =

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Microsoft.Extensions.Time.Testing;
 using Platform.Audio;
 using Platform.Runtime;
 using Platform.Services;
@@ -10,16 +11,6 @@ namespace Tests.Platform.Widgets;
 
 public class ButtonStateTests
 {
-    /// <summary>A wall clock for the sound limiter that moves only when told.</summary>
-    private sealed class StepClock : TimeProvider
-    {
-        public long Ticks { get; set; }
-
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
-        public override long GetTimestamp() => Ticks;
-    }
-
     private static readonly Vector2 OnButton = new(50, 50), OnCover = new(150, 50), Away = new(500, 500);
 
     /// <summary>A 200 × 100 button at the origin whose right half is covered by a panel that catches the pointer.</summary>
@@ -81,7 +72,7 @@ public class ButtonStateTests
     [Fact]
     public void A_handler_that_refuses_makes_the_click_a_refusal_and_a_disabled_button_runs_no_handler()
     {
-        var wall = new StepClock();
+        var wall = new FakeTimeProvider(); // the sound limiter's wall clock, moved by hand
         var sound = new SilentSoundPlayer(null, wall);
         (Engine engine, Button button) = Scene(sound);
         using Engine owned = engine;
@@ -99,12 +90,12 @@ public class ButtonStateTests
         Assert.Equal((0, 1), (sound.StartedCount(SoundCue.ButtonClick), sound.StartedCount(SoundCue.RefusedClick)));
 
         accept = true;
-        wall.Ticks += TimeSpan.TicksPerSecond;
+        wall.Advance(TimeSpan.FromSeconds(1));
         engine.Pointer.Tap(OnButton);
         Assert.Equal((1, 1), (sound.StartedCount(SoundCue.ButtonClick), sound.StartedCount(SoundCue.RefusedClick)));
 
         button.Interactable = false;
-        wall.Ticks += TimeSpan.TicksPerSecond;
+        wall.Advance(TimeSpan.FromSeconds(1));
         engine.Pointer.Tap(OnButton);
         Assert.Equal(4, ran.Count);
         Assert.Equal((1, 2), (sound.StartedCount(SoundCue.ButtonClick), sound.StartedCount(SoundCue.RefusedClick)));
