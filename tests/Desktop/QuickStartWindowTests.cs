@@ -34,36 +34,15 @@ public class QuickStartWindowTests
         Assert.True(File.Exists(Path.Combine(first, "shot.png")) && File.Exists(Path.Combine(second, "shot.png")));
     }
 
-    [WindowFact]
-    public async Task A_game_killed_mid_match_leaves_the_room_and_the_others_finish()
-    {
-        using RoomServerProcess server = await RoomServerProcess.StartAsync();
-        await KeepInsideOneMinute();
-        string room = global::Game.Online.PlayQuickStart.RoomName(DateTime.Now);
-        await using TestPlayer master = await TestPlayer.JoinAsync(server.Url, "master", room);
-        string dir = Folder(server.Url);
-        using var display = new VirtualDisplay("1280x720");
-        using (LocalProcess game = StartWindow(display, dir))
-        {
-            await game.WaitForOutput("joined room", 30);
-            await Wait.Until(() => master.News.Any(n => n.StartsWith("joined ", StringComparison.Ordinal)), "the game in the room");
-        } // killed: the process tree gets SIGKILL
-        await Wait.Until(() => master.News.Contains("left 2"), "the killed game leaving the room");
-        Assert.Single(await master.Read(c => c.CurrentRoom!.Players.ToArray()));
-
-        await using TestPlayer late = await TestPlayer.JoinAsync(server.Url, "late", room);
-        await RoomDefenceTests.FinishMatch(master, late);
-    }
-
     /// <summary>Rooms are named after the minute: waits out a minute's last quarter so both players name the same room.</summary>
-    private static async Task KeepInsideOneMinute()
+    internal static async Task KeepInsideOneMinute()
     {
         for (int i = 0; i < 20 && DateTime.Now.Second >= 45; i++) await Task.Delay(1000);
     }
 
-    private static LocalProcess StartWindow(VirtualDisplay display, string dir) => StartWindows(display, $"exec '{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}'");
+    internal static LocalProcess StartWindow(VirtualDisplay display, string dir) => StartWindows(display, $"exec '{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}'");
 
-    private static string Folder(string serverUrl)
+    internal static string Folder(string serverUrl)
     {
         string dir = TestEngine.TempFolder();
         File.WriteAllText(Path.Combine(dir, "settings.json"), $$"""
