@@ -71,7 +71,11 @@ public sealed class GameRegistry
     private Behaviour?[] instances = [];
 
     /// <summary>The instance of manager class number <paramref name="slot"/> (see <see cref="Singleton{T}"/>).</summary>
-    internal Behaviour? Instance(int slot) => slot < instances.Length ? instances[slot] : null;
+    internal Behaviour? Instance(int slot)
+    {
+        Behaviour?[] all = instances;
+        return (uint)slot < (uint)all.Length ? all[slot] : null;
+    }
 
     internal void SetInstance(int slot, Behaviour? value)
     {

@@ -63,8 +63,6 @@ public sealed class Engine : IDisposable
 
     private static readonly AsyncLocal<Engine?> FlowEngine = new();
 
-    [ThreadStatic]
-    private static Engine? runningEngine;
 
     /// <summary>
     /// The engine the calling code runs under, or null. An engine becomes current when it is made and
@@ -77,7 +75,7 @@ public sealed class Engine : IDisposable
     /// </summary>
     public static Engine? Current
     {
-        get => runningEngine ?? FlowEngine.Value;
+        get => RunningEngine.Value ?? FlowEngine.Value;
         private set => FlowEngine.Value = value;
     }
 
@@ -87,10 +85,10 @@ public sealed class Engine : IDisposable
     /// <summary>Makes this engine current until the returned scope ends, then the one before again.</summary>
     internal CurrentScope EnterCurrent()
     {
-        if (runningEngine == this) return default;
+        if (RunningEngine.Value == this) return default;
         Engine? flow = FlowEngine.Value;
-        var scope = new CurrentScope(runningEngine, flow, restoreFlow: flow != this);
-        runningEngine = this;
+        var scope = new CurrentScope(RunningEngine.Value, flow, restoreFlow: flow != this);
+        RunningEngine.Value = this;
         if (flow != this) FlowEngine.Value = this;
         return scope;
     }
@@ -102,7 +100,7 @@ public sealed class Engine : IDisposable
         public void Dispose()
         {
             if (!entered) return;
-            runningEngine = running;
+            RunningEngine.Value = running;
             if (restoreFlow) FlowEngine.Value = flow;
         }
     }
@@ -285,15 +283,15 @@ public sealed class Engine : IDisposable
     public void Step()
     {
         Current = this;
-        Engine? outer = runningEngine;
-        runningEngine = this;
+        Engine? outer = RunningEngine.Value;
+        RunningEngine.Value = this;
         try
         {
             RunStep();
         }
         finally
         {
-            runningEngine = outer;
+            RunningEngine.Value = outer;
         }
     }
 
