@@ -18,7 +18,7 @@ public static class BattleBench
 {
     private static HeadlessHost StartGame(string folder, int seed)
     {
-        var host = new HeadlessHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = seed, WritesInBackground = true });
+        var host = Program.GameHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = seed, WritesInBackground = true });
         GameApp.Install(host.Engine, GameApp.GameSceneIndex);
         host.RunUntil(() => GameManager.instance is { gaming: true }, 5f);
         return host;

@@ -21,10 +21,10 @@ public static class CatchUpBench
         string folder = Path.Combine(Path.GetTempPath(), "idle-td-bench-catchup-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
         File.WriteAllBytes(Path.Combine(folder, PlayerDataStore.FileName), Json.WriteUtf8(MidGameRecord()));
-        DateTime now = DateTime.UtcNow;
+        DateTime now = TimeProvider.System.GetUtcNow().UtcDateTime;
         new SessionFile(folder).Write(now.AddSeconds(-seconds));
 
-        using var host = new HeadlessHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = 3, WritesInBackground = true });
+        using var host = Program.GameHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = 3, WritesInBackground = true });
         var settings = IdleSettings.Load(host.Engine.SettingsFile);
         settings.Game.OfflineCapHours = Math.Max(settings.Game.OfflineCapHours, seconds / 3600.0);
         IdleHost.Attach(host.Engine, new IdleHost { Settings = settings, UtcNow = () => now });

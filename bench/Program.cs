@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Platform.Hosting;
 using Platform.Physics;
 using Platform.Runtime;
 using Platform.Scene;
+using Services;
 
 namespace Bench;
 
@@ -90,6 +92,10 @@ public static class Program
             $"bytes/step: {allocated / (double)steps:F1}  gen0 collections: {GC.CollectionCount(0) - gen0}"));
         if (report is not null) Console.WriteLine(report());
     }
+
+    /// <summary>The game on a headless host with this machine's product services, the local profile signing in by itself.</summary>
+    public static HeadlessHost GameHost(EngineSettings settings) =>
+        new(settings, services: LocalServices.Create(settings.DataFolder, signInOnStart: true, _ => { }));
 
     public static Engine CreateEngine() => new(new EngineSettings
     {

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
-using Platform.Rooms;
+using Services.Rooms;
 
 namespace RoomClient;
 
@@ -46,7 +46,7 @@ internal sealed class SignalRRoomClient : IRoomClient
     public async Task ConnectAsync(CancellationToken cancellationToken = default)
     {
         if (connection is not null) throw new InvalidOperationException("The client is already connected or connecting.");
-        if (Volatile.Read(ref closed) != 0) throw new ObjectDisposedException(nameof(SignalRRoomClient));
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref closed) != 0, this);
         Uri url;
         try
         {

@@ -21,6 +21,7 @@ public static class RoomServerApp
         builder.Configuration.GetSection(RoomServerOptions.Section).Bind(options);
         configure?.Invoke(options);
         builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton<RoomLocks>();
         builder.Services.AddSingleton<InputRules>();
         builder.Services.AddSingleton<AppRegistry>();
@@ -66,12 +67,12 @@ public static class RoomServerApp
     private static void Describe(WebApplication app, RoomServerOptions options)
     {
         ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RoomServer");
-        log.LogInformation("Room server on {Urls}{Path}; store: {Store}; apps: {Apps}", string.Join(", ", app.Urls), RoomHub.Path,
-            string.IsNullOrWhiteSpace(options.RedisConnectionString) ? "memory" : "redis", options.Apps.Count);
-        if (options.Apps.Count == 0) log.LogWarning("No apps are configured (RoomServer:Apps): every sign-in is refused");
+        string urls = string.Join(", ", app.Urls);
+        ServerLog.Listening(log, urls, RoomHub.Path, string.IsNullOrWhiteSpace(options.RedisConnectionString) ? "memory" : "redis", options.Apps.Count);
+        if (options.Apps.Count == 0) ServerLog.NoApps(log);
         foreach (string url in app.Urls)
             if (Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) && uri.Scheme == Uri.UriSchemeHttp && !IsLoopback(uri.Host))
-                log.LogWarning("Listening without TLS on {Url}, which is not loopback: clients with a secure connection will refuse it", url);
+                ServerLog.PlainOffLoopback(log, url);
     }
 
     internal static bool IsLoopback(string host) =>

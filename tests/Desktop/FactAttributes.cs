@@ -27,6 +27,16 @@ public sealed class LinuxTheoryAttribute : TheoryAttribute
     }
 }
 
+/// <summary>A theory that runs the program as an unprivileged user; skipped where that cannot be done (see <see cref="UnprivilegedProgram.CannotRun"/>).</summary>
+public sealed class UnprivilegedTheoryAttribute : TheoryAttribute
+{
+    public UnprivilegedTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "Linux only.";
+        else Skip = UnprivilegedProgram.CannotRun;
+    }
+}
+
 /// <summary>A window fact that needs Linux (it steers the Linux audio backends through their environment).</summary>
 public sealed class LinuxWindowFactAttribute : FactAttribute
 {

@@ -1,7 +1,7 @@
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
-using Platform.Rooms;
 using RoomClient;
+using Services.Rooms;
 
 namespace Tests.Rooms;
 

@@ -1,5 +1,5 @@
-using Platform.Rooms;
 using RoomClient;
+using Services.Rooms;
 
 namespace Tests.Rooms;
 

@@ -27,7 +27,10 @@ public static class LaunchOptionsParser
     /// <summary>The program's name in the usage line.</summary>
     public const string ProgramName = "Desktop";
 
-    private static readonly Option<string> DataDir = Value("--data-dir", "DIR", "folder for the save, settings and log (default: the user's local application-data folder)");
+    /// <summary>The game's folder in the user's application-data folder, when --data-dir is not given.</summary>
+    public const string DataFolderName = "IdleTowerDefence";
+
+    private static readonly Option<string> DataDir = Value("--data-dir", "DIR", "folder for the save, settings and log (default: \"data\" beside the program when a file named \"portable\" is there, else the user's local application-data folder)");
     private static readonly Option<string> Seed = Value("--seed", "N", "seed of the random generator (integer; default: from the clock)");
     private static readonly Option<string> TimeScale = Value("--time-scale", "X", "game seconds per real second in the window (number > 0; default 1)");
     private static readonly Option<string> Headless = Value("--headless", "SECONDS", "run that many game seconds with no window, as fast as possible, save and exit");
@@ -132,7 +135,7 @@ public static class LaunchOptionsParser
         if (soundTest is not null && (headless is not null || screenshot is not null))
             return Fail("--sound-test cannot be used with --headless or --screenshot");
 
-        string folder = dataDir ?? Path.GetFullPath(defaultDataFolder ?? EngineSettings.DefaultDataFolder());
+        string folder = dataDir ?? Path.GetFullPath(defaultDataFolder ?? EngineSettings.UserDataFolder(DataFolderName));
         return new ParseResult(new LaunchOptions
         {
             DataFolder = folder,

@@ -25,6 +25,7 @@ internal sealed class WidgetRenderer(TextRenderer text)
     private readonly ConditionalWeakTable<Label, TextLayout> labelLayouts = [];
     private readonly Dictionary<string, TextLayout> symbolLayouts = new(StringComparer.Ordinal);
     private readonly List<Rectangle> clips = [];
+    private readonly ChartPrimitives charts = new();
     private float screenHeight;
 
     public void Draw(Engine engine)
@@ -75,6 +76,8 @@ internal sealed class WidgetRenderer(TextRenderer text)
         ButtonState face = button?.State ?? look.Inherited;
         if (obj.GetComponent<WidgetImage>() is WidgetImage image) DrawImage(image, box, face);
         else if (button is not null) DrawPanel(box, 0.25f, ButtonLook.Face(Convert(button.Color), face));
+        if (obj.GetComponent<RectangleSet>() is RectangleSet rects) ChartPrimitives.Draw(rects, box);
+        if (obj.GetComponent<Polyline>() is Polyline line) charts.Draw(line, box, scale);
         if (obj.GetComponent<Slider>() is Slider slider) DrawSlider(slider, box);
         if (obj.GetComponent<Label>() is Label label) DrawLabel(label, box, scale, look);
     }

@@ -1,9 +1,10 @@
 using Desktop.CommandLine;
 using Platform.Audio;
+using Platform.Hosting;
 using Platform.Runtime;
-using Platform.Services;
 using Platform.Settings;
 using RoomClient;
+using Services;
 
 namespace Desktop.Hosting;
 
@@ -47,7 +48,7 @@ internal sealed class GameSession : IDisposable
         Action<string> log = early.Add;
         // Headless runs have nobody to click 登录: the local profile signs in by itself.
         EngineServices services = LocalServices.Create(options.DataFolder, signInOnStart: options.HeadlessSeconds is not null, line => log(line),
-            new EngineServices { Shell = shell, Rooms = new SignalRRoomClientFactory(), Sound = sound, Settings = settingsFile });
+            new EngineServices { Shell = shell, Sound = sound, Settings = settingsFile }, rooms: new SignalRRoomClientFactory());
         Engine engine;
         try
         {
@@ -80,7 +81,7 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Engine.RequestQuit();
-        (Engine.Services.Compliance as IDisposable)?.Dispose();
+        Engine.Services.DisposeExtensions();
         Engine.Dispose();
         folderLock.Dispose();
     }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
+using Platform.Hosting;
 using Platform.Runtime;
-using Platform.Services;
 
 namespace Desktop.Window;
 

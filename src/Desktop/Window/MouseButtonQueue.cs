@@ -65,7 +65,8 @@ internal static unsafe class MouseButtonQueue
         string? path = LoadedLibrary("libraylib.so");
         if (path is null) return "the renderer library is not among the loaded files";
         Dictionary<string, ulong> symbols = ElfSymbols.Functions(path, [SetCallback, LibraryHandler, .. Anchors]);
-        if (!symbols.ContainsKey(SetCallback) || !symbols.ContainsKey(LibraryHandler)) return "the library has no symbol table for its window handlers";
+        if (!symbols.TryGetValue(SetCallback, out ulong setCallback) || !symbols.TryGetValue(LibraryHandler, out ulong libraryHandler))
+            return "the library has no symbol table for its window handlers";
         nint library = NativeLibrary.Load(path);
         nint? load = null;
         foreach (string anchor in Anchors)
@@ -76,11 +77,11 @@ internal static unsafe class MouseButtonQueue
             load = candidate;
         }
         var set = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)
-            (load!.Value + (nint)symbols[SetCallback]);
+            (load!.Value + (nint)setCallback);
         nint window = (nint)Raylib.GetWindowHandle();
         if (window == 0) return "no window";
         delegate* unmanaged<nint, int, int, int, void> old = set(window, &OnButton);
-        if ((nint)old != load.Value + (nint)symbols[LibraryHandler])
+        if ((nint)old != load.Value + (nint)libraryHandler)
         {
             set(window, old);
             return "the window's button handler is not the library's";

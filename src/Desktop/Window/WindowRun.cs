@@ -2,9 +2,9 @@ using Desktop.Audio;
 using Desktop.CommandLine;
 using Desktop.Drawing;
 using Desktop.Hosting;
+using Game.Audio.Synthesis;
 using Game.Idle;
 using Platform.Runtime;
-using Platform.Services;
 using Platform.Settings;
 using Raylib_cs;
 
@@ -49,6 +49,7 @@ internal static class WindowRun
         Raylib.SetConfigFlags(flags);
         bool screenshotRun = options.ScreenshotPath is not null;
         int width = settings.Window.Width, height = settings.Window.Height;
+        WindowIcon icon = WindowIcon.Begin();
         using var strayCaptures = new StrayCaptureFolder();
         strayCaptures.Open(() => Raylib.InitWindow(width, height, title));
         display.Dispose();
@@ -60,12 +61,13 @@ internal static class WindowRun
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            icon.Apply();
             Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
             // A scripted screenshot opens windowed at the remembered size and leaves the settings as they were.
             if (!screenshotRun) DesktopWindow.Restore(settings.Window);
             var window = new DesktopWindow(options.DataFolder);
             using var stop = new StopSignal();
-            using var sound = new DesktopSoundPlayer();
+            using var sound = new DesktopSoundPlayer(SoundSynthesiser.RenderEffects, SoundSynthesiser.RenderLoops);
             GameSession started;
             try
             {

@@ -2,7 +2,8 @@ namespace Game.Battle;
 
 /// <summary>
 /// The roles of the positions in the battle's widget lists. The scene builders place widgets at these
-/// positions and the battle manager reads them there, so both sides name the same contract.
+/// positions and the battle's views (<see cref="BattleHudView"/>, <see cref="TowerCardView"/>,
+/// <see cref="ShopOfferView"/>) resolve them there, so both sides name the same contract.
 /// </summary>
 public static class BattleHudRoles
 {

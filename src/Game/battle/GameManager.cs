@@ -5,7 +5,7 @@ using Game.Core;
 using Game.Data;
 using Game.Economy;
 using Game.Effects;
-using Platform.Audio;
+using Game.Stats;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Rendering;
@@ -99,21 +99,27 @@ public sealed partial class GameManager : Singleton<GameManager>
 
     private readonly BattleLog battleLog = new();
     private readonly HudCache hudCache = new();
+    private readonly List<TowerCardView> cardViews = [];
+    private BattleHudView hud = null!;
     private GameSounds sounds = null!;
+    private PlayCounters counters = null!;
 
     protected override void OnCreate()
     {
         sounds = GameSounds.Of(Engine);
+        counters = PlayCounters.Of(Engine);
+        SliderTexts = [];
+        foreach (Slider slider in UISliders)
+            if (slider.Owner.GetComponentInChildren<Label>(includeInactive: true) is Label label) SliderTexts.Add(label);
+        // A HUD without one of its widgets stops here, before the battle is registered to start.
+        hud = BattleHudView.Of(this);
         GameData.SetCallback(Initialize);
-        if (UIObjects.Count > BattleHudRoles.Objects.BattleHud) UIObjects[BattleHudRoles.Objects.BattleHud].SetActive(true);
+        hud.BattleHud.SetActive(true);
         towerControls = [];
         enemyControls = [];
         towerSlotTransforms = [];
         towerSlotContainIds = [];
         towerSlotScreenPositions = [];
-        SliderTexts = [];
-        foreach (Slider slider in UISliders)
-            if (slider.Owner.GetComponentInChildren<Label>(includeInactive: true) is Label label) SliderTexts.Add(label);
         if (towerSlotTransformRoot is not null)
             foreach (GameObject slot in towerSlotTransformRoot.Children)
             {
@@ -164,16 +170,19 @@ public sealed partial class GameManager : Singleton<GameManager>
         RefreshSlotScreenPositions();
 
         towerExpShows = [];
+        cardViews.Clear();
         for (int b = 0; b < totalOriginalTowerSlot; b++)
         {
             OriginalTowerControl source = originalTowerTemplate!.Instantiate(originalTowerSlotTransforms[b]).GetComponent<OriginalTowerControl>()!;
             basicTowers![b].model?.Instantiate(source.Owner);
             source.Initialize(basicTowers[b]);
-            if (towerCardTemplate is null || UIRectTransforms.Count <= BattleHudRoles.Rects.TowerCards) continue;
-            GameObject card = towerCardTemplate.Instantiate(UIRectTransforms[BattleHudRoles.Rects.TowerCards].Owner);
+            if (towerCardTemplate is null) continue;
+            GameObject card = towerCardTemplate.Instantiate(hud.TowerCards.Owner);
             card.GetComponent<ScreenAnchor>()?.Pin(mainCamera!, source.Owner.Position + TowerCardPin,
                 new Vector2(0, -(card.GetComponent<RectTransform>()!.SizeDelta.Y / 2 + 2)));
-            towerExpShows.Add(card.GetComponent<TowerCardShow>()!);
+            TowerCardShow show = card.GetComponent<TowerCardShow>()!;
+            cardViews.Add(TowerCardView.Of(show));
+            towerExpShows.Add(show);
         }
 
         CheckTowerExpSlotData();
@@ -227,18 +236,20 @@ public sealed partial class GameManager : Singleton<GameManager>
         ResourceManager.instance?.GetResource("KillEnemy", [currentlKillEnemy], null);
         if (_type == Succeed)
         {
+            counters.LevelWon();
             currentLevel += 1;
             playerData!.levelData.currentLevel += 1;
             ShowText("成功通关\n进入下一关:" + currentLevel.ToString(CultureInfo.InvariantCulture));
-            sounds.Play(SoundCue.LevelWon);
+            sounds.Play(GameCues.LevelWon);
             BattleEffects.Of(Engine).Won(currentLevel);
             ResourceManager.instance?.GetResource("LevelSucceed", null, null);
             LevelStart();
         }
         if (_type == Fail)
         {
+            counters.LevelLost();
             ShowText("挑战失败:" + currentLevel.ToString(CultureInfo.InvariantCulture));
-            sounds.Play(SoundCue.LevelLost);
+            sounds.Play(GameCues.LevelLost);
             BattleEffects.Of(Engine).Lost(currentLevel, ArmedSlots());
             gaming = false;
             currentLevel = Math.Max(1, currentLevel - 1);
@@ -288,19 +299,13 @@ public sealed partial class GameManager : Singleton<GameManager>
     public void ShowText(string _text)
     {
         string text = battleLog.Append(_text);
-        if (UITexts.Count > BattleHudRoles.Texts.Log)
-        {
-            Label label = UITexts[BattleHudRoles.Texts.Log];
-            label.Text = text;
-            if (UIRectTransforms.Count > BattleHudRoles.Rects.LogContent)
-            {
-                RectTransform content = UIRectTransforms[BattleHudRoles.Rects.LogContent];
-                float height = (battleLog.LineCount + 1) * label.FontSize * LogLineSpacing;
-                content.SizeDelta = new Vector2(content.SizeDelta.X, height);
-                content.AnchoredPosition = new Vector2(0, content.Rect.Height + 200f);
-                content.Owner.Parent?.GetComponent<ScrollView>()?.ClampScroll();
-            }
-        }
+        Label label = hud.Log;
+        label.Text = text;
+        RectTransform content = hud.LogContent;
+        float height = (battleLog.LineCount + 1) * label.FontSize * LogLineSpacing;
+        content.SizeDelta = new Vector2(content.SizeDelta.X, height);
+        content.AnchoredPosition = new Vector2(0, content.Rect.Height + 200f);
+        content.Owner.Parent?.GetComponent<ScrollView>()?.ClampScroll();
         Log.Write(_text);
     }
 
@@ -310,32 +315,31 @@ public sealed partial class GameManager : Singleton<GameManager>
     /// <summary>Rewrites the battle HUD; labels are written only when their value changed.</summary>
     private void Refresh()
     {
-        if (UITexts.Count > BattleHudRoles.Texts.Level && hudCache.Level != currentLevel)
+        if (hudCache.Level != currentLevel)
         {
             hudCache.Level = currentLevel;
-            UITexts[BattleHudRoles.Texts.Level].Text = currentLevel.ToString(CultureInfo.InvariantCulture);
+            hud.Level.Text = currentLevel.ToString(CultureInfo.InvariantCulture);
         }
-        if (UISliders.Count > BattleHudRoles.Sliders.KillProgress)
-            UISliders[BattleHudRoles.Sliders.KillProgress].Value = currentlKillEnemy / (float)perLevelEnemy;
-        if (SliderTexts.Count > BattleHudRoles.Sliders.KillProgress && (hudCache.Kills != currentlKillEnemy || hudCache.PerLevel != perLevelEnemy))
+        hud.KillProgress.Value = currentlKillEnemy / (float)perLevelEnemy;
+        if (hudCache.Kills != currentlKillEnemy || hudCache.PerLevel != perLevelEnemy)
         {
             hudCache.Kills = currentlKillEnemy;
             hudCache.PerLevel = perLevelEnemy;
-            SliderTexts[BattleHudRoles.Sliders.KillProgress].Text =
+            hud.KillProgressText.Text =
                 currentlKillEnemy.ToString(CultureInfo.InvariantCulture) + "/" + perLevelEnemy.ToString(CultureInfo.InvariantCulture);
         }
         float refreshCost = playerData!.towerExpData.refreshCost;
-        if (UITexts.Count > BattleHudRoles.Texts.RefreshCost && !hudCache.RefreshCost.Equals(refreshCost))
+        if (!hudCache.RefreshCost.Equals(refreshCost))
         {
             hudCache.RefreshCost = refreshCost;
-            UITexts[BattleHudRoles.Texts.RefreshCost].Text = ResourceManager.ConvertFloatToString(refreshCost, 1);
+            hud.RefreshCost.Text = ResourceManager.ConvertFloatToString(refreshCost, 1);
         }
-        for (int i = 0; i < GameData.totalTower && i < towerExpShows.Count; i++) RefreshCard(i);
+        for (int i = 0; i < GameData.totalTower && i < cardViews.Count; i++) RefreshCard(i);
     }
 
     private void RefreshCard(int i)
     {
-        TowerCardShow card = towerExpShows[i];
+        TowerCardView card = cardViews[i];
         PlayerData.TowerData.TowerDataDetail d = playerData!.towerData.towerDataDetails[i];
         HudCache.Card cache = hudCache.CardAt(i);
         bool unlocked = d.level >= 1;
@@ -344,22 +348,20 @@ public sealed partial class GameManager : Singleton<GameManager>
         cache.Written = true;
         cache.Level = d.level;
         cache.Exp = d.exp;
-        if (card.UIObjects.Count > TowerCardRoles.LockCoverObject) card.UIObjects[TowerCardRoles.LockCoverObject].SetActive(!unlocked);
+        card.LockCover.SetActive(!unlocked);
         if (unlocked)
         {
             float ratio = d.exp / d.UpgradeExp();
-            if (card.UITexts.Count > TowerCardRoles.LevelText) card.UITexts[TowerCardRoles.LevelText].Text = d.level.ToString(CultureInfo.InvariantCulture);
-            if (card.UISliders.Count > TowerCardRoles.ExpSlider) card.UISliders[TowerCardRoles.ExpSlider].Value = ratio;
-            if (card.SliderTexts.Count > TowerCardRoles.ExpSlider)
-                card.SliderTexts[TowerCardRoles.ExpSlider].Text = (ratio * 100f).ToString("0.00", CultureInfo.InvariantCulture) + "%";
+            card.Level.Text = d.level.ToString(CultureInfo.InvariantCulture);
+            card.Exp.Value = ratio;
+            card.ExpText.Text = (ratio * 100f).ToString("0.00", CultureInfo.InvariantCulture) + "%";
         }
         else
         {
-            if (card.UITexts.Count > TowerCardRoles.LevelText) card.UITexts[TowerCardRoles.LevelText].Text = "0";
-            if (card.UITexts.Count > TowerCardRoles.RequirementText && restrictions is not null && i < restrictions.Count)
-                card.UITexts[TowerCardRoles.RequirementText].Text =
-                    "Lv." + restrictions[i].requirement.value.ToString("0", CultureInfo.InvariantCulture);
-            if (card.SliderTexts.Count > TowerCardRoles.ExpSlider) card.SliderTexts[TowerCardRoles.ExpSlider].Text = "0.00%";
+            card.Level.Text = "0";
+            if (restrictions is not null && i < restrictions.Count)
+                card.Requirement.Text = "Lv." + restrictions[i].requirement.value.ToString("0", CultureInfo.InvariantCulture);
+            card.ExpText.Text = "0.00%";
         }
     }
 

@@ -5,7 +5,7 @@ using Platform.Widgets;
 
 namespace Game.Battle;
 
-/// <summary>One shop offer; its widgets are found on the offer in search order (roles in <see cref="ShopOfferRoles"/>).</summary>
+/// <summary>One shop offer; its widgets are found on the offer in search order and read through its <see cref="ShopOfferView"/>.</summary>
 public sealed class TowerExpSlot : Behaviour
 {
     public Label[] UITexts = [];
@@ -16,12 +16,15 @@ public sealed class TowerExpSlot : Behaviour
     public float value;
     public bool isInitialized;
 
+    private ShopOfferView? view;
+
     public void Initialize(int _id)
     {
         id = _id;
         UITexts = [.. Owner.GetComponentsInChildren<Label>()];
         UIImages = [.. Owner.GetComponentsInChildren<Image>()];
         UIButtons = [.. Owner.GetComponentsInChildren<Button>()];
+        view = ShopOfferView.Of(this);
         isInitialized = true;
     }
 
@@ -29,20 +32,21 @@ public sealed class TowerExpSlot : Behaviour
     {
         value = _value;
         type = _basicTower.id;
-        if (UIImages.Length > ShopOfferRoles.IconImage) UIImages[ShopOfferRoles.IconImage].Sprite = _basicTower.sprite;
-        if (UITexts.Length > ShopOfferRoles.AmountText) UITexts[ShopOfferRoles.AmountText].Text = ResourceManager.ConvertFloatToString(_value, 1);
-        if (UIButtons.Length > ShopOfferRoles.BuyButton) UIButtons[ShopOfferRoles.BuyButton].Interactable = _canPurchase;
+        if (view is null) return;
+        view.Icon.Sprite = _basicTower.sprite;
+        view.Amount.Text = ResourceManager.ConvertFloatToString(_value, 1);
+        view.Buy.Interactable = _canPurchase;
     }
 
-    /// <summary>The offer's price, which shakes when a purchase is refused.</summary>
-    public Label? PriceLabel => UITexts.Length > ShopOfferRoles.AmountText ? UITexts[ShopOfferRoles.AmountText] : null;
+    /// <summary>The offer's price, which shakes when a purchase is refused; null before <see cref="Initialize"/>.</summary>
+    public Label? PriceLabel => view?.Amount;
 
     /// <summary>The buy button: buys the offer on show and disables the button; false when the purchase was refused.</summary>
     public bool PurchaseTowerExp()
     {
-        if (!isInitialized) return false;
+        if (view is null) return false;
         if (Battle.GameManager.instance?.PurchaseTowerExp(id, type, value) != true) return false;
-        if (UIButtons.Length > ShopOfferRoles.BuyButton) UIButtons[ShopOfferRoles.BuyButton].Interactable = false;
+        view.Buy.Interactable = false;
         return true;
     }
 }

@@ -1,8 +1,8 @@
 using Game.Data;
+using Platform.Content;
 using Platform.Core;
 using Platform.Rendering;
 using Platform.Scene;
-using Platform.Services;
 using Platform.Widgets;
 
 namespace Game.Core;

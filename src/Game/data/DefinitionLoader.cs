@@ -1,8 +1,8 @@
+using Platform.Content;
 using Platform.Diagnostics;
 using Platform.Json;
 using Platform.Rendering;
 using Platform.Scene;
-using Platform.Services;
 
 namespace Game.Data;
 

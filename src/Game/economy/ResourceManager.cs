@@ -3,7 +3,7 @@ using Game.Audio;
 using Game.Core;
 using Game.Data;
 using Game.Effects;
-using Platform.Audio;
+using Game.Stats;
 
 namespace Game.Economy;
 
@@ -31,6 +31,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     public List<Callback>[] callbacks = [];
 
     private GameSounds sounds = null!;
+    private PlayCounters? counters;
 
     /// <summary>False until the first restriction pass has run: what it unlocks comes with the loaded record, not from play.</summary>
     private bool restrictionsSettled;
@@ -38,6 +39,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     protected override void OnCreate()
     {
         sounds = GameSounds.Of(Engine);
+        counters = PlayCounters.Of(Engine);
         GameData.SetCallback(Initialize);
         EnsureTypeLists();
         SetCallback("KillEnemy", KillEnemy);
@@ -96,7 +98,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
 
     private void AnnounceUnlock(Restriction.Function function)
     {
-        sounds.Play(SoundCue.Unlock);
+        sounds.Play(GameCues.Unlock);
         BattleEffects.Of(Engine).Unlocked(function);
     }
 
@@ -118,6 +120,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             case "PlayerExp":
                 if (Player(_type) is not { } expPlayer || !TryFloat(_type, _floatParameters, "the amount", out amount)) return;
                 expPlayer.basicData.GetExp(amount);
+                counters?.PlayerExp(amount);
                 RunCallback("PlayerExp", amount);
                 return;
             case "TowerExp":
@@ -162,6 +165,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     private void GrantMoney(PlayerData player, float amount)
     {
         player.basicData.money += amount;
+        counters?.Money(amount);
         RunCallback("Money", amount);
     }
 
@@ -179,6 +183,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             return;
         }
         details[id].GetExp(amount);
+        counters?.TowerExp(amount);
     }
 
     private void GrantAntique(PlayerData player, int index, int count)

@@ -15,6 +15,7 @@ public sealed class IdleControls : Behaviour
     public OfflineProgress? offline;
     public SettingsPanel? settingsPanel;
     public OfflineSummaryPanel? summaryPanel;
+    public StatsScreen? statsScreen;
     public UiScaler scaler = new();
 
     /// <summary>The scene's data manager: its initialisation makes the panels' rows and the tower cards, which the scale then takes in.</summary>
@@ -51,11 +52,13 @@ public sealed class IdleControls : Behaviour
         scaler.Apply(Engine, (host ??= IdleHost.Of(Engine)).Settings.Window.UiScale);
     }
 
-    /// <summary>The host's call once per frame, paused or not: the layout, the notice's time and, paused, the tooltip.</summary>
+    /// <summary>The host's call once per frame, paused or not: the layout, the notice's time, the statistics screen and, paused, the tooltip.</summary>
     public void OnFrame()
     {
         UpdateLayout();
         tooltips?.OnFrame();
+        statsScreen?.OnFrame();
+        summaryPanel?.OnFrame();
         if (notice is not null && notice.Owner.Parent is GameObject box && box.ActiveSelf && host!.UtcNow() >= noticeUntil)
             box.SetActive(false);
     }
@@ -83,6 +86,7 @@ public sealed class IdleControls : Behaviour
             case IdleKey.Speed2: speed?.SetSpeed(2); break;
             case IdleKey.Speed4: speed?.SetSpeed(4); break;
             case IdleKey.Escape: Escape(); break;
+            case IdleKey.Stats: statsScreen?.Toggle(); break;
         }
     }
 
@@ -100,6 +104,11 @@ public sealed class IdleControls : Behaviour
         if (settingsPanel is { IsOpen: true })
         {
             settingsPanel.Close();
+            return;
+        }
+        if (statsScreen is { IsOpen: true })
+        {
+            statsScreen.Close();
             return;
         }
         if (UIManager.instance is UIManager ui)

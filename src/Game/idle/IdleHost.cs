@@ -3,16 +3,23 @@ using Platform.Runtime;
 namespace Game.Idle;
 
 /// <summary>
-/// What the host gives the idle features of one engine: the settings file, the wall clock and, in a
-/// window, the window's own controls. Headless hosts and tests get the settings of the data folder,
-/// the system clock and no window.
+/// What the host gives the idle features of one engine: the settings file, the wall clock, a monotonic
+/// clock and, in a window, the window's own controls. Headless hosts and tests get the settings of the
+/// data folder, the system clocks and no window.
 /// </summary>
 public sealed class IdleHost
 {
+    private readonly long created = System.Diagnostics.Stopwatch.GetTimestamp();
+
+    public IdleHost() => Elapsed = () => System.Diagnostics.Stopwatch.GetElapsedTime(created);
+
     public required IdleSettings Settings { get; init; }
 
     /// <summary>The wall clock, in UTC; tests move it.</summary>
     public Func<DateTime> UtcNow { get; init; } = static () => TimeProvider.System.GetUtcNow().UtcDateTime;
+
+    /// <summary>Time since the host was made on a clock that only goes forward, whatever the wall clock does; tests move it.</summary>
+    public Func<TimeSpan> Elapsed { get; init; }
 
     /// <summary>The desktop window, or null with none.</summary>
     public IWindowControl? Window { get; set; }

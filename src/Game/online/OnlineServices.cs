@@ -1,8 +1,8 @@
 using Game.Core;
 using Game.Data;
-using Platform.Services;
 using Platform.Settings;
 using Platform.Widgets;
+using Services;
 
 namespace Game.Online;
 
@@ -95,9 +95,9 @@ public sealed class OnlineServices : Singleton<OnlineServices>
 
     private void Initialize() => isInitialized = true;
 
-    private IAccountService Accounts => Engine.Services.Accounts ?? throw new InvalidOperationException("The host provides no account service.");
+    private IAccountService Accounts => ProductServices.Of(Engine).Accounts ?? throw new InvalidOperationException("The host provides no account service.");
 
-    private ICloudClient Cloud => Engine.Services.Cloud ?? throw new InvalidOperationException("The host provides no cloud client.");
+    private ICloudClient Cloud => ProductServices.Of(Engine).Cloud ?? throw new InvalidOperationException("The host provides no cloud client.");
 
     private void CloudIni() => Cloud.Initialize(new CloudConfig(MyClientId, MyClientToken, MyServerURL, MasterKey: null));
 

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Platform.Core;
-using Platform.Rooms;
 using Platform.Scene;
 using Platform.Widgets;
+using Services;
+using Services.Rooms;
 
 namespace Game.Online;
 
@@ -38,7 +39,7 @@ public sealed class PlayQuickStart : Behaviour
 
     protected override async void OnStart()
     {
-        IRoomClientFactory? factory = Engine.Services.Rooms;
+        IRoomClientFactory? factory = ProductServices.Of(Engine).Rooms;
         if (factory is null)
         {
             Engine.Log.Write("[ERROR] no room client is available in this host");

@@ -1,8 +1,8 @@
 using Game.Battle;
 using Platform.Scene;
-using Platform.Services;
 using Platform.Settings;
 using Platform.Widgets;
+using Services;
 
 namespace Game.Online;
 
@@ -39,7 +39,7 @@ public sealed class UserLogin : Behaviour
 
     private string groupChatLink = LoginSettings.DefaultGroupChatLink;
 
-    private IAccountService Accounts => Engine.Services.Accounts ?? throw new InvalidOperationException("The host provides no account service.");
+    private IAccountService Accounts => ProductServices.Of(Engine).Accounts ?? throw new InvalidOperationException("The host provides no account service.");
 
     protected override void OnCreate()
     {
@@ -48,7 +48,7 @@ public sealed class UserLogin : Behaviour
         MyClientToken = settings.ClientToken;
         MyServerURL = settings.ServerUrl;
         groupChatLink = settings.GroupChatLink;
-        if (VersionText is Label version) version.Text = "版本 " + Platform.Runtime.Engine.AppVersion;
+        if (VersionText is Label version) version.Text = "版本 " + Platform.Runtime.Engine.BuildVersion;
         ShowNickName(null);
 
         CloudIni();
@@ -78,7 +78,7 @@ public sealed class UserLogin : Behaviour
 
     private void CloudIni()
     {
-        if (Engine.Services.Cloud is not ICloudClient cloud) throw new InvalidOperationException("The host provides no cloud client.");
+        if (ProductServices.Of(Engine).Cloud is not ICloudClient cloud) throw new InvalidOperationException("The host provides no cloud client.");
         cloud.Initialize(new CloudConfig(MyClientId, MyClientToken, MyServerURL, MasterKey: null));
     }
 
@@ -92,7 +92,7 @@ public sealed class UserLogin : Behaviour
 
     private void AntiAddictionIni()
     {
-        if (Engine.Services.Compliance is not IComplianceKit kit) throw new InvalidOperationException("The host provides no compliance kit.");
+        if (ProductServices.Of(Engine).Compliance is not IComplianceKit kit) throw new InvalidOperationException("The host provides no compliance kit.");
         kit.Initialize(new ComplianceConfig(ComplianceGameIdentifier, UsePlatformSignIn: true, ShowSwitchAccount: false), OnComplianceResult);
     }
 

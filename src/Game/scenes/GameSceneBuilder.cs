@@ -6,12 +6,12 @@ using Game.Data;
 using Game.Economy;
 using Game.Online;
 using Game.Ui;
+using Platform.Content;
 using Platform.Core;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scene;
-using Platform.Services;
 using Platform.Widgets;
 
 namespace Game.Scenes;
@@ -22,6 +22,7 @@ public static class GameSceneBuilder
     public static void Build(Engine engine)
     {
         GameRegistry.Renew(engine);
+        GameCues.RegisterWith(engine);
         BattlefieldBuilder field = new BattlefieldBuilder().Build(engine);
         HudBuilder hud = new HudBuilder().Build(engine);
 

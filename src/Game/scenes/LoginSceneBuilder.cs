@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Audio;
 using Game.Battle;
 using Game.Online;
 using Platform.Core;
@@ -19,6 +20,7 @@ public static class LoginSceneBuilder
 
     public static void Build(Engine engine)
     {
+        GameCues.RegisterWith(engine);
         BuildBackdrop(engine);
 
         GameObject controllerObj = engine.CreateRoot("UserLogin");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Audio;
 using Game.Online;
 using Platform.Runtime;
 using Platform.Scene;
@@ -15,6 +16,7 @@ public static class QuickStartSceneBuilder
 
     public static void Build(Engine engine)
     {
+        GameCues.RegisterWith(engine);
         GameObject canvas = UiFactory.Canvas(engine.CreateRoot("QuickStartCanvas"), "Canvas", 0);
         Image panel = UiFactory.Panel(canvas, "Panel", Centre, Vector2.Zero, PanelSize, Palette.PanelDark);
         UiFactory.Label(panel.Owner, "Title", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(380, 40), GameApp.Title, 26, Palette.Gold);

@@ -1,7 +1,6 @@
 using Game.Audio;
 using Game.Data;
 using Game.Economy;
-using Platform.Audio;
 using R = Game.Ui.WidgetRoles.QuestRow;
 
 namespace Game.Ui;
@@ -66,7 +65,7 @@ public sealed class QuestSingleShow : SingleShow
         if (quest is null || ResourceManager.instance is not ResourceManager manager) return;
         int stage = quest.questDataDetail.stage;
         manager.GetQuestReward(quest);
-        if (quest.questDataDetail.stage > stage) GameSounds.Of(Engine).Play(SoundCue.Claim);
+        if (quest.questDataDetail.stage > stage) GameSounds.Of(Engine).Play(GameCues.Claim);
         ActivateButton(false);
     }
 

@@ -14,7 +14,7 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>The offline caps offered, in hours (0 turns offline progress off).</summary>
     public static readonly double[] OfflineCaps = [0, 1, 2, 4, 8, 12, 24];
 
-    public const string HotkeyHelp = "快捷键：空格 暂停/继续，1/2/3 速度×1/×2/×4，Esc 关闭面板/打开设置，F11 全屏，F12 截图";
+    public const string HotkeyHelp = "快捷键：空格 暂停/继续，1/2/3 速度×1/×2/×4，S 统计，Esc 关闭面板/打开设置，F11 全屏，F12 截图";
 
     public Label? fullscreenText, antiAliasingText, uiScaleText, offlineCapText, speedText, noteText;
     public GameSpeed? speed;

@@ -2,11 +2,11 @@ using System.Reflection;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Diagnostics;
+using Platform.Hosting;
 using Platform.Input;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scene;
-using Platform.Services;
 using Platform.Settings;
 using Platform.Tweening;
 using Platform.Widgets;
@@ -34,9 +34,10 @@ public sealed class Engine : IDisposable
     /// opened here; one that cannot be opened leaves the log on the terminal and the listeners, and the
     /// game goes on. With no shell given, a headless one serves.
     /// </summary>
-    public Engine(EngineSettings? settings = null, EngineServices? services = null)
+    public Engine(EngineSettings settings, EngineServices? services = null)
     {
-        Settings = settings ?? new EngineSettings();
+        ArgumentNullException.ThrowIfNull(settings);
+        Settings = settings;
         Services = services ?? new EngineServices();
         Clock = new GameClock(Settings.FixedDelta) { TimeScale = Settings.TimeScale };
         Log = new EngineLog { WriteToConsole = Settings.LogToConsole };
@@ -182,9 +183,12 @@ public sealed class Engine : IDisposable
     /// <summary>Frames per second the window aims for.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
-    public static string AppVersion { get; } =
-        typeof(Engine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0]
-        ?? "0.0.0";
+    /// <summary>The build's version with the commit it was built from ("1.2.0+0123456789"), as the player sees it.</summary>
+    public static string BuildVersion { get; } =
+        typeof(Engine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+
+    /// <summary>The version alone, without the commit.</summary>
+    public static string AppVersion { get; } = BuildVersion.Split('+')[0];
 
     public bool QuitRequested { get; private set; }
 

@@ -9,8 +9,8 @@ public sealed record EngineSettings
     /// <summary>Seed of the random generator; null seeds from the clock.</summary>
     public int? Seed { get; init; }
 
-    /// <summary>The persistent data folder (save file, log file, settings).</summary>
-    public string DataFolder { get; init; } = DefaultDataFolder();
+    /// <summary>The persistent data folder (save file, log file, settings); <see cref="UserDataFolder"/> gives the usual one.</summary>
+    public required string DataFolder { get; init; }
 
     /// <summary>Game seconds per real second in windowed runs.</summary>
     public float TimeScale { get; init; } = 1f;
@@ -43,11 +43,13 @@ public sealed record EngineSettings
     /// <summary>The folder of the game's definition files.</summary>
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static string DefaultDataFolder()
+    /// <summary>The folder named <paramref name="appName"/> in the user's per-user application-data folder (the host names its app).</summary>
+    public static string UserDataFolder(string appName)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appName);
         string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(local))
             local = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(local, "IdleTowerDefence");
+        return Path.Combine(local, appName);
     }
 }

@@ -39,7 +39,7 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
             ?? rules.CheckName("game version", request.GameVersion);
         if (refusal is not null)
         {
-            log.LogInformation("Refused sign-in of {Connection}: {Reason}", Context.ConnectionId, refusal);
+            ServerLog.SignInRefused(log, Context.ConnectionId, refusal);
             // One try per connection; the connection goes once the refusal has had time to reach the client.
             session.Refused = true;
             HubCallerContext context = Context;
@@ -151,7 +151,7 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
         if (dead.Count == 0) return;
         int[] gone = await store.UpdateAsync(key, r => RoomRules.RemoveServers(r, dead));
         RoomState? after = await store.GetAsync(key);
-        log.LogInformation("Removed {Count} players of vanished servers from room {Room}", gone.Length, key);
+        ServerLog.VanishedPlayersRemoved(log, gone.Length, key);
         if (after is null) return;
         foreach (int actorId in gone) await Clients.Group(key).SendAsync(ClientMethods.PlayerLeft, actorId, after.MasterActorId);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using StackExchange.Redis;
 
 namespace RoomServer.Rooms;
@@ -6,7 +7,7 @@ namespace RoomServer.Rooms;
 /// Servers sharing Redis: each refreshes a short-lived key while it runs; a server whose key has
 /// expired (three heartbeats missed) is gone, killed or cut off.
 /// </summary>
-public sealed class RedisServerLiveness(IConnectionMultiplexer redis, RoomServerOptions options, ILogger<RedisServerLiveness> log)
+public sealed class RedisServerLiveness(IConnectionMultiplexer redis, RoomServerOptions options, ILogger<RedisServerLiveness> log, TimeProvider clock)
     : BackgroundService, IServerLiveness
 {
     private const string Prefix = "room-servers:";
@@ -31,11 +32,11 @@ public sealed class RedisServerLiveness(IConnectionMultiplexer redis, RoomServer
         {
             try
             {
-                await db.StringSetAsync(Prefix + ServerId, DateTime.UtcNow.ToString("O"), Beat * 3);
+                await db.StringSetAsync(Prefix + ServerId, clock.GetUtcNow().ToString("O", CultureInfo.InvariantCulture), Beat * 3);
             }
             catch (RedisException e)
             {
-                log.LogWarning("Heartbeat to Redis failed: {Message}", e.Message);
+                ServerLog.HeartbeatFailed(log, e.Message);
             }
             try
             {

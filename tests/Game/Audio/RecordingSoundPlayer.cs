@@ -4,7 +4,7 @@ using Platform.Audio;
 namespace Tests.Game.Audio;
 
 /// <summary>A sound player under the shipped limits that keeps every effect it admitted and the music it was told to play.</summary>
-internal sealed class RecordingSoundPlayer(FakeTimeProvider wallClock) : SoundPlayer(null, wallClock)
+internal sealed class RecordingSoundPlayer(FakeTimeProvider wallClock) : SoundPlayer(wallClock)
 {
     public RecordingSoundPlayer()
         : this(new FakeTimeProvider())
@@ -16,12 +16,12 @@ internal sealed class RecordingSoundPlayer(FakeTimeProvider wallClock) : SoundPl
 
     public List<(SoundCue Cue, SoundVoice Voice)> Started { get; } = [];
 
-    public List<SoundCue> Cues => [.. Started.Select(s => s.Cue)];
+    public List<SoundCue> Heard => [.. Started.Select(s => s.Cue)];
 
     /// <summary>The track the output would be playing (null when stopped).</summary>
     public SoundCue? Playing { get; private set; }
 
-    public global::Platform.Services.EngineServices Services => new() { Sound = this };
+    public global::Platform.Hosting.EngineServices Services => new() { Sound = this };
 
     protected override void StartVoice(SoundCue cue, SoundVoice voice) => Started.Add((cue, voice));
 

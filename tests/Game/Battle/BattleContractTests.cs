@@ -1,5 +1,7 @@
 using Game.Battle;
+using Game.Core;
 using Game.Data;
+using Platform.Runtime;
 using Platform.Scene;
 using Platform.Widgets;
 using Xunit;
@@ -25,6 +27,70 @@ public class BattleContractTests
         Assert.Equal("TowerCards", m.UIRectTransforms[BattleHudRoles.Rects.TowerCards].Owner.Name);
         Assert.Equal("KillProgress", m.UISliders[BattleHudRoles.Sliders.KillProgress].Owner.Name);
         Assert.Same(m.UISliders[BattleHudRoles.Sliders.KillProgress].Owner, m.SliderTexts[BattleHudRoles.Sliders.KillProgress].Owner.Parent);
+    }
+
+    [Fact]
+    public void A_view_over_lists_lacking_one_role_fails_naming_that_role()
+    {
+        using var world = new BattleWorld();
+        GameManager m = world.Manager;
+        (string List, int Position, string Role)[] roles =
+        [
+            ("UITexts", BattleHudRoles.Texts.Log, "battle log"),
+            ("UITexts", BattleHudRoles.Texts.Level, "level label"),
+            ("UITexts", BattleHudRoles.Texts.RefreshCost, "refresh cost label"),
+            ("UIObjects", BattleHudRoles.Objects.BattleHud, "battle HUD node"),
+            ("UIRectTransforms", BattleHudRoles.Rects.LogContent, "log content"),
+            ("UIRectTransforms", BattleHudRoles.Rects.DamageNumbers, "damage numbers' parent"),
+            ("UIRectTransforms", BattleHudRoles.Rects.TowerCards, "tower cards' parent"),
+            ("UISliders", BattleHudRoles.Sliders.KillProgress, "kill progress bar"),
+            ("SliderTexts", BattleHudRoles.Sliders.KillProgress, "kill progress text"),
+        ];
+        var (texts, objects, rects, sliders, sliderTexts) = (m.UITexts, m.UIObjects, m.UIRectTransforms, m.UISliders, m.SliderTexts);
+        foreach ((string list, int position, string role) in roles)
+        {
+            (m.UITexts, m.UIObjects, m.UIRectTransforms, m.UISliders, m.SliderTexts) = (texts, objects, rects, sliders, sliderTexts);
+            switch (list)
+            {
+                case "UITexts": m.UITexts = Blanked(texts, position); break;
+                case "UIObjects": m.UIObjects = Blanked(objects, position); break;
+                case "UIRectTransforms": m.UIRectTransforms = Blanked(rects, position); break;
+                case "UISliders": m.UISliders = Blanked(sliders, position); break;
+                default: m.SliderTexts = Blanked(sliderTexts, position); break;
+            }
+            var e = Assert.Throws<InvalidOperationException>(() => BattleHudView.Of(m));
+            Assert.Equal($"The battle HUD has no {role}: {list}[{position}] is empty.", e.Message);
+        }
+        (m.UITexts, m.UIObjects, m.UIRectTransforms, m.UISliders, m.SliderTexts) = (texts, objects, rects, sliders, sliderTexts);
+        Assert.Same(texts[BattleHudRoles.Texts.RefreshCost], BattleHudView.Of(m).RefreshCost);
+
+        m.UITexts = texts[..BattleHudRoles.Texts.RefreshCost];
+        Assert.Equal("The battle HUD has no refresh cost label: UITexts[2] is past the end of a list of 2.",
+            Assert.Throws<InvalidOperationException>(() => BattleHudView.Of(m)).Message);
+
+        TowerCardShow card = m.towerExpShows[0];
+        card.UITexts = card.UITexts[..TowerCardRoles.RequirementText];
+        Assert.Equal($"The tower card '{card.Owner.Name}' has no requirement label: UITexts[1] is past the end of a list of 1.",
+            Assert.Throws<InvalidOperationException>(() => TowerCardView.Of(card)).Message);
+
+        TowerExpSlot offer = m.towerExpSlots[0];
+        offer.UIButtons = [];
+        Assert.Equal($"The shop offer '{offer.Owner.Name}' has no buy button: UIButtons[0] is past the end of a list of 0.",
+            Assert.Throws<InvalidOperationException>(() => ShopOfferView.Of(offer)).Message);
+    }
+
+    private static List<T> Blanked<T>(List<T> list, int position) => [.. list.Select((w, i) => i == position ? default! : w)];
+
+    [Fact]
+    public void A_battle_manager_without_its_hud_stops_at_creation_with_the_missing_role_in_the_log()
+    {
+        using Engine engine = TestEngine.Create();
+        var lines = new List<string>();
+        engine.Log.AddListener(lines.Add);
+        engine.CreateRoot("Managers").AddComponent<GameManager>();
+        Assert.Contains(lines, l => l.StartsWith("Exception in Create of ", StringComparison.Ordinal)
+            && l.Contains("The battle HUD has no battle log: UITexts[0] is past the end of a list of 0.", StringComparison.Ordinal));
+        Assert.Null(GameData.callbacks[0]);
     }
 
     private static GameObject? Ancestor(GameObject obj, string name)

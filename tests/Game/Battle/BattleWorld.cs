@@ -11,7 +11,7 @@ namespace Tests.Game.Battle;
 /// </summary>
 internal sealed class BattleWorld : IDisposable
 {
-    public BattleWorld(Action<PlayerData>? prepare = null, string? dataFolder = null, global::Platform.Services.EngineServices? services = null)
+    public BattleWorld(Action<PlayerData>? prepare = null, string? dataFolder = null, global::Platform.Hosting.EngineServices? services = null)
     {
         Game = new GameHost(dataFolder, services: services);
         prepare?.Invoke(PlayerData.playerData!);
@@ -25,6 +25,7 @@ internal sealed class BattleWorld : IDisposable
 
     public PlayerData Player => Manager.playerData!;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The world's resource manager: tests reach it through the world they act on.")]
     public ResourceManager Resources => ResourceManager.instance!;
 
     public List<string> Lines => Game.Lines;

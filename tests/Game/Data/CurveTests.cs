@@ -40,7 +40,7 @@ public class ThresholdTests
     }
 }
 
-public class LevelUpTests : IDisposable
+public sealed class LevelUpTests : IDisposable
 {
     private readonly Engine engine = TestEngine.Create(); // the hooks live in its registry
     private int levelUps;

@@ -1,10 +1,10 @@
 using Game.Core;
 using Game.Data;
+using Platform.Content;
 using Platform.Core;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scene;
-using Platform.Services;
 using JsonText = global::Platform.Json.Json;
 
 namespace Tests.Game.Data;
@@ -18,15 +18,20 @@ public sealed class DefinitionSet
 {
     private static readonly string Folder = Path.Combine(AppContext.BaseDirectory, "fixtures", "content", "definitions");
 
-    public readonly Dictionary<string, string> Texts =
+    public Dictionary<string, string> Texts { get; } =
         DefinitionLoader.FileNames.ToDictionary(n => n, n => File.ReadAllText(Path.Combine(Folder, n)));
 
-    public List<TextResource> Files;
-    public List<Template> EnemyModels = Models("enemy", 3);
-    public List<Template> TowerModels = Models("tower", 4);
-    public List<Sprite> TowerSprites = Sprites("tower", 4);
-    public List<Sprite> AntiqueSprites = Sprites("antique", 10);
-    public readonly List<string> Lines = [];
+    public List<TextResource> Files { get; set; }
+
+    public List<Template> EnemyModels { get; set; } = Models("enemy", 3);
+
+    public List<Template> TowerModels { get; set; } = Models("tower", 4);
+
+    public List<Sprite> TowerSprites { get; set; } = Sprites("tower", 4);
+
+    public List<Sprite> AntiqueSprites { get; set; } = Sprites("antique", 10);
+
+    public List<string> Lines { get; } = [];
 
     public DefinitionSet(Action<DefinitionSet>? change = null)
     {

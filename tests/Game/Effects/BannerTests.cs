@@ -1,6 +1,6 @@
+using Game.Audio;
 using Game.Battle;
 using Game.Effects;
-using Platform.Audio;
 using Tests.Game.Audio;
 using Tests.Game.Battle;
 using Xunit;
@@ -74,13 +74,13 @@ public class BannerTests
         using var world = new BattleWorld(services: sound.Services).Started();
         BannerShow banner = Banner(world);
         Assert.Equal(1, world.Player.towerData.towerDataDetails[0].level); // unlocked by the new record
-        Assert.DoesNotContain(SoundCue.Unlock, sound.Cues);
+        Assert.DoesNotContain(GameCues.Unlock, sound.Heard);
         Assert.False(banner.Showing);
 
         world.Player.basicData.level = 2;
         world.Step(2);
 
-        Assert.Contains(SoundCue.Unlock, sound.Cues);
+        Assert.Contains(GameCues.Unlock, sound.Heard);
         Assert.True(banner.Showing);
         Assert.Equal(("解锁新塔", world.Manager.basicTowers![1].name), (banner.title!.Text, banner.subtitle!.Text));
     }

@@ -1,4 +1,4 @@
-using Platform.Services;
+using Services;
 
 namespace Tests.Game.Online;
 

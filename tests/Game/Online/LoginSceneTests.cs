@@ -1,8 +1,9 @@
 using Game.Battle;
 using Game.Online;
 using Microsoft.Extensions.Time.Testing;
-using Platform.Services;
+using Platform.Hosting;
 using Platform.Widgets;
+using Services;
 
 namespace Tests.Game.Online;
 
@@ -12,7 +13,7 @@ public class LoginSceneTests
     {
         var accounts = new FakeAccounts();
         var kit = new FakeKit();
-        var game = new LoginHost(new EngineServices { Accounts = accounts, Compliance = kit, Cloud = new FakeCloud() });
+        var game = new LoginHost(new ProductServices { Accounts = accounts, Compliance = kit, Cloud = new FakeCloud() }.AddTo());
         return (game, accounts, kit);
     }
 

@@ -1,6 +1,6 @@
 using Game.Online;
 using Microsoft.Extensions.Time.Testing;
-using Platform.Services;
+using Services;
 
 namespace Tests.Game.Online;
 
@@ -12,7 +12,7 @@ public class OnlineServicesTests
         if (settings is not null) File.WriteAllText(Path.Combine(folder, "settings.json"), settings);
         var cloud = new FakeCloud();
         var accounts = new FakeAccounts { CurrentUser = new PlatformUser("u-3", "阿强") };
-        var game = new GameHost(folder, services: new EngineServices { Accounts = accounts, Cloud = cloud, Compliance = new FakeKit() });
+        var game = new GameHost(folder, services: new ProductServices { Accounts = accounts, Cloud = cloud, Compliance = new FakeKit() }.AddTo());
         return (game, cloud, accounts);
     }
 

@@ -1,11 +1,11 @@
 using Game;
 using Game.Online;
-using Platform.Rooms;
 using Platform.Runtime;
-using Platform.Services;
 using Platform.Settings;
 using Platform.Widgets;
 using RoomClient;
+using Services;
+using Services.Rooms;
 
 namespace Tests.Game.Online;
 
@@ -21,7 +21,7 @@ internal sealed class QuickStartPlayer : IDisposable
                          "secureConnection": true, "roomServer": "{{serverUrl}}" } }
             """);
         Engine = new Engine(new EngineSettings { LogToConsole = false, DataFolder = DataFolder, Seed = 1, LogFile = "" },
-            new EngineServices { Rooms = factory ?? new SignalRRoomClientFactory() });
+            new ProductServices { Rooms = factory ?? new SignalRRoomClientFactory() }.AddTo());
         Engine.Log.AddListener(line =>
         {
             lock (Lines) Lines.Add(line);

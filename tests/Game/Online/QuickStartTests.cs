@@ -1,5 +1,5 @@
 using Game.Online;
-using Platform.Rooms;
+using Services.Rooms;
 using Tests.Rooms;
 
 namespace Tests.Game.Online;

@@ -11,8 +11,8 @@ public class WorkLifetimeTests
 
     public sealed class Worker : Behaviour
     {
-        public Action<Worker>? Created;
-        public Action? FirstStep;
+        public Action<Worker>? Created { get; set; }
+        public Action? FirstStep { get; set; }
 
         protected override void OnCreate() => Created?.Invoke(this);
 

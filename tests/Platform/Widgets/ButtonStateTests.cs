@@ -1,8 +1,9 @@
 using System.Numerics;
+using Game.Audio;
 using Microsoft.Extensions.Time.Testing;
 using Platform.Audio;
+using Platform.Hosting;
 using Platform.Runtime;
-using Platform.Services;
 using Platform.Scene;
 using Platform.Widgets;
 using Xunit;
@@ -73,7 +74,8 @@ public class ButtonStateTests
     public void A_handler_that_refuses_makes_the_click_a_refusal_and_a_disabled_button_runs_no_handler()
     {
         var wall = new FakeTimeProvider(); // the sound limiter's wall clock, moved by hand
-        var sound = new SilentSoundPlayer(null, wall);
+        var sound = new SilentSoundPlayer(wall);
+        sound.Register(GameCues.Table);
         (Engine engine, Button button) = Scene(sound);
         using Engine owned = engine;
         var ran = new List<string>();
@@ -87,17 +89,17 @@ public class ButtonStateTests
 
         engine.Pointer.Tap(OnButton);
         Assert.Equal(["plain", "checked"], ran);
-        Assert.Equal((0, 1), (sound.StartedCount(SoundCue.ButtonClick), sound.StartedCount(SoundCue.RefusedClick)));
+        Assert.Equal((0, 1), (sound.StartedCount(GameCues.ButtonClick), sound.StartedCount(GameCues.RefusedClick)));
 
         accept = true;
         wall.Advance(TimeSpan.FromSeconds(1));
         engine.Pointer.Tap(OnButton);
-        Assert.Equal((1, 1), (sound.StartedCount(SoundCue.ButtonClick), sound.StartedCount(SoundCue.RefusedClick)));
+        Assert.Equal((1, 1), (sound.StartedCount(GameCues.ButtonClick), sound.StartedCount(GameCues.RefusedClick)));
 
         button.Interactable = false;
         wall.Advance(TimeSpan.FromSeconds(1));
         engine.Pointer.Tap(OnButton);
         Assert.Equal(4, ran.Count);
-        Assert.Equal((1, 2), (sound.StartedCount(SoundCue.ButtonClick), sound.StartedCount(SoundCue.RefusedClick)));
+        Assert.Equal((1, 2), (sound.StartedCount(GameCues.ButtonClick), sound.StartedCount(GameCues.RefusedClick)));
     }
 }
