@@ -52,9 +52,10 @@ public class QuickStartWindowTests
         return dir;
     }
 
-    // Four seconds of frames: the second window joins about a second after the first.
+    // Ten seconds of frames: the second window joins about a second after the first, and may start
+    // slowly beside the other window tests, which run at the same time.
     private static string Game(string dir) =>
-        $"'{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}' --screenshot '{dir}/shot.png' --frames 240";
+        $"'{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}' --screenshot '{dir}/shot.png' --frames 600";
 
     private static string[] Lines(string dir) => File.ReadAllLines(Path.Combine(dir, "game.log"));
 
