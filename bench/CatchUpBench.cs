@@ -27,7 +27,7 @@ public static class CatchUpBench
         using var host = Program.GameHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = 3, WritesInBackground = true });
         var settings = IdleSettings.Load(host.Engine.SettingsFile);
         settings.Game.OfflineCapHours = Math.Max(settings.Game.OfflineCapHours, seconds / 3600.0);
-        IdleHost.Attach(host.Engine, new IdleHost { Settings = settings, UtcNow = () => now });
+        IdleHost.Attach(host.Engine, new IdleHost { Settings = settings });
         GameApp.Install(host.Engine, GameApp.GameSceneIndex);
         OfflineProgress offline = IdleHost.Of(host.Engine).Controls!.offline!;
 

@@ -27,6 +27,8 @@ public static class Program
         ("colours", "a screenshot of the crowded game scene under a virtual display, and beside it the same as seen with deuteranopia and protanopia (count = frames before the shot)",
             frames => ColorVisionShot.Run(frames == 5000 ? 600 : frames)),
         ("window", "the real window under a private Xvfb: CPU at x1, x4, paused, minimised and with anti-aliasing (count = seconds per case)", WindowBench.Run),
+        ("attack", "the save, its companions, the clock and the disk attacked: mutations of each file (count, default 300), kill -9 while saving and catching up, full and vanishing disks, clock jumps, two instances (needs the built desktop program; root for the disks)",
+            count => Attack.SaveAttack.Run(count == 5000 ? 300 : count)),
         ("save", "one save of a long-played record: serialise; write, flush, rename the save and its two backups (count = saves)", steps => SaveBench.Run([Math.Min(steps, 2000).ToString(CultureInfo.InvariantCulture)])),
     ];
 

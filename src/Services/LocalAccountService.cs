@@ -13,6 +13,7 @@ public sealed class LocalAccountService : IAccountService
     private readonly LocalProfileFile profile;
     private readonly bool signInOnStart;
     private readonly Func<string> newUserId;
+    private PlatformUser? known; // the profile as last read or written
 
     public LocalAccountService(string dataFolder, bool signInOnStart = false, Func<string>? newUserId = null, TimeProvider? clock = null)
     {
@@ -45,7 +46,7 @@ public sealed class LocalAccountService : IAccountService
         try
         {
             RequireInitialized();
-            return Task.FromResult(SessionUser ?? profile.Read());
+            return Task.FromResult(SessionUser ?? (known = profile.Read()));
         }
         catch (PlatformException e)
         {
@@ -86,9 +87,16 @@ public sealed class LocalAccountService : IAccountService
             user = new PlatformUser(id, "玩家" + ((uint)id.GetHashCode(StringComparison.Ordinal) % 10000).ToString("0000", CultureInfo.InvariantCulture));
             profile.Write(user);
         }
-        SessionUser = user;
+        SessionUser = known = user;
         SignedIn?.Invoke(user);
         return user;
+    }
+
+    /// <summary>Writes the profile this run knows once more (its data folder was made again); nothing without one.</summary>
+    /// <exception cref="PlatformException">The profile could not be written.</exception>
+    public void RestoreProfile()
+    {
+        if ((SessionUser ?? known) is PlatformUser user) profile.Write(user);
     }
 
     private void RequireInitialized()

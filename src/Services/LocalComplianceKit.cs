@@ -4,7 +4,8 @@ namespace Services;
 
 /// <summary>
 /// The play-time compliance kit of this machine. With the platform's sign-in in use, it answers every
-/// sign-in of the local account service: 500 when the player may play, or
+/// sign-in of the local account service and every returning player the game asks about
+/// (<see cref="CheckUser"/>): 500 when the player may play (a play session starts), or
 /// <see cref="ComplianceCodes.PlayTimeUsedUp"/> when the optional daily limit is used up. The answer is
 /// given in the sign-in's own call, so on the main thread that signed in.
 /// </summary>
@@ -35,6 +36,8 @@ public sealed class LocalComplianceKit : IComplianceKit, IDisposable
         this.callback = callback;
         if (accounts.SessionUser is PlatformUser signedIn) Check(signedIn);
     }
+
+    public void CheckUser(PlatformUser user) => Check(user);
 
     /// <summary>Ends the play session: today's play time is written.</summary>
     public void Dispose() => ledger.EndSession();

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Platform.Files;
 
 namespace Services;
 
@@ -39,7 +40,7 @@ internal sealed class LocalProfileFile(string dataFolder, TimeProvider clock)
         var o = new JsonObject { ["userId"] = user.UserId, ["nickName"] = user.NickName };
         try
         {
-            AtomicFile.WriteAllText(FilePath, o.ToJsonString(new JsonSerializerOptions
+            DataFile.WriteAtomically(FilePath, o.ToJsonString(new JsonSerializerOptions
             {
                 WriteIndented = true,
                 Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -47,7 +48,7 @@ internal sealed class LocalProfileFile(string dataFolder, TimeProvider clock)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new PlatformException(PlatformErrorCodes.ProfileUnwritable, $"本地账号文件 {FileName} 无法写入: {e.Message}");
+            throw new PlatformException(PlatformErrorCodes.ProfileUnwritable, $"本地账号文件 {FileName} 无法写入: {FileProblem.DescribeForPlayer(e)}");
         }
     }
 
@@ -56,7 +57,7 @@ internal sealed class LocalProfileFile(string dataFolder, TimeProvider clock)
     {
         try
         {
-            return Path.GetFileName(AtomicFile.KeepAside(FilePath, "unreadable", clock));
+            return Path.GetFileName(DataFile.KeepAside(FilePath, "unreadable", clock));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

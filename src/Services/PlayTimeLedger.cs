@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Platform.Files;
 
 namespace Services;
 
@@ -42,7 +43,7 @@ public sealed class PlayTimeLedger(string dataFolder, TimeProvider clock, Action
         var o = new JsonObject { ["userId"] = user, ["date"] = Today(), ["seconds"] = Math.Round(total, 1) };
         try
         {
-            AtomicFile.WriteAllText(FilePath, o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            DataFile.WriteAtomically(FilePath, o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -2,7 +2,11 @@ using System.Diagnostics;
 
 namespace Tests.Desktop;
 
-/// <summary>Runs the built desktop program as a child process, under a virtual display when there is no real one.</summary>
+/// <summary>
+/// Runs the built desktop program as a child process, under a virtual display of its own when there is no
+/// real one (<see cref="VirtualDisplay"/>: the X server picks a free display number itself), so windows of
+/// parallel tests run side by side.
+/// </summary>
 internal static class DesktopProcess
 {
     /// <summary>The game scene's start-up ran its last initialisation ("Initializing n / n").</summary>
@@ -105,6 +109,7 @@ internal static class DesktopProcess
         if (!NeedsVirtualDisplay) return Wait(start, timeout);
         using var display = new VirtualDisplay(screen);
         start.Environment["DISPLAY"] = display.Name;
+        start.Environment.Remove("WAYLAND_DISPLAY");
         return Wait(start, timeout);
     }
 

@@ -55,3 +55,12 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
         if (!DesktopProcess.CanOpenWindow) Skip = "No display and no Xvfb: the window cannot be opened here.";
     }
 }
+
+/// <summary>A fact that starts virtual displays itself; skipped where there is no Xvfb.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || DesktopProcess.Xvfb is null) Skip = "Needs Linux with Xvfb.";
+    }
+}

@@ -37,6 +37,26 @@ public class LoginProcessTests
     }
 
     [Fact]
+    public void A_headless_run_whose_sign_in_is_refused_says_why_and_fails_without_starting_the_game()
+    {
+        string dir = TestEngine.TempFolder();
+        Assert.Equal(0, DesktopProcess.Run(["--headless", "1", "--data-dir", dir], Timeout).ExitCode);
+        string userId = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "account.json")))!["userId"]!.GetValue<string>();
+        string today = DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        File.WriteAllText(Path.Combine(dir, "playtime.json"), $"{{\"userId\":\"{userId}\",\"date\":\"{today}\",\"seconds\":600}}");
+        byte[] save = File.ReadAllBytes(Path.Combine(dir, "PlayerData.json"));
+        int logBefore = File.ReadAllText(Path.Combine(dir, "game.log")).Length;
+
+        DesktopProcess.Result run = DesktopProcess.Run(["--headless", "30", "--data-dir", dir], Timeout,
+            environment: new Dictionary<string, string?> { ["IDLETD_COMPLIANCE_DAILY_PLAY_MINUTES"] = "5" });
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal("error: the game could not start: 今天的游戏时间已用完 (每日 5 分钟), 请明天再来", run.StdErr.Trim());
+        Assert.DoesNotMatch(DesktopProcess.StartUpComplete, File.ReadAllText(Path.Combine(dir, "game.log"))[logBefore..]);
+        Assert.Equal(save, File.ReadAllBytes(Path.Combine(dir, "PlayerData.json")));
+    }
+
+    [Fact]
     public void Scene_game_starts_on_the_game_scene_without_the_login()
     {
         string dir = TestEngine.TempFolder();

@@ -8,13 +8,13 @@ public class QuickStartKillWindowTests
     [WindowFact]
     public async Task A_game_killed_mid_match_leaves_the_room_and_the_others_finish()
     {
-        using RoomServerProcess server = await RoomServerProcess.StartAsync();
+        // The server keeps a dropped player's place for its grace period, in case it comes back: a short one here.
+        using RoomServerProcess server = await RoomServerProcess.StartAsync(settings: new Dictionary<string, string> { ["RoomServer__RejoinGraceSeconds"] = "1" });
         await QuickStartWindowTests.KeepInsideOneMinute();
         string room = global::Game.Online.PlayQuickStart.RoomName(DateTime.Now);
         await using TestPlayer master = await TestPlayer.JoinAsync(server.Url, "master", room);
         string dir = QuickStartWindowTests.Folder(server.Url);
-        using var display = new VirtualDisplay("1280x720");
-        using (LocalProcess game = QuickStartWindowTests.StartWindow(display, dir))
+        using (QuickStartWindowTests.WindowsOnDisplay game = QuickStartWindowTests.StartWindow(dir))
         {
             await game.WaitForOutput("joined room", 30);
             await Wait.Until(() => master.News.Any(n => n.StartsWith("joined ", StringComparison.Ordinal)), "the game in the room");

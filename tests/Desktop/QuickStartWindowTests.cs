@@ -12,8 +12,7 @@ public class QuickStartWindowTests
         await KeepInsideOneMinute();
 
         string first = Folder(server.Url), second = Folder(server.Url);
-        using var display = new VirtualDisplay("1280x720"); // both windows on it
-        using (LocalProcess pair = StartWindows(display, 
+        using (WindowsOnDisplay pair = StartWindows( // both windows on one display
             $"({Game(first)} > '{first}/out' 2>&1; echo $? > '{first}/exit') & sleep 1; ({Game(second)} > '{second}/out' 2>&1; echo $? > '{second}/exit'); wait"))
         {
             await Wait.Until(() => pair.HasExited, "both windows to exit", 60);
@@ -40,7 +39,7 @@ public class QuickStartWindowTests
         for (int i = 0; i < 20 && DateTime.Now.Second >= 45; i++) await Task.Delay(1000);
     }
 
-    internal static LocalProcess StartWindow(VirtualDisplay display, string dir) => StartWindows(display, $"exec '{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}'");
+    internal static WindowsOnDisplay StartWindow(string dir) => StartWindows($"exec '{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}'");
 
     internal static string Folder(string serverUrl)
     {
@@ -62,7 +61,26 @@ public class QuickStartWindowTests
     private static string Dotnet =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
-    /// <summary>Runs a shell script of game starts on <paramref name="display"/> (the real one where there is one).</summary>
-    private static LocalProcess StartWindows(VirtualDisplay display, string script) =>
-        LocalProcess.Start("sh", ["-c", script], display.Name is string name ? new Dictionary<string, string> { ["DISPLAY"] = name } : null);
+    /// <summary>Runs a shell script of game starts, on a virtual display of its own when there is no real one.</summary>
+    private static WindowsOnDisplay StartWindows(string script)
+    {
+        VirtualDisplay? display = DesktopProcess.HasDisplay || !OperatingSystem.IsLinux() ? null : new VirtualDisplay("1280x720");
+        var environment = new Dictionary<string, string>();
+        if (display?.Name is string name) environment["DISPLAY"] = name;
+        return new WindowsOnDisplay(LocalProcess.Start("sh", ["-c", script], environment), display);
+    }
+
+    /// <summary>The script's process and the display it runs on, ended together (the process first).</summary>
+    internal sealed class WindowsOnDisplay(LocalProcess process, VirtualDisplay? display) : IDisposable
+    {
+        public bool HasExited => process.HasExited;
+
+        public Task WaitForOutput(string text, double seconds) => process.WaitForOutput(text, seconds);
+
+        public void Dispose()
+        {
+            process.Dispose();
+            display?.Dispose();
+        }
+    }
 }

@@ -48,7 +48,7 @@ internal static class ReleaseArchives
 
     private static string BuildLinux()
     {
-        string output = TestEngine.TempFolder();
+        string output = TestEngine.RunTempFolder(); // the tests that come after read the archive too
         var start = new ProcessStartInfo("bash", [Path.Combine(RepoPaths.Root, "release", "build.sh"), "--only", "linux-x64", "--out", output])
         {
             UseShellExecute = false,

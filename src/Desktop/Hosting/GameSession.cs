@@ -15,9 +15,9 @@ namespace Desktop.Hosting;
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
-    private readonly DataFolderLock folderLock;
+    private readonly DataFolderGuard folderLock;
 
-    private GameSession(Engine engine, DataFolderLock folderLock)
+    private GameSession(Engine engine, DataFolderGuard folderLock)
     {
         Engine = engine;
         this.folderLock = folderLock;
@@ -27,15 +27,15 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>
     /// Takes the data folder's lock, makes the engine and installs the game. Failures to create the
-    /// data folder or its lock surface as <see cref="IOException"/>s; a folder locked by another
+    /// data folder (a <see cref="DataFolderException"/>) or its lock surface as <see cref="IOException"/>s; a folder locked by another
     /// instance as a <see cref="DataFolderInUseException"/>, before any file is touched.
     /// </summary>
     /// <param name="settingsFile">The data folder's settings, when the host read them before the engine existed; else they are read here.</param>
     public static GameSession Start(LaunchOptions options, Action<Engine> install, IPlatformShell? shell = null, ISoundPlayer? sound = null,
         SettingsFile? settingsFile = null)
     {
-        Directory.CreateDirectory(options.DataFolder);
-        DataFolderLock folderLock = DataFolderLock.Acquire(options.DataFolder);
+        DataFolder.Prepare(options.DataFolder);
+        var folderLock = new DataFolderGuard(options.DataFolder);
         var settings = new EngineSettings
         {
             DataFolder = options.DataFolder,
@@ -46,12 +46,12 @@ internal sealed class GameSession : IDisposable
         };
         var early = new List<string>();
         Action<string> log = early.Add;
-        // Headless runs have nobody to click 登录: the local profile signs in by itself.
-        EngineServices services = LocalServices.Create(options.DataFolder, signInOnStart: options.HeadlessSeconds is not null, line => log(line),
-            new EngineServices { Shell = shell, Sound = sound, Settings = settingsFile }, rooms: new SignalRRoomClientFactory());
         Engine engine;
         try
         {
+            // Headless runs press 登录 themselves (see HeadlessRun), through the same path as a player.
+            EngineServices services = LocalServices.Create(options.DataFolder, signInOnStart: false, line => log(line),
+                new EngineServices { Shell = shell, Sound = sound, Settings = settingsFile, FolderGuard = folderLock }, rooms: new SignalRRoomClientFactory());
             engine = new Engine(settings, services);
         }
         catch
@@ -63,6 +63,8 @@ internal sealed class GameSession : IDisposable
         {
             log = engine.Log.Write;
             foreach (string line in early) engine.Log.Write(line);
+            folderLock.Log = engine.Log.Write;
+            folderLock.Retaken = () => WriteHostFilesAgain(engine);
             install(engine);
         }
         catch (Exception e)
@@ -73,6 +75,32 @@ internal sealed class GameSession : IDisposable
             throw;
         }
         return new GameSession(engine, folderLock);
+    }
+
+    /// <summary>The data folder was made again: the log, the settings and the profile go there again (the save follows).</summary>
+    private static void WriteHostFilesAgain(Engine engine)
+    {
+        if (engine.Settings.LogFilePath is string logPath
+            && Path.GetFullPath(logPath).StartsWith(Path.GetFullPath(engine.DataFolder) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            try
+            {
+                engine.Log.OpenFile(logPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                engine.Log.Write($"The log {logPath} could not be opened again: {e.Message}");
+            }
+        }
+        engine.SettingsFile.Rewrite();
+        try
+        {
+            (ProductServices.Of(engine).Accounts as LocalAccountService)?.RestoreProfile();
+        }
+        catch (PlatformException e)
+        {
+            engine.Log.Write(e.Message);
+        }
     }
 
     /// <summary>Why the game could not start (shown in its window), or null when it runs.</summary>

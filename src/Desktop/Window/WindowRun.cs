@@ -36,7 +36,16 @@ internal static class WindowRun
             return ExitCodes.Failure;
         }
 
-        Directory.CreateDirectory(options.DataFolder);
+        string? folderProblem = null;
+        try
+        {
+            DataFolder.Prepare(options.DataFolder);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            folderProblem = e.ScreenText;
+        }
         var early = new List<string>();
         SettingsFile settingsFile = SettingsFile.Load(options.DataFolder, early.Add);
         IdleSettings settings = IdleSettings.Load(settingsFile);
@@ -65,8 +74,9 @@ internal static class WindowRun
             Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
             // A scripted screenshot opens windowed at the remembered size and leaves the settings as they were.
             if (!screenshotRun) DesktopWindow.Restore(settings.Window);
-            var window = new DesktopWindow(options.DataFolder);
             using var stop = new StopSignal();
+            if (folderProblem is not null) return MessageScreen.Show(folderProblem, options, stop);
+            var window = new DesktopWindow(options.DataFolder);
             using var sound = new DesktopSoundPlayer(SoundSynthesiser.RenderEffects, SoundSynthesiser.RenderLoops);
             GameSession started;
             try
@@ -84,6 +94,11 @@ internal static class WindowRun
             {
                 Console.Error.WriteLine($"error: {e.Message}");
                 return MessageScreen.Show(DataFolderInUseException.ScreenText, options, stop);
+            }
+            catch (DataFolderException e)
+            {
+                Console.Error.WriteLine($"error: {e.Message}");
+                return MessageScreen.Show(e.ScreenText, options, stop);
             }
             using GameSession session = started;
             Engine engine = session.Engine;

@@ -102,6 +102,7 @@ public sealed partial class GameManager : Singleton<GameManager>
     private readonly List<TowerCardView> cardViews = [];
     private BattleHudView hud = null!;
     private GameSounds sounds = null!;
+    private bool levelHeldLogged;
     private PlayCounters counters = null!;
 
     protected override void OnCreate()
@@ -237,8 +238,13 @@ public sealed partial class GameManager : Singleton<GameManager>
         if (_type == Succeed)
         {
             counters.LevelWon();
-            currentLevel += 1;
-            playerData!.levelData.currentLevel += 1;
+            if (playerData!.levelData.currentLevel == int.MaxValue && !levelHeldLogged)
+            {
+                levelHeldLogged = true;
+                Engine.Log.Write(ProgressLimits.HeldLine("levelData.currentLevel", int.MaxValue));
+            }
+            currentLevel = ProgressLimits.Add(currentLevel, 1);
+            playerData.levelData.currentLevel = ProgressLimits.Add(playerData.levelData.currentLevel, 1);
             ShowText("成功通关\n进入下一关:" + currentLevel.ToString(CultureInfo.InvariantCulture));
             sounds.Play(GameCues.LevelWon);
             BattleEffects.Of(Engine).Won(currentLevel);

@@ -52,20 +52,23 @@ public sealed class PlayerData
         /// Adds experience and raises the level while it reaches the threshold, announcing each level
         /// through <see cref="LevelGained"/>. A negative grant lowers <see cref="exp"/> only. A grant that is
         /// not a finite number is ignored, and an experience that is not finite never levels: it could
-        /// never be used up.
+        /// never be used up. At <see cref="ProgressLimits.HighestLevel"/> the level stops and experience
+        /// only accumulates; true when that held the level back.
         /// </summary>
-        public void GetExp(float value)
+        public bool GetExp(float value)
         {
-            if (!float.IsFinite(value)) return;
+            if (!float.IsFinite(value)) return false;
             exp += value;
             float threshold = UpgradeExp(level);
             while (exp >= threshold && float.IsFinite(exp))
             {
+                if (level >= ProgressLimits.HighestLevel) return true;
                 exp -= threshold;
                 level += 1;
                 threshold = UpgradeExp(level);
                 LevelGained?.Invoke();
             }
+            return false;
         }
     }
 
@@ -119,18 +122,24 @@ public sealed class PlayerData
             /// <summary>Tower experience needed from this level to the next: a third of the player's threshold.</summary>
             public float UpgradeExp() => BasicData.UpgradeExp(level) / 3f;
 
-            /// <summary>Adds experience and raises the level while it reaches the threshold; no announcement. Non-finite grants are ignored.</summary>
-            public void GetExp(float value)
+            /// <summary>
+            /// Adds experience and raises the level while it reaches the threshold; no announcement. Non-finite
+            /// grants are ignored. At <see cref="ProgressLimits.HighestLevel"/> the level stops and experience
+            /// only accumulates; true when that held the level back.
+            /// </summary>
+            public bool GetExp(float value)
             {
-                if (!float.IsFinite(value)) return;
+                if (!float.IsFinite(value)) return false;
                 exp += value;
                 float threshold = UpgradeExp();
                 while (exp >= threshold && float.IsFinite(exp))
                 {
+                    if (level >= ProgressLimits.HighestLevel) return true;
                     exp -= threshold;
                     level += 1;
                     threshold = UpgradeExp();
                 }
+                return false;
             }
         }
     }

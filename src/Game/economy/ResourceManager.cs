@@ -33,6 +33,9 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     private GameSounds sounds = null!;
     private PlayCounters? counters;
 
+    /// <summary>Members of the record whose growth met their highest value, each logged once.</summary>
+    private readonly HashSet<string> heldAtLimit = [];
+
     /// <summary>False until the first restriction pass has run: what it unlocks comes with the loaded record, not from play.</summary>
     private bool restrictionsSettled;
 
@@ -119,7 +122,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
                 return;
             case "PlayerExp":
                 if (Player(_type) is not { } expPlayer || !TryFloat(_type, _floatParameters, "the amount", out amount)) return;
-                expPlayer.basicData.GetExp(amount);
+                if (expPlayer.basicData.GetExp(amount)) HeldAtLimit("basicData.level", ProgressLimits.HighestLevel);
                 counters?.PlayerExp(amount);
                 RunCallback("PlayerExp", amount);
                 return;
@@ -182,7 +185,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             Engine.Log.Write($"GetResource TowerExp: tower id {id} is outside the {records} tower records; grant ignored");
             return;
         }
-        details[id].GetExp(amount);
+        if (details[id].GetExp(amount)) HeldAtLimit($"towerData.towerDataDetails[{id}].level", ProgressLimits.HighestLevel);
         counters?.TowerExp(amount);
     }
 
@@ -195,7 +198,9 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             Engine.Log.Write($"GetResource Antique: antique index {index} is outside the {records} antique records; grant ignored");
             return;
         }
-        details[index].amount += count;
+        int amount = ProgressLimits.Add(details[index].amount, count);
+        if (amount != details[index].amount + (long)count) HeldAtLimit($"antiqueData.antiqueDataDetails[{index}].amount", amount);
+        details[index].amount = amount;
     }
 
     private static void GrantAristocrat(PlayerData player, float amount)
@@ -283,7 +288,13 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     {
         if (Player("Aristocrat") is not { } player) return;
         GrantAristocrat(player, _quest.CurrentReward());
-        _quest.questDataDetail.stage += 1;
+        if (_quest.questDataDetail.stage == int.MaxValue) HeldAtLimit($"questData.questDataDetails[{_quest.id}].stage", int.MaxValue);
+        _quest.questDataDetail.stage = ProgressLimits.Add(_quest.questDataDetail.stage, 1);
+    }
+
+    private void HeldAtLimit(string member, int limit)
+    {
+        if (heldAtLimit.Add(member)) Engine.Log.Write(ProgressLimits.HeldLine(member, limit));
     }
 
     // ---- buffs ----

@@ -59,6 +59,7 @@ public sealed class IdleControls : Behaviour
         tooltips?.OnFrame();
         statsScreen?.OnFrame();
         summaryPanel?.OnFrame();
+        if (data?.TakeFolderNotice() is string folderNotice) ShowNotice(folderNotice, 15);
         if (notice is not null && notice.Owner.Parent is GameObject box && box.ActiveSelf && host!.UtcNow() >= noticeUntil)
             box.SetActive(false);
     }

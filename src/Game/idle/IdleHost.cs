@@ -9,17 +9,22 @@ namespace Game.Idle;
 /// </summary>
 public sealed class IdleHost
 {
-    private readonly long created = System.Diagnostics.Stopwatch.GetTimestamp();
-
-    public IdleHost() => Elapsed = () => System.Diagnostics.Stopwatch.GetElapsedTime(created);
+    private long? origin;
 
     public required IdleSettings Settings { get; init; }
 
-    /// <summary>The wall clock, in UTC; tests move it.</summary>
-    public Func<DateTime> UtcNow { get; init; } = static () => TimeProvider.System.GetUtcNow().UtcDateTime;
+    /// <summary>The wall clock and the time that really passes (its timestamps); tests move both.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
 
-    /// <summary>Time since the host was made on a clock that only goes forward, whatever the wall clock does; tests move it.</summary>
-    public Func<TimeSpan> Elapsed { get; init; }
+    /// <summary>The wall clock, in UTC.</summary>
+    public DateTime UtcNow() => Clock.GetUtcNow().UtcDateTime;
+
+    /// <summary>Time since the host was first asked, on the clock's timestamps: it only goes forward, whatever the wall clock does.</summary>
+    public TimeSpan Elapsed()
+    {
+        origin ??= Clock.GetTimestamp();
+        return Clock.GetElapsedTime(origin.Value);
+    }
 
     /// <summary>The desktop window, or null with none.</summary>
     public IWindowControl? Window { get; set; }

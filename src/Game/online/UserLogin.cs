@@ -9,8 +9,9 @@ namespace Game.Online;
 /// <summary>
 /// The login scene's controller: brings up the cloud client, the account service and the compliance
 /// kit with the scene's own settings, shows the notice, and loads the game scene once, at the first of
-/// a check that finds a signed-in user, a sign-in, or compliance code 500. The public operations serve
-/// the scene's buttons.
+/// a check that finds a signed-in user, a sign-in, or compliance code 500. A refusal of the kit (any
+/// other code) keeps the player here, its message shown, until the kit says 500; a signed-in user that
+/// the check finds is put to the kit like a sign-in. The public operations serve the scene's buttons.
 /// </summary>
 public sealed class UserLogin : Behaviour
 {
@@ -27,9 +28,13 @@ public sealed class UserLogin : Behaviour
     private string NickName = "";
     private bool IsChagingScene;
     private PlatformUser? platformUser;
+    private string? refusal; // the kit's latest answer other than 500, until it says 500
 
     /// <summary>A line under the buttons that tells the player what happened (sign-in failure, save moved aside, play time used up).</summary>
     public Label? StatusText;
+
+    /// <summary>Why the player is not let in, as the scene tells it (a failed sign-in, the day's play time used up); null when nothing stands in the way.</summary>
+    public string? Problem { get; private set; }
 
     /// <summary>The confirmation asked before the save is moved aside.</summary>
     public GameObject? DeleteConfirmation;
@@ -90,9 +95,11 @@ public sealed class UserLogin : Behaviour
             .WithRegion(RegionType.China)
             .Build());
 
+    private IComplianceKit Kit => ProductServices.Of(Engine).Compliance ?? throw new InvalidOperationException("The host provides no compliance kit.");
+
     private void AntiAddictionIni()
     {
-        if (ProductServices.Of(Engine).Compliance is not IComplianceKit kit) throw new InvalidOperationException("The host provides no compliance kit.");
+        IComplianceKit kit = Kit;
         kit.Initialize(new ComplianceConfig(ComplianceGameIdentifier, UsePlatformSignIn: true, ShowSwitchAccount: false), OnComplianceResult);
     }
 
@@ -110,6 +117,7 @@ public sealed class UserLogin : Behaviour
         {
             Engine.Log.Write("已登录");
             ShowNickName(platformUser);
+            Kit.CheckUser(platformUser);
             LoginSucceed();
         }
         else
@@ -135,7 +143,8 @@ public sealed class UserLogin : Behaviour
         catch (PlatformException e)
         {
             Engine.Log.Write($"encounter exception:{e.Code} message:{e.Message}");
-            Say($"登录失败 ({e.Code}): {e.Message}");
+            Problem = $"登录失败 ({e.Code}): {e.Message}";
+            Say(Problem);
         }
         catch (Exception)
         {
@@ -143,7 +152,15 @@ public sealed class UserLogin : Behaviour
         }
     }
 
-    private void LoginSucceed() => ChangeScene();
+    private void LoginSucceed()
+    {
+        if (refusal is not null)
+        {
+            Say(refusal);
+            return;
+        }
+        ChangeScene();
+    }
 
     private void ChangeScene()
     {
@@ -154,8 +171,18 @@ public sealed class UserLogin : Behaviour
 
     private void OnComplianceResult(int code, string errorMsg)
     {
-        if (code == ComplianceCodes.MayPlay) ChangeScene();
-        else Say(errorMsg);
+        if (code == ComplianceCodes.MayPlay)
+        {
+            refusal = null;
+            Problem = null;
+            ChangeScene();
+        }
+        else
+        {
+            refusal = errorMsg;
+            Problem = errorMsg;
+            Say(errorMsg);
+        }
         Engine.Log.Write($"code: {code} error Message: {errorMsg}");
     }
 

@@ -39,7 +39,7 @@ public static class GameSceneBuilder
         data.fileDatas = [.. DefinitionLoader.FileNames.Select(name => TextResource.FromFile(Path.Combine(engine.Settings.ContentFolder, name)))];
         data.towerSprites = Models.TowerSprites();
         data.antiqueSprites = Models.AntiqueSprites();
-        data.screenLimits = new ScreenLimits(hud.MenuSlots.Count, WidgetRoles.AristocratPanel.BuffRows, WidgetRoles.Token.Limit);
+        data.screenLimits = new ScreenLimits(hud.MenuSlots.Count, WidgetRoles.AristocratPanel.BuffRows, WidgetRoles.Token.Limit, field.Tray.Children.Count);
         data.errorPanel = hud.ErrorPanel;
         data.errorText = hud.ErrorText;
 

@@ -1,5 +1,5 @@
-using System.Globalization;
 using Game.Data;
+using Platform.Files;
 
 namespace Game.Stats;
 
@@ -28,7 +28,7 @@ public sealed class StatsStore : IThreadPoolWorkItem
     private readonly Stack<BucketDraft> free = new(16);
     private readonly StatsRecords outbox = new();
     private readonly Action<string> log;
-    private readonly Func<DateTime> utcNow;
+    private readonly TimeProvider clock;
     private bool posted;
     private bool draining;
     private bool writable = true;
@@ -41,11 +41,12 @@ public sealed class StatsStore : IThreadPoolWorkItem
 
     private volatile StatsSnapshot snapshot = StatsSnapshot.Empty;
 
-    public StatsStore(string dataFolder, Action<string> log, Func<DateTime> utcNow)
+    /// <param name="clock">Dates a damaged file kept aside.</param>
+    public StatsStore(string dataFolder, Action<string> log, TimeProvider clock)
     {
         FilePath = Path.Combine(dataFolder, StatsFile.FileName);
         this.log = log;
-        this.utcNow = utcNow;
+        this.clock = clock;
         // Spare drafts, so that the first minutes handed over allocate nothing either.
         for (int i = 0; i < 2; i++) free.Push(new BucketDraft(PlayCounters.DefaultKinds));
     }
@@ -165,7 +166,7 @@ public sealed class StatsStore : IThreadPoolWorkItem
     {
         try
         {
-            AtomicFile.Write(FilePath, bytes);
+            DataFile.WriteAtomically(FilePath, bytes);
             if (failing) log($"{StatsFile.FileName} written again.");
             failing = false;
         }
@@ -189,13 +190,7 @@ public sealed class StatsStore : IThreadPoolWorkItem
     {
         try
         {
-            string folder = Path.GetDirectoryName(FilePath) ?? ".";
-            string stem = Path.GetFileNameWithoutExtension(FilePath), ext = Path.GetExtension(FilePath);
-            string stamp = utcNow().ToLocalTime().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            string target = Path.Combine(folder, $"{stem}-{UnreadableTag}-{stamp}{ext}");
-            for (int n = 2; File.Exists(target); n++) target = Path.Combine(folder, $"{stem}-{UnreadableTag}-{stamp}-{n}{ext}");
-            File.Move(FilePath, target);
-            return target;
+            return DataFile.KeepAside(FilePath, UnreadableTag, clock);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,5 @@
 using Platform.Audio;
+using Platform.Files;
 using Platform.Settings;
 
 namespace Platform.Hosting;
@@ -18,6 +19,9 @@ public sealed record EngineServices
 
     /// <summary>The data folder's settings file, loaded once by the host; null means the engine reads it on first use.</summary>
     public SettingsFile? Settings { get; init; }
+
+    /// <summary>The host's hold on the data folder, asked before each save; null means no check (tests, benchmarks).</summary>
+    public IDataFolderGuard? FolderGuard { get; init; }
 
     /// <summary>
     /// Services of the layers above the engine, which it only carries: each is read back by its type

@@ -111,6 +111,16 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void A_won_level_at_the_highest_battle_level_stays_there_and_says_so()
+    {
+        using var world = new BattleWorld(p => p.levelData.currentLevel = int.MaxValue).Started();
+        world.Manager.LevelEnd(GameManager.Succeed);
+        world.Manager.LevelEnd(GameManager.Succeed);
+        Assert.Equal((int.MaxValue, int.MaxValue), (world.Manager.currentLevel, world.Player.levelData.currentLevel));
+        Assert.Single(world.Lines, "levelData.currentLevel is held at 2147483647, its highest value; it grows no further.");
+    }
+
+    [Fact]
     public void Without_towers_an_enemy_walks_the_whole_road_and_ends_the_level_which_then_starts_again()
     {
         using var world = new BattleWorld().Started();

@@ -16,12 +16,12 @@ internal sealed class IdleWorld : IDisposable
     public IdleWorld(double? awaySeconds = null, double? capHours = null, string? dataFolder = null,
         global::Platform.Hosting.EngineServices? services = null, IWindowControl? window = null, DateTime? wallClock = null)
     {
-        WallClock = wallClock ?? Now;
+        Clock = new WorldClock(wallClock ?? Now);
         Game = new GameHost(dataFolder: dataFolder, build: false, services: services);
         if (awaySeconds is double away) new SessionFile(Game.DataFolder).Write(WallClock.AddSeconds(-away));
         Settings = IdleSettings.Load(Game.Engine.SettingsFile);
         if (capHours is double cap) Settings.Game.OfflineCapHours = cap;
-        IdleHost.Attach(Game.Engine, new IdleHost { Settings = Settings, UtcNow = () => WallClock, Elapsed = () => Elapsed, Window = window });
+        IdleHost.Attach(Game.Engine, new IdleHost { Settings = Settings, Clock = Clock, Window = window });
         Game.Engine.Scenes.LoadNow(GameApp.GameSceneIndex);
     }
 
@@ -29,10 +29,20 @@ internal sealed class IdleWorld : IDisposable
 
     public IdleSettings Settings { get; }
 
-    public DateTime WallClock { get; set; }
+    public WorldClock Clock { get; }
 
-    /// <summary>What the host's monotonic clock reads; only windowed play follows it.</summary>
-    public TimeSpan Elapsed { get; set; }
+    public DateTime WallClock
+    {
+        get => Clock.WallClock;
+        set => Clock.WallClock = value;
+    }
+
+    /// <summary>What the host's monotonic clock reads; only windowed play and a session's end follow it.</summary>
+    public TimeSpan Elapsed
+    {
+        get => Clock.Elapsed;
+        set => Clock.Elapsed = value;
+    }
 
     public IdleControls Controls => IdleHost.Of(Game.Engine).Controls!;
 
@@ -42,4 +52,20 @@ internal sealed class IdleWorld : IDisposable
     public static string Record() => Json.Write(PlayerData.playerData);
 
     public void Dispose() => Game.Dispose();
+
+    /// <summary>A wall clock and a monotonic clock the test sets, each on its own.</summary>
+    internal sealed class WorldClock(DateTime start) : TimeProvider
+    {
+        public DateTime WallClock { get; set; } = start;
+
+        public TimeSpan Elapsed { get; set; }
+
+        public override DateTimeOffset GetUtcNow() => new(WallClock, TimeSpan.Zero);
+
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => Elapsed.Ticks;
+    }
 }

@@ -72,7 +72,7 @@ public class LoginSceneTests
     [Fact]
     public void Closing_the_notice_goes_straight_in_with_a_signed_in_user_and_stays_without_one()
     {
-        var (game, accounts, _) = WithFakes();
+        var (game, accounts, kit) = WithFakes();
         using (game)
         {
             game.Click("CloseNotice");
@@ -86,6 +86,7 @@ public class LoginSceneTests
             Assert.Contains("已登录", game.Lines);
             Assert.True(game.OnGameScene);
             Assert.Equal(0, accounts.SignIns);
+            Assert.Equal([accounts.CurrentUser], kit.Checked); // the kit is asked about the returning player too
         }
     }
 
@@ -144,6 +145,60 @@ public class LoginSceneTests
             Assert.Equal("今天的游戏时间已用完", game.Login.StatusText!.Text);
             Assert.False(game.OnGameScene);
         }
+    }
+
+    private static LoginHost WithDailyLimit(string folder, FakeTimeProvider clock)
+    {
+        File.WriteAllText(Path.Combine(folder, "settings.json"), "{\"compliance\":{\"dailyPlayMinutes\":30}}");
+        return new LoginHost(LocalServices.Create(folder, signInOnStart: false, _ => { }, clock: clock), folder);
+    }
+
+    private static void EndSession(LoginHost game) => ((IDisposable)ProductServices.Of(game.Host.Engine).Compliance!).Dispose();
+
+    /// <summary>A first session of this evening on a daily limit of 30 minutes: signed in, <paramref name="played"/> of play, quit.</summary>
+    private static (string Folder, FakeTimeProvider Clock) PlayedThisEvening(TimeSpan played)
+    {
+        string folder = TestEngine.TempFolder();
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 20, 0, 0, TimeSpan.Zero));
+        using LoginHost evening = WithDailyLimit(folder, clock);
+        evening.Click("SignIn");
+        Assert.True(evening.OnGameScene);
+        clock.Advance(played);
+        EndSession(evening);
+        return (folder, clock);
+    }
+
+    [Fact]
+    public void With_the_days_play_time_used_up_neither_way_in_leaves_the_login_screen_and_the_refusal_stays_readable()
+    {
+        var (folder, clock) = PlayedThisEvening(TimeSpan.FromMinutes(31));
+        foreach (string way in new[] { "SignIn", "CloseNotice" })
+        {
+            using LoginHost again = WithDailyLimit(folder, clock);
+            again.Click(way);
+            again.Host.RunFor(3f);
+
+            Assert.False(again.OnGameScene, way);
+            Assert.Equal(0, again.GameSceneBuilds);
+            Assert.StartsWith("今天的游戏时间已用完", again.Login.StatusText!.Text);
+            Assert.True(again.Login.StatusText.Owner.ActiveInHierarchy);
+            Assert.Equal(again.Login.StatusText.Text, again.Login.Problem);
+            Assert.Single(again.Lines, l => l.StartsWith("code: 600 error Message: 今天的游戏时间已用完", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_returning_player_let_in_through_the_notice_has_the_session_counted()
+    {
+        var (folder, clock) = PlayedThisEvening(TimeSpan.Zero);
+        using LoginHost again = WithDailyLimit(folder, clock);
+        again.Click("CloseNotice");
+        again.Host.Step();
+        Assert.True(again.OnGameScene);
+        Assert.Contains("code: 500 error Message: 可以开始游戏", again.Lines);
+        clock.Advance(TimeSpan.FromMinutes(2));
+        EndSession(again);
+        Assert.Contains("\"seconds\": 120", File.ReadAllText(Path.Combine(folder, PlayTimeLedger.FileName)));
     }
 
     [Fact]
