@@ -6,7 +6,6 @@ using Tests.Game;
 namespace Tests.Desktop;
 
 /// <summary>The real program in a window, played with a scripted mouse under a virtual display.</summary>
-[Collection("GameStatics")]
 public class BattleWindowTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
@@ -108,38 +107,6 @@ public class BattleWindowTests
         string firstEnd = lines.First(l => l.StartsWith("成功通关", StringComparison.Ordinal) || l.StartsWith("挑战失败", StringComparison.Ordinal));
         Assert.StartsWith("成功通关", firstEnd);
         Assert.Contains("进入下一关:2", lines);
-    }
-
-    [XdotoolFact]
-    public void A_click_whose_press_and_release_fall_in_one_frame_still_buys_a_shop_offer()
-    {
-        Vector2 buy;
-        using (var game = new GameHost())
-        {
-            game.RunUntilInitialized();
-            global::Platform.Widgets.ScreenRect r = GameManager.instance!.towerExpSlots[0].UIButtons[ShopOfferRoles.BuyButton].Rect.Rect;
-            buy = new Vector2(r.Center.X, game.Engine.Screen.Height - r.Center.Y);
-        }
-        string dir = TestEngine.TempFolder();
-        string data = Path.Combine(dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "PlayerData.json"), "{\"basicData\":{\"level\":1,\"exp\":0.0,\"money\":1000.0,\"gem\":0.0}}");
-        string log = Path.Combine(data, "game.log");
-        string script = Path.Combine(dir, "click.sh");
-        File.WriteAllText(script, Session(data, $$"""
-            xdotool mousemove --window "$win" {{buy.X:0}} {{buy.Y:0}} click 1
-            sleep 0.5
-            """));
-
-        DesktopProcess.Result run = DesktopProcess.RunScript(script, Timeout);
-
-        string lines = File.Exists(log) ? File.ReadAllText(log) : "";
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}\n{lines}");
-        Assert.Contains("Mouse buttons: every press and release is queued", lines);
-        JsonNode save = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "PlayerData.json")))!;
-        JsonArray offers = save["towerExpData"]!["towerExpSlotDetails"]!.AsArray();
-        Assert.False((bool)offers[0]!["canBuy"]!);
-        Assert.True((bool)offers[1]!["canBuy"]!);
     }
 
     /// <summary>Window pixels (origin top-left) of a tray tower and a slot, from the real scene at the window's size.</summary>

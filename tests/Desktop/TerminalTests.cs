@@ -1,7 +1,6 @@
 namespace Tests.Desktop;
 
 /// <summary>What the terminal shows: a window's only the start, warnings, errors and the exit; --verbose and headless runs every line.</summary>
-[Collection("Windows")]
 public class TerminalTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

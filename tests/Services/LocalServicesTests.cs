@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Platform.Audio;
 using Platform.Hosting;
 using Platform.Runtime;
@@ -11,7 +12,7 @@ public class LocalServicesTests
         .WithClientId("abcdefghijklmnopqr").WithClientToken("T0kenT0kenT0kenT0kenT0kenT0kenT0kenT0ken").WithServerUrl("https://cloud.example.com").Build();
 
     private readonly string folder = TestEngine.TempFolder();
-    private readonly ManualClock clock = new(new DateTimeOffset(2026, 12, 23, 20, 0, 0, TimeSpan.Zero));
+    private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 12, 23, 20, 0, 0, TimeSpan.Zero));
     private readonly List<string> log = [];
 
     private LocalAccountService Accounts(bool signInOnStart = false) => new(folder, signInOnStart, clock: clock);

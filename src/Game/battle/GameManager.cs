@@ -95,7 +95,7 @@ public sealed partial class GameManager : Singleton<GameManager>
     public bool gaming;
 
     /// <summary>Raised after every drop of a source tower onto a slot.</summary>
-    public static bool needUpdate;
+    public static bool needUpdate { get => GameRegistry.Current.needUpdate; set => GameRegistry.Current.needUpdate = value; }
 
     private readonly BattleLog battleLog = new();
     private readonly HudCache hudCache = new();

@@ -6,7 +6,7 @@ namespace Game.Data;
 public sealed class Antique
 {
     /// <summary>All antiques by id.</summary>
-    public static List<Antique> antiques = [];
+    public static List<Antique> antiques { get => Core.GameRegistry.Current.Definitions.antiques; set => Core.GameRegistry.Current.Definitions.antiques = value; }
 
     public int id;
 

@@ -4,7 +4,7 @@ namespace Game.Data;
 public sealed class Quest
 {
     /// <summary>All quests by id.</summary>
-    public static List<Quest> quests = [];
+    public static List<Quest> quests { get => Core.GameRegistry.Current.Definitions.quests; set => Core.GameRegistry.Current.Definitions.quests = value; }
 
     /// <summary>The player's progress on this quest (the same object as in the player record).</summary>
     public PlayerData.QuestData.QuestDataDetail questDataDetail = new();

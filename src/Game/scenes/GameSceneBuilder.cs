@@ -22,7 +22,7 @@ public static class GameSceneBuilder
 {
     public static void Build(Engine engine)
     {
-        GameStatics.Reset();
+        GameRegistry.Renew(engine);
         GameCues.RegisterWith(engine);
         BattlefieldBuilder field = new BattlefieldBuilder().Build(engine);
         HudBuilder hud = new HudBuilder().Build(engine);

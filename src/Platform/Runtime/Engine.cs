@@ -62,21 +62,49 @@ public sealed class Engine : IDisposable
         Current = this;
     }
 
-    [ThreadStatic]
-    private static Engine? current;
+    private static readonly AsyncLocal<Engine?> FlowEngine = new();
+
 
     /// <summary>
-    /// The engine running on this thread (the one most recently made or stepped here); game code with
-    /// no object at hand logs through it. Per thread, so engines of parallel tests never mix their logs.
+    /// The engine the calling code runs under, or null. An engine becomes current when it is made and
+    /// whenever it is driven (a step, pointer input, a scene load) and stays so; what it runs on a
+    /// caller's behalf between steps (a hook run at once, quitting) sees it current for that call only.
+    /// The value flows with the code (an execution-context local, not a thread's), so an awaiting test
+    /// resumed on another thread keeps its engine, and parallel tests never see each other's. While an
+    /// engine runs something on a thread it is also that thread's running engine: the same answer,
+    /// read faster, as the game's rules read it many times a step.
     /// </summary>
     public static Engine? Current
     {
-        get => current;
-        private set => current = value;
+        get => RunningEngine.Value ?? FlowEngine.Value;
+        private set => FlowEngine.Value = value;
     }
 
-    /// <summary>Makes this engine the current one of the calling thread.</summary>
+    /// <summary>Makes this engine the current one of the calling code.</summary>
     public void MakeCurrent() => Current = this;
+
+    /// <summary>Makes this engine current until the returned scope ends, then the one before again.</summary>
+    internal CurrentScope EnterCurrent()
+    {
+        if (RunningEngine.Value == this) return default;
+        Engine? flow = FlowEngine.Value;
+        var scope = new CurrentScope(RunningEngine.Value, flow, restoreFlow: flow != this);
+        RunningEngine.Value = this;
+        if (flow != this) FlowEngine.Value = this;
+        return scope;
+    }
+
+    internal readonly struct CurrentScope(Engine? running, Engine? flow, bool restoreFlow) : IDisposable
+    {
+        private readonly bool entered = true;
+
+        public void Dispose()
+        {
+            if (!entered) return;
+            RunningEngine.Value = running;
+            if (restoreFlow) FlowEngine.Value = flow;
+        }
+    }
 
     private void OpenLog(string path)
     {
@@ -202,14 +230,22 @@ public sealed class Engine : IDisposable
     public void DestroyNow(GameObject obj)
     {
         if (obj.IsDestroyed) return;
+        using CurrentScope current = EnterCurrent();
         MarkDestroying(obj);
         Complete(obj);
     }
 
+    /// <summary>Marks the subtree; a layout group over it drops it at its next layout.</summary>
     private static void MarkDestroying(GameObject obj)
     {
+        obj.Parent?.LayoutGroup?.SetDirty();
+        MarkSubtreeDestroying(obj);
+    }
+
+    private static void MarkSubtreeDestroying(GameObject obj)
+    {
         obj.IsDestroying = true;
-        foreach (GameObject child in obj.Children) MarkDestroying(child);
+        foreach (GameObject child in obj.Children) MarkSubtreeDestroying(child);
     }
 
     private void Complete(GameObject obj)
@@ -251,6 +287,20 @@ public sealed class Engine : IDisposable
     public void Step()
     {
         Current = this;
+        Engine? outer = RunningEngine.Value;
+        RunningEngine.Value = this;
+        try
+        {
+            RunStep();
+        }
+        finally
+        {
+            RunningEngine.Value = outer;
+        }
+    }
+
+    private void RunStep()
+    {
         using (Scenes.Lifetime.Enter())
         {
             Clock.Advance();
@@ -279,6 +329,7 @@ public sealed class Engine : IDisposable
     /// <summary>Completes destroys requested between steps (pointer handlers); the hosts call it after input.</summary>
     public void FlushBetweenSteps()
     {
+        Current = this;
         CompleteDestroys();
         Scenes.ApplyPendingLoad();
     }
@@ -288,6 +339,7 @@ public sealed class Engine : IDisposable
     {
         if (QuitRequested) return;
         QuitRequested = true;
+        using CurrentScope scope = EnterCurrent();
         try
         {
             Quitting?.Invoke();

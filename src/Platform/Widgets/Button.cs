@@ -52,6 +52,7 @@ public sealed class Button : Widget
     public void Click()
     {
         if (!Owner.ActiveInHierarchy) return;
+        using Runtime.Engine.CurrentScope current = Engine.EnterCurrent();
         if (!Interactable)
         {
             Sound(accepted: false);

@@ -16,7 +16,6 @@ using Xunit;
 
 namespace Tests.Game.Audio;
 
-[Collection("GameStatics")]
 public class GameSoundTests
 {
     private static readonly Vector3 Far = new(0, 0, -40);
@@ -105,7 +104,7 @@ public class GameSoundTests
         world.HoldSpawning();
         world.Step(3);
         sound.Started.Clear();
-        sound.WallClock.Advance(10); // past the start-up's interface sounds
+        sound.WallClock.Advance(TimeSpan.FromSeconds(10)); // past the start-up's interface sounds
 
         Happen(world, happening);
 

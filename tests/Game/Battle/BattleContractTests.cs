@@ -9,7 +9,6 @@ using Xunit;
 namespace Tests.Game.Battle;
 
 /// <summary>The built scene against the roles the battle manager reads by position.</summary>
-[Collection("GameStatics")]
 public class BattleContractTests
 {
     [Fact]
@@ -90,7 +89,6 @@ public class BattleContractTests
         using Engine engine = TestEngine.Create();
         var lines = new List<string>();
         engine.Log.AddListener(lines.Add);
-        GameStatics.Reset();
         engine.CreateRoot("Managers").AddComponent<GameManager>();
         Assert.Contains(lines, l => l.StartsWith("Exception in Create of ", StringComparison.Ordinal)
             && l.Contains("The battle HUD has no battle log: UITexts[0] is past the end of a list of 0.", StringComparison.Ordinal));

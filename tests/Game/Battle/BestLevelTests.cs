@@ -7,7 +7,6 @@ using Xunit;
 namespace Tests.Game.Battle;
 
 /// <summary>The level in play and the best level: the HUD beside each other, the lost banner, the stage's tooltip and the offline summary.</summary>
-[Collection("GameStatics")]
 public class BestLevelTests
 {
     private static (string Level, string Best) Stage(BattleWorld world) =>

@@ -7,7 +7,6 @@ using Xunit;
 namespace Tests.Game.Battle;
 
 /// <summary>The first-time hint of a fresh save: shown until the first drop, then never again; its flag lives in the settings.</summary>
-[Collection("GameStatics")]
 public class PlacementHintTests
 {
     private static PlacementHint Hint(BattleWorld world) => world.Game.Host.FindAll<PlacementHint>().Single();

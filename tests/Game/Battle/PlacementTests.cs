@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Tests.Game.Battle;
 
-[Collection("GameStatics")]
 public class PlacementTests
 {
     private static Vector2 ScreenOf(BattleWorld world, Vector3 p) => world.ScreenOf(p);

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Tests.Game.Battle;
 
-[Collection("GameStatics")]
 public class ShopTests
 {
     private static Button BuyButton(BattleWorld world, int offer) => world.Manager.towerExpSlots[offer].UIButtons[ShopOfferRoles.BuyButton];

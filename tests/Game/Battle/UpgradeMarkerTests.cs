@@ -7,7 +7,6 @@ using Xunit;
 namespace Tests.Game.Battle;
 
 /// <summary>A placed tower keeps the values it was placed with; the up-arrow and its tooltip say when its kind has levelled since.</summary>
-[Collection("GameStatics")]
 public class UpgradeMarkerTests
 {
     private static HoverTips Tips(BattleWorld world) => world.Game.Host.FindAll<HoverTips>().Single();

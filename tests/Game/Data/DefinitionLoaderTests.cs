@@ -3,6 +3,7 @@ using Game.Data;
 using Platform.Content;
 using Platform.Core;
 using Platform.Rendering;
+using Platform.Runtime;
 using Platform.Scene;
 using JsonText = global::Platform.Json.Json;
 
@@ -48,10 +49,11 @@ public sealed class DefinitionSet
         [.. Enumerable.Range(0, count).Select(i => new Sprite($"{kind}{i}", new Color(1, 2, 3), new Color(4, 5, 6), "x"))];
 }
 
-[Collection("GameStatics")]
-public class DefinitionLoaderTests
+public sealed class DefinitionLoaderTests : IDisposable
 {
-    public DefinitionLoaderTests() => GameStatics.Reset();
+    private readonly Engine engine = TestEngine.Create(); // the tables load into its registry
+
+    public void Dispose() => engine.Dispose();
 
     [Fact]
     public void A_new_player_gets_one_progress_record_per_tower_antique_and_quest_shared_with_its_definition()

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Tests.Game.Effects;
 
-[Collection("GameStatics")]
 public class BannerTests
 {
     private static BannerShow Banner(BattleWorld world) => BattleEffects.Of(world.Game.Engine).Banner!;

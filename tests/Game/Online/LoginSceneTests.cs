@@ -1,12 +1,12 @@
 using Game.Battle;
 using Game.Online;
+using Microsoft.Extensions.Time.Testing;
 using Platform.Hosting;
 using Platform.Widgets;
 using Services;
 
 namespace Tests.Game.Online;
 
-[Collection("GameStatics")]
 public class LoginSceneTests
 {
     private static (LoginHost Game, FakeAccounts Accounts, FakeKit Kit) WithFakes()
@@ -167,7 +167,7 @@ public class LoginSceneTests
         }
     }
 
-    private static LoginHost WithDailyLimit(string folder, ManualClock clock)
+    private static LoginHost WithDailyLimit(string folder, FakeTimeProvider clock)
     {
         File.WriteAllText(Path.Combine(folder, "settings.json"), "{\"compliance\":{\"dailyPlayMinutes\":30}}");
         return new LoginHost(LocalServices.Create(folder, signInOnStart: false, _ => { }, clock: clock), folder);
@@ -176,10 +176,10 @@ public class LoginSceneTests
     private static void EndSession(LoginHost game) => ((IDisposable)ProductServices.Of(game.Host.Engine).Compliance!).Dispose();
 
     /// <summary>A first session of this evening on a daily limit of 30 minutes: signed in, <paramref name="played"/> of play, quit.</summary>
-    private static (string Folder, ManualClock Clock) PlayedThisEvening(TimeSpan played)
+    private static (string Folder, FakeTimeProvider Clock) PlayedThisEvening(TimeSpan played)
     {
         string folder = TestEngine.TempFolder();
-        var clock = new ManualClock(new DateTimeOffset(2026, 12, 23, 20, 0, 0, TimeSpan.Zero));
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 20, 0, 0, TimeSpan.Zero));
         using LoginHost evening = WithDailyLimit(folder, clock);
         evening.Click("SignIn");
         Assert.True(evening.OnGameScene);
@@ -249,7 +249,7 @@ public class LoginSceneTests
         File.WriteAllText(save, progress);
 
         using var game = new LoginHost(dataFolder: folder);
-        game.Login.WallClock = new ManualClock(new DateTimeOffset(2026, 12, 23, 9, 30, 0, TimeSpan.Zero));
+        game.Login.WallClock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 9, 30, 0, TimeSpan.Zero));
         game.Click("DeleteSave");
         Assert.True(game.Login.DeleteConfirmation!.ActiveSelf);
         game.Click("SignIn"); // covered by the confirmation: nothing happens

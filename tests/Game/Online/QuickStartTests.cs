@@ -46,6 +46,7 @@ public sealed class QuickStartTests
         await using TestPlayer peer = await TestPlayer.JoinAsync(server.Url, "peer", "9_5");
         using var player = new QuickStartPlayer(server.Url, At0905, 3);
         QuickStartPlayer.RunUntil([player], () => player.HasLine("joined room"), "the quick start in the peer's room");
+        await Wait.Until(() => peer.News.Contains("joined 3"), "the peer to hear of the quick start"); // its news may land after the join
         var all = new SendEventOptions { Receivers = ReceiverGroup.All };
         RoomPlayer[] players = await peer.Read(c => c.CurrentRoom!.Players.ToArray());
         RoomPlayer local = players.Single(p => p.UserId == "3");

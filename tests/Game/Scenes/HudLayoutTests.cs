@@ -7,7 +7,6 @@ using Tests.Game.Idle;
 
 namespace Tests.Game.Scenes;
 
-[Collection("GameStatics")]
 public class HudLayoutTests
 {
     public static TheoryData<int, int, int> Cases()

@@ -83,7 +83,6 @@ public class PaletteTests
 }
 
 /// <summary>The bars of the real scene, whose texts are drawn over their fills.</summary>
-[Collection("GameStatics")]
 public class BarContrastTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Tests.Game.Idle;
 
 namespace Tests.Game.Stats;
 
-[Collection("GameStatics")]
 public class CountingTests
 {
     /// <summary>

@@ -4,7 +4,6 @@ using Tests.Game.Idle;
 
 namespace Tests.Game.Stats;
 
-[Collection("GameStatics")]
 public class StatsFileFaultTests
 {
     [Theory]

@@ -8,7 +8,6 @@ using Tests.Game.Battle;
 namespace Tests.Game.Ui;
 
 /// <summary>The HUD's tooltips and the "新" badges of what play has unlocked.</summary>
-[Collection("GameStatics")]
 public class HoverTipsTests
 {
     private static HoverTips Tips(BattleWorld world) => world.Game.Host.FindAll<HoverTips>().Single();

@@ -7,7 +7,6 @@ using T = Game.Ui.WidgetRoles.TowerCard;
 
 namespace Tests.Game.Ui;
 
-[Collection("GameStatics")]
 public class ListPanelTests
 {
     [Fact]

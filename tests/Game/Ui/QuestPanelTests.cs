@@ -7,7 +7,6 @@ using Q = Game.Ui.WidgetRoles.QuestRow;
 
 namespace Tests.Game.Ui;
 
-[Collection("GameStatics")]
 public class QuestPanelTests
 {
     // Quest 0 has three stages: need 10, 30, 80 and reward 6, 30, 648.

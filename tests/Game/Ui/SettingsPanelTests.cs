@@ -9,7 +9,6 @@ using Tests.Game.Idle;
 
 namespace Tests.Game.Ui;
 
-[Collection("GameStatics")]
 public class SettingsPanelTests
 {
     private sealed class FakeWindow : IWindowControl

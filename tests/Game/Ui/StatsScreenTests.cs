@@ -10,7 +10,6 @@ using Tests.Game.Stats;
 
 namespace Tests.Game.Ui;
 
-[Collection("GameStatics")]
 public class StatsScreenTests
 {
     private const int StoredMinutes = 50;

@@ -7,7 +7,6 @@ using R = Game.Ui.WidgetRoles;
 namespace Tests.Game.Ui;
 
 /// <summary>The built scene holds each widget list position at the widget its role names.</summary>
-[Collection("GameStatics")]
 public class WidgetRolesTests
 {
     private static string Name(Component c) => c.Owner.Name;
