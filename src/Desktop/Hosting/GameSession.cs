@@ -64,7 +64,7 @@ internal sealed class GameSession : IDisposable
         try
         {
             // The services report only faults (the play-time ledger that cannot be read or written).
-            engine.Log.Notice($"Started {Engine.AppVersion}: data folder {options.DataFolder}; the full log is in {options.LogFile}");
+            engine.Log.Notice($"Started {Engine.BuildVersion}: data folder {options.DataFolder}; the full log is in {options.LogFile}");
             log = engine.Log.Warn;
             foreach (string line in early) engine.Log.Warn(line);
             folderLock.Log = engine.Log.Warn;
@@ -93,7 +93,7 @@ internal sealed class GameSession : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                engine.Log.Write($"The log {logPath} could not be opened again: {e.Message}");
+                engine.Log.Warn($"The log {logPath} could not be opened again: {e.Message}");
             }
         }
         engine.SettingsFile.Rewrite();
@@ -103,7 +103,7 @@ internal sealed class GameSession : IDisposable
         }
         catch (PlatformException e)
         {
-            engine.Log.Write(e.Message);
+            engine.Log.Warn(e.Message);
         }
     }
 
