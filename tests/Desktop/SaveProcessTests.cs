@@ -82,6 +82,40 @@ public class SaveProcessTests
         Assert.Contains("Initializing", File.ReadAllText(Path.Combine(folder, "game.log")));
     }
 
+    [LinuxFact]
+    public void A_run_whose_last_save_could_not_be_written_exits_with_1_saying_so()
+    {
+        string folder = TestEngine.TempFolder();
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { RepoPaths.DesktopDll, "--headless", "1000000", "--data-dir", folder },
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        using Process game = Process.Start(start)!;
+        game.OutputDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        Task<string> stderr = game.StandardError.ReadToEndAsync();
+        try
+        {
+            WaitFor(() => File.Exists(Path.Combine(folder, PlayerDataStore.BackupName)));
+            Directory.CreateDirectory(Path.Combine(folder, PlayerDataStore.FileName + ".tmp")); // in the way of every later save
+            string log = Path.Combine(folder, "game.log");
+            WaitFor(() => File.ReadAllText(log).Contains("Could not write the save file", StringComparison.Ordinal));
+            using (Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) { }
+            Assert.True(game.WaitForExit(30_000), "SIGTERM stopped the game");
+
+            Assert.Equal(1, game.ExitCode);
+            Assert.Contains("error: the game's last save could not be written", stderr.Result, StringComparison.Ordinal);
+            Assert.EndsWith("Exited with code 1", File.ReadAllText(log).TrimEnd(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+
     [LinuxTheory]
     [InlineData(true)]
     [InlineData(false)]
@@ -239,8 +273,10 @@ public class SaveProcessTests
 
         DesktopProcess.Result full = DesktopProcess.Run(["--headless", "60", "--data-dir", folder], Timeout);
 
-        Assert.True(full.ExitCode == 0, $"exit code {full.ExitCode}; {full.StdErr}");
+        // It plays on, but a run that ends with its progress unsaved does not report success.
+        Assert.True(full.ExitCode == 1, $"exit code {full.ExitCode}; {full.StdErr}");
         Assert.Contains("Could not write the save file", full.StdOut);
+        Assert.Contains("error: the game's last save could not be written", full.StdErr, StringComparison.Ordinal);
         Assert.Equal(good, File.ReadAllBytes(save));
         var log = new List<string>();
         new PlayerDataStore(folder, log.Add).LoadOrCreate();
