@@ -25,16 +25,18 @@ public class TerminalTests
     [WindowFact]
     public void A_window_prints_its_start_and_exit_lines_and_its_warnings_while_the_log_file_keeps_every_line()
     {
-        // A damaged statistics file is a warning: the quiet terminal shows it.
+        // Damaged statistics and session files are warnings: the quiet terminal shows them.
         (DesktopProcess.Result run, string log) = Window(data =>
         {
             Directory.CreateDirectory(data);
             File.WriteAllText(Path.Combine(data, "stats.json"), "{ not statistics");
+            File.WriteAllText(Path.Combine(data, "session.json"), "{ not a session");
         });
 
         string[] terminal = Lines(run.StdOut);
         Assert.StartsWith($"Started {Engine.BuildVersion}: ", terminal[0]);
         Assert.Contains(terminal, l => l.StartsWith("stats.json is damaged", StringComparison.Ordinal));
+        Assert.Contains(terminal, l => l.StartsWith("session.json could not be read", StringComparison.Ordinal));
         Assert.Equal("Exited with code 0", terminal[^1]);
         Assert.DoesNotContain(terminal, l => l.StartsWith("开始挑战", StringComparison.Ordinal) || l.StartsWith("Initializing", StringComparison.Ordinal));
         Assert.All(terminal, l => Assert.Contains(l, log)); // every line shown is in the file too
