@@ -62,15 +62,7 @@ public class SaveProcessTests
     public void A_running_game_holds_the_lock_and_SIGHUP_quits_it_cleanly()
     {
         string folder = TestEngine.TempFolder();
-        var start = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { RepoPaths.DesktopDll, "--headless", "1000000", "--data-dir", folder },
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-        };
-        using Process game = Process.Start(start)!;
-        game.OutputDataReceived += (_, _) => { };
-        game.BeginOutputReadLine();
+        using Process game = StartLong(folder);
         var watch = Stopwatch.StartNew();
         while (!File.Exists(Path.Combine(folder, PlayerDataStore.BackupName)) && watch.Elapsed < Timeout) Thread.Sleep(5);
 
@@ -86,17 +78,7 @@ public class SaveProcessTests
     public void A_run_whose_last_save_could_not_be_written_exits_with_1_saying_so()
     {
         string folder = TestEngine.TempFolder();
-        var start = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { RepoPaths.DesktopDll, "--headless", "1000000", "--data-dir", folder },
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        using Process game = Process.Start(start)!;
-        game.OutputDataReceived += (_, _) => { };
-        game.BeginOutputReadLine();
-        Task<string> stderr = game.StandardError.ReadToEndAsync();
+        using Process game = StartLong(folder, out Task<string> stderr);
         try
         {
             WaitFor(() => File.Exists(Path.Combine(folder, PlayerDataStore.BackupName)));
@@ -159,17 +141,22 @@ public class SaveProcessTests
         Assert.Empty(loaded);
     }
 
-    private static Process StartLong(string folder)
+    private static Process StartLong(string folder) => StartLong(folder, out _);
+
+    /// <summary>A headless game that plays on until it is stopped; <paramref name="stderr"/> is its error output once it has ended.</summary>
+    private static Process StartLong(string folder, out Task<string> stderr)
     {
         var start = new ProcessStartInfo("dotnet")
         {
             ArgumentList = { RepoPaths.DesktopDll, "--headless", "1000000", "--data-dir", folder },
             UseShellExecute = false,
             RedirectStandardOutput = true,
+            RedirectStandardError = true,
         };
         Process game = Process.Start(start)!;
         game.OutputDataReceived += (_, _) => { };
         game.BeginOutputReadLine();
+        stderr = game.StandardError.ReadToEndAsync();
         return game;
     }
 
