@@ -63,7 +63,7 @@ public static class GameSceneBuilder
         game.towerExpSlotRoot = hud.ShopOffers;
         foreach (GameObject offer in hud.ShopOffers.Children)
             if (offer.GetComponent<TowerExpSlot>() is TowerExpSlot slot)
-                offer.GetComponentsInChildren<Button>(includeInactive: true)[ShopOfferRoles.BuyButton].AddClickHandler(slot.PurchaseTowerExp);
+                slot.View.Buy.AddClickHandler(slot.PurchaseTowerExp);
         hud.RefreshButton.AddClickHandler(game.PurchaseRandomTowerExpSlots);
 
         root.CreateChild("ResourceManager").AddComponent<ResourceManager>();
