@@ -108,7 +108,7 @@ internal static class WindowRun
             try
             {
                 int code = Loop(engine, options, stop, window, sound);
-                return session.ExitCode = code == ExitCodes.Ok && session.StartupError is not null ? ExitCodes.Failure : code;
+                return session.Finish(code);
             }
             catch (Exception e)
             {

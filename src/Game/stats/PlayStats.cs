@@ -60,7 +60,7 @@ public sealed class PlayStats : Behaviour
         counters = PlayCounters.Of(Engine);
         stepLength = TimeSpan.FromSeconds(Clock.FixedDelta);
         live = host.Window is not null;
-        store = new StatsStore(Engine.DataFolder, Engine.Log.Write, host.Clock);
+        store = new StatsStore(Engine.DataFolder, Engine.Log.Warn, host.Clock, Engine.Services.FolderGuard); // it reports only faults and their end
         counters.Restore(store.Load().Records);
         Subscribe<Action>(Quit, h => Engine.Quitting += h, h => Engine.Quitting -= h);
     }
