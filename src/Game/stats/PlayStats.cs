@@ -83,7 +83,7 @@ public sealed class PlayStats : Behaviour
         long minute = now.Ticks / TimeSpan.TicksPerMinute;
         if (minute != openMinute) Roll(minute);
         counters.Played(paced ? Math.Min((now - before).TotalSeconds, MostPlayPerStep) : (now - before).TotalSeconds, catchingUp);
-        counters.Sample(battle.currentLevel, data.playerData?.basicData.level ?? 1);
+        counters.Sample(battle.currentLevel, data.playerData?.levelData.currentLevel ?? battle.currentLevel, data.playerData?.basicData.level ?? 1);
     }
 
     private void StartClock(bool catchingUp, GameManager battle)
