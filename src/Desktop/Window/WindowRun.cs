@@ -221,7 +221,7 @@ internal static class WindowRun
                     widgets.Draw(engine);
                     if (requested is not null)
                     {
-                        bool ok = Screenshot.Save(requested, out string? why);
+                        bool ok = Screenshot.SaveInDataFolder(requested, engine.Services.FolderGuard, out string? why);
                         engine.Log.Write(ok ? $"Screenshot saved to {requested}" : $"Could not write the screenshot {requested}: {why}", ok ? LogLevel.Info : LogLevel.Warning);
                         controls?.ShowNotice(ok
                             ? "截图已保存到数据文件夹：\n" + Path.GetRelativePath(options.DataFolder, requested)
