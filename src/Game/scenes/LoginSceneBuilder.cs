@@ -43,6 +43,12 @@ public static class LoginSceneBuilder
         BuildButtons(ui, login);
         login.Notice = BuildNotice(ui, login);
         login.DeleteConfirmation = BuildConfirmation(engine, login);
+
+        // Last, once every widget exists: the scaler records the sizes they were built with.
+        LoginUiScale scale = controllerObj.AddComponent<LoginUiScale>();
+        scale.scaler.Register(ui);
+        scale.scaler.Register(login.DeleteConfirmation);
+        scale.Apply();
     }
 
     private static void BuildButtons(GameObject ui, UserLogin login)
