@@ -79,7 +79,7 @@ public sealed class LocalAccountService : IAccountService
             string? kept = profile.KeepAside();
             throw new PlatformException(e.Code, kept is null
                 ? e.Message
-                : $"{e.Message}; 已另存为 {kept}, 再次登录将创建新的本地账号");
+                : $"{e.Message}；已另存为 {kept}，再次登录将创建新的本地账号");
         }
         if (user is null)
         {

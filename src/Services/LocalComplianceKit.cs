@@ -48,7 +48,7 @@ public sealed class LocalComplianceKit : IComplianceKit, IDisposable
         if (DailyMinutes > 0 && ledger.SecondsToday(user.UserId) >= DailyMinutes * 60.0)
         {
             answer(ComplianceCodes.PlayTimeUsedUp,
-                string.Create(CultureInfo.InvariantCulture, $"今天的游戏时间已用完 (每日 {DailyMinutes} 分钟), 请明天再来"));
+                string.Create(CultureInfo.InvariantCulture, $"今天的游戏时间已用完（每日 {DailyMinutes} 分钟），请明天再来"));
             return;
         }
         ledger.StartSession(user.UserId);

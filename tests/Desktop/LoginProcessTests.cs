@@ -51,7 +51,7 @@ public class LoginProcessTests
             environment: new Dictionary<string, string?> { ["IDLETD_COMPLIANCE_DAILY_PLAY_MINUTES"] = "5" });
 
         Assert.Equal(1, run.ExitCode);
-        Assert.Equal("error: the game could not start: 今天的游戏时间已用完 (每日 5 分钟), 请明天再来", run.StdErr.Trim());
+        Assert.Equal("error: the game could not start: 今天的游戏时间已用完（每日 5 分钟），请明天再来", run.StdErr.Trim());
         Assert.DoesNotMatch(DesktopProcess.StartUpComplete, File.ReadAllText(Path.Combine(dir, "game.log"))[logBefore..]);
         Assert.Equal(save, File.ReadAllBytes(Path.Combine(dir, "PlayerData.json")));
     }

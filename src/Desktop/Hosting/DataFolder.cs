@@ -23,11 +23,11 @@ internal static class DataFolder
         if (File.Exists(folder))
             return new DataFolderException(
                 $"The data folder {folder} is a file, not a folder; the game keeps its save there. Choose another folder with --data-dir, or move the file away.",
-                $"数据文件夹 {folder} 是一个文件, 不是文件夹, 游戏无法在那里存档。请用 --data-dir 指定另一个文件夹, 或把这个文件移走。", e);
+                $"数据文件夹 {folder} 是一个文件，不是文件夹，游戏无法在那里存档。请用 --data-dir 指定另一个文件夹，或把这个文件移走。", e);
         if (FileOnThePath(folder) is string file)
             return new DataFolderException(
                 $"The data folder {folder} cannot be made: {file} on its path is a file, not a folder. Choose another folder with --data-dir.",
-                $"无法建立数据文件夹 {folder}: 路径上的 {file} 是一个文件, 不是文件夹。请用 --data-dir 指定另一个文件夹。", e);
+                $"无法建立数据文件夹 {folder}: 路径上的 {file} 是一个文件，不是文件夹。请用 --data-dir 指定另一个文件夹。", e);
         return new DataFolderException(
             $"The data folder {folder} cannot be made: {FileProblem.Describe(e)}.",
             $"无法建立数据文件夹 {folder}: {FileProblem.DescribeForPlayer(e)}。", e);

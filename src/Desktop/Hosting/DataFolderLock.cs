@@ -29,7 +29,7 @@ internal sealed class DataFolderLock : IDisposable
         catch (UnauthorizedAccessException e)
         {
             throw new DataFolderException($"The data folder {folder} cannot be written (permission denied); the game needs it for its save.",
-                $"数据文件夹 {folder} 无法写入 (没有写入的权限), 游戏需要在那里存档。", e);
+                $"数据文件夹 {folder} 无法写入（没有写入的权限），游戏需要在那里存档。", e);
         }
     }
 

@@ -112,7 +112,7 @@ public sealed class PlayerDataStore
         {
             throw new SaveWriteException(
                 $"The new save {FilePath} could not be written: {FileProblem.Describe(e)}. Nothing was lost; start the game again once it can be written.",
-                $"新存档 {FileName} 无法写入: {FileProblem.DescribeForPlayer(e)}。没有丢失任何进度, 能写入后请重新启动游戏。", e);
+                $"新存档 {FileName} 无法写入: {FileProblem.DescribeForPlayer(e)}。没有丢失任何进度，能写入后请重新启动游戏。", e);
         }
         complete?.Invoke(fresh);
         return fresh;

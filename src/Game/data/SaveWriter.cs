@@ -17,10 +17,10 @@ public readonly record struct CompanionFile(string Path, byte[] Bytes);
 public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool inBackground, IDataFolderGuard? guard = null)
 {
     /// <summary>On screen when the data folder had to be made again.</summary>
-    public const string FolderRetakenText = "数据文件夹被移动或删除了, 已在原处重新建立, 存档和设置都已重新写入。";
+    public const string FolderRetakenText = "数据文件夹被移动或删除了，已在原处重新建立，存档和设置都已重新写入。";
 
     /// <summary>On screen when another instance holds the data folder now.</summary>
-    public const string FolderLostText = "数据文件夹已被另一个游戏窗口使用, 本窗口不再存档。";
+    public const string FolderLostText = "数据文件夹已被另一个游戏窗口使用，本窗口不再存档。";
 
     private readonly object gate = new();
     private readonly HashSet<string> failingCompanions = [];

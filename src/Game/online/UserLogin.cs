@@ -124,7 +124,7 @@ public sealed class UserLogin : Behaviour
         else
         {
             Engine.Log.Write("当前未登录");
-            Say("当前未登录, 请点击登录");
+            Say("当前未登录，请点击登录");
         }
     }
 
@@ -240,7 +240,7 @@ public sealed class UserLogin : Behaviour
                 return;
             }
             Engine.Log.Write($"The save was moved aside as {kept}; the next game starts with a new record.");
-            Say($"存档已删除 (原文件保存为 {kept}), 下次进入游戏将重新开始");
+            Say($"存档已删除（原文件保存为 {kept}），下次进入游戏将重新开始");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

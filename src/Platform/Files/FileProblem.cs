@@ -21,7 +21,7 @@ public static class FileProblem
 
     /// <summary>The fault in Chinese, for the screen.</summary>
     public static string DescribeForPlayer(Exception e) =>
-        IsDiskFull(e) ? "磁盘已满, 请先腾出一些空间"
+        IsDiskFull(e) ? "磁盘已满，请先腾出一些空间"
         : e is IOException { HResult: ReadOnlyFileSystem } ? "磁盘是只读的"
         : e is UnauthorizedAccessException ? "没有写入的权限"
         : e.Message;
