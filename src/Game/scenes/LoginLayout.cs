@@ -18,8 +18,9 @@ internal static class LoginLayout
     public static readonly Vector2 TitlePosition = new(0, -46);
     public static readonly Vector2 SubtitlePosition = new(0, -146);
 
-    public static readonly Vector2 NoticeSize = new(620, 300);
-    public static readonly Vector2 NoticePosition = new(0, 8);
+    // The notice sits in the band between the subtitle and the button row, at every window size and UI scale.
+    public static readonly Vector2 NoticeSize = new(620, 260);
+    public static readonly Vector2 NoticePosition = new(0, -22);
 
     public const float ButtonRowY = 78f;
     public static readonly Vector2 SignInSize = new(220, 64);

@@ -16,7 +16,7 @@ namespace Game.Scenes;
 public static class LoginSceneBuilder
 {
     public const string NoticeText =
-        "欢迎来到挂机塔防！\n\n把防御塔拖到道路旁的塔位上，它们会自动攻击来犯的敌人。\n离开游戏时进度会自动保存。\n未成年玩家请注意每日游戏时间。";
+        "欢迎来到挂机塔防！\n把防御塔拖到道路旁的塔位上，它们会自动攻击来犯的敌人。\n离开游戏时进度会自动保存。\n未成年玩家请注意每日游戏时间。";
 
     public static void Build(Engine engine)
     {
@@ -69,8 +69,8 @@ public static class LoginSceneBuilder
         panel.RaycastTarget = true;
         GameObject notice = panel.Owner;
         notice.AddComponent<TweeningControl>();
-        Label(notice, "Heading", new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(400, 36), "公告", 28, Palette.Gold);
-        Label(notice, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, -6), new Vector2(NoticeSize.X - 40, 200), NoticeText, 18, Palette.TextLight);
+        Label(notice, "Heading", new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(400, 36), "公告", 28, Palette.Gold);
+        Label(notice, "Body", new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(NoticeSize.X - 40, 200), NoticeText, 18, Palette.TextLight);
         Button(notice, "CloseNotice", new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(140, 40), "知道了", Palette.Button, 20)
             .AddClickHandler(login.CloseNotice);
         notice.SetActive(false);
