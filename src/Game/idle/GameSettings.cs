@@ -1,6 +1,6 @@
 namespace Game.Idle;
 
-/// <summary>The "game" section of the settings file: game speed, the offline-progress cap, how amounts are written, and the first-drop hint.</summary>
+/// <summary>The "game" section of the settings file: game speed, the offline-progress cap, how amounts are written, the first-drop hint and the "新" marks.</summary>
 public sealed class GameSettings
 {
     public const double DefaultOfflineCapHours = 8;
@@ -28,4 +28,10 @@ public sealed class GameSettings
 
     /// <summary>True once the player has dropped a tower after the first-drop hint showed; it never shows again.</summary>
     public bool PlacementHintSeen { get; set; }
+
+    /// <summary>Tower kinds unlocked and not yet dragged (marked "新"), ids in rising order.</summary>
+    public List<int> NewTowers { get; set; } = [];
+
+    /// <summary>Menu functions unlocked and not yet opened (marked "新"), ids in rising order.</summary>
+    public List<int> NewFunctions { get; set; } = [];
 }

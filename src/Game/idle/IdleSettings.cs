@@ -57,6 +57,8 @@ public sealed class IdleSettings
             AmountFormat = s.GetString("amountFormat", g.AmountFormat, v => GameSettings.AmountFormats.Contains(v),
                 string.Join(" or ", GameSettings.AmountFormats)),
             PlacementHintSeen = s.GetBool("placementHintSeen", g.PlacementHintSeen),
+            NewTowers = IdList.Parse(s.GetString("newTowers", "", IdList.IsValid, IdList.Form)),
+            NewFunctions = IdList.Parse(s.GetString("newFunctions", "", IdList.IsValid, IdList.Form)),
         };
         return new IdleSettings(file, window, game);
     }
@@ -77,6 +79,8 @@ public sealed class IdleSettings
         g.Set("offlineCapHours", Game.OfflineCapHours);
         g.Set("amountFormat", Game.AmountFormat);
         g.Set("placementHintSeen", Game.PlacementHintSeen);
+        g.Set("newTowers", IdList.Format(Game.NewTowers));
+        g.Set("newFunctions", IdList.Format(Game.NewFunctions));
         return File.SaveIfChanged();
     }
 }

@@ -26,6 +26,7 @@ internal static class IdleFeaturesBuilder
     public static IdleControls Build(Engine engine, DataManager data)
     {
         IdleHost host = IdleHost.Of(engine);
+        KeepUnlockNews(host, Effects.UnlockNews.Of(engine));
         GameObject hud = Canvas(engine, "HudCanvas");
         SpeedControlsBuilder speed = new SpeedControlsBuilder().Build(hud, host.Settings);
         SettingsPanelBuilder settings = new SettingsPanelBuilder().Build(engine);
@@ -86,5 +87,17 @@ internal static class IdleFeaturesBuilder
         foreach (GameObject root in engine.Roots)
             if (root.Name == rootName && root.ChildCount > 0) return root.GetChild(0);
         throw new InvalidOperationException($"The game scene has no {rootName}.");
+    }
+
+    /// <summary>The "新" marks outlive the run: kept in the settings (never in the save) each time they change.</summary>
+    private static void KeepUnlockNews(IdleHost host, Effects.UnlockNews news)
+    {
+        GameSettings game = host.Settings.Game;
+        news.Persist(game.NewTowers, game.NewFunctions, (towers, functions) =>
+        {
+            game.NewTowers = [.. towers];
+            game.NewFunctions = [.. functions];
+            host.Settings.Save();
+        });
     }
 }

@@ -16,6 +16,7 @@ public sealed class NewBadges : Behaviour
 
     private readonly List<GameObject?> cardBadges = [];
     private readonly List<GameObject?> menuBadges = [];
+    private readonly List<MenuSlot?> menuControls = [];
 
     protected override void OnFixedStep()
     {
@@ -24,9 +25,14 @@ public sealed class NewBadges : Behaviour
         {
             List<TowerCardShow> cards = game.towerExpShows;
             while (cardBadges.Count < cards.Count) cardBadges.Add(cards[cardBadges.Count].Owner.Find(BadgeName));
-            for (int i = 0; i < cardBadges.Count; i++) cardBadges[i]?.SetActive(news.IsNewTower(i));
+            // Only what is unlocked now: news kept from before a save was deleted waits for the unlock again.
+            for (int i = 0; i < cardBadges.Count; i++) cardBadges[i]?.SetActive(news.IsNewTower(i) && i < game.totalUnlockTower);
         }
-        while (menuBadges.Count < menuSlots.Count) menuBadges.Add(menuSlots[menuBadges.Count].Find(BadgeName));
-        for (int i = 0; i < menuBadges.Count; i++) menuBadges[i]?.SetActive(news.IsNewFunction(i));
+        while (menuBadges.Count < menuSlots.Count)
+        {
+            menuBadges.Add(menuSlots[menuBadges.Count].Find(BadgeName));
+            menuControls.Add(menuSlots[menuControls.Count].GetComponent<MenuSlot>());
+        }
+        for (int i = 0; i < menuBadges.Count; i++) menuBadges[i]?.SetActive(news.IsNewFunction(i) && menuControls[i] is { IsUnlocked: true });
     }
 }

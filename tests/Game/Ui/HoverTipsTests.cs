@@ -94,4 +94,38 @@ public class HoverTipsTests
         world.Step();
         Assert.False(menuBadge.ActiveSelf);
     }
+
+    [Fact]
+    public void The_new_marks_outlive_a_restart_in_the_settings_and_show_only_for_what_is_unlocked()
+    {
+        string folder = TestEngine.TempFolder();
+        static (bool Card, bool Menu) Badges(BattleWorld world) =>
+            (world.Manager.towerExpShows[1].Owner.Find(NewBadges.BadgeName)!.ActiveSelf,
+                world.Game.Host.Find("MenuSlot1")!.Find(NewBadges.BadgeName)!.ActiveSelf);
+
+        using (var world = new BattleWorld(dataFolder: folder).Started())
+        {
+            world.HoldSpawning();
+            world.Player.basicData.level = 3; // unlocks 破甲塔 and 星魂 in play
+            world.Step(3);
+            Assert.Equal((true, true), Badges(world));
+            world.Game.Data.PlayerDataSave();
+            Assert.DoesNotContain("newTowers", File.ReadAllText(world.Game.SavePath), StringComparison.Ordinal);
+        }
+
+        // Quit before trying them: the next run still marks them (they were not before).
+        using (var again = new BattleWorld(dataFolder: folder).Started())
+        {
+            again.HoldSpawning();
+            again.Step(3);
+            Assert.Equal((true, true), Badges(again));
+        }
+
+        // A new record (the save deleted): both are locked again, so the kept news shows no badge until they unlock.
+        File.Delete(Path.Combine(folder, "PlayerData.json"));
+        using var fresh = new BattleWorld(dataFolder: folder).Started();
+        fresh.HoldSpawning();
+        fresh.Step(3);
+        Assert.Equal((false, false), Badges(fresh));
+    }
 }
