@@ -16,7 +16,7 @@ public static class Program
         ("physics-bare", "the same arena moved by one behaviour; contacts reach no behaviour (the physics alone)", steps => PhysicsCase.Run(steps, perObject: false)),
         ("game", "the game scene after start-up (saves every 5 s of game time included)", GameSceneBench.Run),
         ("screens", "the game scene with the HUD and each inspection panel open in turn, against no HUD", ScreensBench.Run),
-        ("battle", "a crowded level: 30 enemies, 16 armed slots of all kinds, bullets, bars and damage numbers (mean, p99, bytes)", BattleBench.Crowded),
+        ("battle", "a crowded level: 30 enemies (BENCH_ENEMIES), 16 armed slots of all kinds, bullets, bars and damage numbers (mean, p99, bytes)", BattleBench.Crowded),
         ("idle", "an idle player on the shipped content for [steps] game hours (default 4): balance table and real-time factor",
             hours => BattleBench.Idle(hours == 5000 ? 4f : hours)),
         ("economy", "the resource manager's fixed step: restriction pass, antique and total buffs", steps => EconomyBench.Run([steps.ToString(CultureInfo.InvariantCulture)])),
@@ -57,7 +57,7 @@ public static class Program
         Console.WriteLine("usage: Bench <case> [steps]   (steps measured after warm-up; default 5000)");
         Console.WriteLine("cases:");
         foreach (var c in Cases) Console.WriteLine($"  {c.Name,-14} {c.Description}");
-        Console.WriteLine("environment: BENCH_CELL=<size> fixes the physics grid cell (default: automatic)");
+        Console.WriteLine("environment: BENCH_CELL=<size> fixes the physics grid cell (default: automatic); BENCH_ENEMIES=<n> the enemies alive in the battle case (default 30)");
     }
 
     /// <summary>Steps the engine <paramref name="steps"/> times after a warm-up and prints time and allocation per step.</summary>
