@@ -24,23 +24,29 @@ public static class CatchUpBench
         DateTime now = DateTime.UtcNow;
         new SessionFile(folder).Write(now.AddSeconds(-seconds));
 
-        using var host = new HeadlessHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = 3, WritesInBackground = true });
+        var host = new HeadlessHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = 3, WritesInBackground = true });
         var settings = IdleSettings.Load(host.Engine.SettingsFile);
         settings.Game.OfflineCapHours = Math.Max(settings.Game.OfflineCapHours, seconds / 3600.0);
         IdleHost.Attach(host.Engine, new IdleHost { Settings = settings, UtcNow = () => now });
         GameApp.Install(host.Engine, GameApp.GameSceneIndex);
         OfflineProgress offline = IdleHost.Of(host.Engine).Controls!.offline!;
 
+        long allocated = GC.GetTotalAllocatedBytes(precise: true);
+        TimeSpan paused = GC.GetTotalPauseDuration();
+        int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         long start = Stopwatch.GetTimestamp();
         int slices = 0;
         while (offline.RunSlice(TimeSpan.FromMilliseconds(45))) slices++;
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
         OfflineReport report = offline.Report!;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"allocated {(GC.GetTotalAllocatedBytes(precise: true) - allocated) / 1048576.0:0} MB; collections gen0 {GC.CollectionCount(0) - gen0}, gen2 {GC.CollectionCount(2) - gen2}; paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"catch-up: {report.SimulatedSeconds:0} game s in {wall:0.00} wall s = {report.SimulatedSeconds / wall:0} game s per wall s " +
             $"({slices + 1} slices of 45 ms; {host.Engine.Lifecycle.Count} behaviours)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  one hour would take {3600 / (report.SimulatedSeconds / wall):0.00} s; levels won {report.LevelsWon}, lost {report.LevelsLost}, money +{report.Money:0}, star souls +{report.StarSouls}"));
+        host.Dispose(); // waits for the save writer before its folder goes
         Directory.Delete(folder, recursive: true);
     }
 

@@ -25,6 +25,8 @@ public static class Program
         ("colours", "a screenshot of the crowded game scene under a virtual display, and beside it the same as seen with deuteranopia and protanopia (count = frames before the shot)",
             frames => ColorVisionShot.Run(frames == 5000 ? 600 : frames)),
         ("window", "the real window under a private Xvfb: CPU at x1, x4, paused, minimised and with anti-aliasing (count = seconds per case)", WindowBench.Run),
+        ("memory", "the real window at x4 on the crowded level under a private Xvfb: resident memory every 30 s (count = minutes, default 30)",
+            minutes => MemoryBench.Run(minutes == 5000 ? 30 : minutes)),
         ("save", "one save of a long-played record: serialise; write, flush, rename the save and its two backups (count = saves)", steps => SaveBench.Run([Math.Min(steps, 2000).ToString(CultureInfo.InvariantCulture)])),
     ];
 

@@ -52,7 +52,7 @@ public sealed class BulletControl : Behaviour
         }
         TargetPosition = target.Position;
         float dx = TargetPosition.X - p.X, dz = TargetPosition.Z - p.Z;
-        if (modelTransform is not null) modelTransform.LocalRotation = Heading(dx, dz);
+        if (modelTransform is not null && GameManager.instance is not { ShowsEffects: false }) modelTransform.LocalRotation = Heading(dx, dz);
         Vector3 offset = TargetPosition - p;
         if (myRigidbody is not null)
             myRigidbody.Velocity = offset.LengthSquared() > 0f ? Vector3.Normalize(offset) * bulletInstance.basic.moveSpeed : Vector3.Zero;

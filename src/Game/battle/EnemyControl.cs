@@ -47,18 +47,17 @@ public sealed class EnemyControl : Behaviour
     /// The world position during this step's behaviour pass, read from the scene once per step (bodies
     /// move after the pass, so it holds for every behaviour that asks during it).
     /// </summary>
-    internal Vector3 StepPosition
+    internal Vector3 StepPosition => PositionInStep(Clock.StepCount);
+
+    /// <summary><see cref="StepPosition"/> for a caller that read the step count once for many enemies.</summary>
+    internal Vector3 PositionInStep(long step)
     {
-        get
+        if (step != positionStep)
         {
-            long step = Clock.StepCount;
-            if (step != positionStep)
-            {
-                positionStep = step;
-                stepPosition = Owner.Position;
-            }
-            return stepPosition;
+            positionStep = step;
+            stepPosition = Owner.Position;
         }
+        return stepPosition;
     }
 
     public void Initialize(Enemy.Instance _enemyInstance)
@@ -94,8 +93,11 @@ public sealed class EnemyControl : Behaviour
         if (!isInitialized || destroying) return;
         RefreshDebuff();
         // Read fresh: whatever moved the enemy earlier in this pass (a spawn, a test) counts from here on.
-        Vector3 position = stepPosition = Owner.Position;
-        positionStep = Clock.StepCount;
+        Vector3 position = Owner.Position;
+        long step = Clock.StepCount;
+        if (positionStep == step && position != stepPosition) GameManager.instance?.EnemiesChanged();
+        stepPosition = position;
+        positionStep = step;
         // Waypoints stand still, so the one being walked to is read once, when it is taken.
         if (targetTransform is null || Vector3.Distance(position, targetPosition) <= ArrivalRadius)
         {

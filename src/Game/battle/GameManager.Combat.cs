@@ -45,18 +45,47 @@ public sealed partial class GameManager
     internal EnemyControl? GetTargetThisStep(Vector3 _towerPosition, float _maxDistance)
     {
         float best = _maxDistance;
-        EnemyControl? found = null;
-        for (int i = 0; i < enemyControls.Count; i++)
+        int found = -1;
+        ReadOnlySpan<Vector3> positions = StepPositions();
+        for (int i = 0; i < positions.Length; i++)
         {
-            EnemyControl enemy = enemyControls[i];
-            float d = Vector3.Distance(enemy.StepPosition, _towerPosition);
+            float d = Vector3.Distance(positions[i], _towerPosition);
             if (d < best)
             {
-                found = enemy;
+                found = i;
                 best = d;
             }
         }
-        return found;
+        return found < 0 ? null : enemyControls[found];
+    }
+
+    // Every enemy's StepPosition in list order, taken at the first search of a step and kept while no
+    // enemy comes, goes or is moved in the step's pass.
+    private Vector3[] stepPositions = new Vector3[32];
+    private List<EnemyControl>? stepPositionsOf;
+    private long stepPositionsStep = -1;
+    private int stepPositionsChanges = -1;
+    private int stepPositionsCount;
+    private int enemyChanges;
+
+    /// <summary>An enemy came, went or was moved during the step's pass: the positions read for it are stale.</summary>
+    internal void EnemiesChanged() => enemyChanges++;
+
+    private ReadOnlySpan<Vector3> StepPositions()
+    {
+        List<EnemyControl> enemies = enemyControls;
+        long step = Clock.StepCount;
+        int count = enemies.Count;
+        if (step != stepPositionsStep || enemies != stepPositionsOf || enemyChanges != stepPositionsChanges || count != stepPositionsCount)
+        {
+            if (stepPositions.Length < count) stepPositions = new Vector3[Math.Max(count, stepPositions.Length * 2)];
+            for (int i = 0; i < count; i++) stepPositions[i] = enemies[i].PositionInStep(step);
+            stepPositionsStep = step;
+            stepPositionsOf = enemies;
+            stepPositionsChanges = enemyChanges;
+            stepPositionsCount = count;
+        }
+        return stepPositions.AsSpan(0, count);
     }
 
     /// <summary>Fires the tower's bullet at the enemy.</summary>
@@ -145,6 +174,7 @@ public sealed partial class GameManager
     {
         enemyControls[_enemyId].DoDestroy();
         enemyControls.RemoveAt(_enemyId);
+        EnemiesChanged();
         currentlKillEnemy += 1;
         CheckLevelEnd();
     }

@@ -52,7 +52,8 @@ public sealed class TowerControl : Behaviour
             targetPosition = held.StepPosition;
         }
         Vector3 offset = targetPosition - position;
-        if (modelTransform is not null && offset.LengthSquared() > 0f) Facing.Turn(modelTransform, Vector3.Normalize(offset));
+        // Unseen (offline catch-up), the model is turned by the first step that is seen again.
+        if (modelTransform is not null && offset.LengthSquared() > 0f && manager.ShowsEffects) Facing.Turn(modelTransform, Vector3.Normalize(offset));
         if (GameTime > attackTimer)
         {
             manager.ConductAttack(this, held!);

@@ -11,7 +11,8 @@ namespace Platform.Physics;
 /// Shapes that would cover too many cells are kept aside and tested against everything. An axis along
 /// which the whole scene spans less than two cells (a flat battlefield) is not divided. Within a
 /// cell the triggers come first and only pairs with a trigger are examined, so a crowd of solid
-/// shapes sharing cells (enemies on one road) costs in proportion to the triggers among them.
+/// shapes sharing cells (enemies on one road) costs in proportion to the triggers among them. A
+/// scene with few triggers tests them against every shape instead.
 /// </summary>
 /// <remarks>
 /// The inner loops avoid data-dependent branches where they can: on typical hardware mispredicted
@@ -21,6 +22,9 @@ namespace Platform.Physics;
 internal sealed class SpatialGrid
 {
     private const int MaxCellsPerShape = 64;
+
+    // Up to this many trigger × shape tests, testing them all costs less than binning the shapes.
+    private const int DirectTestLimit = 1024;
     private const float MinCellSize = 1e-3f;
     private const float CellLimit = 1e9f;
 
@@ -57,6 +61,14 @@ internal sealed class SpatialGrid
     public void FindPairs(Shape[] shapes, int count, float cellSize, ref long[] keys, ref int keyCount)
     {
         if (count < 2) return;
+        int triggers = 0;
+        for (int i = 0; i < count; i++) triggers += shapes[i].IsTrigger ? 1 : 0;
+        if (triggers == 0) return;
+        if ((long)triggers * count <= DirectTestLimit)
+        {
+            TestTriggersDirectly(shapes, count, ref keys, ref keyCount);
+            return;
+        }
         if (!(cellSize > 0f)) cellSize = AutomaticCellSize(shapes, count);
         int oversizeCount = ComputeRanges(shapes, count, cellSize, out int entryCount);
         int runs = Bin(count, entryCount);
@@ -89,6 +101,17 @@ internal sealed class SpatialGrid
             int a = oversize[k];
             for (int i = 0; i < count; i++)
                 if ((!isOversize[i] || i > a) && (isTrigger[a] || isTrigger[i])) TestFull(shapes, a, i, ref keys, ref keyCount);
+        }
+    }
+
+    /// <summary>A small scene: every trigger against every other shape, each pair once.</summary>
+    private static void TestTriggersDirectly(Shape[] shapes, int count, ref long[] keys, ref int keyCount)
+    {
+        for (int a = 0; a < count; a++)
+        {
+            if (!shapes[a].IsTrigger) continue;
+            for (int b = 0; b < count; b++)
+                if (b != a && (b > a || !shapes[b].IsTrigger)) TestFull(shapes, a, b, ref keys, ref keyCount);
         }
     }
 
