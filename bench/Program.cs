@@ -24,6 +24,8 @@ public static class Program
         ("catchup", "offline progress of a level-30 player: game seconds played out per wall second (count = game seconds away, e.g. 3600)", CatchUpBench.Run),
         ("colours", "a screenshot of the crowded game scene under a virtual display, and beside it the same as seen with deuteranopia and protanopia (count = frames before the shot)",
             frames => ColorVisionShot.Run(frames == 5000 ? 600 : frames)),
+        ("frame", "frame.png: the crowded level after [steps] fixed steps on a fixed seed, drawn by the game's frame renderer under a private Xvfb (compare two builds' pictures)",
+            steps => FrameShot.Run(steps == 5000 ? 900 : steps)),
         ("window", "the real window under a private Xvfb: CPU at x1, x4, paused, minimised and with anti-aliasing (count = seconds per case)", WindowBench.Run),
         ("memory", "the real window at x4 on the crowded level under a private Xvfb: resident memory every 30 s (count = minutes, default 30)",
             minutes => MemoryBench.Run(minutes == 5000 ? 30 : minutes)),

@@ -24,6 +24,12 @@ public sealed record LaunchOptions
     /// <summary>4× multisampling (expensive under software OpenGL).</summary>
     public bool Msaa { get; init; }
 
+    /// <summary>Print once a second the frame rate, the CPU a frame costs and what each frame drew.</summary>
+    public bool FrameStats { get; init; }
+
+    /// <summary>Where to write the draw list of frame <see cref="Frames"/>; null writes none.</summary>
+    public string? DrawListPath { get; init; }
+
     /// <summary>Open the multiplayer room quick start instead of the game.</summary>
     public bool QuickStart { get; init; }
 

@@ -17,7 +17,7 @@ namespace Desktop.Drawing;
 /// A button's state gives it and its subtree one look (<see cref="ButtonLook"/>): lighter when hovered,
 /// darker and sunk when pressed, greyed when disabled.
 /// </summary>
-internal sealed class WidgetRenderer(TextRenderer text)
+internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record)
 {
     private const int Segments = 6;
 
@@ -91,7 +91,10 @@ internal sealed class WidgetRenderer(TextRenderer text)
         {
             Color border = Darken(background, 0.6f);
             float thickness = MathF.Max(1f, MathF.Min(box.Width, box.Height) * 0.06f);
+            ShapeQuads();
+            record.Rectangle("image", box, 0.3f, background);
             Raylib.DrawRectangleRounded(box, 0.3f, Segments, background);
+            record.Rectangle("outline", box, 0.3f, border);
             Raylib.DrawRectangleRoundedLinesEx(Inset(box, thickness / 2f), 0.3f, Segments, thickness, border);
         }
         if (sprite.Symbol.Length == 0) return;
@@ -104,14 +107,19 @@ internal sealed class WidgetRenderer(TextRenderer text)
         text.Draw(layout, box, size, TextAlignment.Center, fg, fg);
     }
 
-    private static void DrawPanel(Rectangle box, float roundness, Color color)
+    private void DrawPanel(Rectangle box, float roundness, Color color)
     {
         if (color.A == 0) return;
+        ShapeQuads();
+        record.Rectangle("rect", box, roundness, color);
         if (roundness <= 0f) Raylib.DrawRectangleRec(box, color);
         else Raylib.DrawRectangleRounded(box, Math.Clamp(roundness, 0f, 1f), Segments, color);
     }
 
-    private static void DrawSlider(Slider slider, Rectangle box)
+    /// <summary>The rectangles that follow are batched quads on the renderer's plain white texture.</summary>
+    private void ShapeQuads() => record.Texture(Rlgl.GetTextureIdDefault());
+
+    private void DrawSlider(Slider slider, Rectangle box)
     {
         DrawPanel(box, 0.4f, Tint(slider.BackgroundColor, slider.Color));
         float fill = Math.Clamp(slider.NormalizedValue, 0f, 1f);
@@ -180,11 +188,16 @@ internal sealed class WidgetRenderer(TextRenderer text)
     {
         clips.RemoveAt(clips.Count - 1);
         if (clips.Count > 0) Scissor(clips[^1]);
-        else Raylib.EndScissorMode();
+        else
+        {
+            record.BatchBreak();
+            Raylib.EndScissorMode();
+        }
     }
 
-    private static void Scissor(Rectangle c)
+    private void Scissor(Rectangle c)
     {
+        record.BatchBreak();
         int x = (int)MathF.Floor(c.X), y = (int)MathF.Floor(c.Y);
         int w = (int)MathF.Ceiling(c.X + c.Width) - x, h = (int)MathF.Ceiling(c.Y + c.Height) - y;
         Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));

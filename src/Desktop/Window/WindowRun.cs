@@ -25,8 +25,6 @@ internal static class WindowRun
     /// <summary>Real time a frame spends playing out missed time.</summary>
     private static readonly TimeSpan CatchUpSlice = TimeSpan.FromMilliseconds(45);
 
-    private static readonly Color Sky = new(158, 200, 234, 255);
-
     public static int Run(LaunchOptions options, string title, Action<Engine> install)
     {
         using DisplayProbe.Connection? display = DisplayProbe.Hold();
@@ -112,6 +110,22 @@ internal static class WindowRun
         }
     }
 
+    /// <summary>Writes the draw list of <paramref name="frame"/>, headed by what it lists; a failure is logged.</summary>
+    private static void WriteDrawList(string path, string list, int frame, int width, int height, Engine engine)
+    {
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            File.WriteAllText(path, $"# draw list of frame {frame}, {width}x{height}, in drawing order\n" + list);
+            engine.Log.Write($"Draw list of frame {frame} written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Write($"Could not write the draw list {path}: {e.Message}");
+        }
+    }
+
     private static int Loop(Engine engine, LaunchOptions options, StopSignal stop, DesktopWindow window, DesktopSoundPlayer sound)
     {
         string fontPath = Path.Combine(AppContext.BaseDirectory, "fonts", FontFiles.Primary);
@@ -120,8 +134,9 @@ internal static class WindowRun
         long atlasStart = System.Diagnostics.Stopwatch.GetTimestamp();
         using var atlas = FontAtlas.Load(fontPath, startGlyphs, engine.Log.Write);
         double atlasMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(atlasStart).TotalMilliseconds;
-        using var scene = new SceneRenderer();
-        var widgets = new WidgetRenderer(new TextRenderer(atlas));
+        using var frameRenderer = new FrameRenderer(atlas);
+        FrameRecord record = frameRenderer.Record;
+        FrameStatsReporter? stats = options.FrameStats ? new FrameStatsReporter(Console.Out) : null;
         var steps = new StepAccumulator(engine.Clock.FixedDelta);
         var pacer = new FramePacer();
         var policy = new FramePolicy();
@@ -197,10 +212,15 @@ internal static class WindowRun
                 else
                 {
                     drawn++;
+                    StringWriter? list = drawn == options.Frames && options.DrawListPath is not null ? new StringWriter() : null;
+                    record.List = list;
                     Raylib.BeginDrawing();
-                    Raylib.ClearBackground(Sky);
-                    scene.Draw(engine);
-                    widgets.Draw(engine);
+                    frameRenderer.Draw(engine);
+                    if (list is not null)
+                    {
+                        record.List = null;
+                        WriteDrawList(options.DrawListPath!, list.ToString(), drawn, w, h, engine);
+                    }
                     if (requested is not null)
                     {
                         bool ok = Screenshot.Save(requested, out string? why);
@@ -218,7 +238,9 @@ internal static class WindowRun
                         return ExitCodes.Failure;
                     }
                     Raylib.EndDrawing();
+                    stats?.FrameDrawn(record, pacer.Now - now);
                 }
+                stats?.Tick(pacer.Now);
                 pacer.WaitForNextFrame(FramePolicy.Rate(engine.TargetFrameRate, hidden, Raylib.IsWindowFocused(), catchingUp));
             }
         }

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Platform.Rendering;
+using Raylib_cs;
+
+namespace Desktop.Drawing;
+
+/// <summary>
+/// The scene's shapes of one stretch of a frame drawn in as few calls as 16-bit indices allow: each
+/// shape's unit mesh is transformed to world space here (positions, normals and its colour per vertex)
+/// and appended to a chunk, and a chunk is drawn as one mesh. Triangles are drawn in the order the
+/// shapes were added, so depth and blending come out as if each shape had been drawn by itself; the
+/// driver's work per draw call is paid once per chunk instead of once per shape.
+/// </summary>
+/// <remarks>
+/// Each chunk drawn in a frame is a buffer of its own: refilling one that a queued draw still reads
+/// would make a software renderer finish the frame so far first.
+/// </remarks>
+internal sealed unsafe class SceneBatch : IDisposable
+{
+    /// <summary>Vertices a chunk holds: what a 16-bit index reaches.</summary>
+    public const int ChunkVertices = 65535;
+
+    private const int ChunkIndices = ChunkVertices * 6;
+
+    private readonly MeshData[] shapes;
+    private readonly Material material;
+    private readonly List<Mesh> chunks = [];
+    private int chunk;
+    private int vertices, indices, shapesInChunk;
+
+    public SceneBatch(MeshData[] shapes, Material material)
+    {
+        this.shapes = shapes;
+        this.material = material;
+    }
+
+    /// <summary>Starts a frame: its chunks are filled from the first again.</summary>
+    public void BeginFrame()
+    {
+        chunk = 0;
+        vertices = indices = shapesInChunk = 0;
+    }
+
+    private readonly record struct Item(PrimitiveShape Shape, Platform.Core.Color Color, Matrix4x4 World);
+
+    private readonly List<Item> items = [];
+
+    /// <summary>Queues one shape, placed by <paramref name="world"/> (row vectors, the engine's convention), for the next <see cref="Flush"/>.</summary>
+    public void Add(PrimitiveShape shape, Platform.Core.Color color, in Matrix4x4 world) => items.Add(new Item(shape, color, world));
+
+    /// <summary>
+    /// Draws the shapes queued since the last flush. Each run of opaque shapes between translucent ones
+    /// goes last to first: scenes are built ground first, so the things standing on the ground then hide
+    /// it before it is drawn and its hidden pixels fail the depth test early. Opaque shapes that hide
+    /// each other end the same in any order; translucent ones keep their places.
+    /// </summary>
+    public void Flush(FrameRecord record)
+    {
+        int start = 0;
+        for (int i = 0; i <= items.Count; i++)
+        {
+            if (i < items.Count && items[i].Color.A == 255) continue;
+            for (int j = i - 1; j >= start; j--) Append(items[j], record);
+            if (i < items.Count) Append(items[i], record);
+            start = i + 1;
+        }
+        items.Clear();
+        DrawChunk(record);
+    }
+
+    private void Append(in Item item, FrameRecord record)
+    {
+        PrimitiveShape shape = item.Shape;
+        Platform.Core.Color color = item.Color;
+        Matrix4x4 world = item.World;
+        MeshData data = shapes[(int)shape];
+        int n = data.Positions.Length;
+        if (vertices + n > ChunkVertices || indices + data.Indices.Length > ChunkIndices) DrawChunk(record);
+        Mesh mesh = Current();
+
+        // Normals go through the inverse transpose, as the renderer's normal matrix does; a flattened
+        // shape (no inverse) has no area to light.
+        Matrix4x4 normalMatrix = Matrix4x4.Invert(world, out Matrix4x4 inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity;
+        float* p = mesh.Vertices + 3 * vertices, q = mesh.Normals + 3 * vertices;
+        uint rgba = (uint)(color.R | (color.G << 8) | (color.B << 16) | (color.A << 24));
+        uint* c = (uint*)mesh.Colors + vertices;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 v = Vector3.Transform(data.Positions[i], world);
+            Vector3 m = Vector3.TransformNormal(data.Normals[i], normalMatrix);
+            p[0] = v.X; p[1] = v.Y; p[2] = v.Z;
+            q[0] = m.X; q[1] = m.Y; q[2] = m.Z;
+            p += 3;
+            q += 3;
+            c[i] = rgba;
+        }
+        ushort* k = mesh.Indices + indices;
+        ReadOnlySpan<ushort> source = data.Indices;
+        for (int i = 0; i < source.Length; i++) k[i] = (ushort)(source[i] + vertices);
+        vertices += n;
+        indices += source.Length;
+        shapesInChunk++;
+        record.Mesh(shape, color, world, source.Length / 3);
+    }
+
+    /// <summary>Draws the chunk being filled; the next shapes go into a fresh one.</summary>
+    private void DrawChunk(FrameRecord record)
+    {
+        if (shapesInChunk == 0) return;
+        Mesh mesh = chunks[chunk];
+        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, mesh.Vertices, vertices * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, mesh.Normals, vertices * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, mesh.Colors, vertices * 4, 0);
+        Rlgl.UpdateVertexBufferElements(mesh.VboId[Mesh.VboIdIndexIndices], mesh.Indices, indices * sizeof(ushort), 0);
+        mesh.TriangleCount = indices / 3;
+        mesh.VertexCount = vertices;
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        record.MeshDraw(shapesInChunk, indices / 3);
+        chunk++;
+        vertices = indices = shapesInChunk = 0;
+    }
+
+    private Mesh Current()
+    {
+        while (chunks.Count <= chunk) chunks.Add(CreateChunk());
+        return chunks[chunk];
+    }
+
+    /// <summary>A dynamic mesh at full size; its arrays are the renderer's memory, freed when it is unloaded.</summary>
+    private static Mesh CreateChunk()
+    {
+        var mesh = new Mesh
+        {
+            VertexCount = ChunkVertices,
+            TriangleCount = ChunkIndices / 3,
+            Vertices = (float*)Raylib.MemAlloc(ChunkVertices * 3 * sizeof(float)),
+            Normals = (float*)Raylib.MemAlloc(ChunkVertices * 3 * sizeof(float)),
+            TexCoords = (float*)Raylib.MemAlloc(ChunkVertices * 2 * sizeof(float)), // zeroed; the shader reads none
+            Colors = (byte*)Raylib.MemAlloc(ChunkVertices * 4),
+            Indices = (ushort*)Raylib.MemAlloc(ChunkIndices * sizeof(ushort)),
+        };
+        Raylib.UploadMesh(ref mesh, true);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (Mesh mesh in chunks) Raylib.UnloadMesh(mesh);
+        chunks.Clear();
+    }
+}
