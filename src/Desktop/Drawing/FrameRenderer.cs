@@ -13,11 +13,12 @@ internal sealed class FrameRenderer : IDisposable
 
     private readonly SceneRenderer scene;
     private readonly WidgetRenderer widgets;
+    private readonly WidgetShader widgetShader = new();
 
     public FrameRenderer(FontAtlas atlas)
     {
         scene = new SceneRenderer(Record);
-        widgets = new WidgetRenderer(new TextRenderer(atlas, Record), Record);
+        widgets = new WidgetRenderer(new TextRenderer(atlas, Record), Record, widgetShader);
     }
 
     public FrameRecord Record { get; } = new();
@@ -30,5 +31,9 @@ internal sealed class FrameRenderer : IDisposable
         widgets.Draw(engine);
     }
 
-    public void Dispose() => scene.Dispose();
+    public void Dispose()
+    {
+        scene.Dispose();
+        widgetShader.Dispose();
+    }
 }

@@ -20,6 +20,9 @@ internal sealed unsafe class SceneBatch : IDisposable
     /// <summary>Vertices a chunk holds: what a 16-bit index reaches.</summary>
     public const int ChunkVertices = 65535;
 
+    // The cosine below which a triangle faces away for certain; nearer edge-on, rounding could turn it.
+    private const float EdgeOn = 1e-3f;
+
     private const int ChunkIndices = ChunkVertices * 6;
 
     private readonly MeshData[] shapes;
@@ -34,9 +37,12 @@ internal sealed unsafe class SceneBatch : IDisposable
         this.material = material;
     }
 
-    /// <summary>Starts a frame: its chunks are filled from the first again.</summary>
-    public void BeginFrame()
+    private Vector3 eye;
+
+    /// <summary>Starts a frame seen from <paramref name="eyePosition"/>: its chunks are filled from the first again.</summary>
+    public void BeginFrame(Vector3 eyePosition)
     {
+        eye = eyePosition;
         chunk = 0;
         vertices = indices = shapesInChunk = 0;
     }
@@ -94,13 +100,28 @@ internal sealed unsafe class SceneBatch : IDisposable
             q += 3;
             c[i] = rgba;
         }
+        // Triangles plainly facing away from the eye are left out: the renderer would cull them after
+        // shading their corners. Edge-on ones stay for the renderer to decide.
         ushort* k = mesh.Indices + indices;
         ReadOnlySpan<ushort> source = data.Indices;
-        for (int i = 0; i < source.Length; i++) k[i] = (ushort)(source[i] + vertices);
+        Vector3* corners = (Vector3*)(mesh.Vertices + 3 * vertices);
+        int kept = 0;
+        for (int i = 0; i < source.Length; i += 3)
+        {
+            ushort a = source[i], b = source[i + 1], d = source[i + 2];
+            Vector3 va = corners[a];
+            Vector3 face = Vector3.Cross(corners[b] - va, corners[d] - va);
+            Vector3 toEye = eye - va;
+            float facing = Vector3.Dot(face, toEye);
+            if (facing < -EdgeOn * face.Length() * toEye.Length()) continue;
+            k[kept++] = (ushort)(a + vertices);
+            k[kept++] = (ushort)(b + vertices);
+            k[kept++] = (ushort)(d + vertices);
+        }
         vertices += n;
-        indices += source.Length;
+        indices += kept;
         shapesInChunk++;
-        record.Mesh(shape, color, world, source.Length / 3);
+        record.Mesh(shape, color, world, kept / 3);
     }
 
     /// <summary>Draws the chunk being filled; the next shapes go into a fresh one.</summary>

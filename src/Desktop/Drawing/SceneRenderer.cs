@@ -59,7 +59,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(ToRaylib(camera));
         IReadOnlyList<GameObject> roots = engine.Roots;
         shadows.Clear();
-        batch.BeginFrame();
+        batch.BeginFrame(camera.Owner.Position);
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], deferCasters: true);
         batch.Flush(record);
         shadows.Draw(record);

@@ -17,7 +17,8 @@ namespace Desktop.Drawing;
 /// A button's state gives it and its subtree one look (<see cref="ButtonLook"/>): lighter when hovered,
 /// darker and sunk when pressed, greyed when disabled.
 /// </summary>
-internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record)
+/// <remarks>With a <see cref="WidgetShader"/>, the pass draws its shapes without sampling a texture.</remarks>
+internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, WidgetShader? shader = null)
 {
     private const int Segments = 6;
 
@@ -32,7 +33,10 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record)
         screenHeight = engine.Screen.Height;
         text.BeginFrame();
         UiRaycaster.Canvases(engine, canvases); // the order clicks are resolved in
+        shader?.Begin();
+        record.BatchBreak();
         foreach (Canvas canvas in canvases) Walk(canvas.Owner, canvas.Owner, ButtonLook.None);
+        shader?.End();
         clips.Clear();
         canvases.Clear();
     }
