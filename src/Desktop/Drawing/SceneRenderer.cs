@@ -69,6 +69,20 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>A speck of a shape and of a shadow, drawn as the frame draws them (see <see cref="FrameRenderer.WarmUp"/>).</summary>
+    public void WarmUp()
+    {
+        var eye = new Vector3(0f, 10f, 10f);
+        Raylib.BeginMode3D(new Camera3D { Position = eye, Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 45f, Projection = CameraProjection.Perspective });
+        batch.BeginFrame(eye);
+        batch.Add(PrimitiveShape.Cube, Platform.Core.Color.White, Matrix4x4.CreateScale(1e-3f));
+        batch.Flush(record);
+        shadows.Clear();
+        shadows.AddSpeck();
+        shadows.Draw(record);
+        Raylib.EndMode3D();
+    }
+
     /// <summary>Draws the subtree; with <paramref name="deferCasters"/>, a shadow caster's subtree is queued with its shadow instead.</summary>
     private void Walk(GameObject obj, bool deferCasters)
     {

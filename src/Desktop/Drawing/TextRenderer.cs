@@ -42,6 +42,14 @@ internal sealed class TextRenderer(FontAtlas atlas, FrameRecord record)
         else DrawScaled(layout, box, fontSize, alignment, top, bottom);
     }
 
+    /// <summary>What <see cref="Draw"/> would ask of the glyph caches, without drawing: text hidden this frame is ready when it shows.</summary>
+    public void Prepare(TextLayout layout, float fontSize, Color top, Color bottom)
+    {
+        if (fontSize <= 0.5f || layout.GlyphCount == 0 || (top.A == 0 && bottom.A == 0)) return;
+        int px = FontAtlas.PixelSize(fontSize, atlas.Metrics);
+        if (UsesSized(px)) Ensure(layout, px);
+    }
+
     /// <summary>
     /// True when every glyph of the layout is in the sized cache at <paramref name="px"/>; otherwise the missing
     /// ones are requested for the next frame and this frame draws the text scaled.

@@ -28,9 +28,16 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, Widg
     private readonly List<Rectangle> clips = [];
     private float screenHeight;
 
-    public void Draw(Engine engine)
+    // The cover of this frame (see ScreenCover), and whether the walk has reached it (what comes before is hidden).
+    private GameObject? cover;
+    private bool coverReached;
+
+    /// <summary>Draws the widgets; with <paramref name="from"/> (see <see cref="ScreenCover"/>), only it and what comes after it.</summary>
+    public void Draw(Engine engine, GameObject? from = null)
     {
         screenHeight = engine.Screen.Height;
+        cover = from;
+        coverReached = from is null;
         text.BeginFrame();
         UiRaycaster.Canvases(engine, canvases); // the order clicks are resolved in
         shader?.Begin();
@@ -39,12 +46,14 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, Widg
         shader?.End();
         clips.Clear();
         canvases.Clear();
+        cover = null;
     }
 
     private void Walk(GameObject obj, GameObject canvasRoot, ButtonLook look)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         if (obj != canvasRoot && obj.GetComponent<Canvas>() is not null) return; // drawn in its own turn
+        coverReached |= obj == cover;
         bool clipped = false;
         if (obj.GetComponent<RectTransform>() is RectTransform rt)
         {
@@ -52,6 +61,7 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, Widg
             // The rectangle as scaled by the object and its ancestors, the same one that takes clicks.
             Rectangle box = ToScreen(rt.DisplayRect);
             box.Y += look.Sink;
+            // Hidden under the cover, text is still laid out and its glyphs baked, as if it had been drawn.
             if (box.Width > 0 && box.Height > 0 && IsVisible(box)) DrawWidgets(obj, box, MathF.Abs(rt.DisplayScale.Y), look);
             if (obj.GetComponent<ScrollView>() is not null)
             {
@@ -91,7 +101,7 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, Widg
             return;
         }
         Color background = ButtonLook.Face(Tint(sprite.Background, image.Color), face);
-        if (background.A > 0)
+        if (background.A > 0 && coverReached)
         {
             Color border = Darken(background, 0.6f);
             float thickness = MathF.Max(1f, MathF.Min(box.Width, box.Height) * 0.06f);
@@ -108,12 +118,12 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, Widg
         float size = side * 0.55f;
         if (unit.X > 0) size = MathF.Min(size, box.Width * 0.8f / unit.X);
         Color fg = ButtonLook.Face(Tint(sprite.Foreground, image.Color), face);
-        text.Draw(layout, box, size, TextAlignment.Center, fg, fg);
+        Text(layout, box, size, TextAlignment.Center, fg, fg);
     }
 
     private void DrawPanel(Rectangle box, float roundness, Color color)
     {
-        if (color.A == 0) return;
+        if (color.A == 0 || !coverReached) return;
         ShapeQuads();
         record.Rectangle("rect", box, roundness, color);
         if (roundness <= 0f) Raylib.DrawRectangleRec(box, color);
@@ -153,7 +163,13 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, Widg
             bottom = look.Text(Tint(gradient.Bottom, label.Color));
         }
         else top = bottom = look.Text(Convert(label.Color));
-        text.Draw(layout, box, label.FontSize * scale, label.Alignment, top, bottom);
+        Text(layout, box, label.FontSize * scale, label.Alignment, top, bottom);
+    }
+
+    private void Text(TextLayout layout, Rectangle box, float fontSize, TextAlignment alignment, Color top, Color bottom)
+    {
+        if (coverReached) text.Draw(layout, box, fontSize, alignment, top, bottom);
+        else text.Prepare(layout, fontSize, top, bottom);
     }
 
     /// <summary>A box width in atlas pixels at this font size, rounded so that small jitter does not re-wrap.</summary>

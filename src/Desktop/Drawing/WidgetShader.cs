@@ -42,6 +42,24 @@ internal sealed class WidgetShader : IDisposable
         Raylib.SetShapesTexture(White(), new Rectangle(0f, 0f, 1f, 1f));
     }
 
+    /// <summary>A speck of a shape and of text from each kind of glyph page (see <see cref="FrameRenderer.WarmUp"/>).</summary>
+    public unsafe void WarmUp()
+    {
+        Begin();
+        Raylib.DrawRectangleRec(new Rectangle(0f, 0f, 0.01f, 0.01f), new Color(0, 0, 0, 1));
+        byte* texel = stackalloc byte[] { 255, 0 };
+        foreach (TextureFilter filter in new[] { TextureFilter.Point, TextureFilter.Bilinear })
+        {
+            uint id = Rlgl.LoadTexture(texel, 1, 1, PixelFormat.UncompressedGrayAlpha, 1);
+            var page = new Texture2D { Id = id, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            Raylib.SetTextureFilter(page, filter);
+            Raylib.DrawTextureRec(page, new Rectangle(0f, 0f, 0.01f, 0.01f), System.Numerics.Vector2.Zero, new Color(0, 0, 0, 1));
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(page);
+        }
+        End();
+    }
+
     private static Texture2D White() => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     public void Dispose() => Raylib.UnloadShader(shader);

@@ -15,6 +15,17 @@ internal sealed class FrameStatsReporter(TextWriter output)
     private double mainSeconds;
     private long draws, meshes, triangles, shadows, rectangles, glyphs;
 
+    /// <summary>Seconds from the process's start to now.</summary>
+    public static double SinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalSeconds;
+    }
+
+    /// <summary>The line for the first frame on the screen.</summary>
+    public static string FirstFrame(double seconds) =>
+        string.Create(CultureInfo.InvariantCulture, $"frame stats: first frame presented {seconds:0.000} s after the process started");
+
     /// <summary>Counts a drawn frame: its record and the main thread's time spent on it.</summary>
     public void FrameDrawn(FrameRecord record, double seconds)
     {

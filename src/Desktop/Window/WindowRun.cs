@@ -39,19 +39,30 @@ internal static class WindowRun
         SettingsFile settingsFile = SettingsFile.Load(options.DataFolder, early.Add);
         IdleSettings settings = IdleSettings.Load(settingsFile);
         bool msaa = options.Msaa || settings.Window.AntiAliasing;
+        int width = settings.Window.Width, height = settings.Window.Height;
+        SoftwareRendererTuning.Apply(msaa);
+
+        // The game loads while the window opens; it gets the window once both are done.
+        Task<GameStart> starting = GameStart.Begin(options, engine =>
+        {
+            foreach (string line in early) engine.Log.Write(line);
+            settingsFile.Log = engine.Log.Write;
+            engine.Log.Write($"Window: {width}x{height}, anti-aliasing {(msaa ? "on" : "off")}, {SoftwareRendererTuning.Describe()}.");
+            IdleHost.Attach(engine, new IdleHost { Settings = settings });
+            install(engine);
+        }, settingsFile);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        SoftwareRendererTuning.Apply(msaa);
         Raylib.SetConfigFlags(flags);
         bool screenshotRun = options.ScreenshotPath is not null;
-        int width = settings.Window.Width, height = settings.Window.Height;
         using var strayCaptures = new StrayCaptureFolder();
         strayCaptures.Open(() => Raylib.InitWindow(width, height, title));
         display.Dispose();
         if (!Raylib.IsWindowReady())
         {
+            GameStart.Abandon(starting);
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return ExitCodes.Failure;
         }
@@ -63,36 +74,31 @@ internal static class WindowRun
             if (!screenshotRun) DesktopWindow.Restore(settings.Window);
             var window = new DesktopWindow(options.DataFolder);
             using var stop = new StopSignal();
-            using var sound = new DesktopSoundPlayer();
-            GameSession started;
-            try
-            {
-                started = GameSession.Start(options, engine =>
-                {
-                    foreach (string line in early) engine.Log.Write(line);
-                    settingsFile.Log = engine.Log.Write;
-                    engine.Log.Write($"Window: {width}x{height}, anti-aliasing {(msaa ? "on" : "off")}, {SoftwareRendererTuning.Describe()}.");
-                    IdleHost.Attach(engine, new IdleHost { Settings = settings, Window = window });
-                    install(engine);
-                }, new DesktopShell(), sound, settingsFile);
-            }
-            catch (DataFolderInUseException e)
+            using var frameRenderer = new FrameRenderer();
+            // While the game still loads, the renderer's pipelines are prepared (else the first frame does it).
+            if (!starting.IsCompleted) frameRenderer.WarmUp();
+            GameStart started = starting.GetAwaiter().GetResult();
+            using DesktopSoundPlayer sound = started.Sound;
+            if (started.InUse is DataFolderInUseException e)
             {
                 Console.Error.WriteLine($"error: {e.Message}");
                 return MessageScreen.Show(DataFolderInUseException.ScreenText, options, stop);
             }
-            using GameSession session = started;
+            using GameSession session = started.Session!;
+            using PreparedAtlas atlas = started.Atlas!;
             Engine engine = session.Engine;
+            engine.MakeCurrent();
+            IdleHost.Of(engine).Window = window;
             PointerBridge.Install(engine);
             sound.Start();
             try
             {
-                int code = Loop(engine, options, stop, window, sound);
+                int code = Loop(engine, options, stop, window, sound, atlas, frameRenderer);
                 return code == ExitCodes.Ok && session.StartupError is not null ? ExitCodes.Failure : code;
             }
-            catch (Exception e)
+            catch (Exception fault)
             {
-                engine.Log.Write($"Fatal error in the window: {e}");
+                engine.Log.Write($"Fatal error in the window: {fault}");
                 throw;
             }
             finally
@@ -126,15 +132,13 @@ internal static class WindowRun
         }
     }
 
-    private static int Loop(Engine engine, LaunchOptions options, StopSignal stop, DesktopWindow window, DesktopSoundPlayer sound)
+    private static int Loop(Engine engine, LaunchOptions options, StopSignal stop, DesktopWindow window, DesktopSoundPlayer sound, PreparedAtlas prepared,
+        FrameRenderer frameRenderer)
     {
-        string fontPath = Path.Combine(AppContext.BaseDirectory, "fonts", FontFiles.Primary);
-        HashSet<int> startGlyphs = StartupGlyphs.Collect(engine, engine.Settings.ContentFolder,
-            [typeof(Game.GameApp).Assembly, typeof(Engine).Assembly]);
         long atlasStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        using var atlas = FontAtlas.Load(fontPath, startGlyphs, engine.Log.Write);
-        double atlasMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(atlasStart).TotalMilliseconds;
-        using var frameRenderer = new FrameRenderer(atlas);
+        using FontAtlas atlas = prepared.Finish();
+        double atlasMilliseconds = prepared.Milliseconds + System.Diagnostics.Stopwatch.GetElapsedTime(atlasStart).TotalMilliseconds;
+        frameRenderer.UseAtlas(atlas);
         FrameRecord record = frameRenderer.Record;
         FrameStatsReporter? stats = options.FrameStats ? new FrameStatsReporter(Console.Out) : null;
         var steps = new StepAccumulator(engine.Clock.FixedDelta);
@@ -152,7 +156,7 @@ internal static class WindowRun
             double seconds = pacer.Now - first;
             engine.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Window: drew {drawn} frames in {seconds:0.0} s ({(seconds > 0 ? drawn / seconds : 0):0.0} fps on average)"));
-            engine.Log.Write(TextStatistics.Describe(atlas, atlasMilliseconds));
+            engine.Log.Write(TextStatistics.Describe(atlas, atlasMilliseconds, prepared.FromCache));
         }
 
         int Run()
@@ -238,6 +242,12 @@ internal static class WindowRun
                         return ExitCodes.Failure;
                     }
                     Raylib.EndDrawing();
+                    if (drawn == 1)
+                    {
+                        double started = FrameStatsReporter.SinceProcessStart();
+                        engine.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Window: first frame presented {started:0.000} s after the process started"));
+                        if (stats is not null) Console.Out.WriteLine(FrameStatsReporter.FirstFrame(started));
+                    }
                     stats?.FrameDrawn(record, pacer.Now - now);
                 }
                 stats?.Tick(pacer.Now);
