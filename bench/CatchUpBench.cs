@@ -20,14 +20,30 @@ public static class CatchUpBench
     {
         string folder = Path.Combine(Path.GetTempPath(), "idle-td-bench-catchup-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
-        File.WriteAllBytes(Path.Combine(folder, PlayerDataStore.FileName), Json.WriteUtf8(MidGameRecord()));
-        DateTime now = DateTime.UtcNow;
-        new SessionFile(folder).Write(now.AddSeconds(-seconds));
+        try
+        {
+            PlayOut(folder, seconds);
+        }
+        finally
+        {
+            // Only once the host is disposed: its quit saves, and the writer thread has flushed.
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 
-        var host = new HeadlessHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = 3, WritesInBackground = true });
+    private static void PlayOut(string folder, int seconds)
+    {
+        // The player left that long ago: the session ended then, and the save was last written then (the newer of the two counts).
+        DateTime left = TimeProvider.System.GetUtcNow().UtcDateTime.AddSeconds(-seconds);
+        string save = Path.Combine(folder, PlayerDataStore.FileName);
+        File.WriteAllBytes(save, Json.WriteUtf8(MidGameRecord()));
+        File.SetLastWriteTimeUtc(save, left);
+        new SessionFile(folder).Write(left);
+
+        using var host = Program.GameHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = 3, WritesInBackground = true });
         var settings = IdleSettings.Load(host.Engine.SettingsFile);
         settings.Game.OfflineCapHours = Math.Max(settings.Game.OfflineCapHours, seconds / 3600.0);
-        IdleHost.Attach(host.Engine, new IdleHost { Settings = settings, UtcNow = () => now });
+        IdleHost.Attach(host.Engine, new IdleHost { Settings = settings });
         GameApp.Install(host.Engine, GameApp.GameSceneIndex);
         OfflineProgress offline = IdleHost.Of(host.Engine).Controls!.offline!;
 
@@ -38,7 +54,7 @@ public static class CatchUpBench
         int slices = 0;
         while (offline.RunSlice(TimeSpan.FromMilliseconds(45))) slices++;
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        OfflineReport report = offline.Report!;
+        OfflineReport report = offline.Report ?? throw new InvalidOperationException("The game found no missed time to play out.");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"allocated {(GC.GetTotalAllocatedBytes(precise: true) - allocated) / 1048576.0:0} MB; collections gen0 {GC.CollectionCount(0) - gen0}, gen2 {GC.CollectionCount(2) - gen2}; paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -46,8 +62,6 @@ public static class CatchUpBench
             $"({slices + 1} slices of 45 ms; {host.Engine.Lifecycle.Count} behaviours)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  one hour would take {3600 / (report.SimulatedSeconds / wall):0.00} s; levels won {report.LevelsWon}, lost {report.LevelsLost}, money +{report.Money:0}, star souls +{report.StarSouls}"));
-        host.Dispose(); // waits for the save writer before its folder goes
-        Directory.Delete(folder, recursive: true);
     }
 
     /// <summary>A player of about level 30: every tower unlocked and levelled, slots filled, antiques collected.</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Game;
-using Platform.Hosting;
 using Platform.Runtime;
 
 namespace Bench;
@@ -11,7 +10,7 @@ public static class GameSceneBench
     public static void Run(int steps)
     {
         string folder = Path.Combine(Path.GetTempPath(), "idle-td-bench-game-" + Environment.ProcessId);
-        using var host = new HeadlessHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = 3, WritesInBackground = true });
+        using var host = Program.GameHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = 3, WritesInBackground = true });
         GameApp.Install(host.Engine, GameApp.GameSceneIndex);
         Engine engine = host.Engine;
         Program.Measure(engine, warmupSteps: 500, steps);

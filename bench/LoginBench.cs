@@ -3,9 +3,9 @@ using Game;
 using Game.Scenes;
 using Platform.Hosting;
 using Platform.Runtime;
-using Platform.Services;
 using Platform.Settings;
 using Platform.Widgets;
+using Services;
 
 namespace Bench;
 

@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Platform.Hosting;
 using Platform.Physics;
 using Platform.Runtime;
 using Platform.Scene;
+using Services;
 
 namespace Bench;
 
@@ -17,8 +19,8 @@ public static class Program
         ("game", "the game scene after start-up (saves every 5 s of game time included)", GameSceneBench.Run),
         ("screens", "the game scene with the HUD and each inspection panel open in turn, against no HUD", ScreensBench.Run),
         ("battle", "a crowded level: 30 enemies (BENCH_ENEMIES), 16 armed slots of all kinds, bullets, bars and damage numbers (mean, p99, bytes)", BattleBench.Crowded),
-        ("idle", "an idle player on the shipped content for [steps] game hours (default 4): balance table and real-time factor",
-            hours => BattleBench.Idle(hours == 5000 ? 4f : hours)),
+        ("balance", "the shipped content played by an idle robot, a newcomer and an archers-only player for [steps] game hours each (default 4): tables and targets",
+            hours => BalanceBench.Run(hours == 5000 ? 4f : hours)),
         ("economy", "the resource manager's fixed step: restriction pass, antique and total buffs", steps => EconomyBench.Run([steps.ToString(CultureInfo.InvariantCulture)])),
         ("login", "the login scene idle; settings.json read; a click on the sign-in button until the game scene is built", LoginBench.Run),
         ("catchup", "offline progress of a level-30 player: game seconds played out per wall second (count = game seconds away, e.g. 3600)", CatchUpBench.Run),
@@ -36,6 +38,8 @@ public static class Program
         ("window", "the real window under a private Xvfb: CPU at x1, x4, paused, minimised and with anti-aliasing (count = seconds per case)", WindowBench.Run),
         ("memory", "the real window at x4 on the crowded level under a private Xvfb: resident memory every 30 s (count = minutes, default 30)",
             minutes => MemoryBench.Run(minutes == 5000 ? 30 : minutes)),
+        ("attack", "the save, its companions, the clock and the disk attacked: mutations of each file (count, default 300), kill -9 while saving and catching up, full and vanishing disks, clock jumps, two instances (needs the built desktop program; root for the disks)",
+            count => Attack.SaveAttack.Run(count == 5000 ? 300 : count)),
         ("save", "one save of a long-played record: serialise; write, flush, rename the save and its two backups (count = saves)", steps => SaveBench.Run([Math.Min(steps, 2000).ToString(CultureInfo.InvariantCulture)])),
     ];
 
@@ -101,6 +105,10 @@ public static class Program
             $"bytes/step: {allocated / (double)steps:F1}  gen0 collections: {GC.CollectionCount(0) - gen0}"));
         if (report is not null) Console.WriteLine(report());
     }
+
+    /// <summary>The game on a headless host with this machine's product services, the local profile signing in by itself.</summary>
+    public static HeadlessHost GameHost(EngineSettings settings) =>
+        new(settings, services: LocalServices.Create(settings.DataFolder, signInOnStart: true, _ => { }));
 
     public static Engine CreateEngine() => new(new EngineSettings
     {

@@ -3,7 +3,6 @@ using System.Globalization;
 using Game;
 using Game.Scenes;
 using Game.Ui;
-using Platform.Hosting;
 using Platform.Runtime;
 using Platform.Scene;
 
@@ -27,7 +26,7 @@ public static class ScreensBench
         string folder = Path.Combine(Path.GetTempPath(), "idle-td-bench-screens-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "PlayerData.json"), Save);
-        using var host = new HeadlessHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = 3 });
+        using var host = Program.GameHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = 3 });
         GameApp.Install(host.Engine, GameApp.GameSceneIndex);
         Engine engine = host.Engine;
         host.RunFor(3f);

@@ -60,3 +60,12 @@ public sealed class TmpfsFactAttribute : FactAttribute
         if (!Tmpfs.CanMount) Skip = "Mounting a tmpfs needs Linux and root.";
     }
 }
+
+/// <summary>A theory that needs a tmpfs of its own; skipped where one cannot be mounted.</summary>
+public sealed class TmpfsTheoryAttribute : TheoryAttribute
+{
+    public TmpfsTheoryAttribute()
+    {
+        if (!Tmpfs.CanMount) Skip = "Mounting a tmpfs needs Linux and root.";
+    }
+}

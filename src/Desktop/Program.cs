@@ -11,7 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        ParseResult parsed = LaunchOptionsParser.Parse(args);
+        ParseResult parsed = LaunchOptionsParser.Parse(args, PortableMode.DataFolder(AppContext.BaseDirectory));
         if (parsed.Options is not LaunchOptions options)
         {
             Console.Error.WriteLine(parsed.Error);
@@ -24,7 +24,7 @@ public static class Program
         }
         if (options.ShowVersion)
         {
-            Console.Out.WriteLine(Platform.Runtime.Engine.AppVersion);
+            Console.Out.WriteLine(Platform.Runtime.Engine.BuildVersion);
             return ExitCodes.Ok;
         }
 

@@ -30,6 +30,25 @@ public static class GameApp
         return null;
     }
 
+    /// <summary>Presses 登录 on the open login scene, for hosts with nobody to click it; false when no login scene is open.</summary>
+    public static bool SignIn(Engine engine)
+    {
+        if (Login(engine) is not Online.UserLogin login) return false;
+        _ = login.DoLogin();
+        return true;
+    }
+
+    /// <summary>Why the open login scene does not let the player in, as it tells the player; null when it has nothing to say.</summary>
+    public static string? LoginProblem(Engine engine) => Login(engine)?.Problem;
+
+    private static Online.UserLogin? Login(Engine engine)
+    {
+        if (engine.Scenes.ActiveIndex != LoginSceneIndex) return null;
+        foreach (Platform.Scene.GameObject root in engine.Roots)
+            if (root.GetComponentInChildren<Online.UserLogin>(includeInactive: true) is { } login) return login;
+        return null;
+    }
+
     /// <summary>Registers the scenes and opens the room quick start.</summary>
     public static void InstallQuickStart(Engine engine)
     {

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Platform.Rooms;
+using Services.Rooms;
 
 namespace RoomClient;
 

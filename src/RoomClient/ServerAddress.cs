@@ -1,4 +1,5 @@
 using System.Net;
+using RoomProtocol;
 
 namespace RoomClient;
 
@@ -19,7 +20,7 @@ internal static class ServerAddress
             _ => throw new FormatException($"the room server address \"{text}\" must be http(s) or ws(s)"),
         };
         var builder = new UriBuilder(uri) { Scheme = scheme, Port = uri.IsDefaultPort ? -1 : uri.Port };
-        if (builder.Path is "" or "/") builder.Path = Wire.HubPath;
+        if (builder.Path is "" or "/") builder.Path = RoomWire.HubPath;
         return builder.Uri;
     }
 

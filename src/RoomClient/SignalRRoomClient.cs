@@ -2,7 +2,8 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Http.Connections;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
-using Platform.Rooms;
+using Services.Rooms;
+using RoomProtocol;
 
 namespace RoomClient;
 
@@ -19,6 +20,7 @@ internal sealed class SignalRRoomClient : IRoomClient
     private HubConnection? connection;
     private readonly List<Action> heldNews = [];
     private PendingJoin? joining;
+    private string rejoinToken = "";
     private bool holdingNews;
     private int closed;
 
@@ -46,7 +48,7 @@ internal sealed class SignalRRoomClient : IRoomClient
     public async Task ConnectAsync(CancellationToken cancellationToken = default)
     {
         if (connection is not null) throw new InvalidOperationException("The client is already connected or connecting.");
-        if (Volatile.Read(ref closed) != 0) throw new ObjectDisposedException(nameof(SignalRRoomClient));
+        ObjectDisposedException.ThrowIf(Volatile.Read(ref closed) != 0, this);
         Uri url;
         try
         {
@@ -71,6 +73,7 @@ internal sealed class SignalRRoomClient : IRoomClient
                 o.Transports = HttpTransportType.WebSockets;
                 o.SkipNegotiation = true;
             })
+            .WithAutomaticReconnect(new RejoinRetryPolicy(factory.RejoinGrace))
             .Build();
         connection.KeepAliveInterval = factory.KeepAliveInterval;
         connection.ServerTimeout = factory.ServerTimeout;
@@ -82,7 +85,7 @@ internal sealed class SignalRRoomClient : IRoomClient
         try
         {
             await connection.StartAsync(timeout.Token).ConfigureAwait(false);
-            await connection.InvokeAsync(Wire.Hello, new HelloRequest(settings.AppId, settings.AppKey, settings.UserId, settings.GameVersion),
+            await connection.InvokeAsync(RoomHubMethods.Hello, new HelloRequest(settings.AppId, settings.AppKey, settings.UserId, settings.GameVersion),
                 timeout.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is not RoomException)
@@ -114,7 +117,7 @@ internal sealed class SignalRRoomClient : IRoomClient
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, join.Timeout.Token);
         try
         {
-            await hub.InvokeAsync(Wire.JoinOrCreate, join.RoomName, options?.MaxPlayers, linked.Token).ConfigureAwait(false);
+            await hub.InvokeAsync(RoomHubMethods.JoinOrCreate, join.RoomName, options?.MaxPlayers, linked.Token).ConfigureAwait(false);
             context.Post(_ =>
             {
                 join.Accepted = true;
@@ -159,19 +162,31 @@ internal sealed class SignalRRoomClient : IRoomClient
     {
         ArgumentNullException.ThrowIfNull(player);
         ArgumentNullException.ThrowIfNull(properties);
-        await Request(Wire.SetProperties, "set properties", player.ActorId, PropertyCodec.ToWire(properties)).ConfigureAwait(false);
+        await Request(RoomHubMethods.SetProperties, "set properties", player.ActorId, PropertyCodec.ToWire(properties)).ConfigureAwait(false);
     }
 
     public Task SendEventAsync(byte eventId, RoomProperties data, SendEventOptions options)
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(options);
-        return Request(Wire.RaiseEvent, $"send event {eventId}", (int)eventId, PropertyCodec.ToWire(data), (int)options.Receivers);
+        return Request(RoomHubMethods.RaiseEvent, $"send event {eventId}", (int)eventId, PropertyCodec.ToWire(data), (int)options.Receivers);
     }
 
     public async Task CloseAsync()
     {
         if (Interlocked.Exchange(ref closed, 1) != 0) return;
+        // Said out loud, so the server takes the player out now instead of keeping its place to rejoin.
+        if (connection is { State: HubConnectionState.Connected } hub && CurrentRoom is not null)
+        {
+            try
+            {
+                await hub.InvokeAsync(RoomHubMethods.Leave).WaitAsync(factory.RequestTimeout).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                Log(RoomLogLevel.Debug, $"while leaving: {Reason(e)}");
+            }
+        }
         await DropConnection().ConfigureAwait(false);
         Log(RoomLogLevel.Debug, "closed");
     }
@@ -199,11 +214,19 @@ internal sealed class SignalRRoomClient : IRoomClient
 
     private void Subscribe(HubConnection hub)
     {
-        hub.On<JoinedMessage>(Wire.Joined, m => Post(() => OnJoined(m)));
-        hub.On<PlayerMessage>(Wire.PlayerJoined, m => PostNews(() => OnPlayerJoined(m)));
-        hub.On<int, int>(Wire.PlayerLeft, (actor, master) => PostNews(() => OnPlayerLeft(actor, master)));
-        hub.On<int, Dictionary<string, JsonElement>>(Wire.PropertiesChanged, (actor, props) => PostNews(() => OnPropertiesChanged(actor, props)));
-        hub.On<int, Dictionary<string, JsonElement>, int>(Wire.Event, (id, data, sender) => PostNews(() => OnEvent(id, data, sender)));
+        hub.On<JoinedRoom>(nameof(IRoomHubClient.Joined), m => Post(() => OnJoined(m)));
+        hub.On<PlayerInfo>(nameof(IRoomHubClient.PlayerJoined), m => PostNews(() => OnPlayerJoined(m)));
+        hub.On<int, int>(nameof(IRoomHubClient.PlayerLeft), (actor, master) => PostNews(() => OnPlayerLeft(actor, master)));
+        hub.On<int, Dictionary<string, JsonElement>>(nameof(IRoomHubClient.PropertiesChanged), (actor, props) => PostNews(() => OnPropertiesChanged(actor, props)));
+        hub.On<int, Dictionary<string, JsonElement>, int>(nameof(IRoomHubClient.Event), (id, data, sender) => PostNews(() => OnEvent(id, data, sender)));
+        hub.On<JoinedRoom>(nameof(IRoomHubClient.Rejoined), m => Post(() => OnRejoined(m)));
+        hub.On<int>(nameof(IRoomHubClient.MasterChanged), master => PostNews(() => CurrentRoom?.SetMaster(master)));
+        hub.Reconnecting += e =>
+        {
+            Log(RoomLogLevel.Warning, $"connection lost ({(e is null ? "closed" : Reason(e))}); reconnecting");
+            return Task.CompletedTask;
+        };
+        hub.Reconnected += _ => SignInAgain(hub);
         hub.Closed += e =>
         {
             if (Volatile.Read(ref closed) == 0)
@@ -212,17 +235,20 @@ internal sealed class SignalRRoomClient : IRoomClient
                 context.Post(_ =>
                 {
                     if (joining is PendingJoin join) FailJoin(join, $"could not join room \"{join.RoomName}\": the connection was lost", e);
+                    CurrentRoom = null;
+                    LocalPlayer = null;
                 }, null);
             }
             return Task.CompletedTask;
         };
     }
 
-    private void OnJoined(JoinedMessage m)
+    private void OnJoined(JoinedRoom m)
     {
         if (joining is not PendingJoin join) return;
+        rejoinToken = m.RejoinToken;
         var room = new Room(m.Name, m.MaxPlayers);
-        foreach (PlayerMessage p in m.Players)
+        foreach (PlayerInfo p in m.Players)
             room.AddPlayer(new RoomPlayer(p.ActorId, p.UserId, p.ActorId == m.LocalActorId, PropertyCodec.FromWire(p.Properties)));
         room.SetMaster(m.MasterActorId);
         join.Room = room;
@@ -231,7 +257,71 @@ internal sealed class SignalRRoomClient : IRoomClient
         TryFinishJoin(join);
     }
 
-    private void OnPlayerJoined(PlayerMessage m)
+    // Back on a new connection: sign in again and take the player's place in its room, within the server's grace period.
+    private async Task SignInAgain(HubConnection hub)
+    {
+        using var timeout = new CancellationTokenSource(factory.RequestTimeout);
+        try
+        {
+            await hub.InvokeAsync(RoomHubMethods.Hello, new HelloRequest(settings.AppId, settings.AppKey, settings.UserId, settings.GameVersion),
+                timeout.Token).ConfigureAwait(false);
+            (string Room, int Actor)? place = await OnContext(() => CurrentRoom is Room r && LocalPlayer is RoomPlayer me ? (r.Name, me.ActorId) : ((string, int)?)null)
+                .ConfigureAwait(false);
+            if (place is not var (room, actor)) return;
+            await hub.InvokeAsync(RoomHubMethods.Rejoin, room, actor, rejoinToken, timeout.Token).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Log(RoomLogLevel.Error, $"could not rejoin after reconnecting: {Reason(e)}");
+            Post(() =>
+            {
+                CurrentRoom = null;
+                LocalPlayer = null;
+            });
+        }
+    }
+
+    // The room as it is now, after a rejoin: the game hears what changed while the client was away.
+    private void OnRejoined(JoinedRoom m)
+    {
+        if (CurrentRoom is not Room room || LocalPlayer is not RoomPlayer me || m.LocalActorId != me.ActorId) return;
+        Log(RoomLogLevel.Debug, $"back in room {m.Name} as actor {m.LocalActorId}");
+        foreach (RoomPlayer gone in room.Players.Where(p => m.Players.TrueForAll(q => q.ActorId != p.ActorId)).ToArray())
+        {
+            room.RemovePlayer(gone.ActorId);
+            PlayerLeft?.Invoke(gone);
+        }
+        room.SetMaster(m.MasterActorId);
+        foreach (PlayerInfo p in m.Players)
+        {
+            RoomProperties now = PropertyCodec.FromWire(p.Properties);
+            if (room.Find(p.ActorId) is not RoomPlayer known)
+            {
+                var player = new RoomPlayer(p.ActorId, p.UserId, false, now);
+                room.AddPlayer(player);
+                PlayerJoined?.Invoke(player);
+                continue;
+            }
+            var changed = new RoomProperties();
+            foreach (var (key, value) in now)
+            {
+                if (value is int i && !(known.CustomProperties.TryGetInt(key, out int was) && was == i)) changed.Set(key, i);
+                if (value is string t && !(known.CustomProperties.TryGetText(key, out string wasText) && wasText == t)) changed.Set(key, t);
+            }
+            if (changed.Count == 0) continue;
+            known.CustomProperties.Merge(changed);
+            PlayerPropertiesChanged?.Invoke(known, changed);
+        }
+    }
+
+    private Task<T> OnContext<T>(Func<T> read)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        context.Post(_ => done.TrySetResult(read()), null);
+        return done.Task;
+    }
+
+    private void OnPlayerJoined(PlayerInfo m)
     {
         if (CurrentRoom is not Room room) return;
         var player = new RoomPlayer(m.ActorId, m.UserId, false, PropertyCodec.FromWire(m.Properties));
@@ -310,6 +400,15 @@ internal sealed class SignalRRoomClient : IRoomClient
         const string marker = "HubException: ";
         int at = message.LastIndexOf(marker, StringComparison.Ordinal);
         return at >= 0 ? message[(at + marker.Length)..] : message;
+    }
+
+    /// <summary>Reconnects at once, then after growing pauses, while a rejoin can still succeed.</summary>
+    private sealed class RejoinRetryPolicy(TimeSpan grace) : IRetryPolicy
+    {
+        private static readonly TimeSpan[] Pauses = [TimeSpan.Zero, TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2)];
+
+        public TimeSpan? NextRetryDelay(RetryContext retryContext) =>
+            retryContext.ElapsedTime >= grace ? null : Pauses[Math.Min((int)retryContext.PreviousRetryCount, Pauses.Length - 1)];
     }
 
     private sealed class PendingJoin(string roomName, TaskCompletionSource<Room> result)

@@ -1,4 +1,4 @@
-using Platform.Rooms;
+using Services.Rooms;
 
 namespace RoomClient;
 
@@ -14,6 +14,9 @@ public sealed class SignalRRoomClientFactory : IRoomClientFactory
 
     /// <summary>How long the client waits to hear from the server before it counts the connection as lost.</summary>
     public TimeSpan ServerTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>How long a client whose connection dropped tries to come back into its room (the server's grace period).</summary>
+    public TimeSpan RejoinGrace { get; init; } = TimeSpan.FromSeconds(20);
 
     /// <summary>Bound on connecting and on each request.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(15);

@@ -1,6 +1,10 @@
 using System.Net;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.SignalR;
+using RoomProtocol;
+using RoomServer.Delivery;
 using RoomServer.Hubs;
+using RoomServer.Redis;
 using RoomServer.Rooms;
 using StackExchange.Redis;
 
@@ -11,6 +15,8 @@ public static class RoomServerApp
 {
     public const string DefaultUrl = "http://127.0.0.1:5055";
 
+    private const string HubDispatcherLog = "Microsoft.AspNetCore.SignalR.Internal.DefaultHubDispatcher";
+
     /// <summary>The configured app; <paramref name="configure"/> may adjust the options after configuration is read (tests).</summary>
     public static WebApplication Build(string[] args, Action<RoomServerOptions>? configure = null)
     {
@@ -20,60 +26,155 @@ public static class RoomServerApp
         var options = new RoomServerOptions();
         builder.Configuration.GetSection(RoomServerOptions.Section).Bind(options);
         configure?.Invoke(options);
+        string[] urls = [.. (builder.Configuration["urls"] ?? DefaultUrl).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            .. builder.Configuration.GetSection("Kestrel:Endpoints").GetChildren().Select(e => e["Url"]).OfType<string>()];
+        if (ListenCheck.Refusal(urls, options) is string refusal) throw new RoomServerSetupException(refusal);
+        if (!GameVersion.TryParse(options.MinimumGameVersion, out _))
+            throw new RoomServerSetupException($"RoomServer:MinimumGameVersion \"{options.MinimumGameVersion}\" is not numbers joined by dots");
         builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton<RoomLocks>();
+        builder.Services.AddSingleton(TimeProvider.System);
+        LimitConnections(builder, options);
         builder.Services.AddSingleton<InputRules>();
         builder.Services.AddSingleton<AppRegistry>();
+        builder.Services.AddSingleton<ServerIdentity>();
+        builder.Services.AddSingleton<SessionRegistry>();
+        builder.Services.AddSingleton<RoomLifetimeManager>();
+        builder.Services.AddSingleton<HubLifetimeManager<RoomHub>>(s => s.GetRequiredService<RoomLifetimeManager>());
+        builder.Services.AddHostedService<MemoryTrim>();
 
-        ISignalRServerBuilder signalR = builder.Services.AddSignalR(hub =>
+        builder.Services.AddSignalR(hub =>
         {
             hub.MaximumReceiveMessageSize = options.MaxMessageBytes;
             hub.ClientTimeoutInterval = TimeSpan.FromSeconds(options.ClientTimeoutSeconds);
             hub.KeepAliveInterval = TimeSpan.FromSeconds(Math.Max(0.5, options.ClientTimeoutSeconds / 4));
-            hub.EnableDetailedErrors = false;
+            // Hub methods answer with their own reasons (RequestFilter hides unexpected faults' details), so
+            // the detail this adds is the framework's own, such as a wrong number of arguments.
+            hub.EnableDetailedErrors = true;
             hub.MaximumParallelInvocationsPerClient = 1;
-            hub.AddFilter<RateLimitFilter>();
+            hub.AddFilter<RequestFilter>();
         });
-        builder.Services.AddSingleton<RateLimitFilter>();
+        builder.Services.AddSingleton<RequestFilter>();
+        // Every refused call would be an error with a stack trace here; RequestFilter logs them, summed.
+        builder.Logging.AddFilter(HubDispatcherLog, LogLevel.None);
 
-        if (!string.IsNullOrWhiteSpace(options.RedisConnectionString))
-        {
-            var redis = ConnectionMultiplexer.Connect(options.RedisConnectionString);
-            builder.Services.AddSingleton<IConnectionMultiplexer>(redis);
-            builder.Services.AddSingleton<IRoomStore, RedisRoomStore>();
-            builder.Services.AddSingleton<RedisServerLiveness>();
-            builder.Services.AddSingleton<IServerLiveness>(s => s.GetRequiredService<RedisServerLiveness>());
-            builder.Services.AddHostedService(s => s.GetRequiredService<RedisServerLiveness>());
-            signalR.AddStackExchangeRedis(o => o.ConnectionFactory = _ => Task.FromResult<IConnectionMultiplexer>(redis));
-        }
-        else
-        {
-            builder.Services.AddSingleton<IRoomStore, InMemoryRoomStore>();
-            builder.Services.AddSingleton<IServerLiveness, SingleServerLiveness>();
-        }
+        bool shared = !string.IsNullOrWhiteSpace(options.RedisConnectionString);
+        builder.Services.AddSingleton(s => new LocalRooms(s.GetRequiredService<IHubContext<RoomHub, IRoomHubClient>>(),
+            s.GetRequiredService<SessionRegistry>(), s.GetRequiredService<ServerIdentity>()) { Authoritative = !shared });
+        if (shared) AddRedis(builder.Services, options);
+        else builder.Services.AddSingleton<IRoomService, MemoryRoomService>();
 
         WebApplication app = builder.Build();
+        if (options.TrustedProxies.Count > 0) app.UseForwardedHeaders();
+        app.Use(LimitForwardedAddresses(app.Services.GetRequiredService<AddressLimit>(), options));
         app.UseWebSockets();
         app.MapHub<RoomHub>(RoomHub.Path, o =>
         {
             o.Transports = Microsoft.AspNetCore.Http.Connections.HttpTransportType.WebSockets;
             o.ApplicationMaxBufferSize = options.MaxMessageBytes;
+            // A dropped client that stopped reading never answers the close: its socket goes after this.
+            o.WebSockets.CloseTimeout = TimeSpan.FromSeconds(1);
         });
         app.Lifetime.ApplicationStarted.Register(() => Describe(app, options));
         return app;
     }
 
+    // Per client address: TCP connections (proxies excepted) are counted as they open, so that silent
+    // sockets count too and are closed once idle; behind a trusted proxy, the forwarded address is counted.
+    private static void LimitConnections(WebApplicationBuilder builder, RoomServerOptions options)
+    {
+        var limit = new AddressLimit(options.MaxConnectionsPerAddress);
+        builder.Services.AddSingleton(limit);
+        IPAddress[] proxies = [.. options.TrustedProxies.Select(IPAddress.Parse)];
+        builder.Services.Configure<ForwardedHeadersOptions>(o =>
+        {
+            o.ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto;
+            o.KnownProxies.Clear();
+            o.KnownIPNetworks.Clear();
+            foreach (IPAddress proxy in proxies) o.KnownProxies.Add(proxy);
+        });
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(options.IdleConnectionSeconds);
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(options.IdleConnectionSeconds);
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => async connection =>
+            {
+                IPAddress? address = (connection.RemoteEndPoint as IPEndPoint)?.Address;
+                if (address is null || proxies.Contains(address))
+                {
+                    await next(connection);
+                    return;
+                }
+                if (!limit.TryEnter(address))
+                {
+                    connection.Abort();
+                    return;
+                }
+                try
+                {
+                    await next(connection);
+                }
+                finally
+                {
+                    limit.Leave(address);
+                }
+            }));
+        });
+    }
+
+    private static Func<HttpContext, RequestDelegate, Task> LimitForwardedAddresses(AddressLimit limit, RoomServerOptions options) => async (http, next) =>
+    {
+        // ForwardedHeaders keeps the proxy's own address in X-Original-For once it believed a forwarded one.
+        IPAddress? client = http.Connection.RemoteIpAddress;
+        if (options.TrustedProxies.Count == 0 || !http.Request.Headers.ContainsKey("X-Original-For") || client is null)
+        {
+            await next(http);
+            return;
+        }
+        if (!limit.TryEnter(client))
+        {
+            http.Response.StatusCode = StatusCodes.Status429TooManyRequests;
+            return;
+        }
+        try
+        {
+            await next(http);
+        }
+        finally
+        {
+            limit.Leave(client);
+        }
+    };
+
+    private static void AddRedis(IServiceCollection services, RoomServerOptions options)
+    {
+        ConfigurationOptions config = ConfigurationOptions.Parse(options.RedisConnectionString!);
+        // Never queue commands while Redis is away: a call fails at once, and nothing runs late.
+        config.AbortOnConnectFail = false;
+        config.BacklogPolicy = BacklogPolicy.FailFast;
+        config.ConnectTimeout = 2000;
+        config.AsyncTimeout = 2000;
+        config.SyncTimeout = 2000;
+        config.ReconnectRetryPolicy = new LinearRetry(500);
+        services.AddSingleton<IConnectionMultiplexer>(_ => ConnectionMultiplexer.Connect(config));
+        services.AddSingleton(new RedisKeys(options.RedisKeyPrefix));
+        services.AddSingleton(s => new ServerTable(s.GetRequiredService<ServerIdentity>().Id,
+            TimeSpan.FromSeconds(3 * Math.Max(0.1, options.ServerHeartbeatSeconds))));
+        services.AddSingleton<RedisRoomService>();
+        services.AddSingleton<IRoomService>(s => s.GetRequiredService<RedisRoomService>());
+        services.AddHostedService<RedisRoomKeeper>();
+        services.AddHostedService<RedisNewsFeed>();
+    }
+
     private static void Describe(WebApplication app, RoomServerOptions options)
     {
         ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("RoomServer");
-        log.LogInformation("Room server on {Urls}{Path}; store: {Store}; apps: {Apps}", string.Join(", ", app.Urls), RoomHub.Path,
-            string.IsNullOrWhiteSpace(options.RedisConnectionString) ? "memory" : "redis", options.Apps.Count);
-        if (options.Apps.Count == 0) log.LogWarning("No apps are configured (RoomServer:Apps): every sign-in is refused");
-        foreach (string url in app.Urls)
-            if (Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) && uri.Scheme == Uri.UriSchemeHttp && !IsLoopback(uri.Host))
-                log.LogWarning("Listening without TLS on {Url}, which is not loopback: clients with a secure connection will refuse it", url);
+        string urls = string.Join(", ", app.Urls);
+        ServerLog.Listening(log, urls, RoomHub.Path, string.IsNullOrWhiteSpace(options.RedisConnectionString) ? "memory" : "redis", options.Apps.Count);
+        if (options.Apps.Count == 0) ServerLog.NoApps(log);
+        if (options.AllowPlainHttp)
+            ServerLog.PlainHttpAllowed(log);
     }
-
-    internal static bool IsLoopback(string host) =>
-        host.Equals("localhost", StringComparison.OrdinalIgnoreCase) || (IPAddress.TryParse(host.Trim('[', ']'), out IPAddress? ip) && IPAddress.IsLoopback(ip));
 }
+
+/// <summary>The configuration does not let the server start; the message says why.</summary>
+public sealed class RoomServerSetupException(string message) : Exception(message);

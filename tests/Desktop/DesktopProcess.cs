@@ -2,7 +2,11 @@ using System.Diagnostics;
 
 namespace Tests.Desktop;
 
-/// <summary>Runs the built desktop program as a child process, under a virtual display when there is no real one.</summary>
+/// <summary>
+/// Runs the built desktop program as a child process, under a virtual display of its own when there is no
+/// real one (<see cref="VirtualDisplay"/>: the X server picks a free display number itself), so windows of
+/// parallel tests run side by side.
+/// </summary>
 internal static class DesktopProcess
 {
     /// <summary>The game scene's start-up ran its last initialisation ("Initializing n / n").</summary>
@@ -14,13 +18,17 @@ internal static class DesktopProcess
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+    /// <summary>The virtual display server, where there is no real display (see <see cref="VirtualDisplay"/>).</summary>
+    public static string? Xvfb { get; } = FindOnPath("Xvfb");
 
-    /// <summary>True when a window can be opened here, directly or through xvfb-run.</summary>
-    public static bool CanOpenWindow => !OperatingSystem.IsLinux() || HasDisplay || XvfbRun is not null;
+    /// <summary>True when a window can be opened here, on the real display or on a private virtual one.</summary>
+    public static bool CanOpenWindow => !OperatingSystem.IsLinux() || HasDisplay || Xvfb is not null;
+
+    /// <summary>True when windows go to a private virtual display of their own (Linux with no display).</summary>
+    public static bool NeedsVirtualDisplay => OperatingSystem.IsLinux() && !HasDisplay;
 
     /// <summary>
-    /// Runs the program with <paramref name="args"/>; <paramref name="window"/> wraps it in xvfb-run where needed.
+    /// Runs the program with <paramref name="args"/>; <paramref name="window"/> gives it a private virtual display where needed.
     /// On a loaded machine a fresh virtual display sometimes refuses the window library's first connection
     /// (it then reports that it could not open the display and crashes); such a run is tried again, twice at most.
     /// </summary>
@@ -31,7 +39,7 @@ internal static class DesktopProcess
         for (int attempt = 1; ; attempt++)
         {
             Result result = RunOnce(argList, timeout, window, environment);
-            bool displayRefused = window && !HasDisplay && result.ExitCode == 139
+            bool displayRefused = window && NeedsVirtualDisplay && result.ExitCode == 139
                 && result.StdOut.Contains("GLFW: Failed to initialize GLFW", StringComparison.Ordinal);
             if (!displayRefused || attempt == 3) return result;
         }
@@ -40,19 +48,13 @@ internal static class DesktopProcess
     private static Result RunOnce(string[] args, TimeSpan timeout, bool window, IReadOnlyDictionary<string, string?>? environment)
     {
         string dll = EnsureBuilt();
-        var start = new ProcessStartInfo
+        var start = new ProcessStartInfo(DotnetHost)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(dll)!,
         };
-        if (window && OperatingSystem.IsLinux() && !HasDisplay)
-        {
-            start.FileName = XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run.");
-            foreach (string a in new[] { "-a", "-s", "-screen 0 1280x720x24", DotnetHost }) start.ArgumentList.Add(a);
-        }
-        else start.FileName = DotnetHost;
         start.ArgumentList.Add(dll);
         foreach (string a in args) start.ArgumentList.Add(a);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
@@ -61,7 +63,7 @@ internal static class DesktopProcess
             else start.Environment[name] = value;
         }
 
-        return Gated(start, timeout);
+        return window ? OnDisplay(start, timeout, "1280x720") : Wait(start, timeout);
     }
 
     /// <summary>
@@ -83,45 +85,33 @@ internal static class DesktopProcess
     /// Runs a bash script under the virtual display (or the real one), with the program's path in
     /// DESKTOP_DLL and the dotnet host in DOTNET_HOST, so the script can start the game and drive it.
     /// </summary>
-    public static Result RunScript(string scriptPath, TimeSpan timeout, string screen = "1600x1000x24")
+    public static Result RunScript(string scriptPath, TimeSpan timeout, string screen = "1600x1000")
     {
-        var start = new ProcessStartInfo
+        var start = new ProcessStartInfo("bash")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (OperatingSystem.IsLinux() && !HasDisplay)
-        {
-            start.FileName = XvfbRun ?? throw new InvalidOperationException("No display and no xvfb-run.");
-            foreach (string a in new[] { "-a", "-s", $"-screen 0 {screen}", "bash", scriptPath }) start.ArgumentList.Add(a);
-        }
-        else
-        {
-            start.FileName = "bash";
-            start.ArgumentList.Add(scriptPath);
-        }
+        start.ArgumentList.Add(scriptPath);
         start.Environment["DESKTOP_DLL"] = EnsureBuilt();
         start.Environment["DOTNET_HOST"] = DotnetHost;
-        return Gated(start, timeout);
+        return OnDisplay(start, timeout, screen);
     }
 
-    // Two xvfb-run -a started at once can pick the same display number; one window at a time.
-    private static Result Gated(ProcessStartInfo start, TimeSpan timeout)
+    /// <summary>
+    /// Runs <paramref name="start"/> on the real display, or on a private virtual display of
+    /// <paramref name="screen"/> (width x height) made for this run alone: each run has its own, so
+    /// windows of parallel tests neither wait for each other nor see each other's input.
+    /// </summary>
+    private static Result OnDisplay(ProcessStartInfo start, TimeSpan timeout, string screen)
     {
-        bool virtualDisplay = start.FileName == XvfbRun;
-        if (virtualDisplay) Monitor.Enter(WindowGate);
-        try
-        {
-            return Wait(start, timeout);
-        }
-        finally
-        {
-            if (virtualDisplay) Monitor.Exit(WindowGate);
-        }
+        if (!NeedsVirtualDisplay) return Wait(start, timeout);
+        using var display = new VirtualDisplay(screen);
+        start.Environment["DISPLAY"] = display.Name;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return Wait(start, timeout);
     }
-
-    private static readonly object WindowGate = new();
 
     private static Result Wait(ProcessStartInfo start, TimeSpan timeout)
     {

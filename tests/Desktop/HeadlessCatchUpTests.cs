@@ -10,7 +10,10 @@ public class HeadlessCatchUpTests
         string dir = TestEngine.TempFolder();
         DesktopProcess.Result first = DesktopProcess.Run(["--headless", "1", "--data-dir", dir, "--seed", "1"], TimeSpan.FromSeconds(60));
         Assert.True(first.ExitCode == 0, first.StdErr);
-        new SessionFile(dir).Write(DateTime.UtcNow.AddMinutes(-10));
+        // The last session, and its save, ten minutes ago.
+        DateTime tenMinutesAgo = DateTime.UtcNow.AddMinutes(-10);
+        new SessionFile(dir).Write(tenMinutesAgo);
+        File.SetLastWriteTimeUtc(Path.Combine(dir, global::Game.Data.PlayerDataStore.FileName), tenMinutesAgo);
 
         DesktopProcess.Result second = DesktopProcess.Run(["--headless", "1", "--data-dir", dir, "--seed", "1"], TimeSpan.FromSeconds(60));
 

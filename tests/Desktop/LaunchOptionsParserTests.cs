@@ -30,6 +30,15 @@ public class LaunchOptionsParserTests
     }
 
     [Fact]
+    public void Without_a_data_folder_the_game_uses_its_own_folder_in_the_users_application_data()
+    {
+        ParseResult r = LaunchOptionsParser.Parse([]);
+        Assert.True(r.Options is not null, r.Error);
+        string expected = Path.GetFullPath(global::Platform.Runtime.EngineSettings.UserDataFolder("IdleTowerDefence"));
+        Assert.Equal(expected, r.Options!.DataFolder);
+    }
+
+    [Fact]
     public void Every_switch_is_read_and_paths_become_absolute()
     {
         LaunchOptions o = Parse("--data-dir", "saves", "--seed", "-42", "--time-scale", "2.5", "--log", "logs/run.log",

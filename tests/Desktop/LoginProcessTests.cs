@@ -37,6 +37,26 @@ public class LoginProcessTests
     }
 
     [Fact]
+    public void A_headless_run_whose_sign_in_is_refused_says_why_and_fails_without_starting_the_game()
+    {
+        string dir = TestEngine.TempFolder();
+        Assert.Equal(0, DesktopProcess.Run(["--headless", "1", "--data-dir", dir], Timeout).ExitCode);
+        string userId = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "account.json")))!["userId"]!.GetValue<string>();
+        string today = DateTime.Now.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        File.WriteAllText(Path.Combine(dir, "playtime.json"), $"{{\"userId\":\"{userId}\",\"date\":\"{today}\",\"seconds\":600}}");
+        byte[] save = File.ReadAllBytes(Path.Combine(dir, "PlayerData.json"));
+        int logBefore = File.ReadAllText(Path.Combine(dir, "game.log")).Length;
+
+        DesktopProcess.Result run = DesktopProcess.Run(["--headless", "30", "--data-dir", dir], Timeout,
+            environment: new Dictionary<string, string?> { ["IDLETD_COMPLIANCE_DAILY_PLAY_MINUTES"] = "5" });
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal("error: the game could not start: 今天的游戏时间已用完 (每日 5 分钟), 请明天再来", run.StdErr.Trim());
+        Assert.DoesNotMatch(DesktopProcess.StartUpComplete, File.ReadAllText(Path.Combine(dir, "game.log"))[logBefore..]);
+        Assert.Equal(save, File.ReadAllBytes(Path.Combine(dir, "PlayerData.json")));
+    }
+
+    [Fact]
     public void Scene_game_starts_on_the_game_scene_without_the_login()
     {
         string dir = TestEngine.TempFolder();
@@ -66,7 +86,7 @@ public class LoginProcessTests
             kill -TERM "$pid"
             wait "$pid"
             """);
-        DesktopProcess.Result run = DesktopProcess.RunScript(script, Timeout, "1280x720x24");
+        DesktopProcess.Result run = DesktopProcess.RunScript(script, Timeout, "1280x720");
 
         Assert.False(run.TimedOut, "the clicked window did not close within 90 s");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}");
@@ -82,7 +102,7 @@ public sealed class XdotoolFactAttribute : FactAttribute
 {
     public XdotoolFactAttribute()
     {
-        if (!OperatingSystem.IsLinux() || !DesktopProcess.CanOpenWindow) Skip = "No display and no xvfb-run: the window cannot be opened here.";
+        if (!OperatingSystem.IsLinux() || !DesktopProcess.CanOpenWindow) Skip = "No display and no Xvfb: the window cannot be opened here.";
         else if (DesktopProcess.FindOnPath("xdotool") is null) Skip = "xdotool is not installed (.ci/run installs it).";
     }
 }

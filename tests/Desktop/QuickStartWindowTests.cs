@@ -3,7 +3,6 @@ using Tests.Rooms;
 namespace Tests.Desktop;
 
 /// <summary>Two real game processes with --quickstart, started a second apart, meet in one room of the real server program.</summary>
-[Collection("Windows")]
 public class QuickStartWindowTests
 {
     [WindowFact]
@@ -13,8 +12,7 @@ public class QuickStartWindowTests
         await KeepInsideOneMinute();
 
         string first = Folder(server.Url), second = Folder(server.Url);
-        // Both windows on one virtual display: two displays started a second apart can race for one number.
-        using (LocalProcess pair = StartWindows(
+        using (WindowsOnDisplay pair = StartWindows( // both windows on one display
             $"({Game(first)} > '{first}/out' 2>&1; echo $? > '{first}/exit') & sleep 1; ({Game(second)} > '{second}/out' 2>&1; echo $? > '{second}/exit'); wait"))
         {
             await Wait.Until(() => pair.HasExited, "both windows to exit", 60);
@@ -35,35 +33,16 @@ public class QuickStartWindowTests
         Assert.True(File.Exists(Path.Combine(first, "shot.png")) && File.Exists(Path.Combine(second, "shot.png")));
     }
 
-    [WindowFact]
-    public async Task A_game_killed_mid_match_leaves_the_room_and_the_others_finish()
-    {
-        using RoomServerProcess server = await RoomServerProcess.StartAsync();
-        await KeepInsideOneMinute();
-        string room = global::Game.Online.PlayQuickStart.RoomName(DateTime.Now);
-        await using TestPlayer master = await TestPlayer.JoinAsync(server.Url, "master", room);
-        string dir = Folder(server.Url);
-        using (LocalProcess game = StartWindow(dir))
-        {
-            await game.WaitForOutput("joined room", 30);
-            await Wait.Until(() => master.News.Any(n => n.StartsWith("joined ", StringComparison.Ordinal)), "the game in the room");
-        } // killed: the process tree gets SIGKILL
-        await Wait.Until(() => master.News.Contains("left 2"), "the killed game leaving the room");
-        Assert.Single(await master.Read(c => c.CurrentRoom!.Players.ToArray()));
-
-        await using TestPlayer late = await TestPlayer.JoinAsync(server.Url, "late", room);
-        await RoomDefenceTests.FinishMatch(master, late);
-    }
-
     /// <summary>Rooms are named after the minute: waits out a minute's last quarter so both players name the same room.</summary>
-    private static async Task KeepInsideOneMinute()
+    internal static async Task KeepInsideOneMinute()
     {
         for (int i = 0; i < 20 && DateTime.Now.Second >= 45; i++) await Task.Delay(1000);
     }
 
-    private static LocalProcess StartWindow(string dir) => StartWindows($"exec '{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}'");
+    // --verbose: the test reads the game's progress on its terminal, which a window otherwise keeps quiet.
+    internal static WindowsOnDisplay StartWindow(string dir) => StartWindows($"exec '{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --verbose --data-dir '{dir}'");
 
-    private static string Folder(string serverUrl)
+    internal static string Folder(string serverUrl)
     {
         string dir = TestEngine.TempFolder();
         File.WriteAllText(Path.Combine(dir, "settings.json"), $$"""
@@ -73,20 +52,36 @@ public class QuickStartWindowTests
         return dir;
     }
 
-    // Four seconds of frames: the second window joins about a second after the first.
+    // Ten seconds of frames: the second window joins about a second after the first, and may start
+    // slowly beside the other window tests, which run at the same time.
     private static string Game(string dir) =>
-        $"'{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}' --screenshot '{dir}/shot.png' --frames 240";
+        $"'{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}' --screenshot '{dir}/shot.png' --frames 600";
 
     private static string[] Lines(string dir) => File.ReadAllLines(Path.Combine(dir, "game.log"));
 
     private static string Dotnet =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
-    /// <summary>Runs a shell script of game starts, on a virtual display when there is no real one.</summary>
-    private static LocalProcess StartWindows(string script) =>
-        DesktopProcess.HasDisplay || !OperatingSystem.IsLinux()
-            ? LocalProcess.Start("sh", ["-c", script])
-            : LocalProcess.Start(DesktopProcess.XvfbRun!,
-                // A random first display number: xvfb-run -a started elsewhere at the same moment would race for :99 onwards.
-                ["-n", Random.Shared.Next(200, 1000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", script]);
+    /// <summary>Runs a shell script of game starts, on a virtual display of its own when there is no real one.</summary>
+    private static WindowsOnDisplay StartWindows(string script)
+    {
+        VirtualDisplay? display = DesktopProcess.HasDisplay || !OperatingSystem.IsLinux() ? null : new VirtualDisplay("1280x720");
+        var environment = new Dictionary<string, string>();
+        if (display?.Name is string name) environment["DISPLAY"] = name;
+        return new WindowsOnDisplay(LocalProcess.Start("sh", ["-c", script], environment), display);
+    }
+
+    /// <summary>The script's process and the display it runs on, ended together (the process first).</summary>
+    internal sealed class WindowsOnDisplay(LocalProcess process, VirtualDisplay? display) : IDisposable
+    {
+        public bool HasExited => process.HasExited;
+
+        public Task WaitForOutput(string text, double seconds) => process.WaitForOutput(text, seconds);
+
+        public void Dispose()
+        {
+            process.Dispose();
+            display?.Dispose();
+        }
+    }
 }

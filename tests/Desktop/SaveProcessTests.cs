@@ -82,6 +82,87 @@ public class SaveProcessTests
         Assert.Contains("Initializing", File.ReadAllText(Path.Combine(folder, "game.log")));
     }
 
+    [LinuxTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_data_folder_moved_or_deleted_under_the_running_game_is_made_again_whole_and_a_second_instance_still_kept_out(bool moved)
+    {
+        string root = TestEngine.TempFolder();
+        string folder = Path.Combine(root, "data");
+        using Process game = StartLong(folder);
+        try
+        {
+            MoveOrDeleteUnderTheGame(game, root, folder, moved);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true); // a failed check leaves no game running
+        }
+    }
+
+    private static void MoveOrDeleteUnderTheGame(Process game, string root, string folder, bool moved)
+    {
+        WaitFor(() => File.Exists(Path.Combine(folder, PlayerDataStore.BackupName)));
+
+        if (moved) Directory.Move(folder, Path.Combine(root, "moved"));
+        else WaitFor(() => TryDelete(folder));
+        string[] fullSet = [PlayerDataStore.FileName, PlayerDataStore.BackupName, "settings.json", "account.json", "session.json", "game.log", DataFolderLock.FileName];
+        string backups = Path.Combine(folder, SaveBackups.FolderName);
+        WaitFor(() => fullSet.All(f => File.Exists(Path.Combine(folder, f))) && Directory.Exists(backups) && Directory.GetFiles(backups).Length > 0);
+
+        DesktopProcess.Result second = DesktopProcess.Run(["--headless", "5", "--data-dir", folder], Timeout);
+        Assert.Equal(1, second.ExitCode);
+        Assert.Contains("is in use by another window", second.StdErr);
+        if (moved) DataFolderLock.Acquire(Path.Combine(root, "moved")).Dispose(); // the moved folder is let go
+
+        using (Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) { }
+        Assert.True(game.WaitForExit(30_000), "SIGTERM stopped the game");
+        Assert.Equal(0, game.ExitCode);
+        string log = File.ReadAllText(Path.Combine(folder, "game.log"));
+        Assert.Contains("was moved or deleted while the game ran (its lock was gone); it was made again there and locked", log);
+        var loaded = new List<string>();
+        new PlayerDataStore(folder, loaded.Add).LoadOrCreate();
+        Assert.Empty(loaded);
+    }
+
+    private static Process StartLong(string folder)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { RepoPaths.DesktopDll, "--headless", "1000000", "--data-dir", folder },
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+        };
+        Process game = Process.Start(start)!;
+        game.OutputDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        return game;
+    }
+
+    /// <summary>Deletes the folder the game is writing into; false when the game put a file in meanwhile.</summary>
+    private static bool TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    private static void WaitFor(Func<bool> condition)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < Timeout, "timed out");
+            Thread.Sleep(5);
+        }
+    }
+
     [Fact]
     public void A_log_file_that_cannot_be_opened_does_not_stop_the_game()
     {
@@ -94,6 +175,56 @@ public class SaveProcessTests
         Assert.Contains("could not be opened", run.StdOut);
         Assert.Matches(DesktopProcess.StartUpComplete, run.StdOut);
         Assert.True(File.Exists(Path.Combine(folder, PlayerDataStore.FileName)));
+    }
+
+    [TmpfsTheory]
+    [InlineData("login", "error: the game could not start: 登录失败 (21): 本地账号文件 account.json 无法写入: 磁盘已满")]
+    [InlineData("game", "error: the game could not start: The new save ")]
+    public void A_full_disk_at_the_very_first_start_says_so_and_a_headless_run_fails(string scene, string said)
+    {
+        using Tmpfs disk = Tmpfs.Mount(1024);
+        disk.Fill();
+        string folder = Path.Combine(disk.Path, "data");
+
+        DesktopProcess.Result run = DesktopProcess.Run(["--headless", "20", "--data-dir", folder, "--scene", scene], Timeout);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.StartsWith(said, run.StdErr.Trim());
+        if (scene == "game") Assert.Contains("could not be written: the disk is full. Nothing was lost", run.StdErr);
+        Assert.DoesNotContain("Exception", run.StdOut + run.StdErr);
+    }
+
+    [Theory]
+    [InlineData("", "is a file, not a folder; the game keeps its save there.")]
+    [InlineData("inner", "on its path is a file, not a folder.")]
+    public void A_data_folder_that_cannot_be_made_is_named_in_the_games_words(string below, string said)
+    {
+        string file = Path.Combine(TestEngine.TempFolder(), "file");
+        File.WriteAllText(file, "not a folder");
+        string folder = below.Length == 0 ? file : Path.Combine(file, below);
+
+        DesktopProcess.Result run = DesktopProcess.Run(["--headless", "5", "--data-dir", folder], Timeout);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.StartsWith($"error: The data folder {folder} ", run.StdErr.Trim());
+        Assert.Contains(said, run.StdErr);
+        Assert.Equal("not a folder", File.ReadAllText(file));
+    }
+
+    [WindowFact]
+    public void A_windowed_run_on_a_data_folder_that_is_a_file_shows_why_in_its_window()
+    {
+        string dir = TestEngine.TempFolder();
+        string file = Path.Combine(dir, "file");
+        File.WriteAllText(file, "not a folder");
+        string shot = Path.Combine(dir, "shot.png");
+
+        DesktopProcess.Result run = DesktopProcess.Run(["--data-dir", file, "--screenshot", shot, "--frames", "5"], Timeout, window: true);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("is a file, not a folder", run.StdErr);
+        PngImage image = PngImage.Read(File.ReadAllBytes(shot));
+        Assert.True(image.Pixels.Distinct().Count() > 10, "the message is drawn");
     }
 
     [TmpfsFact]

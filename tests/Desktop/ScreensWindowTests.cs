@@ -2,13 +2,13 @@ using System.Diagnostics;
 
 namespace Tests.Desktop;
 
-/// <summary>A fact that needs a virtual display and a scripted mouse (xvfb-run and xdotool); skipped where either is missing.</summary>
+/// <summary>A fact that needs a virtual display and a scripted mouse (Xvfb and xdotool); skipped where either is missing.</summary>
 public sealed class ScriptedMouseFactAttribute : FactAttribute
 {
     public ScriptedMouseFactAttribute()
     {
-        if (!OperatingSystem.IsLinux() || DesktopProcess.XvfbRun is null || ScreensWindowTests.Xdotool is null)
-            Skip = "Needs Linux with xvfb-run and xdotool.";
+        if (!OperatingSystem.IsLinux() || DesktopProcess.Xvfb is null || ScreensWindowTests.Xdotool is null)
+            Skip = "Needs Linux with Xvfb and xdotool.";
     }
 }
 
@@ -26,7 +26,9 @@ public class ScreensWindowTests
     [ScriptedMouseFact]
     public void A_click_on_the_menu_slot_opens_its_panel_and_a_click_on_close_hides_it()
     {
-        PngImage open = Play(MenuSlot0), shut = Play(MenuSlot0, CloseButton);
+        // Two windows at once, each on its own display.
+        Task<PngImage> opening = Task.Run(() => Play(MenuSlot0)), closing = Task.Run(() => Play(MenuSlot0, CloseButton));
+        PngImage open = opening.GetAwaiter().GetResult(), shut = closing.GetAwaiter().GetResult();
 
         // The title bar of the panel is a dark slate; without the panel the point shows the sky or the board.
         Assert.True(IsPanelTitle(open.Pixels[TitleY * open.Width + TitleX]), $"No panel after the click: 0x{open.Pixels[TitleY * open.Width + TitleX]:X8}");
@@ -52,7 +54,7 @@ public class ScreensWindowTests
         string script = $"{game} & pid=$!; xdotool search --sync --name '挂机塔防' >/dev/null; {started}; sleep 2; {mouse}; wait $pid";
         string scriptPath = Path.Combine(dir, "play.sh");
         File.WriteAllText(scriptPath, script);
-        DesktopProcess.Result run = DesktopProcess.RunScript(scriptPath, TimeSpan.FromSeconds(60), "1280x720x24");
+        DesktopProcess.Result run = DesktopProcess.RunScript(scriptPath, TimeSpan.FromSeconds(60), "1280x720");
         Assert.False(run.TimedOut, "The scripted game did not finish within 60 s.");
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.StdErr}");
         return PngImage.Read(File.ReadAllBytes(shot));

@@ -1,7 +1,6 @@
 namespace Tests.Desktop;
 
 /// <summary>F12 held as a person holds it: the game's screenshot, and no stray file where the game was started.</summary>
-[Collection("GameStatics")]
 public class ScreenshotKeyWindowTests
 {
     [BattleWindowTests.XdotoolFact]

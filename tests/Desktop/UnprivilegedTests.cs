@@ -5,32 +5,19 @@ using JsonText = global::Platform.Json.Json;
 namespace Tests.Desktop;
 
 /// <summary>
-/// File permissions as a player meets them: the program runs as an unprivileged user (through
-/// setpriv when the tests run as root, who would ignore file modes).
+/// File permissions as a player meets them: the program runs as an unprivileged user (see
+/// <see cref="UnprivilegedProgram"/>), to whom file modes apply.
 /// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public class UnprivilegedTests
 {
-    private const int Nobody = 65534;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
-    private static bool IsRoot => Environment.UserName == "root";
+    private static bool IsRoot => UnprivilegedProgram.IsRoot;
 
     private static (int ExitCode, string StdOut, string StdErr) Run(string folder, params string[] args)
     {
-        var start = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (IsRoot)
-        {
-            start.FileName = "setpriv";
-            foreach (string a in new[] { $"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", "dotnet" }) start.ArgumentList.Add(a);
-            start.Environment["HOME"] = folder;
-        }
-        else start.FileName = "dotnet";
-        start.ArgumentList.Add(RepoPaths.DesktopDll);
-        foreach (string a in args) start.ArgumentList.Add(a);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(folder);
-        using Process process = Process.Start(start)!;
+        using Process process = Process.Start(UnprivilegedProgram.Start(folder, [.. args, "--data-dir", folder]))!;
         Task<string> stdout = process.StandardOutput.ReadToEndAsync();
         Task<string> stderr = process.StandardError.ReadToEndAsync();
         Assert.True(process.WaitForExit(Timeout), "the game exits");
@@ -49,7 +36,7 @@ public class UnprivilegedTests
 
     private static void Chown(string path)
     {
-        using Process chown = Process.Start("chown", ["-R", $"{Nobody}:{Nobody}", path])!;
+        using Process chown = Process.Start("chown", ["-R", $"{UnprivilegedProgram.Nobody}:{UnprivilegedProgram.Nobody}", path])!;
         chown.WaitForExit();
     }
 
@@ -58,7 +45,7 @@ public class UnprivilegedTests
         ? ["read-only save", "backup owned by another user", "folder named like the backup"]
         : ["read-only save", "folder named like the backup"];
 
-    [LinuxTheory]
+    [UnprivilegedTheory]
     [MemberData(nameof(HostileFiles))]
     public void Saving_goes_on_whatever_mode_or_owner_the_old_files_have(string hostile)
     {
@@ -93,7 +80,7 @@ public class UnprivilegedTests
         JsonText.Read<PlayerData>(File.ReadAllText(save));
     }
 
-    [LinuxTheory]
+    [UnprivilegedTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_save_that_cannot_be_opened_stops_the_game_with_a_clear_line_and_nothing_moved_or_written(bool behindABrokenSave)

@@ -1,7 +1,6 @@
 namespace Tests.Desktop;
 
-/// <summary>The real program, run as a player or a script would run it. Windowed tests share one collection: one window at a time.</summary>
-[Collection("Windows")]
+/// <summary>The real program, run as a player or a script would run it.</summary>
 public class WindowSmokeTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
@@ -11,15 +10,19 @@ public class WindowSmokeTests
     {
         string dir = TestEngine.TempFolder();
         // The game scene itself (the login scene has its own window test).
-        PngImage image = DesktopProcess.GameSceneShot(dir, Timeout);
-        Assert.Equal((1280, 720), (image.Width, image.Height));
+        AssertNotBlank(DesktopProcess.GameSceneShot(dir, Timeout), 1280, 720);
+        Assert.True(File.Exists(Path.Combine(dir, "data", "game.log")), "The log file was not written to the data folder.");
+    }
 
+    /// <summary>The frame has the window's size, many colours and no colour over nine tenths of it.</summary>
+    internal static void AssertNotBlank(PngImage image, int width, int height)
+    {
+        Assert.Equal((width, height), (image.Width, image.Height));
         var counts = new Dictionary<uint, int>();
         foreach (uint p in image.Pixels) counts[p] = counts.GetValueOrDefault(p) + 1;
         int commonest = counts.Values.Max();
         Assert.True(counts.Count >= 50, $"Only {counts.Count} distinct colours: the frame looks blank.");
         Assert.True(commonest <= image.Pixels.Length * 0.9, $"One colour covers {commonest * 100.0 / image.Pixels.Length:F1}% of the frame.");
-        Assert.True(File.Exists(Path.Combine(dir, "data", "game.log")), "The log file was not written to the data folder.");
     }
 
     [Fact]

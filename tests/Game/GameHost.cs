@@ -3,16 +3,17 @@ using Game.Core;
 using Game.Scenes;
 using Platform.Hosting;
 using Platform.Runtime;
+using Services;
 
 namespace Tests.Game;
 
-/// <summary>The real game scene on a headless host, with a private data folder and a captured log.</summary>
+/// <summary>The real game scene on a headless host, with a private data folder and a captured log; by default with this machine's product services, signed in.</summary>
 public sealed class GameHost : IDisposable
 {
     private static readonly string ShippedContent = Path.Combine(AppContext.BaseDirectory, "content");
 
     public GameHost(string? dataFolder = null, string? contentFolder = null, float warmUpSeconds = 0f, bool build = true,
-        global::Platform.Services.EngineServices? services = null)
+        global::Platform.Hosting.EngineServices? services = null)
     {
         DataFolder = dataFolder ?? TestEngine.TempFolder();
         Host = new HeadlessHost(new EngineSettings
@@ -22,7 +23,7 @@ public sealed class GameHost : IDisposable
             Seed = 7,
             LogFile = "",
             ContentFolder = contentFolder ?? ShippedContent,
-        }, services: services);
+        }, services: services ?? LocalServices.Create(DataFolder, signInOnStart: true, Lines.Add));
         Host.Engine.Log.AddListener(Lines.Add);
         Host.Engine.Scenes.Register(GameApp.GameSceneIndex, GameSceneBuilder.Build);
         if (warmUpSeconds > 0) Host.RunFor(warmUpSeconds);

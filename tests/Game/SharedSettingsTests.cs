@@ -1,9 +1,10 @@
 using Game.Idle;
 using Game.Online;
 using Platform.Audio;
+using Platform.Hosting;
 using Platform.Runtime;
-using Platform.Services;
 using Platform.Settings;
+using Services;
 
 namespace Tests.Game;
 

@@ -1,5 +1,5 @@
-using Platform.Rooms;
 using RoomClient;
+using Services.Rooms;
 using Tests.Rooms;
 
 namespace Tests.RoomClientTests;

@@ -16,6 +16,8 @@ internal sealed class LocalProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
+    public int ExitCode => process.ExitCode;
+
     public string Output
     {
         get

@@ -1,7 +1,7 @@
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Client;
-using Platform.Rooms;
 using RoomClient;
+using Services.Rooms;
 
 namespace Tests.Rooms;
 
@@ -16,6 +16,8 @@ public sealed class RoomDefenceTests
     [InlineData(TestRoomServer.AppId, TestRoomServer.OtherAppKey, "u1", "0.0.1", "wrong app key")]
     [InlineData(TestRoomServer.AppId, TestRoomServer.AppKey, "bad user/../id", "0.0.1", "user id may hold only")]
     [InlineData(TestRoomServer.AppId, TestRoomServer.AppKey, "u1", "", "game version is missing")]
+    [InlineData(TestRoomServer.AppId, TestRoomServer.AppKey, "u1", "0.0.0", "game version 0.0.0 is no longer supported: 0.0.1 or later is needed")]
+    [InlineData(TestRoomServer.AppId, TestRoomServer.AppKey, "u1", "1.x", "game version must be one to four numbers joined by dots")]
     public async Task A_bad_sign_in_is_refused_with_its_reason_and_sees_no_room(string appId, string appKey, string userId, string version,
         string reason)
     {
@@ -89,8 +91,7 @@ public sealed class RoomDefenceTests
 
         var data = new RoomProperties { { "blob", new string('x', 5000) } };
         await Assert.ThrowsAsync<RoomException>(() => bad.Client.SendEventAsync(1, data, ToAll));
-        await Wait.Until(() => bad.Log.Any(l => l.StartsWith("Error: connection lost", StringComparison.Ordinal)), "the sender's lost connection");
-        await Wait.Until(() => master.News.Contains("left 3"), "the others told the sender left");
+        await Wait.Until(() => bad.Log.Any(l => l.Contains("connection lost", StringComparison.Ordinal)), "the sender's lost connection");
         Assert.DoesNotContain(master.Events, e => e.Id == 1);
         await FinishMatch(master, other);
     }
@@ -155,8 +156,18 @@ public sealed class RoomDefenceTests
             var e = await Assert.ThrowsAsync<HubException>(() => raw.InvokeCoreAsync(method, args));
             Assert.Contains(reason, e.Message);
         }
-        // Arguments of the wrong shape fail to bind: an error, not a fault.
-        await Assert.ThrowsAsync<HubException>(() => raw.InvokeCoreAsync("RaiseEvent", ["one", "two", "three"]));
+        // Arguments of the wrong type or number: an error that names the argument, not a fault.
+        (string Method, object?[] Args, string Reason)[] wrongTypes =
+        [
+            ("RaiseEvent", ["one", new { }, 1], "the event id must be a 32-bit integer, not a text"),
+            ("RaiseEvent", [1, "two", 1], "the event data must be an object of entries, not a text"),
+            ("RaiseEvent", [1, new { }, 1.5], "the receivers must be a 32-bit integer, not the number 1.5"),
+            ("SetProperties", [new[] { 1 }, new { }], "the target actor id must be a 32-bit integer, not an array"),
+            ("SetProperties", [1, null], "the properties must be an object of entries, not null"),
+            ("RaiseEvent", [1, new { }], "provides 2 argument(s) but target expects 3"),
+        ];
+        foreach (var (method, args, reason) in wrongTypes)
+            Assert.Contains(reason, (await Assert.ThrowsAsync<HubException>(() => raw.InvokeCoreAsync(method, args))).Message);
         await Assert.ThrowsAsync<HubException>(() => raw.InvokeCoreAsync("NoSuchMethod", []));
 
         Assert.Equal(HubConnectionState.Connected, raw.State);
@@ -196,9 +207,16 @@ public sealed class RoomDefenceTests
     [Fact]
     public async Task A_vanished_master_is_removed_after_the_timeout_and_the_master_moves_on()
     {
-        await using TestRoomServer server = await TestRoomServer.StartAsync(o => o.ClientTimeoutSeconds = 1.5);
+        await using TestRoomServer server = await TestRoomServer.StartAsync(o =>
+        {
+            o.ClientTimeoutSeconds = 1.5;
+            o.RejoinGraceSeconds = 1;
+        });
         // A client that sends nothing once in the room, as one whose network is gone.
-        var silent = new SignalRRoomClientFactory { KeepAliveInterval = TimeSpan.FromHours(1), ServerTimeout = TimeSpan.FromHours(1) };
+        var silent = new SignalRRoomClientFactory
+        {
+            KeepAliveInterval = TimeSpan.FromHours(1), ServerTimeout = TimeSpan.FromHours(1), RejoinGrace = TimeSpan.Zero,
+        };
         var fast = new SignalRRoomClientFactory { KeepAliveInterval = TimeSpan.FromSeconds(0.3) };
         await using TestPlayer gone = await TestPlayer.JoinAsync(server.Url, "gone", "lost", silent);
         await using TestPlayer other = await TestPlayer.JoinAsync(server.Url, "other", "lost", fast);

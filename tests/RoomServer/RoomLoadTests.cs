@@ -11,7 +11,10 @@ public sealed class RoomLoadTests(ITestOutputHelper output)
     public async Task Two_hundred_clients_in_a_hundred_rooms_all_finish_with_one_win_and_one_lose_per_room()
     {
         const int rooms = 100;
-        using RoomServerProcess server = await RoomServerProcess.StartAsync();
+        using RoomServerProcess server = await RoomServerProcess.StartAsync(settings: new Dictionary<string, string>
+        {
+            ["RoomServer__MaxConnectionsPerAddress"] = "1000",
+        });
         double idleMiB = server.Process.WorkingSetMiB;
         var players = new List<QuickStartPlayer>();
         try

@@ -24,6 +24,7 @@ internal sealed class RoomServerProcess : IDisposable
             ["RoomServer__Apps__0__AppKey"] = TestRoomServer.AppKey,
             ["Logging__LogLevel__Default"] = "Warning",
             ["Logging__LogLevel__RoomServer"] = "Information",
+            ["Logging__Console__TimestampFormat"] = "HH:mm:ss.fff ",
         };
         if (redis is not null) env["RoomServer__RedisConnectionString"] = redis;
         foreach (var (k, v) in settings ?? new Dictionary<string, string>()) env[k] = v;
@@ -39,6 +40,26 @@ internal sealed class RoomServerProcess : IDisposable
             throw;
         }
         return new RoomServerProcess(process, url);
+    }
+
+    /// <summary>Two servers sharing <paramref name="redis"/>, beating every <paramref name="heartbeatSeconds"/>.</summary>
+    public static async Task<(RoomServerProcess First, RoomServerProcess Second)> StartPairAsync(string redis, double heartbeatSeconds,
+        IReadOnlyDictionary<string, string>? settings = null)
+    {
+        var both = new Dictionary<string, string>(settings ?? new Dictionary<string, string>())
+        {
+            ["RoomServer__ServerHeartbeatSeconds"] = heartbeatSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        };
+        RoomServerProcess first = await StartAsync(redis, both);
+        try
+        {
+            return (first, await StartAsync(redis, both));
+        }
+        catch
+        {
+            first.Dispose();
+            throw;
+        }
     }
 
     public void Dispose() => Process.Dispose();

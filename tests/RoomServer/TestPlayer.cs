@@ -1,5 +1,5 @@
-using Platform.Rooms;
 using RoomClient;
+using Services.Rooms;
 
 namespace Tests.Rooms;
 
@@ -10,6 +10,7 @@ internal sealed class TestPlayer : IAsyncDisposable
     private readonly List<string> log = [];
     private readonly List<(byte Id, RoomProperties Data, int Sender)> events = [];
     private readonly List<string> news = [];
+    private readonly List<string> timeline = [];
 
     public TestPlayer(string url, string userId, string appId = TestRoomServer.AppId, string appKey = TestRoomServer.AppKey,
         string gameVersion = "0.0.1", SignalRRoomClientFactory? factory = null)
@@ -25,7 +26,11 @@ internal sealed class TestPlayer : IAsyncDisposable
         }, Context);
         Client.CustomEventReceived += (id, data, sender) =>
         {
-            lock (gate) events.Add((id, data, sender));
+            lock (gate)
+            {
+                events.Add((id, data, sender));
+                timeline.Add($"event {id} from {sender} {data}");
+            }
         };
         Client.PlayerJoined += p => Note($"joined {p.UserId}");
         Client.PlayerLeft += p => Note($"left {p.ActorId}");
@@ -51,6 +56,15 @@ internal sealed class TestPlayer : IAsyncDisposable
         get
         {
             lock (gate) return [.. events];
+        }
+    }
+
+    /// <summary>Events and news in the order the handlers got them.</summary>
+    public string[] Timeline
+    {
+        get
+        {
+            lock (gate) return [.. timeline];
         }
     }
 
@@ -80,7 +94,11 @@ internal sealed class TestPlayer : IAsyncDisposable
 
     private void Note(string line)
     {
-        lock (gate) news.Add(line);
+        lock (gate)
+        {
+            news.Add(line);
+            timeline.Add(line);
+        }
     }
 
     public async ValueTask DisposeAsync()

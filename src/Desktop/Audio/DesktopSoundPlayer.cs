@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Desktop.Audio.Synthesis;
 using Platform.Audio;
 using Platform.Runtime;
 using Platform.Settings;
@@ -10,11 +9,11 @@ using Raylib_cs;
 namespace Desktop.Audio;
 
 /// <summary>
-/// Sound through Raylib's audio device: the effects and the background loop are synthesised on workers
-/// while the game starts, then each effect becomes a sound with one alias per voice its rule allows and
-/// the loop is streamed as music;
-/// everything silent while the window is minimised. Without a device it runs the same rules silently.
-/// The player's settings live in the "audio" section of the settings file.
+/// Sound through Raylib's audio device: the game's renderers for the effects and the music run on
+/// workers while the game starts; once the game has registered its cues each effect becomes a sound
+/// with one alias per voice its rule allows, and the loop is streamed as music; everything silent
+/// while the window is minimised. Without a device it runs the same rules silently. The player's
+/// settings live in the "audio" section of the settings file.
 /// </summary>
 internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
 {
@@ -24,11 +23,12 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
     /// <summary>Frames per half of the music stream's buffer: about 0.19 s, so a slow frame never starves it.</summary>
     private const int MusicBufferFrames = 8192;
 
-    private readonly Sound[]?[] voices = new Sound[]?[SoundCues.Count];
-    private readonly int[] nextVoice = new int[SoundCues.Count];
+    private Sound[]?[] voices = [];
+    private int[] nextVoice = [];
     private readonly long openedAt;
-    private Task<SoundBank>? effectsRender;
-    private Task<float[]>? loopRender;
+    private Task<SampleBank>? effectsRender;
+    private Task<SampleBank>? loopRender;
+    private SoundCue? musicCue;
     private Music music;
     private byte* musicData;
     private bool musicLoaded, musicStarted, musicPaused;
@@ -40,9 +40,15 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
     private long? changedAt;
     private bool disposed;
 
-    /// <summary>Opens the default audio device and, when there is one, starts synthesising (call after the window exists).</summary>
-    public DesktopSoundPlayer()
+    /// <summary>
+    /// Opens the default audio device and, when there is one, starts the renders (call after the window
+    /// exists): <paramref name="renderEffects"/> gives the effects, <paramref name="renderMusic"/> the loop
+    /// to stream as music (the first cue of its bank).
+    /// </summary>
+    public DesktopSoundPlayer(Func<SampleBank> renderEffects, Func<SampleBank> renderMusic)
     {
+        ArgumentNullException.ThrowIfNull(renderEffects);
+        ArgumentNullException.ThrowIfNull(renderMusic);
         // Raylib reports a missing device on stdout itself; the game's log says it once, in Start.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
@@ -50,8 +56,8 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
         DeviceReady = Raylib.IsAudioDeviceReady();
         if (!DeviceReady) return;
         openedAt = Stopwatch.GetTimestamp();
-        effectsRender = Task.Run(() => SoundBank.Render(SoundBank.Effects));
-        loopRender = Task.Run(() => SoundBank.RenderOne(SoundCue.BackgroundLoop));
+        effectsRender = Task.Run(renderEffects);
+        loopRender = Task.Run(renderMusic);
     }
 
     /// <summary>Whether a device was opened; without one nothing is loaded or played.</summary>
@@ -64,7 +70,7 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
     public void Start()
     {
         Engine engine = Engine ?? throw new InvalidOperationException("Make the engine with this player before starting it.");
-        if (!DeviceReady) engine.Log.Write("Audio: no sound device; the game runs silently");
+        if (!DeviceReady) engine.Log.Warn("Audio: no sound device; the game runs silently");
         settingsFile = engine.SettingsFile;
         loadingSettings = true;
         try
@@ -77,7 +83,7 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
         }
     }
 
-    /// <summary>Once a frame: silence while minimised, load what the workers rendered, feed the music, write changed settings.</summary>
+    /// <summary>Once a frame: silence while minimised, load what the workers rendered (once the cues are registered), feed the music, write changed settings.</summary>
     public void Update(bool minimised)
     {
         if (disposed) return;
@@ -87,10 +93,10 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
             if (DeviceReady) Raylib.SetMasterVolume(suspended ? 0f : 1f);
             RefreshMusic();
         }
-        if (effectsRender is { IsCompleted: true } effects)
+        if (effectsRender is { IsCompleted: true } effects && Cues is SoundCueTable cues)
         {
             effectsRender = null;
-            LoadEffects(effects);
+            LoadEffects(effects, cues);
         }
         if (loopRender is { IsCompleted: true } render && effectsRender is null)
         {
@@ -103,7 +109,7 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
 
     protected override void StartVoice(SoundCue cue, SoundVoice voice)
     {
-        if (!DeviceReady || suspended || voice.Volume <= 0f || voices[(int)cue] is not Sound[] pool) return;
+        if (!DeviceReady || suspended || voice.Volume <= 0f || cue.Id >= voices.Length || voices[cue.Id] is not Sound[] pool) return;
         // Playing a voice that still sounds restarts it.
         Sound sound = pool[PickVoice(cue, pool)];
         Raylib.SetSoundVolume(sound, voice.Volume);
@@ -128,7 +134,7 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
     /// <summary>A voice that is not playing, else the one started longest ago.</summary>
     private int PickVoice(SoundCue cue, Sound[] pool)
     {
-        int c = (int)cue;
+        int c = cue.Id;
         for (int i = 0; i < pool.Length; i++)
         {
             int v = (nextVoice[c] + i) % pool.Length;
@@ -143,32 +149,38 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
         return oldest;
     }
 
-    private void LoadEffects(Task<SoundBank> render)
+    private void LoadEffects(Task<SampleBank> render, SoundCueTable cues)
     {
-        SoundBank bank;
+        SampleBank bank;
         try
         {
             bank = render.Result;
         }
         catch (AggregateException e)
         {
-            Engine?.Log.Write($"Audio: the effects could not be synthesised ({e.InnerException?.Message}); the game runs silently");
+            Engine?.Log.Warn($"Audio: the effects could not be synthesised ({e.InnerException?.Message}); the game runs silently");
             return;
         }
         long start = Stopwatch.GetTimestamp();
-        foreach (SoundCue cue in SoundBank.Effects) voices[(int)cue] = LoadVoices(bank.Samples(cue), RuleOf(cue).Voices);
+        voices = new Sound[]?[cues.Count];
+        nextVoice = new int[cues.Count];
+        foreach (SoundCue cue in bank.Cues)
+        {
+            if (cues.Contains(cue) && !cue.IsLoop) voices[cue.Id] = LoadVoices(bank.Samples(cue), bank.SampleRate, RuleOf(cue).Voices);
+            else Engine?.Log.Warn($"Audio: {cue} is not an effect of the game's cues; it is not loaded");
+        }
         Engine?.Log.Write(string.Create(CultureInfo.InvariantCulture,
-            $"Audio: {SoundBank.Effects.Count} effects synthesised in {bank.Elapsed.TotalMilliseconds:F0} ms on a worker, " +
+            $"Audio: {bank.Cues.Count} effects synthesised in {bank.Elapsed.TotalMilliseconds:F0} ms on a worker, " +
             $"loaded in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F0} ms, ready {Stopwatch.GetElapsedTime(openedAt).TotalMilliseconds:F0} ms after the device opened"));
     }
 
-    private static Sound[] LoadVoices(float[] samples, int count)
+    private static Sound[] LoadVoices(float[] samples, int sampleRate, int count)
     {
-        short[] pcm = Mastering.ToPcm16(samples);
+        short[] pcm = Pcm16.From(samples);
         Sound source;
         fixed (short* data = pcm)
         {
-            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundBank.SampleRate, SampleSize = 16, Channels = 1, Data = data };
+            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)sampleRate, SampleSize = 16, Channels = 1, Data = data };
             source = Raylib.LoadSoundFromWave(wave);
         }
         var pool = new Sound[Math.Max(1, count)];
@@ -177,19 +189,26 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
         return pool;
     }
 
-    private void LoadMusic(Task<float[]> render)
+    private void LoadMusic(Task<SampleBank> render)
     {
-        float[] samples;
+        SampleBank bank;
         try
         {
-            samples = render.Result;
+            bank = render.Result;
         }
         catch (AggregateException e)
         {
-            Engine?.Log.Write($"Audio: the background loop could not be rendered: {e.InnerException?.Message}");
+            Engine?.Log.Warn($"Audio: the background loop could not be rendered: {e.InnerException?.Message}");
             return;
         }
-        byte[] wav = WavFile.Encode(Mastering.ToPcm16(samples), SoundBank.SampleRate);
+        if (bank.Cues.Count == 0)
+        {
+            Engine?.Log.Write("Audio: there is no background loop; playing without music");
+            return;
+        }
+        SoundCue loop = bank.Cues[0];
+        float[] samples = bank.Samples(loop);
+        byte[] wav = WavFile.Encode(Pcm16.From(samples), bank.SampleRate);
         // The stream decodes from this memory while it plays, so it lives until the music is unloaded.
         musicData = (byte*)NativeMemory.Alloc((nuint)wav.Length);
         wav.CopyTo(new Span<byte>(musicData, wav.Length));
@@ -200,20 +219,21 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
         {
             NativeMemory.Free(musicData);
             musicData = null;
-            Engine?.Log.Write("Audio: the background loop could not be loaded; playing without music");
+            Engine?.Log.Warn("Audio: the background loop could not be loaded; playing without music");
             return;
         }
         music.Looping = true;
         musicLoaded = true;
+        musicCue = loop;
         Engine?.Log.Write(string.Create(CultureInfo.InvariantCulture,
-            $"Audio: background loop of {samples.Length / (double)SoundBank.SampleRate:F1} s ready {Stopwatch.GetElapsedTime(openedAt).TotalMilliseconds:F0} ms after the device opened"));
+            $"Audio: background loop of {samples.Length / (double)bank.SampleRate:F1} s ready {Stopwatch.GetElapsedTime(openedAt).TotalMilliseconds:F0} ms after the device opened"));
         RefreshMusic();
     }
 
     private void RefreshMusic()
     {
         if (!musicLoaded) return;
-        bool audible = track is not null && trackVolume > 0f && !suspended;
+        bool audible = track is not null && track == musicCue && trackVolume > 0f && !suspended;
         if (audible)
         {
             Raylib.SetMusicVolume(music, trackVolume);
@@ -222,7 +242,7 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
             musicStarted = true;
             musicPaused = false;
         }
-        else if (musicStarted && track is null)
+        else if (musicStarted && track != musicCue)
         {
             Raylib.StopMusicStream(music);
             musicStarted = musicPaused = false;

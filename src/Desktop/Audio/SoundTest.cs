@@ -1,6 +1,6 @@
 using System.Globalization;
-using Desktop.Audio.Synthesis;
 using Desktop.Hosting;
+using Game.Audio.Synthesis;
 using Platform.Audio;
 
 namespace Desktop.Audio;
@@ -10,19 +10,19 @@ internal static class SoundTest
 {
     public static int Run(string folder, TextWriter output)
     {
-        SoundBank bank = SoundBank.Render();
+        SampleBank bank = SoundSynthesiser.Render();
         Directory.CreateDirectory(folder);
-        foreach (SoundCue cue in SoundCues.All)
+        foreach (SoundCue cue in bank.Cues)
         {
             float[] samples = bank.Samples(cue);
-            string path = Path.Combine(folder, $"{cue}.wav");
-            File.WriteAllBytes(path, WavFile.Encode(Mastering.ToPcm16(samples), SoundBank.SampleRate));
+            string path = Path.Combine(folder, $"{cue.Name}.wav");
+            File.WriteAllBytes(path, WavFile.Encode(Pcm16.From(samples), bank.SampleRate));
             float peak = samples.Length == 0 ? 0f : samples.Max(Math.Abs);
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{Path.GetFileName(path),-20} {bank.Seconds(cue),6:F2} s   peak {20 * Math.Log10(Math.Max(peak, 1e-6)),6:F1} dBFS"));
         }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{SoundCues.Count} sounds synthesised in {bank.Elapsed.TotalMilliseconds:F0} ms into {folder}"));
+            $"{bank.Cues.Count} sounds synthesised in {bank.Elapsed.TotalMilliseconds:F0} ms into {folder}"));
         return ExitCodes.Ok;
     }
 }

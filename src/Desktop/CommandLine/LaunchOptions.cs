@@ -29,6 +29,8 @@ public sealed record LaunchOptions
 
     /// <summary>Where to write the draw list of frame <see cref="Frames"/>; null writes none.</summary>
     public string? DrawListPath { get; init; }
+    /// <summary>Windowed runs: echo every log line on the terminal, not only the start, warnings, errors and the exit.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>Open the multiplayer room quick start instead of the game.</summary>
     public bool QuickStart { get; init; }

@@ -27,7 +27,10 @@ public static class LaunchOptionsParser
     /// <summary>The program's name in the usage line.</summary>
     public const string ProgramName = "Desktop";
 
-    private static readonly Option<string> DataDir = Value("--data-dir", "DIR", "folder for the save, settings and log (default: the user's local application-data folder)");
+    /// <summary>The game's folder in the user's application-data folder, when --data-dir is not given.</summary>
+    public const string DataFolderName = "IdleTowerDefence";
+
+    private static readonly Option<string> DataDir = Value("--data-dir", "DIR", "folder for the save, settings and log (default: \"data\" beside the program when a file named \"portable\" is there, else the user's local application-data folder)");
     private static readonly Option<string> Seed = Value("--seed", "N", "seed of the random generator (integer; default: from the clock)");
     private static readonly Option<string> TimeScale = Value("--time-scale", "X", "game seconds per real second in the window (number > 0; default 1)");
     private static readonly Option<string> Headless = Value("--headless", "SECONDS", "run that many game seconds with no window, as fast as possible, save and exit");
@@ -39,6 +42,12 @@ public static class LaunchOptionsParser
     private static readonly Option<string> Scene = Value("--scene", "NAME", "first scene: login (default) or game (skips the sign-in, for tests and debugging)");
     private static readonly Option<bool> Msaa = new("--msaa") { Description = "4x multisampling (smoother edges, much more CPU under software OpenGL)", Arity = ArgumentArity.Zero };
     private static readonly Option<bool> FrameStats = new("--frame-stats") { Description = "print once a second: fps, CPU per frame, and the draws, meshes, rectangles and glyphs of a frame", Arity = ArgumentArity.Zero };
+    private static readonly Option<bool> Verbose = new("--verbose")
+    {
+        Description = "windowed: echo the whole log on the terminal (by default only the start, warnings, errors and the exit)",
+        Arity = ArgumentArity.Zero,
+    };
+
     private static readonly Option<bool> QuickStart = new("--quickstart") { Description = "open the multiplayer room quick start instead of the game", Arity = ArgumentArity.Zero };
     private static readonly HelpOption Help = new();
     private static readonly VersionOption Version = new();
@@ -56,7 +65,7 @@ public static class LaunchOptionsParser
     {
         var command = new Command(ProgramName, "An idle tower-defence game. With no switches it opens the window.")
         {
-            DataDir, Seed, TimeScale, Headless, Screenshot, Frames, DrawList, Log, Scene, Msaa, FrameStats, QuickStart, SoundTest, Help, Version,
+            DataDir, Seed, TimeScale, Headless, Screenshot, Frames, DrawList, Log, Scene, Msaa, Verbose, FrameStats, QuickStart, SoundTest, Help, Version,
         };
         return command;
     }
@@ -100,7 +109,7 @@ public static class LaunchOptionsParser
             }
             else values[option] = result.Tokens[0].Value;
         }
-        foreach (Option flag in new Option[] { Msaa, FrameStats, QuickStart, Help, Version })
+        foreach (Option flag in new Option[] { Msaa, Verbose, FrameStats, QuickStart, Help, Version })
         {
             if (parsed.GetResult(flag) is not OptionResult { Implicit: false } result) continue;
             string id = result.IdentifierToken?.Value ?? flag.Name;
@@ -136,7 +145,7 @@ public static class LaunchOptionsParser
         if (headless is not null && (drawList is not null || Given(parsed, FrameStats)))
             return Fail("--frame-stats and --draw-list measure the window, which --headless does not open");
 
-        string folder = dataDir ?? Path.GetFullPath(defaultDataFolder ?? EngineSettings.DefaultDataFolder());
+        string folder = dataDir ?? Path.GetFullPath(defaultDataFolder ?? EngineSettings.UserDataFolder(DataFolderName));
         return new ParseResult(new LaunchOptions
         {
             DataFolder = folder,
@@ -149,6 +158,7 @@ public static class LaunchOptionsParser
             Msaa = Given(parsed, Msaa),
             FrameStats = Given(parsed, FrameStats),
             DrawListPath = drawList,
+            Verbose = Given(parsed, Verbose),
             QuickStart = Given(parsed, QuickStart),
             SoundTestFolder = soundTest,
             FirstScene = firstScene,

@@ -13,7 +13,7 @@ internal readonly record struct ButtonLook(float Sink, bool Dimmed)
     /// <summary>Pixels (at UI scale 1) a pressed button and its contents move down.</summary>
     public const float PressedSink = 2f;
 
-    public static readonly ButtonLook None = default;
+    public static readonly ButtonLook None;
 
     /// <summary>The look of a button's subtree inside this look.</summary>
     public ButtonLook Inside(ButtonState state, float scale) => new(

@@ -35,8 +35,11 @@ internal sealed class PreparedAtlas : IDisposable
     /// Reads the font at <paramref name="fontPath"/> and makes the atlas of <paramref name="initial"/> (plus
     /// ASCII); with <paramref name="cachePath"/>, through the last run's atlas there. Any thread.
     /// </summary>
-    public static PreparedAtlas Prepare(string fontPath, IEnumerable<int> initial, string? cachePath, Action<string> log)
+    /// <param name="log">Where a font that cannot be read is reported.</param>
+    /// <param name="note">Where the cache's story goes (not used and why, not kept); the log's when null.</param>
+    public static PreparedAtlas Prepare(string fontPath, IEnumerable<int> initial, string? cachePath, Action<string> log, Action<string>? note = null)
     {
+        note ??= log;
         long start = Stopwatch.GetTimestamp();
         int[] wanted = FontAtlas.StartSet(initial);
         byte[] data;
@@ -52,7 +55,7 @@ internal sealed class PreparedAtlas : IDisposable
             return new PreparedAtlas(null, FontMetrics.Fallback, wanted, null, false, 0);
         }
         byte[]? hash = cachePath is null ? null : AtlasCache.Hash(data);
-        AtlasBake? bake = hash is null ? null : AtlasCache.TryRead(cachePath!, hash, data.Length, new HashSet<int>(wanted), log);
+        AtlasBake? bake = hash is null ? null : AtlasCache.TryRead(cachePath!, hash, data.Length, new HashSet<int>(wanted), note);
         bool fromCache = bake is not null;
         if (bake is null)
         {
@@ -60,7 +63,7 @@ internal sealed class PreparedAtlas : IDisposable
             if (bake is not null && hash is not null)
             {
                 byte[] file = AtlasCache.Serialise(bake, hash, data.Length);
-                _ = Task.Run(() => Keep(cachePath!, file, log));
+                _ = Task.Run(() => Keep(cachePath!, file, note));
             }
         }
         return new PreparedAtlas(data, metrics, bake?.Codepoints ?? wanted, bake, fromCache, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
@@ -70,7 +73,7 @@ internal sealed class PreparedAtlas : IDisposable
     {
         try
         {
-            Game.Data.AtomicFile.Write(path, file);
+            Platform.Files.DataFile.WriteAtomically(path, file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

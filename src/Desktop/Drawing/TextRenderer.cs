@@ -80,7 +80,7 @@ internal sealed class TextRenderer(FontAtlas atlas, FrameRecord record)
     /// <summary>Bakes the glyphs text asked for since the last frame; called before the frame's text is drawn.</summary>
     public void BeginFrame() => atlas.Sized?.BakePending();
 
-    private (float Y, float Horizontal) Origin(Rectangle box, float blockHeight, TextAlignment alignment)
+    private static (float Y, float Horizontal) Origin(Rectangle box, float blockHeight, TextAlignment alignment)
     {
         float y = alignment switch
         {

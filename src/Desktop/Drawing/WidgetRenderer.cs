@@ -26,6 +26,7 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, Widg
     private readonly ConditionalWeakTable<Label, TextLayout> labelLayouts = [];
     private readonly Dictionary<string, TextLayout> symbolLayouts = new(StringComparer.Ordinal);
     private readonly List<Rectangle> clips = [];
+    private readonly ChartPrimitives charts = new();
     private float screenHeight;
 
     // The cover of this frame (see ScreenCover), and whether the walk has reached it (what comes before is hidden).
@@ -43,7 +44,7 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, Widg
         shader?.Begin();
         record.BatchBreak();
         foreach (Canvas canvas in canvases) Walk(canvas.Owner, canvas.Owner, ButtonLook.None);
-        shader?.End();
+        if (shader is not null) WidgetShader.End();
         clips.Clear();
         canvases.Clear();
         cover = null;
@@ -89,6 +90,8 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, Widg
         ButtonState face = button?.State ?? look.Inherited;
         if (obj.GetComponent<WidgetImage>() is WidgetImage image) DrawImage(image, box, face);
         else if (button is not null) DrawPanel(box, 0.25f, ButtonLook.Face(Convert(button.Color), face));
+        if (obj.GetComponent<RectangleSet>() is RectangleSet rects) ChartPrimitives.Draw(rects, box);
+        if (obj.GetComponent<Polyline>() is Polyline line) charts.Draw(line, box, scale);
         if (obj.GetComponent<Slider>() is Slider slider) DrawSlider(slider, box);
         if (obj.GetComponent<Label>() is Label label) DrawLabel(label, box, scale, look);
     }

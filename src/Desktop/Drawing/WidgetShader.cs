@@ -36,7 +36,7 @@ internal sealed class WidgetShader : IDisposable
         Raylib.SetShapesTexture(White(), Untextured);
     }
 
-    public void End()
+    public static void End()
     {
         Raylib.EndShaderMode();
         Raylib.SetShapesTexture(White(), new Rectangle(0f, 0f, 1f, 1f));

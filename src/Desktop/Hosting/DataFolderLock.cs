@@ -28,7 +28,28 @@ internal sealed class DataFolderLock : IDisposable
         }
         catch (UnauthorizedAccessException e)
         {
-            throw new IOException($"The data folder {folder} cannot be written ({e.Message}); the game needs it for its save.", e);
+            throw new DataFolderException($"The data folder {folder} cannot be written (permission denied); the game needs it for its save.",
+                $"数据文件夹 {folder} 无法写入 (没有写入的权限), 游戏需要在那里存档。", e);
+        }
+    }
+
+    /// <summary>
+    /// Where the OS has the held file now, read through its open handle (Linux; the name ends in " (deleted)"
+    /// once the file is gone); null where that cannot be told.
+    /// </summary>
+    public string? OpenPath
+    {
+        get
+        {
+            if (!OperatingSystem.IsLinux()) return null;
+            try
+            {
+                return new FileInfo($"/proc/self/fd/{stream.SafeFileHandle.DangerousGetHandle()}").LinkTarget;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
         }
     }
 

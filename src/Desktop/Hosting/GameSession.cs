@@ -1,22 +1,24 @@
 using Desktop.CommandLine;
 using Platform.Audio;
+using Platform.Hosting;
 using Platform.Runtime;
-using Platform.Services;
 using Platform.Settings;
 using RoomClient;
+using Services;
 
 namespace Desktop.Hosting;
 
 /// <summary>
 /// The start and the end shared by headless and windowed runs: settings from the command line, the
 /// engine, the log file, the game installed; on dispose one quit request (the game saves) and the
-/// engine released.
+/// engine released. A window's terminal shows only the start line, warnings, errors and the exit line
+/// (all of the log with --verbose); a headless run's shows every line; the log file always gets all.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
-    private readonly DataFolderLock folderLock;
+    private readonly DataFolderGuard folderLock;
 
-    private GameSession(Engine engine, DataFolderLock folderLock)
+    private GameSession(Engine engine, DataFolderGuard folderLock)
     {
         Engine = engine;
         this.folderLock = folderLock;
@@ -26,15 +28,15 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>
     /// Takes the data folder's lock, makes the engine and installs the game. Failures to create the
-    /// data folder or its lock surface as <see cref="IOException"/>s; a folder locked by another
+    /// data folder (a <see cref="DataFolderException"/>) or its lock surface as <see cref="IOException"/>s; a folder locked by another
     /// instance as a <see cref="DataFolderInUseException"/>, before any file is touched.
     /// </summary>
     /// <param name="settingsFile">The data folder's settings, when the host read them before the engine existed; else they are read here.</param>
     public static GameSession Start(LaunchOptions options, Action<Engine> install, IPlatformShell? shell = null, ISoundPlayer? sound = null,
         SettingsFile? settingsFile = null)
     {
-        Directory.CreateDirectory(options.DataFolder);
-        DataFolderLock folderLock = DataFolderLock.Acquire(options.DataFolder);
+        DataFolder.Prepare(options.DataFolder);
+        var folderLock = new DataFolderGuard(options.DataFolder);
         var settings = new EngineSettings
         {
             DataFolder = options.DataFolder,
@@ -42,15 +44,16 @@ internal sealed class GameSession : IDisposable
             TimeScale = options.TimeScale,
             LogFile = options.LogFile,
             WritesInBackground = true,
+            QuietConsole = options.HeadlessSeconds is null && !options.Verbose,
         };
         var early = new List<string>();
         Action<string> log = early.Add;
-        // Headless runs have nobody to click 登录: the local profile signs in by itself.
-        EngineServices services = LocalServices.Create(options.DataFolder, signInOnStart: options.HeadlessSeconds is not null, line => log(line),
-            new EngineServices { Shell = shell, Rooms = new SignalRRoomClientFactory(), Sound = sound, Settings = settingsFile });
         Engine engine;
         try
         {
+            // Headless runs press 登录 themselves (see HeadlessRun), through the same path as a player.
+            EngineServices services = LocalServices.Create(options.DataFolder, signInOnStart: false, line => log(line),
+                new EngineServices { Shell = shell, Sound = sound, Settings = settingsFile, FolderGuard = folderLock }, rooms: new SignalRRoomClientFactory());
             engine = new Engine(settings, services);
         }
         catch
@@ -60,13 +63,17 @@ internal sealed class GameSession : IDisposable
         }
         try
         {
-            log = engine.Log.Write;
-            foreach (string line in early) engine.Log.Write(line);
+            // The services report only faults (the play-time ledger that cannot be read or written).
+            engine.Log.Notice($"Started {Engine.AppVersion}: data folder {options.DataFolder}; the full log is in {options.LogFile}");
+            log = engine.Log.Warn;
+            foreach (string line in early) engine.Log.Warn(line);
+            folderLock.Log = engine.Log.Warn;
+            folderLock.Retaken = () => WriteHostFilesAgain(engine);
             install(engine);
         }
         catch (Exception e)
         {
-            engine.Log.Write($"Fatal error while starting the game: {e}");
+            engine.Log.Error($"Fatal error while starting the game: {e}");
             engine.Dispose();
             folderLock.Dispose();
             throw;
@@ -74,13 +81,43 @@ internal sealed class GameSession : IDisposable
         return new GameSession(engine, folderLock);
     }
 
+    /// <summary>The data folder was made again: the log, the settings and the profile go there again (the save follows).</summary>
+    private static void WriteHostFilesAgain(Engine engine)
+    {
+        if (engine.Settings.LogFilePath is string logPath
+            && Path.GetFullPath(logPath).StartsWith(Path.GetFullPath(engine.DataFolder) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            try
+            {
+                engine.Log.OpenFile(logPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                engine.Log.Write($"The log {logPath} could not be opened again: {e.Message}");
+            }
+        }
+        engine.SettingsFile.Rewrite();
+        try
+        {
+            (ProductServices.Of(engine).Accounts as LocalAccountService)?.RestoreProfile();
+        }
+        catch (PlatformException e)
+        {
+            engine.Log.Write(e.Message);
+        }
+    }
+
+    /// <summary>The code the run ends with, for the exit line; a run that ends on a fault keeps the failure code.</summary>
+    public int ExitCode { get; set; } = ExitCodes.Failure;
+
     /// <summary>Why the game could not start (shown in its window), or null when it runs.</summary>
     public string? StartupError => Game.GameApp.StartupError(Engine);
 
     public void Dispose()
     {
         Engine.RequestQuit();
-        (Engine.Services.Compliance as IDisposable)?.Dispose();
+        Engine.Log.Notice($"Exited with code {ExitCode}");
+        Engine.Services.DisposeExtensions();
         Engine.Dispose();
         folderLock.Dispose();
     }

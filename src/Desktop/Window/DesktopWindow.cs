@@ -9,8 +9,11 @@ namespace Desktop.Window;
 /// video-mode switch), screenshots into the data folder on request, and the size and position it is
 /// left at, for the settings file.
 /// </summary>
-internal sealed class DesktopWindow(string dataFolder) : IWindowControl
+/// <param name="clock">The wall clock that names the screenshots (the system's by default).</param>
+internal sealed class DesktopWindow(string dataFolder, TimeProvider? clock = null) : IWindowControl
 {
+    private readonly TimeProvider clock = clock ?? TimeProvider.System;
+
     /// <summary>Where the next frame is to be saved, or null.</summary>
     public string? PendingScreenshot { get; private set; }
 
@@ -23,7 +26,7 @@ internal sealed class DesktopWindow(string dataFolder) : IWindowControl
 
     public string RequestScreenshot()
     {
-        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string path = Path.Combine(dataFolder, "screenshots", $"screenshot-{stamp}.png");
         for (int n = 1; File.Exists(path); n++) path = Path.Combine(dataFolder, "screenshots", $"screenshot-{stamp}-{n}.png");
         PendingScreenshot = path;

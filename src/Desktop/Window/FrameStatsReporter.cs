@@ -19,7 +19,7 @@ internal sealed class FrameStatsReporter(TextWriter output)
     public static double SinceProcessStart()
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalSeconds;
+        return (TimeProvider.System.GetLocalNow().DateTime - self.StartTime).TotalSeconds;
     }
 
     /// <summary>The line for the first frame on the screen.</summary>

@@ -2,6 +2,7 @@ using Desktop.Audio;
 using Desktop.CommandLine;
 using Desktop.Drawing;
 using Desktop.Hosting;
+using Game.Audio.Synthesis;
 using Platform.Runtime;
 using Platform.Settings;
 
@@ -20,28 +21,29 @@ internal sealed class GameStart : IDisposable
 
     public DesktopSoundPlayer Sound { get; }
 
-    /// <summary>The running session; null when the data folder was in use (<see cref="InUse"/>).</summary>
+    /// <summary>The running session; null when the data folder refused it (<see cref="Refused"/>).</summary>
     public GameSession? Session { get; private set; }
 
-    public DataFolderInUseException? InUse { get; private set; }
+    /// <summary>Why the data folder could not be used: a <see cref="DataFolderInUseException"/> or a <see cref="DataFolderException"/>.</summary>
+    public IOException? Refused { get; private set; }
 
     public PreparedAtlas? Atlas { get; private set; }
 
     /// <summary>
     /// Starts the work on a worker. <paramref name="install"/> runs there, on the engine it builds; a failure
-    /// other than a data folder in use comes out of the task, with what was made already released.
+    /// other than the data folder's comes out of the task, with what was made already released.
     /// </summary>
     public static Task<GameStart> Begin(LaunchOptions options, Action<Engine> install, SettingsFile settingsFile) => Task.Run(() =>
     {
-        var start = new GameStart(new DesktopSoundPlayer());
+        var start = new GameStart(new DesktopSoundPlayer(SoundSynthesiser.RenderEffects, SoundSynthesiser.RenderLoops));
         MouseButtonQueue.Prepare(); // the sound device has loaded the renderer library
         try
         {
             start.Session = GameSession.Start(options, install, new DesktopShell(), start.Sound, settingsFile);
         }
-        catch (DataFolderInUseException e)
+        catch (Exception e) when (e is DataFolderInUseException or DataFolderException)
         {
-            start.InUse = e;
+            start.Refused = (IOException)e;
             return start;
         }
         catch
@@ -52,7 +54,7 @@ internal sealed class GameStart : IDisposable
         Engine engine = start.Session.Engine;
         string fontPath = Path.Combine(AppContext.BaseDirectory, "fonts", FontFiles.Primary);
         HashSet<int> glyphs = StartupGlyphs.Collect(engine, engine.Settings.ContentFolder, [typeof(Game.GameApp).Assembly, typeof(Engine).Assembly]);
-        start.Atlas = PreparedAtlas.Prepare(fontPath, glyphs, Path.Combine(options.DataFolder, AtlasCache.FileName), engine.Log.Write);
+        start.Atlas = PreparedAtlas.Prepare(fontPath, glyphs, Path.Combine(options.DataFolder, AtlasCache.FileName), engine.Log.Error, engine.Log.Write);
         return start;
     });
 

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Desktop.Window;
 
 /// <summary>
-/// Keys to the game's hotkeys: Space pause, 1/2/3 speed, Esc panels, F11 fullscreen, F12 screenshot;
+/// Keys to the game's hotkeys: Space pause, 1/2/3 speed, S statistics, Esc panels, F11 fullscreen, F12 screenshot;
 /// while missed time is played out any key but F12 skips the rest.
 /// </summary>
 internal static class KeyboardBridge
@@ -36,6 +36,7 @@ internal static class KeyboardBridge
         KeyboardKey.One or KeyboardKey.Kp1 => IdleKey.Speed1,
         KeyboardKey.Two or KeyboardKey.Kp2 => IdleKey.Speed2,
         KeyboardKey.Three or KeyboardKey.Kp3 => IdleKey.Speed4,
+        KeyboardKey.S => IdleKey.Stats,
         KeyboardKey.Escape => IdleKey.Escape,
         _ => IdleKey.Other,
     };

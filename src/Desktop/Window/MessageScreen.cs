@@ -8,7 +8,8 @@ namespace Desktop.Window;
 
 /// <summary>
 /// A window that shows one message, wrapped to its width, until it is closed: for a run that cannot
-/// start the game at all (the save in use by another window). Touches no file but the screenshot.
+/// start the game at all (the save in use by another window, a data folder that cannot be made or
+/// written). Touches no file but the screenshot.
 /// </summary>
 internal static class MessageScreen
 {

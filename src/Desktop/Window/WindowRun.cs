@@ -2,9 +2,10 @@ using Desktop.Audio;
 using Desktop.CommandLine;
 using Desktop.Drawing;
 using Desktop.Hosting;
+using Game.Audio.Synthesis;
 using Game.Idle;
+using Platform.Diagnostics;
 using Platform.Runtime;
-using Platform.Services;
 using Platform.Settings;
 using Raylib_cs;
 
@@ -34,55 +35,73 @@ internal static class WindowRun
             return ExitCodes.Failure;
         }
 
-        Directory.CreateDirectory(options.DataFolder);
+        string? folderProblem = null;
+        try
+        {
+            DataFolder.Prepare(options.DataFolder);
+        }
+        catch (DataFolderException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            folderProblem = e.ScreenText;
+        }
         var early = new List<string>();
         SettingsFile settingsFile = SettingsFile.Load(options.DataFolder, early.Add);
         IdleSettings settings = IdleSettings.Load(settingsFile);
         bool msaa = options.Msaa || settings.Window.AntiAliasing;
         int width = settings.Window.Width, height = settings.Window.Height;
         SoftwareRendererTuning.Apply(msaa);
+        // Set before the worker starts: the sound device's start quiets the renderer's log while it runs.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         // The game loads while the window opens; it gets the window once both are done.
-        Task<GameStart> starting = GameStart.Begin(options, engine =>
+        Task<GameStart>? starting = folderProblem is not null ? null : GameStart.Begin(options, engine =>
         {
-            foreach (string line in early) engine.Log.Write(line);
-            settingsFile.Log = engine.Log.Write;
+            foreach (string line in early) engine.Log.Warn(line); // what the settings file said before the engine existed: faults only
+            settingsFile.Log = engine.Log.Warn;
             engine.Log.Write($"Window: {width}x{height}, anti-aliasing {(msaa ? "on" : "off")}, {SoftwareRendererTuning.Describe()}.");
             IdleHost.Attach(engine, new IdleHost { Settings = settings });
             install(engine);
         }, settingsFile);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         bool screenshotRun = options.ScreenshotPath is not null;
+        WindowIcon icon = WindowIcon.Begin();
         using var strayCaptures = new StrayCaptureFolder();
         strayCaptures.Open(() => Raylib.InitWindow(width, height, title));
         display.Dispose();
         if (!Raylib.IsWindowReady())
         {
-            GameStart.Abandon(starting);
+            if (starting is not null) GameStart.Abandon(starting);
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return ExitCodes.Failure;
         }
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            icon.Apply();
             Raylib.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
             // A scripted screenshot opens windowed at the remembered size and leaves the settings as they were.
             if (!screenshotRun) DesktopWindow.Restore(settings.Window);
-            var window = new DesktopWindow(options.DataFolder);
             using var stop = new StopSignal();
+            if (starting is null) return MessageScreen.Show(folderProblem!, options, stop);
+            var window = new DesktopWindow(options.DataFolder);
             using var frameRenderer = new FrameRenderer();
             // While the game still loads, the renderer's pipelines are prepared (else the first frame does it).
             if (!starting.IsCompleted) frameRenderer.WarmUp();
             GameStart started = starting.GetAwaiter().GetResult();
             using DesktopSoundPlayer sound = started.Sound;
-            if (started.InUse is DataFolderInUseException e)
+            if (started.Refused is DataFolderInUseException inUse)
             {
-                Console.Error.WriteLine($"error: {e.Message}");
+                Console.Error.WriteLine($"error: {inUse.Message}");
                 return MessageScreen.Show(DataFolderInUseException.ScreenText, options, stop);
+            }
+            if (started.Refused is DataFolderException unusable)
+            {
+                Console.Error.WriteLine($"error: {unusable.Message}");
+                return MessageScreen.Show(unusable.ScreenText, options, stop);
             }
             using GameSession session = started.Session!;
             using PreparedAtlas atlas = started.Atlas!;
@@ -94,11 +113,11 @@ internal static class WindowRun
             try
             {
                 int code = Loop(engine, options, stop, window, sound, atlas, frameRenderer);
-                return code == ExitCodes.Ok && session.StartupError is not null ? ExitCodes.Failure : code;
+                return session.ExitCode = code == ExitCodes.Ok && session.StartupError is not null ? ExitCodes.Failure : code;
             }
             catch (Exception fault)
             {
-                engine.Log.Write($"Fatal error in the window: {fault}");
+                engine.Log.Error($"Fatal error in the window: {fault}");
                 throw;
             }
             finally
@@ -128,7 +147,7 @@ internal static class WindowRun
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            engine.Log.Write($"Could not write the draw list {path}: {e.Message}");
+            engine.Log.Warn($"Could not write the draw list {path}: {e.Message}");
         }
     }
 
@@ -228,7 +247,7 @@ internal static class WindowRun
                     if (requested is not null)
                     {
                         bool ok = Screenshot.Save(requested, out string? why);
-                        engine.Log.Write(ok ? $"Screenshot saved to {requested}" : $"Could not write the screenshot {requested}: {why}");
+                        engine.Log.Write(ok ? $"Screenshot saved to {requested}" : $"Could not write the screenshot {requested}: {why}", ok ? LogLevel.Info : LogLevel.Warning);
                         controls?.ShowNotice(ok
                             ? "截图已保存到数据文件夹：\n" + Path.GetRelativePath(options.DataFolder, requested)
                             : "截图保存失败：" + why);

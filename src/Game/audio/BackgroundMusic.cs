@@ -1,5 +1,4 @@
 using Game.Core;
-using Platform.Audio;
 using Platform.Scene;
 
 namespace Game.Audio;
@@ -15,7 +14,7 @@ public sealed class BackgroundMusic : Behaviour
     protected override void OnFixedStep()
     {
         if (playing || data is not { isInitialized: true, StartupError: null }) return;
-        Engine.Sound.PlayMusic(SoundCue.BackgroundLoop);
+        Engine.Sound.PlayMusic(GameCues.BackgroundLoop);
         playing = true;
     }
 

@@ -17,11 +17,15 @@ public sealed class GameSounds
 
     private GameSounds(ISoundPlayer player) => this.player = player;
 
-    /// <summary>The engine's game sounds (one per engine).</summary>
+    /// <summary>The engine's game sounds (one per engine), with the game's cues registered with its player.</summary>
     public static GameSounds Of(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return engine.Attachments.GetOrAdd(() => new GameSounds(engine.Sound));
+        return engine.Attachments.GetOrAdd(() =>
+        {
+            GameCues.RegisterWith(engine);
+            return new GameSounds(engine.Sound);
+        });
     }
 
     /// <summary>While true every cue is dropped (the offline catch-up's steps).</summary>
@@ -30,7 +34,7 @@ public sealed class GameSounds
     /// <summary>A shot of tower kind <paramref name="towerId"/> from <paramref name="towerPosition"/>.</summary>
     public void Shot(int towerId, Vector3 towerPosition)
     {
-        if (!Quiet) player.PlayAt(SoundCues.ShotOf(towerId), towerPosition, ShotPitchSpread);
+        if (!Quiet) player.PlayAt(GameCues.ShotOf(towerId), towerPosition, ShotPitchSpread);
     }
 
     /// <summary>An effect that happens at <paramref name="worldPosition"/> on the board.</summary>

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Game.Economy;
+using Game.Audio;
 using Game.Data;
+using Game.Economy;
 using Game.Effects;
-using Platform.Audio;
 using Platform.Scene;
 using Platform.Widgets;
 
@@ -107,11 +107,13 @@ public sealed partial class GameManager
         float remainingDefence = MathF.Max(enemy[1] - tower[1], 0f);
         if (_towerInstance.basic.id == SlowingTowerId) e.GetDebuff("Slow", [SlowStrength], SlowSeconds);
         float damage = MathF.Max(tower[0] - remainingDefence, 0f);
+        counters.Hit(_towerInstance.basic.id, damage, MathF.Min(damage, e.enemyInstance.currentHealth));
         ShowDamage(_towerInstance.basic.id, damage, mainCamera!.WorldToScreen(e.Owner.Position), DamageNumberScale, e.Owner.Position);
         if (damage >= e.enemyInstance.currentHealth)
         {
             e.destroying = true;
-            sounds.PlayAt(SoundCue.Kill, e.Owner.Position);
+            counters.Kill(_towerInstance.basic.id);
+            sounds.PlayAt(GameCues.Kill, e.Owner.Position);
             if (ShowsEffects) BattleEffects.Of(Engine).Kill(e.Owner.Position);
             GetDrop(e.enemyInstance, _towerInstance);
             DestroyEnemy(e);
@@ -132,7 +134,7 @@ public sealed partial class GameManager
     /// <summary>Damages every enemy within <paramref name="_explodeRange"/> of the blast (inclusive), the set fixed when it begins.</summary>
     public void CauseExplodeDamage(Vector3 _explodePosition, Tower.Instance _towerInstance, float _explodeRange)
     {
-        sounds.PlayAt(SoundCue.Explosion, _explodePosition);
+        sounds.PlayAt(GameCues.Explosion, _explodePosition);
         if (ShowsEffects) BattleEffects.Of(Engine).Explosion(_explodePosition, _explodeRange);
         blastVictims.Clear();
         for (int i = 0; i < enemyControls.Count; i++)
@@ -144,10 +146,10 @@ public sealed partial class GameManager
     /// <summary>A floating damage number in preset <paramref name="_type"/> + 1, 0 to 160 pixels above <paramref name="position"/>.</summary>
     private void ShowDamage(int _type, float _value, Vector3 position, float _scaleChange, Vector3 worldPoint)
     {
-        if (damageNumberTemplate is null || UIRectTransforms.Count <= BattleHudRoles.Rects.DamageNumbers) return;
+        if (damageNumberTemplate is null) return;
         float rise = Engine.Random.Range(0f, 2f) * RandomFix; // drawn unseen too, so the game's random sequence is the same
         if (!ShowsEffects) return;
-        GameObject number = damageNumberTemplate.Instantiate(UIRectTransforms[BattleHudRoles.Rects.DamageNumbers].Owner);
+        GameObject number = damageNumberTemplate.Instantiate(hud.DamageNumbers.Owner);
         if (number.GetComponent<ScreenAnchor>() is ScreenAnchor anchor) anchor.Pin(mainCamera!, worldPoint, new Vector2(0, rise));
         else number.GetComponent<RectTransform>()?.SetScreenPosition(new Vector2(position.X, position.Y + rise));
         number.GetComponent<TweeningControl>()?.BiggerAndSmaller(_scaleChange * 1.1f, 0.9f / _scaleChange);

@@ -1,6 +1,6 @@
+using Game.Audio;
 using Game.Data;
 using Game.Economy;
-using Platform.Audio;
 using Platform.Widgets;
 
 namespace Game.Battle;
@@ -65,7 +65,7 @@ public sealed partial class GameManager
         if (ResourceManager.instance is not { } resources) return false;
         if (!Pay(resources, playerData!.towerExpData.refreshCost))
         {
-            if (UITexts.Count > BattleHudRoles.Texts.RefreshCost) ShakePrice(UITexts[BattleHudRoles.Texts.RefreshCost]);
+            ShakePrice(hud.RefreshCost);
             return false;
         }
         GetRandomTowerExpSlots();
@@ -94,7 +94,7 @@ public sealed partial class GameManager
     private bool Pay(ResourceManager resources, float price)
     {
         bool paid = resources.CanBuy(price);
-        if (paid) sounds.Play(SoundCue.Purchase);
+        if (paid) sounds.Play(GameCues.Purchase);
         return paid;
     }
 

@@ -5,7 +5,7 @@ using Game.Core;
 using Game.Data;
 using Game.Economy;
 using Game.Effects;
-using Platform.Audio;
+using Game.Stats;
 using Platform.Core;
 using Platform.Diagnostics;
 using Platform.Rendering;
@@ -95,25 +95,34 @@ public sealed partial class GameManager : Singleton<GameManager>
     public bool gaming;
 
     /// <summary>Raised after every drop of a source tower onto a slot.</summary>
-    public static bool needUpdate;
+    public static bool needUpdate { get => GameRegistry.Current.needUpdate; set => GameRegistry.Current.needUpdate = value; }
 
     private readonly BattleLog battleLog = new();
     private readonly HudCache hudCache = new();
+    private readonly List<TowerCardView> cardViews = [];
+    private BattleHudView hud = null!;
     private GameSounds sounds = null!;
+    private bool levelHeldLogged;
+    private PlayCounters counters = null!;
 
     protected override void OnCreate()
     {
         sounds = GameSounds.Of(Engine);
+        AmountStyle style = AmountStyle.Of(Engine);
+        Subscribe<Action>(OnAmountStyleChanged, h => style.Changed += h, h => style.Changed -= h);
+        counters = PlayCounters.Of(Engine);
+        SliderTexts = [];
+        foreach (Slider slider in UISliders)
+            if (slider.Owner.GetComponentInChildren<Label>(includeInactive: true) is Label label) SliderTexts.Add(label);
+        // A HUD without one of its widgets stops here, before the battle is registered to start.
+        hud = BattleHudView.Of(this);
         GameData.SetCallback(Initialize);
-        if (UIObjects.Count > BattleHudRoles.Objects.BattleHud) UIObjects[BattleHudRoles.Objects.BattleHud].SetActive(true);
+        hud.BattleHud.SetActive(true);
         towerControls = [];
         enemyControls = [];
         towerSlotTransforms = [];
         towerSlotContainIds = [];
         towerSlotScreenPositions = [];
-        SliderTexts = [];
-        foreach (Slider slider in UISliders)
-            if (slider.Owner.GetComponentInChildren<Label>(includeInactive: true) is Label label) SliderTexts.Add(label);
         if (towerSlotTransformRoot is not null)
             foreach (GameObject slot in towerSlotTransformRoot.Children)
             {
@@ -164,16 +173,19 @@ public sealed partial class GameManager : Singleton<GameManager>
         RefreshSlotScreenPositions();
 
         towerExpShows = [];
+        cardViews.Clear();
         for (int b = 0; b < totalOriginalTowerSlot; b++)
         {
             OriginalTowerControl source = originalTowerTemplate!.Instantiate(originalTowerSlotTransforms[b]).GetComponent<OriginalTowerControl>()!;
             basicTowers![b].model?.Instantiate(source.Owner);
             source.Initialize(basicTowers[b]);
-            if (towerCardTemplate is null || UIRectTransforms.Count <= BattleHudRoles.Rects.TowerCards) continue;
-            GameObject card = towerCardTemplate.Instantiate(UIRectTransforms[BattleHudRoles.Rects.TowerCards].Owner);
+            if (towerCardTemplate is null) continue;
+            GameObject card = towerCardTemplate.Instantiate(hud.TowerCards.Owner);
             card.GetComponent<ScreenAnchor>()?.Pin(mainCamera!, source.Owner.Position + TowerCardPin,
                 new Vector2(0, -(card.GetComponent<RectTransform>()!.SizeDelta.Y / 2 + 2)));
-            towerExpShows.Add(card.GetComponent<TowerCardShow>()!);
+            TowerCardShow show = card.GetComponent<TowerCardShow>()!;
+            cardViews.Add(TowerCardView.Of(show));
+            towerExpShows.Add(show);
         }
 
         CheckTowerExpSlotData();
@@ -196,6 +208,15 @@ public sealed partial class GameManager : Singleton<GameManager>
             SpawnEnemy(Engine.Random.Range(0, basicEnemies!.Count), currentLevel);
             spawnEnemyTimer = GameTime + spawnEnemyCooldown;
         }
+    }
+
+    /// <summary>The player chose another way of writing amounts: the price and the offers are written again.</summary>
+    private void OnAmountStyleChanged()
+    {
+        hudCache.RefreshCost = float.NaN;
+        if (!isInitialized) return;
+        RefreshTowerExpSlots();
+        hud.RefreshCost.Text = ResourceManager.ConvertFloatToString(playerData!.towerExpData.refreshCost, 1);
     }
 
     /// <summary>How many tower slots hold a tower.</summary>
@@ -227,19 +248,26 @@ public sealed partial class GameManager : Singleton<GameManager>
         ResourceManager.instance?.GetResource("KillEnemy", [currentlKillEnemy], null);
         if (_type == Succeed)
         {
-            currentLevel += 1;
-            playerData!.levelData.currentLevel += 1;
+            counters.LevelWon();
+            if (playerData!.levelData.currentLevel == int.MaxValue && !levelHeldLogged)
+            {
+                levelHeldLogged = true;
+                Engine.Log.Write(ProgressLimits.HeldLine("levelData.currentLevel", int.MaxValue));
+            }
+            currentLevel = ProgressLimits.Add(currentLevel, 1);
+            playerData.levelData.currentLevel = ProgressLimits.Add(playerData.levelData.currentLevel, 1);
             ShowText("成功通关\n进入下一关:" + currentLevel.ToString(CultureInfo.InvariantCulture));
-            sounds.Play(SoundCue.LevelWon);
+            sounds.Play(GameCues.LevelWon);
             BattleEffects.Of(Engine).Won(currentLevel);
             ResourceManager.instance?.GetResource("LevelSucceed", null, null);
             LevelStart();
         }
         if (_type == Fail)
         {
+            counters.LevelLost();
             ShowText("挑战失败:" + currentLevel.ToString(CultureInfo.InvariantCulture));
-            sounds.Play(SoundCue.LevelLost);
-            BattleEffects.Of(Engine).Lost(currentLevel, ArmedSlots());
+            sounds.Play(GameCues.LevelLost);
+            BattleEffects.Of(Engine).Lost(currentLevel, ArmedSlots(), playerData!.levelData.currentLevel);
             gaming = false;
             currentLevel = Math.Max(1, currentLevel - 1);
             for (int i = enemyControls.Count - 1; i >= 0; i--)
@@ -288,22 +316,29 @@ public sealed partial class GameManager : Singleton<GameManager>
     /// <summary>Appends a message to the battle log and to the engine log.</summary>
     public void ShowText(string _text)
     {
-        string text = battleLog.Append(_text);
-        if (UITexts.Count > BattleHudRoles.Texts.Log)
-        {
-            Label label = UITexts[BattleHudRoles.Texts.Log];
-            label.Text = text;
-            if (UIRectTransforms.Count > BattleHudRoles.Rects.LogContent)
-            {
-                RectTransform content = UIRectTransforms[BattleHudRoles.Rects.LogContent];
-                float height = (battleLog.LineCount + 1) * label.FontSize * LogLineSpacing;
-                content.SizeDelta = new Vector2(content.SizeDelta.X, height);
-                content.AnchoredPosition = new Vector2(0, content.Rect.Height + 200f);
-                content.Owner.Parent?.GetComponent<ScrollView>()?.ClampScroll();
-            }
-        }
+        hud.Log.Text = battleLog.Append(_text);
+        LayOutLog();
         Log.Write(_text);
     }
+
+    /// <summary>Sizes the log's content to its lines at the label's font size and scrolls to the newest line.</summary>
+    private void LayOutLog()
+    {
+        RectTransform content = hud.LogContent;
+        float height = (battleLog.LineCount + 1) * hud.Log.FontSize * LogLineSpacing;
+        content.SizeDelta = new Vector2(content.SizeDelta.X, height);
+        content.AnchoredPosition = new Vector2(0, content.Rect.Height + 200f);
+        content.Owner.Parent?.GetComponent<ScrollView>()?.ClampScroll();
+    }
+
+    /// <summary>After a UI-scale change (new font sizes): the log is laid out again, with the newest line in view.</summary>
+    public void RefreshLogLayout()
+    {
+        if (hud is not null) LayOutLog(); // a scale applied before the manager's creation has no log to lay out yet
+    }
+
+    /// <summary>The best level label reads "· 最高 37" beside the level in play.</summary>
+    public const string BestLevelPrefix = "· 最高 ";
 
     /// <summary>Line height of the log label as a multiple of its font size.</summary>
     private const float LogLineSpacing = 1.3f;
@@ -311,32 +346,37 @@ public sealed partial class GameManager : Singleton<GameManager>
     /// <summary>Rewrites the battle HUD; labels are written only when their value changed.</summary>
     private void Refresh()
     {
-        if (UITexts.Count > BattleHudRoles.Texts.Level && hudCache.Level != currentLevel)
+        if (hudCache.Level != currentLevel)
         {
             hudCache.Level = currentLevel;
-            UITexts[BattleHudRoles.Texts.Level].Text = currentLevel.ToString(CultureInfo.InvariantCulture);
+            hud.Level.Text = currentLevel.ToString(CultureInfo.InvariantCulture);
         }
-        if (UISliders.Count > BattleHudRoles.Sliders.KillProgress)
-            UISliders[BattleHudRoles.Sliders.KillProgress].Value = currentlKillEnemy / (float)perLevelEnemy;
-        if (SliderTexts.Count > BattleHudRoles.Sliders.KillProgress && (hudCache.Kills != currentlKillEnemy || hudCache.PerLevel != perLevelEnemy))
+        int best = playerData!.levelData.currentLevel;
+        if (hudCache.Best != best)
+        {
+            hudCache.Best = best;
+            hud.BestLevel.Text = BestLevelPrefix + best.ToString(CultureInfo.InvariantCulture);
+        }
+        hud.KillProgress.Value = currentlKillEnemy / (float)perLevelEnemy;
+        if (hudCache.Kills != currentlKillEnemy || hudCache.PerLevel != perLevelEnemy)
         {
             hudCache.Kills = currentlKillEnemy;
             hudCache.PerLevel = perLevelEnemy;
-            SliderTexts[BattleHudRoles.Sliders.KillProgress].Text =
+            hud.KillProgressText.Text =
                 currentlKillEnemy.ToString(CultureInfo.InvariantCulture) + "/" + perLevelEnemy.ToString(CultureInfo.InvariantCulture);
         }
         float refreshCost = playerData!.towerExpData.refreshCost;
-        if (UITexts.Count > BattleHudRoles.Texts.RefreshCost && !hudCache.RefreshCost.Equals(refreshCost))
+        if (!hudCache.RefreshCost.Equals(refreshCost))
         {
             hudCache.RefreshCost = refreshCost;
-            UITexts[BattleHudRoles.Texts.RefreshCost].Text = ResourceManager.ConvertFloatToString(refreshCost, 1);
+            hud.RefreshCost.Text = ResourceManager.ConvertFloatToString(refreshCost, 1);
         }
-        for (int i = 0; i < GameData.totalTower && i < towerExpShows.Count; i++) RefreshCard(i);
+        for (int i = 0; i < GameData.totalTower && i < cardViews.Count; i++) RefreshCard(i);
     }
 
     private void RefreshCard(int i)
     {
-        TowerCardShow card = towerExpShows[i];
+        TowerCardView card = cardViews[i];
         PlayerData.TowerData.TowerDataDetail d = playerData!.towerData.towerDataDetails[i];
         HudCache.Card cache = hudCache.CardAt(i);
         bool unlocked = d.level >= 1;
@@ -345,44 +385,48 @@ public sealed partial class GameManager : Singleton<GameManager>
         cache.Written = true;
         cache.Level = d.level;
         cache.Exp = d.exp;
-        if (card.UIObjects.Count > TowerCardRoles.LockCoverObject) card.UIObjects[TowerCardRoles.LockCoverObject].SetActive(!unlocked);
+        card.LockCover.SetActive(!unlocked);
         if (unlocked)
         {
             float ratio = d.exp / d.UpgradeExp();
-            if (card.UITexts.Count > TowerCardRoles.LevelText) card.UITexts[TowerCardRoles.LevelText].Text = d.level.ToString(CultureInfo.InvariantCulture);
-            if (card.UISliders.Count > TowerCardRoles.ExpSlider) card.UISliders[TowerCardRoles.ExpSlider].Value = ratio;
-            if (card.SliderTexts.Count > TowerCardRoles.ExpSlider)
-                card.SliderTexts[TowerCardRoles.ExpSlider].Text = (ratio * 100f).ToString("0.00", CultureInfo.InvariantCulture) + "%";
+            card.Level.Text = d.level.ToString(CultureInfo.InvariantCulture);
+            card.Exp.Value = ratio;
+            card.ExpText.Text = (ratio * 100f).ToString("0.00", CultureInfo.InvariantCulture) + "%";
         }
         else
         {
-            if (card.UITexts.Count > TowerCardRoles.LevelText) card.UITexts[TowerCardRoles.LevelText].Text = "0";
-            if (card.UITexts.Count > TowerCardRoles.RequirementText && restrictions is not null && i < restrictions.Count)
-                card.UITexts[TowerCardRoles.RequirementText].Text =
-                    "Lv." + restrictions[i].requirement.value.ToString("0", CultureInfo.InvariantCulture);
-            if (card.SliderTexts.Count > TowerCardRoles.ExpSlider) card.SliderTexts[TowerCardRoles.ExpSlider].Text = "0.00%";
+            card.Level.Text = "0";
+            if (restrictions is not null && i < restrictions.Count)
+                card.Requirement.Text = "Lv." + restrictions[i].requirement.value.ToString("0", CultureInfo.InvariantCulture);
+            card.ExpText.Text = "0.00%";
         }
     }
 
-    /// <summary>Recomputes the slots' screen positions when the screen's size has changed since they were taken.</summary>
+    /// <summary>Recomputes the slots' screen positions when the screen's size or the camera (framed anew) has changed since they were taken.</summary>
     private void RefreshSlotScreenPositions()
     {
         if (mainCamera is null) return;
         int width = Engine.Screen.Width, height = Engine.Screen.Height;
-        if (towerSlotScreenPositions.Count == totalTowerSlot && width == slotScreenWidth && height == slotScreenHeight) return;
+        Vector3 eye = mainCamera.Owner.Position, target = mainCamera.Target;
+        if (towerSlotScreenPositions.Count == totalTowerSlot && width == slotScreenWidth && height == slotScreenHeight
+            && eye == slotScreenEye && target == slotScreenTarget) return;
         slotScreenWidth = width;
         slotScreenHeight = height;
+        slotScreenEye = eye;
+        slotScreenTarget = target;
         towerSlotScreenPositions.Clear();
         foreach (GameObject slot in towerSlotTransforms) towerSlotScreenPositions.Add(mainCamera.WorldToScreen(slot.Position));
     }
 
     private int slotScreenWidth, slotScreenHeight;
+    private Vector3 slotScreenEye, slotScreenTarget;
 
     /// <summary>The last values written to the HUD, so an unchanged label is not formatted again.</summary>
     private sealed class HudCache
     {
         private readonly List<Card> cards = [];
         public int Level = int.MinValue;
+        public int Best = int.MinValue;
         public int Kills = -1;
         public int PerLevel = -1;
         public float RefreshCost = float.NaN;

@@ -5,7 +5,7 @@ namespace Game.Battle;
 
 /// <summary>
 /// A tower card under the tray: a plain holder of widgets by position (see <see cref="TowerCardRoles"/>)
-/// that the battle manager writes while a level is fought.
+/// that the battle manager writes through a <see cref="TowerCardView"/> while a level is fought.
 /// </summary>
 public sealed class TowerCardShow : Component
 {

@@ -1,8 +1,8 @@
 using Game.Data;
+using Platform.Content;
 using Platform.Core;
 using Platform.Rendering;
 using Platform.Scene;
-using Platform.Services;
 using Platform.Widgets;
 
 namespace Game.Core;
@@ -48,6 +48,9 @@ public sealed class DataManager : Behaviour
 
     internal PlayerDataStore? Store => store;
 
+    /// <summary>When the loaded save was last written (UTC): the previous session ran at least until then. Null for a new record.</summary>
+    public DateTime? SaveWrittenUtc => store?.LoadedFileWrittenUtc;
+
     /// <summary>
     /// Adds a file written after every save, once the save is on disk; <paramref name="contents"/> runs
     /// on the game's thread when the save is taken.
@@ -81,8 +84,8 @@ public sealed class DataManager : Behaviour
 
     private void ReadData()
     {
-        store = new PlayerDataStore(Engine.DataFolder, Engine.Log.Write);
-        writer = new SaveWriter(store, Engine.Log.Write, Engine.Settings.WritesInBackground);
+        store = new PlayerDataStore(Engine.DataFolder, Engine.Log.Warn);
+        writer = new SaveWriter(store, Engine.Log.Warn, Engine.Settings.WritesInBackground, Engine.Services.FolderGuard);
         var loader = new DefinitionLoader(fileDatas, enemyModels, towerModels, towerSprites, antiqueSprites) { Limits = screenLimits };
         playerData = store.LoadOrCreate(loader.Load, () => Aristocrat.aristocrats.Count);
         PlayerData.playerData = playerData;
@@ -107,6 +110,9 @@ public sealed class DataManager : Behaviour
         if ((due || (writer!.Failing && !writer.Busy)) && TrySave() && due) DataSaveTimer += GameData.DataSaveCooldown;
     }
 
+    /// <summary>What the player should be told about the data folder since the last call (it was made again, or lost), or null.</summary>
+    public string? TakeFolderNotice() => writer?.TakeNotice();
+
     /// <summary>Writes the save file now.</summary>
     public void PlayerDataSave() => TrySave();
 
@@ -130,12 +136,12 @@ public sealed class DataManager : Behaviour
         StartupError = e is ContentException or IOException or UnauthorizedAccessException
             ? e.Message
             : $"{e.GetType().Name}: {e.Message}";
-        Engine.Log.Write("The game could not start: " + StartupError);
-        if (e is not (ContentException or SaveReadException)) Engine.Log.Write(e.ToString());
+        Engine.Log.Error("The game could not start: " + StartupError);
+        if (e is not (ContentException or SaveReadException or SaveWriteException)) Engine.Log.Error(e.ToString());
         if (errorText is not null)
         {
             errorText.WordWrap = true;
-            errorText.Text = "游戏无法启动\n\n" + StartupError;
+            errorText.Text = "游戏无法启动\n\n" + ((e as SaveWriteException)?.ScreenText ?? StartupError);
         }
         errorPanel?.SetActive(true);
     }

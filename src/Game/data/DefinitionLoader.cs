@@ -1,8 +1,8 @@
+using Platform.Content;
 using Platform.Diagnostics;
 using Platform.Json;
 using Platform.Rendering;
 using Platform.Scene;
-using Platform.Services;
 
 namespace Game.Data;
 
@@ -147,6 +147,9 @@ public sealed class DefinitionLoader
             tower.model = ByPosition(towerModels, j, file, elements.Count, "towers", "tower model list");
             tower.sprite = ByPosition(towerSprites, j, file, elements.Count, "towers", "tower sprite list");
         }
+        if (Limits is { TrayPlaces: > 0 } tray && elements.Count < tray.TrayPlaces)
+            throw TooShort(file, $"{Count(elements.Count, "tower")}, but the tray has {tray.TrayPlaces} places and place i shows tower i, "
+                + $"so it needs at least {tray.TrayPlaces}");
     }
 
     private void ReadBullets()
@@ -161,6 +164,27 @@ public sealed class DefinitionLoader
             basicBullets.Add(bullet);
             log(Json.Write(bullet));
         }
+        if (elements.Count < basicTowers.Count)
+            throw TooShort(file, $"{Count(elements.Count, "bullet")}, but {FileNames[Towers]} lists {basicTowers.Count} and tower i fires bullet i, "
+                + $"so it needs at least {basicTowers.Count}");
+    }
+
+    private static string Count(int n, string what) => n == 0 ? $"lists no {what}s" : n == 1 ? $"lists one {what}" : $"lists {n} {what}s";
+
+    /// <summary>A list too short for what the game needs, placed at the end of the list, where the missing elements would go.</summary>
+    private static ContentException TooShort(TextResource file, string detail)
+    {
+        string text = file.Text;
+        int end = Math.Max(0, text.LastIndexOf(']'));
+        int line = 1, lineStart = 0;
+        for (int i = 0; i < end; i++)
+        {
+            if (text[i] != '\n') continue;
+            line++;
+            lineStart = i + 1;
+        }
+        int column = end - lineStart + 1;
+        return new ContentException($"{file.Name}: line {line}, column {column}: {detail}", file.Name, line, column);
     }
 
     private void ReadRestrictions()

@@ -6,8 +6,8 @@ namespace Game.Data;
 /// </summary>
 public sealed class PlayerData
 {
-    /// <summary>The live record of the running game; static, so it is never part of the file.</summary>
-    public static PlayerData? playerData;
+    /// <summary>The live record of the running game (of its engine's registry), so it is never part of the file.</summary>
+    public static PlayerData? playerData { get => Core.GameRegistry.Current.playerData; set => Core.GameRegistry.Current.playerData = value; }
 
     public string? name;
     public BasicData basicData = new();
@@ -27,7 +27,7 @@ public sealed class PlayerData
         /// before the experience is tested again, so a listener may still change <see cref="exp"/>.
         /// The resource manager binds it to its "PlayerLevelUp" announcement.
         /// </summary>
-        public static Action? LevelGained;
+        public static Action? LevelGained { get => Core.GameRegistry.Current.levelGained; set => Core.GameRegistry.Current.levelGained = value; }
 
         public int level = 1;
         public float exp;
@@ -52,20 +52,23 @@ public sealed class PlayerData
         /// Adds experience and raises the level while it reaches the threshold, announcing each level
         /// through <see cref="LevelGained"/>. A negative grant lowers <see cref="exp"/> only. A grant that is
         /// not a finite number is ignored, and an experience that is not finite never levels: it could
-        /// never be used up.
+        /// never be used up. At <see cref="ProgressLimits.HighestLevel"/> the level stops and experience
+        /// only accumulates; true when that held the level back.
         /// </summary>
-        public void GetExp(float value)
+        public bool GetExp(float value)
         {
-            if (!float.IsFinite(value)) return;
+            if (!float.IsFinite(value)) return false;
             exp += value;
             float threshold = UpgradeExp(level);
             while (exp >= threshold && float.IsFinite(exp))
             {
+                if (level >= ProgressLimits.HighestLevel) return true;
                 exp -= threshold;
                 level += 1;
                 threshold = UpgradeExp(level);
                 LevelGained?.Invoke();
             }
+            return false;
         }
     }
 
@@ -76,7 +79,7 @@ public sealed class PlayerData
         /// Called once for every rank gained by <see cref="GetExp"/>, after the rank has risen and before
         /// the experience is tested again. The resource manager binds it to its "AristocratLevelUp" grant.
         /// </summary>
-        public static Action? RankGained;
+        public static Action? RankGained { get => Core.GameRegistry.Current.rankGained; set => Core.GameRegistry.Current.rankGained = value; }
 
         public int level;
         public float exp;
@@ -119,18 +122,24 @@ public sealed class PlayerData
             /// <summary>Tower experience needed from this level to the next: a third of the player's threshold.</summary>
             public float UpgradeExp() => BasicData.UpgradeExp(level) / 3f;
 
-            /// <summary>Adds experience and raises the level while it reaches the threshold; no announcement. Non-finite grants are ignored.</summary>
-            public void GetExp(float value)
+            /// <summary>
+            /// Adds experience and raises the level while it reaches the threshold; no announcement. Non-finite
+            /// grants are ignored. At <see cref="ProgressLimits.HighestLevel"/> the level stops and experience
+            /// only accumulates; true when that held the level back.
+            /// </summary>
+            public bool GetExp(float value)
             {
-                if (!float.IsFinite(value)) return;
+                if (!float.IsFinite(value)) return false;
                 exp += value;
                 float threshold = UpgradeExp();
                 while (exp >= threshold && float.IsFinite(exp))
                 {
+                    if (level >= ProgressLimits.HighestLevel) return true;
                     exp -= threshold;
                     level += 1;
                     threshold = UpgradeExp();
                 }
+                return false;
             }
         }
     }

@@ -5,15 +5,12 @@ namespace Game.Data;
 /// <summary>
 /// Brings the values of a loaded record back into their domain, each to the nearest valid value:
 /// levels of the player and of the battle at least 1 (the player's at most
-/// <see cref="HighestPlayerLevel"/>), tower levels, stages and antique amounts at least 0, the rank
+/// <see cref="ProgressLimits.HighestLevel"/>), tower levels (at most that level too), stages and antique amounts at least 0, the rank
 /// inside the rank table, experience, currencies and offers finite and at least 0, quest progress
 /// finite. Each repair is named ("basicData.level -3 → 1").
 /// </summary>
 public static class PlayerDataRepair
 {
-    /// <summary>The highest player level whose experience threshold the level curve computes without overflow.</summary>
-    public const int HighestPlayerLevel = (int)((int.MaxValue + 960L) / 1920);
-
     /// <summary>Repairs <paramref name="record"/> in place; <paramref name="rankCount"/> is the size of the rank table.</summary>
     public static List<string> Repair(PlayerData record, int rankCount)
     {
@@ -21,7 +18,7 @@ public static class PlayerDataRepair
 
         if (record.basicData is { } basic)
         {
-            basic.level = Within(basic.level, 1, HighestPlayerLevel, "basicData.level", repairs);
+            basic.level = Within(basic.level, 1, ProgressLimits.HighestLevel, "basicData.level", repairs);
             basic.exp = NonNegative(basic.exp, "basicData.exp", repairs);
             basic.money = NonNegative(basic.money, "basicData.money", repairs);
             basic.gem = NonNegative(basic.gem, "basicData.gem", repairs);
@@ -37,7 +34,7 @@ public static class PlayerDataRepair
             for (int i = 0; i < towers.Count; i++)
             {
                 if (towers[i] is not { } tower) continue;
-                tower.level = AtLeast(tower.level, 0, $"towerData.towerDataDetails[{i}].level", repairs);
+                tower.level = Within(tower.level, 0, ProgressLimits.HighestLevel, $"towerData.towerDataDetails[{i}].level", repairs);
                 tower.exp = NonNegative(tower.exp, $"towerData.towerDataDetails[{i}].exp", repairs);
             }
         }

@@ -1,12 +1,12 @@
-using System.Globalization;
 using System.Text;
+using Platform.Files;
 using Platform.Json;
 
 namespace Game.Data;
 
 /// <summary>
 /// The save file "PlayerData.json" in the data folder and its backups. Every file is written whole
-/// (<see cref="AtomicFile"/>). After each save the previous one, bytes known to be a good save, is
+/// (<see cref="DataFile"/>). After each save the previous one, bytes known to be a good save, is
 /// kept as "PlayerData.backup.json" and as a generation in <see cref="SaveBackups"/>. Loading tries
 /// the save, then each backup from the newest; a file that cannot be read as a save is set aside
 /// under a dated name, never overwritten; a save that loads with damage is repaired and its original
@@ -24,17 +24,20 @@ public sealed class PlayerDataStore
     private static readonly UTF8Encoding LenientUtf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly Action<string> log;
+    private readonly TimeProvider clock;
     private byte[]? lastGood;
     private int failedBackups;
 
-    public PlayerDataStore(string dataFolder, Action<string> log, Func<DateTime>? utcNow = null)
+    /// <param name="clock">Names the backup generations and the files kept aside.</param>
+    public PlayerDataStore(string dataFolder, Action<string> log, TimeProvider? clock = null)
     {
         Folder = dataFolder;
         this.log = log;
+        this.clock = clock ?? TimeProvider.System;
         FilePath = Path.Combine(dataFolder, FileName);
         BackupPath = Path.Combine(dataFolder, BackupName);
-        TempPath = FilePath + AtomicFile.TempSuffix;
-        Backups = new SaveBackups(dataFolder, utcNow);
+        TempPath = FilePath + DataFile.TempSuffix;
+        Backups = new SaveBackups(dataFolder, this.clock);
     }
 
     public string Folder { get; }
@@ -47,6 +50,9 @@ public sealed class PlayerDataStore
 
     public SaveBackups Backups { get; }
 
+    /// <summary>When the file the record was loaded from was last written (UTC), or null for a new record.</summary>
+    public DateTime? LoadedFileWrittenUtc { get; private set; }
+
     /// <summary>Called after the temporary file is on disk and before it replaces the save (tests fail here).</summary>
     internal Action? BeforeReplace { get; set; }
 
@@ -56,12 +62,13 @@ public sealed class PlayerDataStore
     /// <paramref name="rankCount"/> gives the size of the rank table for that check.
     /// </summary>
     /// <exception cref="SaveReadException">A save or backup exists but could not be opened or read; nothing was written.</exception>
+    /// <exception cref="SaveWriteException">There was no save, and the new one could not be written.</exception>
     public PlayerData LoadOrCreate(Action<PlayerData>? complete = null, Func<int>? rankCount = null)
     {
         Directory.CreateDirectory(Folder);
         // Temporary files left by an interrupted write are incomplete or superseded.
         DeleteIfFile(TempPath);
-        DeleteIfFile(BackupPath + AtomicFile.TempSuffix);
+        DeleteIfFile(BackupPath + DataFile.TempSuffix);
         Backups.DeleteTemporaryFiles();
 
         if (Directory.Exists(FilePath)) throw new SaveReadException($"The save {FilePath} is a folder, not a file; nothing was changed.");
@@ -75,12 +82,20 @@ public sealed class PlayerDataStore
             var unreadable = new List<(string Path, string Reason)>();
             foreach (string path in candidates)
             {
-                if (TryRead(path, out PlayerData? record, out byte[] bytes, out string reason, out List<string> findings))
+                if (TryRead(path, reset: false, out PlayerData? record, out byte[] bytes, out string reason, out List<string> findings))
                 {
                     SetAsideAll(unreadable);
                     return Accept(path, record, bytes, findings, complete, rankCount);
                 }
                 unreadable.Add((path, reason));
+            }
+            // No file reads as it is: the newest one that is a JSON object at all loads with its meaningless values reset.
+            foreach ((string path, string _) in unreadable.ToList())
+            {
+                if (!TryRead(path, reset: true, out PlayerData? record, out byte[] bytes, out _, out List<string> findings)) continue;
+                unreadable.RemoveAll(u => u.Path == path);
+                SetAsideAll(unreadable);
+                return Accept(path, record, bytes, findings, complete, rankCount);
             }
             SetAsideAll(unreadable);
             log(candidates.Count == 1
@@ -89,7 +104,16 @@ public sealed class PlayerDataStore
         }
 
         var fresh = new PlayerData();
-        Save(fresh);
+        try
+        {
+            Save(fresh);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException && e is not SaveRefusedException)
+        {
+            throw new SaveWriteException(
+                $"The new save {FilePath} could not be written: {FileProblem.Describe(e)}. Nothing was lost; start the game again once it can be written.",
+                $"新存档 {FileName} 无法写入: {FileProblem.DescribeForPlayer(e)}。没有丢失任何进度, 能写入后请重新启动游戏。", e);
+        }
         complete?.Invoke(fresh);
         return fresh;
     }
@@ -123,11 +147,10 @@ public sealed class PlayerDataStore
     /// Replaces the save with <paramref name="bytes"/> (from <see cref="Serialise"/>); returns the previous
     /// good save, for <see cref="WriteBackups"/>, or null. Calls must not overlap: one thread writes at a time.
     /// </summary>
-    /// <exception cref="IOException">The save was not written; the old one is untouched.</exception>
+    /// <exception cref="IOException">The save was not written; the old one is untouched (a data folder that is gone is not made again here).</exception>
     public byte[]? WriteSave(byte[] bytes)
     {
-        Directory.CreateDirectory(Folder);
-        AtomicFile.Write(FilePath, bytes, BeforeReplace);
+        DataFile.WriteAtomically(FilePath, bytes, BeforeReplace);
         byte[]? previous = lastGood;
         lastGood = bytes;
         return previous;
@@ -141,7 +164,7 @@ public sealed class PlayerDataStore
     {
         try
         {
-            bool ok = TryBackup(() => AtomicFile.Write(BackupPath, good));
+            bool ok = TryBackup(() => DataFile.WriteAtomically(BackupPath, good));
             ok &= TryBackup(() => Backups.Add(good));
             if (ok && failedBackups > 0)
             {
@@ -188,6 +211,7 @@ public sealed class PlayerDataStore
     {
         bool isMain = path == FilePath;
         string name = Path.GetFileName(path);
+        LoadedFileWrittenUtc = File.GetLastWriteTimeUtc(path);
         if (!isMain) log($"Loaded the backup save {name}.");
 
         complete?.Invoke(record);
@@ -205,7 +229,8 @@ public sealed class PlayerDataStore
         return record;
     }
 
-    private static bool TryRead(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PlayerData? record,
+    /// <param name="reset">Values without a clear meaning take the new record's value (a last resort, when no file reads otherwise).</param>
+    private static bool TryRead(string path, bool reset, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PlayerData? record,
         out byte[] bytes, out string reason, out List<string> findings)
     {
         record = null;
@@ -241,44 +266,51 @@ public sealed class PlayerDataStore
             text = LenientUtf8.GetString(bytes);
             findings.Add("bytes that are not UTF-8 text");
         }
-        try
-        {
-            record = Json.Read<PlayerData>(text, Path.GetFileName(path));
-        }
-        catch (Exception e) when (e is JsonFormatException or InvalidCastException)
-        {
-            reason = e.Message;
-            return false;
-        }
+        if (!TryParse(text, Path.GetFileName(path), reset, out record, out reason, findings)) return false;
         findings.AddRange(SaveMemberAudit.Find(Encoding.UTF8.GetBytes(text.TrimStart('\uFEFF')), typeof(PlayerData)));
         reason = "";
         return true;
     }
 
-    /// <summary>Renames an unreadable file to "PlayerData-unreadable-yyyyMMdd-HHmmss.json" in the data folder.</summary>
-    private string SetAside(string path)
+    /// <summary>
+    /// Reads the text as a record; a text that does not read is read again with its values of the wrong
+    /// form but a clear meaning mended (<see cref="SaveValueForms"/>), and with <paramref name="reset"/> those
+    /// without one too, each mend added to <paramref name="findings"/>.
+    /// </summary>
+    private static bool TryParse(string text, string source, bool reset, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PlayerData? record,
+        out string reason, List<string> findings)
     {
-        string target = DatedName("unreadable");
-        File.Move(path, target);
-        return target;
+        try
+        {
+            record = Json.Read<PlayerData>(text, source);
+            reason = "";
+            return true;
+        }
+        catch (Exception e) when (e is JsonFormatException or InvalidCastException)
+        {
+            reason = e.Message;
+        }
+        record = null;
+        if (SaveValueForms.Mend(Encoding.UTF8.GetBytes(text.TrimStart('\uFEFF')), typeof(PlayerData), reset) is not var (mended, mends)) return false;
+        try
+        {
+            record = Json.Read<PlayerData>(Encoding.UTF8.GetString(mended), source);
+        }
+        catch (Exception e) when (e is JsonFormatException or InvalidCastException)
+        {
+            return false; // not a record of the save's shape: the first fault is the one to report
+        }
+        findings.AddRange(mends);
+        return true;
     }
 
-    /// <summary>Writes a copy of a damaged save's original bytes under "PlayerData-repaired-yyyyMMdd-HHmmss.json".</summary>
-    private string KeepCopy(byte[] bytes, string kind)
-    {
-        string target = DatedName(kind);
-        AtomicFile.Write(target, bytes);
-        return target;
-    }
+    /// <summary>Renames an unreadable file (a backup too) to "PlayerData-unreadable-yyyyMMdd-HHmmss.json" in the data folder.</summary>
+    private string SetAside(string path) => DataFile.KeepAside(path, "unreadable", clock, AsideStem, Folder);
 
-    private string DatedName(string kind)
-    {
-        string stamp = TimeProvider.System.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = Path.Combine(Folder, $"PlayerData-{kind}-{stamp}.json");
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
-            target = Path.Combine(Folder, $"PlayerData-{kind}-{stamp}-{n}.json");
-        return target;
-    }
+    /// <summary>Writes a copy of a damaged save's original bytes as "PlayerData-repaired-yyyyMMdd-HHmmss.json".</summary>
+    private string KeepCopy(byte[] bytes, string kind) => DataFile.KeepCopy(bytes, Folder, AsideStem, kind, ".json", clock);
+
+    private const string AsideStem = "PlayerData";
 
     private static void DeleteIfFile(string path)
     {

@@ -21,6 +21,30 @@ public sealed class SaveReadException : IOException
     }
 }
 
+/// <summary>The save could not be written where the game cannot go on without it (the first save of a new player).</summary>
+public sealed class SaveWriteException : IOException
+{
+    public SaveWriteException()
+    {
+    }
+
+    public SaveWriteException(string message)
+        : base(message)
+    {
+    }
+
+    public SaveWriteException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+
+    public SaveWriteException(string message, string screenText, Exception inner)
+        : base(message, inner) => ScreenText = screenText;
+
+    /// <summary>The same for the player, in the game's words; null when the message is all there is.</summary>
+    public string? ScreenText { get; }
+}
+
 /// <summary>A record the save refuses to write (a value that is not a finite number, an oversized file); the previous save stays.</summary>
 public sealed class SaveRefusedException : IOException
 {

@@ -22,16 +22,15 @@ public static class SaveMemberAudit
 
     private static void Visit(JsonElement element, Type type, string path, List<string> findings)
     {
-        if (element.ValueKind == JsonValueKind.Array && ElementType(type) is Type itemType)
+        if (element.ValueKind == JsonValueKind.Array && SaveShape.ElementType(type) is Type itemType)
         {
             int index = 0;
             foreach (JsonElement item in element.EnumerateArray()) Visit(item, itemType, $"{path}[{index++}]", findings);
             return;
         }
-        if (element.ValueKind != JsonValueKind.Object || !IsRecord(type)) return;
+        if (element.ValueKind != JsonValueKind.Object || !SaveShape.IsRecord(type)) return;
 
-        Dictionary<string, FieldInfo> fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .ToDictionary(f => f.Name, StringComparer.Ordinal);
+        Dictionary<string, FieldInfo> fields = SaveShape.Fields(type);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (JsonProperty member in element.EnumerateObject())
         {
@@ -51,11 +50,4 @@ public static class SaveMemberAudit
         foreach (string name in fields.Keys)
             if (!seen.Contains(name)) findings.Add("missing member " + (path.Length == 0 ? name : path + "." + name));
     }
-
-    private static Type? ElementType(Type type) =>
-        type.IsArray ? type.GetElementType()
-        : type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0]
-        : null;
-
-    private static bool IsRecord(Type type) => type.IsClass && type != typeof(string) && ElementType(type) is null;
 }

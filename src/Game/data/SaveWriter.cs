@@ -1,3 +1,5 @@
+using Platform.Files;
+
 namespace Game.Data;
 
 /// <summary>A small file written after each save lands, such as the session's timestamp.</summary>
@@ -9,9 +11,17 @@ public readonly record struct CompanionFile(string Path, byte[] Bytes);
 /// waiting is replaced by a newer one, so a game saving faster than the disk writes (a headless run at
 /// a thousand times real time) writes the newest state as often as the disk allows and never queues.
 /// Failures are logged once per run of failures; <see cref="Failing"/> tells the caller to try again.
+/// Before each save the host's <see cref="IDataFolderGuard"/> confirms that the data folder is still this
+/// game's: a folder made again is written whole, one that another instance holds now is not written.
 /// </summary>
-public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool inBackground)
+public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool inBackground, IDataFolderGuard? guard = null)
 {
+    /// <summary>On screen when the data folder had to be made again.</summary>
+    public const string FolderRetakenText = "数据文件夹被移动或删除了, 已在原处重新建立, 存档和设置都已重新写入。";
+
+    /// <summary>On screen when another instance holds the data folder now.</summary>
+    public const string FolderLostText = "数据文件夹已被另一个游戏窗口使用, 本窗口不再存档。";
+
     private readonly object gate = new();
     private readonly HashSet<string> failingCompanions = [];
     private Job? pending;
@@ -21,6 +31,8 @@ public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool i
     private long taken;          // saves taken so far, numbering the jobs (caller's thread)
     private long refusedAt = -1; // the number of the latest refused save, under the gate
     private volatile bool failing;
+    private string? notice;      // for the screen, under the gate
+    private bool folderLost;
 
     /// <summary>True from a save that was not written until the next one that was.</summary>
     public bool Failing => failing;
@@ -63,6 +75,17 @@ public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool i
         return true;
     }
 
+    /// <summary>What the player should be told about the data folder since the last call, or null.</summary>
+    public string? TakeNotice()
+    {
+        lock (gate)
+        {
+            string? text = notice;
+            notice = null;
+            return text;
+        }
+    }
+
     /// <summary>Waits until every save handed over is written (or has failed).</summary>
     public void Flush()
     {
@@ -102,6 +125,7 @@ public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool i
     /// <summary>The save, then its companions (they say what the save holds), then the backups of the save before it.</summary>
     private bool Run(Job job)
     {
+        if (!FolderIsOurs()) return false;
         byte[]? previous;
         try
         {
@@ -118,11 +142,35 @@ public sealed class SaveWriter(PlayerDataStore store, Action<string> log, bool i
         return true;
     }
 
+    /// <summary>Asks the guard; a folder lost to another instance fails the save, one made again is written whole from here.</summary>
+    private bool FolderIsOurs()
+    {
+        DataFolderState state;
+        try
+        {
+            state = guard?.Check() ?? DataFolderState.Held;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Failed($"the data folder {store.Folder} cannot be checked: {e.Message}");
+            return false;
+        }
+        bool lost = state == DataFolderState.Lost;
+        lock (gate)
+        {
+            if (lost && !folderLost) notice = FolderLostText;
+            else if (state == DataFolderState.Retaken) notice = FolderRetakenText;
+            folderLost = lost;
+        }
+        if (lost) Failed($"another instance of the game holds the data folder {store.Folder} now; this one no longer writes there");
+        return !lost;
+    }
+
     private void WriteCompanion(CompanionFile file)
     {
         try
         {
-            AtomicFile.Write(file.Path, file.Bytes);
+            DataFile.WriteAtomically(file.Path, file.Bytes);
             lock (gate) failingCompanions.Remove(file.Path);
         }
 #pragma warning disable CA1031 // a companion never fails the save it follows

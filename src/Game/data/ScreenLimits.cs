@@ -7,4 +7,5 @@ namespace Game.Data;
 /// <param name="MenuSlots">Menu slots: an "AdvancedFunction" restriction names one of them, and every function from 1 up needs one.</param>
 /// <param name="RankBuffRows">Buff rows of the aristocrat panel: the most buffs a rank may list.</param>
 /// <param name="RewardLimit">The first quest reward that the reward display cannot show.</param>
-public sealed record ScreenLimits(int MenuSlots, int RankBuffRows, float RewardLimit);
+/// <param name="TrayPlaces">Places of the tray: place i shows tower i, so every place needs a tower.</param>
+public sealed record ScreenLimits(int MenuSlots, int RankBuffRows, float RewardLimit, int TrayPlaces = 0);

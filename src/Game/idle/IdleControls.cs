@@ -15,6 +15,7 @@ public sealed class IdleControls : Behaviour
     public OfflineProgress? offline;
     public SettingsPanel? settingsPanel;
     public OfflineSummaryPanel? summaryPanel;
+    public StatsScreen? statsScreen;
     public UiScaler scaler = new();
 
     /// <summary>The scene's data manager: its initialisation makes the panels' rows and the tower cards, which the scale then takes in.</summary>
@@ -22,6 +23,12 @@ public sealed class IdleControls : Behaviour
 
     /// <summary>The towers' tooltip, which the frames keep up to date while the game is paused.</summary>
     public TowerTooltips? tooltips;
+
+    /// <summary>The HUD's own tooltips, kept up to date by the frames while the game is paused.</summary>
+    public HoverTips? hoverTips;
+
+    /// <summary>The battle camera's framing, which follows the window's size and the UI scale.</summary>
+    public Battle.BoardFraming? framing;
 
     /// <summary>A short message on the HUD (where a screenshot went), hidden again after a few seconds of wall time.</summary>
     public Label? notice;
@@ -34,6 +41,7 @@ public sealed class IdleControls : Behaviour
     {
         host = IdleHost.Of(Engine);
         host.Controls = this;
+        Economy.AmountStyle.Of(Engine).SetGrouped(host.Settings.Game.AmountFormat == GameSettings.GroupedAmounts);
         UpdateLayout();
     }
 
@@ -49,13 +57,18 @@ public sealed class IdleControls : Behaviour
             scaler.Invalidate();
         }
         scaler.Apply(Engine, (host ??= IdleHost.Of(Engine)).Settings.Window.UiScale);
+        framing?.Frame();
     }
 
-    /// <summary>The host's call once per frame, paused or not: the layout, the notice's time and, paused, the tooltip.</summary>
+    /// <summary>The host's call once per frame, paused or not: the layout, the notice's time, the statistics screen and, paused, the tooltip.</summary>
     public void OnFrame()
     {
         UpdateLayout();
         tooltips?.OnFrame();
+        hoverTips?.OnFrame();
+        statsScreen?.OnFrame();
+        summaryPanel?.OnFrame();
+        if (data?.TakeFolderNotice() is string folderNotice) ShowNotice(folderNotice, 15);
         if (notice is not null && notice.Owner.Parent is GameObject box && box.ActiveSelf && host!.UtcNow() >= noticeUntil)
             box.SetActive(false);
     }
@@ -83,6 +96,7 @@ public sealed class IdleControls : Behaviour
             case IdleKey.Speed2: speed?.SetSpeed(2); break;
             case IdleKey.Speed4: speed?.SetSpeed(4); break;
             case IdleKey.Escape: Escape(); break;
+            case IdleKey.Stats: statsScreen?.Toggle(); break;
         }
     }
 
@@ -100,6 +114,11 @@ public sealed class IdleControls : Behaviour
         if (settingsPanel is { IsOpen: true })
         {
             settingsPanel.Close();
+            return;
+        }
+        if (statsScreen is { IsOpen: true })
+        {
+            statsScreen.Close();
             return;
         }
         if (UIManager.instance is UIManager ui)

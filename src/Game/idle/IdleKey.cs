@@ -9,6 +9,9 @@ public enum IdleKey
     Speed4,
     Escape,
 
+    /// <summary>Opens or closes the 统计 screen.</summary>
+    Stats,
+
     /// <summary>Any other key: skips a running catch-up.</summary>
     Other,
 }

@@ -16,11 +16,16 @@ namespace Game.Idle;
 /// to catch up. The host then plays it out with the engine's own fixed steps, slice by slice, as fast
 /// as the CPU allows; a skip keeps what was simulated. After every save the session file records how
 /// far in wall time the record has been played, so a crash mid-way loses only what followed the save.
+/// That moment never goes back: a clock set behind the last session counts on from the last session
+/// by the time that really passed, so putting the clock right afterwards grants nothing for time played.
 /// </summary>
 public sealed class OfflineProgress : Behaviour
 {
     /// <summary>Missed time below this is not worth a catch-up and its summary.</summary>
     public const double MinimumSeconds = 30;
+
+    /// <summary>The most a clock is believed to lag behind the last session; beyond it the last session's clock was ahead.</summary>
+    public static readonly TimeSpan LargestClockLag = TimeSpan.FromDays(7);
 
     public DataManager? data;
     public CatchUpCover? cover;
@@ -30,6 +35,8 @@ public sealed class OfflineProgress : Behaviour
     private IdleHost? host;
     private SessionFile? session;
     private DateTime sceneStartUtc;
+    private DateTime runningSince;   // the newest moment the game is known to have been running when the scene began
+    private TimeSpan sceneStartUptime;
     private long startStep;
     private double simulatedAtEnd;
     private bool stepping;
@@ -61,8 +68,10 @@ public sealed class OfflineProgress : Behaviour
     protected override void OnCreate()
     {
         host = IdleHost.Of(Engine);
-        session = new SessionFile(Engine.DataFolder);
+        session = new SessionFile(Engine.DataFolder, Engine.Log.Write, host.Clock);
         sceneStartUtc = host.UtcNow();
+        sceneStartUptime = host.Elapsed();
+        runningSince = sceneStartUtc;
         MissedSeconds = ComputeMissed();
         State = MissedSeconds > 0 ? Phase.Pending : Phase.None;
         data?.AddCompanionFile(session.FilePath, () => SessionFile.Serialise(PlayedUpTo()));
@@ -71,17 +80,17 @@ public sealed class OfflineProgress : Behaviour
     private double ComputeMissed()
     {
         if (data?.StartupError is not null) return 0; // a scene that could not start has nothing to play out
-        DateTime? last = session!.ReadPlayedUpTo();
-        if (last is null)
-        {
-            string save = Path.Combine(Engine.DataFolder, PlayerDataStore.FileName);
-            if (File.Exists(save)) last = File.GetLastWriteTimeUtc(save);
-        }
+        // The newest moment the game is known to have been running: the session's end or the save's last write.
+        DateTime? last = Later(session!.ReadPlayedUpTo(), data?.SaveWrittenUtc);
         if (last is not DateTime since) return 0;
         double elapsed = (sceneStartUtc - since).TotalSeconds;
         if (elapsed < 0)
         {
-            Engine.Log.Write($"Offline progress: the clock is {Hours(-elapsed)} behind the last session; no offline progress.");
+            // A clock behind: this session counts on from the last one. So far behind, it was the last session's clock that was wrong.
+            bool carried = -elapsed <= LargestClockLag.TotalSeconds;
+            if (carried) runningSince = since;
+            Engine.Log.Write($"Offline progress: the clock is {Hours(-elapsed)} behind the last session; no offline progress" +
+                (carried ? "." : "; the last session's date is not believed, the session counts from the clock."));
             return 0;
         }
         double cap = Math.Max(0, host!.Settings.Game.OfflineCapHours) * 3600;
@@ -152,8 +161,9 @@ public sealed class OfflineProgress : Behaviour
     {
         simulatedAtEnd = SimulatedSeconds;
         State = Phase.Done;
+        int levelInPlay = GameManager.instance is GameManager game ? game.currentLevel : PlayerData.playerData?.levelData.currentLevel ?? 1;
+        Report = tally.End(MissedSeconds, simulatedAtEnd, skipped, levelInPlay);
         if (GameManager.instance is GameManager battle) battle.ShowsEffects = true;
-        Report = tally.End(MissedSeconds, simulatedAtEnd, skipped);
         Engine.Log.Write(string.Create(CultureInfo.InvariantCulture,
             $"Offline progress: simulated {Hours(simulatedAtEnd)} of {Hours(MissedSeconds)}{(skipped ? " (skipped)" : "")}; levels won {Report.LevelsWon}, lost {Report.LevelsLost}, money +{Report.Money:0.#}, star souls +{Report.StarSouls}."));
         cover?.Hide();
@@ -161,10 +171,20 @@ public sealed class OfflineProgress : Behaviour
         summary?.Show(Report);
     }
 
-    /// <summary>How far in wall time the record has been played: behind the clock while catching up.</summary>
-    public DateTime PlayedUpTo() => State == Phase.Running
-        ? sceneStartUtc.AddSeconds(SimulatedSeconds - MissedSeconds)
-        : host?.UtcNow() ?? TimeProvider.System.GetUtcNow().UtcDateTime;
+    /// <summary>
+    /// How far in wall time the record has been played: behind the clock while catching up; else the clock,
+    /// or, with the clock behind the last session, that session's end and the time that passed since.
+    /// </summary>
+    public DateTime PlayedUpTo()
+    {
+        if (State == Phase.Running) return sceneStartUtc.AddSeconds(SimulatedSeconds - MissedSeconds);
+        if (host is null) return TimeProvider.System.GetUtcNow().UtcDateTime;
+        DateTime counted = runningSince + (host.Elapsed() - sceneStartUptime);
+        DateTime now = host.UtcNow();
+        return now > counted ? now : counted;
+    }
+
+    private static DateTime? Later(DateTime? a, DateTime? b) => a is null ? b : b is null ? a : a > b ? a : b;
 
     /// <summary>Seconds as h:mm:ss.</summary>
     public static string Hours(double seconds)

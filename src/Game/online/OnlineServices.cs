@@ -1,8 +1,8 @@
 using Game.Core;
 using Game.Data;
-using Platform.Services;
 using Platform.Settings;
 using Platform.Widgets;
+using Services;
 
 namespace Game.Online;
 
@@ -89,15 +89,15 @@ public sealed class OnlineServices : Singleton<OnlineServices>
         }
         catch (Exception e)
         {
-            Engine.Log.Write($"Exception in the creation routine of {this}: {e}");
+            Engine.Log.Error($"Exception in the creation routine of {this}: {e}");
         }
     }
 
     private void Initialize() => isInitialized = true;
 
-    private IAccountService Accounts => Engine.Services.Accounts ?? throw new InvalidOperationException("The host provides no account service.");
+    private IAccountService Accounts => ProductServices.Of(Engine).Accounts ?? throw new InvalidOperationException("The host provides no account service.");
 
-    private ICloudClient Cloud => Engine.Services.Cloud ?? throw new InvalidOperationException("The host provides no cloud client.");
+    private ICloudClient Cloud => ProductServices.Of(Engine).Cloud ?? throw new InvalidOperationException("The host provides no cloud client.");
 
     private void CloudIni() => Cloud.Initialize(new CloudConfig(MyClientId, MyClientToken, MyServerURL, MasterKey: null));
 
@@ -122,6 +122,11 @@ public sealed class OnlineServices : Singleton<OnlineServices>
             1 => $"[WARNING] {now} {text}\n",
             2 => $"[ERROR] {now} {text}\n",
             _ => text,
+        }, level switch
+        {
+            1 => Platform.Diagnostics.LogLevel.Warning,
+            2 => Platform.Diagnostics.LogLevel.Error,
+            _ => Platform.Diagnostics.LogLevel.Info,
         });
     }
 }

@@ -1,5 +1,5 @@
-using System.Globalization;
 using Game.Data;
+using Platform.Files;
 
 namespace Game.Online;
 
@@ -12,16 +12,12 @@ public static class SaveDeletion
     /// <summary>Moves the save files aside; returns the new name of the save, or null when there was none.</summary>
     public static string? MoveAside(string dataFolder, TimeProvider clock)
     {
-        string stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string? moved = null;
         foreach (string name in new[] { PlayerDataStore.FileName, PlayerDataStore.BackupName })
         {
             string path = Path.Combine(dataFolder, name);
             if (!File.Exists(path)) continue;
-            string stem = Path.GetFileNameWithoutExtension(name);
-            string target = Path.Combine(dataFolder, $"{stem}-deleted-{stamp}.json");
-            for (int n = 2; File.Exists(target); n++) target = Path.Combine(dataFolder, $"{stem}-deleted-{stamp}-{n}.json");
-            File.Move(path, target);
+            string target = DataFile.KeepAside(path, "deleted", clock);
             moved ??= Path.GetFileName(target);
         }
         return moved;

@@ -1,4 +1,4 @@
-using Platform.Services;
+using Platform.Hosting;
 using Platform.Settings;
 
 namespace Game.Online;

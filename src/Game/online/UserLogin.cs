@@ -1,16 +1,18 @@
 using Game.Battle;
+using Platform.Diagnostics;
 using Platform.Scene;
-using Platform.Services;
 using Platform.Settings;
 using Platform.Widgets;
+using Services;
 
 namespace Game.Online;
 
 /// <summary>
 /// The login scene's controller: brings up the cloud client, the account service and the compliance
 /// kit with the scene's own settings, shows the notice, and loads the game scene once, at the first of
-/// a check that finds a signed-in user, a sign-in, or compliance code 500. The public operations serve
-/// the scene's buttons.
+/// a check that finds a signed-in user, a sign-in, or compliance code 500. A refusal of the kit (any
+/// other code) keeps the player here, its message shown, until the kit says 500; a signed-in user that
+/// the check finds is put to the kit like a sign-in. The public operations serve the scene's buttons.
 /// </summary>
 public sealed class UserLogin : Behaviour
 {
@@ -27,9 +29,13 @@ public sealed class UserLogin : Behaviour
     private string NickName = "";
     private bool IsChagingScene;
     private PlatformUser? platformUser;
+    private string? refusal; // the kit's latest answer other than 500, until it says 500
 
     /// <summary>A line under the buttons that tells the player what happened (sign-in failure, save moved aside, play time used up).</summary>
     public Label? StatusText;
+
+    /// <summary>Why the player is not let in, as the scene tells it (a failed sign-in, the day's play time used up); null when nothing stands in the way.</summary>
+    public string? Problem { get; private set; }
 
     /// <summary>The confirmation asked before the save is moved aside.</summary>
     public GameObject? DeleteConfirmation;
@@ -39,7 +45,7 @@ public sealed class UserLogin : Behaviour
 
     private string groupChatLink = LoginSettings.DefaultGroupChatLink;
 
-    private IAccountService Accounts => Engine.Services.Accounts ?? throw new InvalidOperationException("The host provides no account service.");
+    private IAccountService Accounts => ProductServices.Of(Engine).Accounts ?? throw new InvalidOperationException("The host provides no account service.");
 
     protected override void OnCreate()
     {
@@ -48,7 +54,7 @@ public sealed class UserLogin : Behaviour
         MyClientToken = settings.ClientToken;
         MyServerURL = settings.ServerUrl;
         groupChatLink = settings.GroupChatLink;
-        if (VersionText is Label version) version.Text = "版本 " + Platform.Runtime.Engine.AppVersion;
+        if (VersionText is Label version) version.Text = "版本 " + Platform.Runtime.Engine.BuildVersion;
         ShowNickName(null);
 
         CloudIni();
@@ -78,7 +84,7 @@ public sealed class UserLogin : Behaviour
 
     private void CloudIni()
     {
-        if (Engine.Services.Cloud is not ICloudClient cloud) throw new InvalidOperationException("The host provides no cloud client.");
+        if (ProductServices.Of(Engine).Cloud is not ICloudClient cloud) throw new InvalidOperationException("The host provides no cloud client.");
         cloud.Initialize(new CloudConfig(MyClientId, MyClientToken, MyServerURL, MasterKey: null));
     }
 
@@ -90,9 +96,11 @@ public sealed class UserLogin : Behaviour
             .WithRegion(RegionType.China)
             .Build());
 
+    private IComplianceKit Kit => ProductServices.Of(Engine).Compliance ?? throw new InvalidOperationException("The host provides no compliance kit.");
+
     private void AntiAddictionIni()
     {
-        if (Engine.Services.Compliance is not IComplianceKit kit) throw new InvalidOperationException("The host provides no compliance kit.");
+        IComplianceKit kit = Kit;
         kit.Initialize(new ComplianceConfig(ComplianceGameIdentifier, UsePlatformSignIn: true, ShowSwitchAccount: false), OnComplianceResult);
     }
 
@@ -110,6 +118,7 @@ public sealed class UserLogin : Behaviour
         {
             Engine.Log.Write("已登录");
             ShowNickName(platformUser);
+            Kit.CheckUser(platformUser);
             LoginSucceed();
         }
         else
@@ -134,16 +143,42 @@ public sealed class UserLogin : Behaviour
         }
         catch (PlatformException e)
         {
-            Engine.Log.Write($"encounter exception:{e.Code} message:{e.Message}");
-            Say($"登录失败 ({e.Code}): {e.Message}");
+            Engine.Log.Warn($"encounter exception:{e.Code} message:{e.Message}");
+            Problem = $"登录失败 ({e.Code}): {e.Message}";
+            Say(SignInFailure(e.Code));
         }
         catch (Exception)
         {
-            // Any other failure is dropped: the player stays and may try again.
+            // Any other failure leaves no log line; the player is told and may try again.
+            Say(SignInFailure(null));
         }
     }
 
-    private void LoginSucceed() => ChangeScene();
+    /// <summary>The hint after a sign-in that failed on an unreadable profile (the service has set it aside).</summary>
+    public const string NewProfileHint = "再次登录将创建新的本地账号";
+
+    /// <summary>
+    /// What the player reads after a failed sign-in: one short Chinese line by the platform's error code
+    /// (null for a failure that is not the platform's); the details are in the log.
+    /// </summary>
+    public static string SignInFailure(int? code) => code switch
+    {
+        PlatformErrorCodes.ProfileUnreadable => "登录失败：本地账号文件无法读取，原文件已另存。" + NewProfileHint,
+        PlatformErrorCodes.ProfileUnwritable => "登录失败：本地账号文件无法写入，请检查数据文件夹能否写入",
+        PlatformErrorCodes.NotInitialized => "登录失败：账号服务尚未就绪，请稍后再试",
+        int other => "登录失败（错误 " + other.ToString(System.Globalization.CultureInfo.InvariantCulture) + "），请稍后再试，详情见日志",
+        null => "登录失败，请再试一次",
+    };
+
+    private void LoginSucceed()
+    {
+        if (refusal is not null)
+        {
+            Say(refusal);
+            return;
+        }
+        ChangeScene();
+    }
 
     private void ChangeScene()
     {
@@ -154,13 +189,32 @@ public sealed class UserLogin : Behaviour
 
     private void OnComplianceResult(int code, string errorMsg)
     {
-        if (code == ComplianceCodes.MayPlay) ChangeScene();
-        else Say(errorMsg);
-        Engine.Log.Write($"code: {code} error Message: {errorMsg}");
+        if (code == ComplianceCodes.MayPlay)
+        {
+            refusal = null;
+            Problem = null;
+            ChangeScene();
+        }
+        else
+        {
+            refusal = errorMsg;
+            Problem = errorMsg;
+            Say(errorMsg);
+        }
+        Engine.Log.Write($"code: {code} error Message: {errorMsg}", code == ComplianceCodes.MayPlay ? LogLevel.Info : LogLevel.Warning);
     }
 
-    /// <summary>Opens the players' group chat invitation in the browser.</summary>
-    public void AddQQ() => Engine.Shell.OpenLink(groupChatLink);
+    /// <summary>Opens the players' group chat invitation in the browser; without one, says so and where the link is set.</summary>
+    public void AddQQ() => Launch(OpenGroupChat, nameof(AddQQ));
+
+    private async Task OpenGroupChat()
+    {
+        if (!await Engine.Shell.OpenLinkAsync(groupChatLink)) Say(GroupChatFailure(groupChatLink));
+    }
+
+    /// <summary>What the player reads when the group chat's link could not be opened.</summary>
+    public static string GroupChatFailure(string link) =>
+        "无法打开浏览器，请手动访问玩家群：" + link + "（链接在 settings.json 的 login.groupChatLink）";
 
     /// <summary>Asks before the save is moved aside (the 删除存档 button).</summary>
     public void AskDeleteData()
@@ -190,7 +244,7 @@ public sealed class UserLogin : Behaviour
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Engine.Log.Write($"The save could not be moved aside: {e.Message}");
+            Engine.Log.Error($"The save could not be moved aside: {e.Message}");
             Say("存档无法删除: " + e.Message);
         }
     }
@@ -234,6 +288,6 @@ public sealed class UserLogin : Behaviour
 
     private void Observe(Task task, string name)
     {
-        if (task.Exception is AggregateException e) Engine.Log.Write($"Exception in {name} of {Owner.Name}: {e.InnerException}");
+        if (task.Exception is AggregateException e) Engine.Log.Error($"Exception in {name} of {Owner.Name}: {e.InnerException}");
     }
 }

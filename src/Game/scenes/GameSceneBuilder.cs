@@ -4,14 +4,15 @@ using Game.Battle;
 using Game.Core;
 using Game.Data;
 using Game.Economy;
+using Game.Idle;
 using Game.Online;
 using Game.Ui;
+using Platform.Content;
 using Platform.Core;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scene;
-using Platform.Services;
 using Platform.Widgets;
 
 namespace Game.Scenes;
@@ -21,7 +22,8 @@ public static class GameSceneBuilder
 {
     public static void Build(Engine engine)
     {
-        GameStatics.Reset();
+        GameRegistry.Renew(engine);
+        GameCues.RegisterWith(engine);
         BattlefieldBuilder field = new BattlefieldBuilder().Build(engine);
         HudBuilder hud = new HudBuilder().Build(engine);
 
@@ -38,13 +40,14 @@ public static class GameSceneBuilder
         data.fileDatas = [.. DefinitionLoader.FileNames.Select(name => TextResource.FromFile(Path.Combine(engine.Settings.ContentFolder, name)))];
         data.towerSprites = Models.TowerSprites();
         data.antiqueSprites = Models.AntiqueSprites();
-        data.screenLimits = new ScreenLimits(hud.MenuSlots.Count, WidgetRoles.AristocratPanel.BuffRows, WidgetRoles.Token.Limit);
+        data.screenLimits = new ScreenLimits(hud.MenuSlots.Count, WidgetRoles.AristocratPanel.BuffRows, WidgetRoles.Token.Limit, field.Tray.Children.Count);
         data.errorPanel = hud.ErrorPanel;
         data.errorText = hud.ErrorText;
 
         GameManager game = root.CreateChild("GameManager").AddComponent<GameManager>();
         game.UITexts = Placed<Label>(BattleHudRoles.Texts.Count,
-            (BattleHudRoles.Texts.Log, hud.LogLabel), (BattleHudRoles.Texts.Level, hud.LevelLabel), (BattleHudRoles.Texts.RefreshCost, hud.RefreshCostLabel));
+            (BattleHudRoles.Texts.Log, hud.LogLabel), (BattleHudRoles.Texts.Level, hud.LevelLabel), (BattleHudRoles.Texts.RefreshCost, hud.RefreshCostLabel),
+            (BattleHudRoles.Texts.BestLevel, hud.BestLevelLabel));
         game.UIObjects = Placed<GameObject>(BattleHudRoles.Objects.Count, (BattleHudRoles.Objects.BattleHud, hud.BattleHud));
         game.UIRectTransforms = Placed<RectTransform>(BattleHudRoles.Rects.Count,
             (BattleHudRoles.Rects.LogContent, hud.LogContent), (BattleHudRoles.Rects.DamageNumbers, hud.DamageNumbers), (BattleHudRoles.Rects.TowerCards, hud.TowerCards));
@@ -60,7 +63,7 @@ public static class GameSceneBuilder
         game.towerExpSlotRoot = hud.ShopOffers;
         foreach (GameObject offer in hud.ShopOffers.Children)
             if (offer.GetComponent<TowerExpSlot>() is TowerExpSlot slot)
-                offer.GetComponentsInChildren<Button>(includeInactive: true)[ShopOfferRoles.BuyButton].AddClickHandler(slot.PurchaseTowerExp);
+                slot.View.Buy.AddClickHandler(slot.PurchaseTowerExp);
         hud.RefreshButton.AddClickHandler(game.PurchaseRandomTowerExpSlots);
 
         root.CreateChild("ResourceManager").AddComponent<ResourceManager>();
@@ -79,12 +82,17 @@ public static class GameSceneBuilder
         bars.statBarPre = BattleTemplates.StatBar();
         EffectsBuilder.Build(engine, root, hud);
 
-        TooltipBuilder.Build(engine, hud.Panels[WidgetRoles.Panels.Tower].GetComponent<TowerGeneralShow>());
+        (_, HoverTips tips) = TooltipBuilder.Build(engine, hud.Panels[WidgetRoles.Panels.Tower].GetComponent<TowerGeneralShow>());
+        HudTipsBuilder.AddBattle(tips, hud, game);
+        root.CreateChild("NewBadges").AddComponent<NewBadges>().menuSlots = hud.MenuSlots;
+        PlacementHintBuilder.Build(engine, field, hud);
 
         root.CreateChild("OnlineServices").AddComponent<OnlineServices>();
         root.CreateChild("BackgroundMusic").AddComponent<BackgroundMusic>().data = data;
 
-        IdleFeaturesBuilder.Build(engine, data);
+        IdleControls idle = IdleFeaturesBuilder.Build(engine, data);
+        idle.framing = BoardFramingBuilder.Attach(field, hud, idle.speed!.Owner, idle.scaler);
+        idle.scaler.Rescaled += game.RefreshLogLayout;
     }
 
     /// <summary>A widget list with each widget at its named position.</summary>

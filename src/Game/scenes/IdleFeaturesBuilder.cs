@@ -1,5 +1,6 @@
 using Game.Core;
 using Game.Idle;
+using Game.Stats;
 using Game.Ui;
 using Platform.Runtime;
 using Platform.Scene;
@@ -8,7 +9,8 @@ namespace Game.Scenes;
 
 /// <summary>
 /// The idle features of the game scene: speed controls on the HUD, the settings and offline panels,
-/// the catch-up and the controls the host drives, and the UI scale over the HUD's trees.
+/// the catch-up, the statistics and their screen, the controls the host drives, and the UI scale over
+/// the HUD's trees.
 /// </summary>
 internal static class IdleFeaturesBuilder
 {
@@ -28,6 +30,7 @@ internal static class IdleFeaturesBuilder
         SpeedControlsBuilder speed = new SpeedControlsBuilder().Build(hud, host.Settings);
         SettingsPanelBuilder settings = new SettingsPanelBuilder().Build(engine);
         OfflineSummaryBuilder offline = new OfflineSummaryBuilder().Build(engine);
+        StatsScreenBuilder statsScreen = new StatsScreenBuilder().Build(engine);
 
         GameObject root = engine.CreateRoot("Idle");
         OfflineProgress progress = root.AddComponent<OfflineProgress>();
@@ -35,6 +38,9 @@ internal static class IdleFeaturesBuilder
         progress.cover = offline.CoverView;
         progress.summary = offline.SummaryView;
         offline.SkipButton.AddClickHandler(progress.Skip);
+        PlayStats stats = root.AddComponent<PlayStats>();
+        stats.data = data;
+        stats.offline = progress;
 
         IdleControls controls = root.AddComponent<IdleControls>();
         controls.data = data;
@@ -42,6 +48,10 @@ internal static class IdleFeaturesBuilder
         controls.offline = progress;
         controls.settingsPanel = settings.Settings;
         controls.summaryPanel = offline.SummaryView;
+        controls.statsScreen = statsScreen.Screen;
+        statsScreen.Screen.stats = stats;
+        offline.SummaryView.stats = stats;
+        speed.StatsButton.AddClickHandler(statsScreen.Screen.Toggle);
         settings.Settings.speed = speed.Speed;
         settings.Settings.scaler = controls.scaler;
         speed.SettingsButton.AddClickHandler(settings.Settings.Toggle);
@@ -55,15 +65,19 @@ internal static class IdleFeaturesBuilder
         foreach (string name in ScaledHudParts)
             controls.scaler.Register(hud.Find(name) ?? throw new InvalidOperationException($"The HUD has no '{name}'."));
         controls.scaler.RegisterPinned(hud.Find(PinnedCards) ?? throw new InvalidOperationException($"The HUD has no '{PinnedCards}'."));
+        controls.scaler.RegisterPinned(hud.Find(PlacementHintBuilder.HolderName) ?? throw new InvalidOperationException("The HUD has no hint."));
         foreach (GameObject panel in Canvas(engine, "PanelCanvas").Children) controls.scaler.Register(panel);
         controls.scaler.Register(speed.Bar);
         controls.scaler.Register(speed.PausedSign);
         controls.scaler.Register(settings.Panel);
         controls.scaler.Register(offline.Summary);
         controls.scaler.Register(offline.Cover);
+        controls.scaler.Register(statsScreen.Panel);
         GameObject tooltips = Canvas(engine, TooltipBuilder.RootName);
         controls.scaler.Register(tooltips);
         controls.tooltips = tooltips.GetComponent<TowerTooltips>();
+        controls.hoverTips = tooltips.GetComponent<HoverTips>();
+        if (controls.hoverTips is HoverTips tips) HudTipsBuilder.AddSpeedControls(tips, speed);
         return controls;
     }
 

@@ -37,6 +37,15 @@ internal static class Models
     /// <summary>The colour towards black (<paramref name="t"/> &lt; 0) or white (&gt; 0) by |t|.</summary>
     private static Color Tone(Color c, float t) => t < 0 ? c.Lerp(Color.Black, -t) : c.Lerp(Color.White, t);
 
+    /// <summary>The archer tower's parts (also the game's icon): a wooden keep under a roof of the kind's colour.</summary>
+    public static readonly ModelPart[] ArcherTower =
+    [
+        new(PrimitiveShape.Cylinder, C("#8A5A34"), V(0, 0.55f, 0), V(0.8f, 1.1f, 0.8f)),
+        new(PrimitiveShape.Cube, C("#6E4526"), V(0, 1.2f, 0), V(1.0f, 0.2f, 1.0f)),
+        new(PrimitiveShape.Cone, Palette.TowerKinds[0], V(0, 1.7f, 0), V(1.1f, 0.8f, 1.1f)),
+        new(PrimitiveShape.Cube, Tone(Palette.TowerKinds[0], 0.4f), V(0, 1.05f, 0.45f), V(0.5f, 0.1f, 0.3f)),
+    ];
+
     /// <summary>Tower 0 archer, 1 armour-piercing ballista, 2 frost (slows), 3 cannon (explodes); each led by its kind colour.</summary>
     public static List<Template> Towers()
     {
@@ -46,10 +55,7 @@ internal static class Models
             new Template("ArcherTowerModel", m =>
             {
                 Shadow(m, 1.17f);
-                Part(m, PrimitiveShape.Cylinder, C("#8A5A34"), V(0, 0.55f, 0), V(0.8f, 1.1f, 0.8f));
-                Part(m, PrimitiveShape.Cube, C("#6E4526"), V(0, 1.2f, 0), V(1.0f, 0.2f, 1.0f));
-                Part(m, PrimitiveShape.Cone, k[0], V(0, 1.7f, 0), V(1.1f, 0.8f, 1.1f));
-                Part(m, PrimitiveShape.Cube, Tone(k[0], 0.4f), V(0, 1.05f, 0.45f), V(0.5f, 0.1f, 0.3f));
+                foreach (ModelPart p in ArcherTower) Part(m, p.Shape, p.Color, p.Position, p.Scale);
             }),
             new Template("PiercingTowerModel", m =>
             {

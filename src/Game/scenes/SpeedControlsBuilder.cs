@@ -6,7 +6,7 @@ using static Game.Scenes.UiFactory;
 
 namespace Game.Scenes;
 
-/// <summary>The HUD's speed controls at the bottom centre (×1, ×2, ×4, pause, the settings gear) and the 已暂停 sign.</summary>
+/// <summary>The HUD's speed controls at the bottom centre (×1, ×2, ×4, pause, the settings gear, the statistics) and the 已暂停 sign.</summary>
 internal sealed class SpeedControlsBuilder
 {
     public const float ButtonSize = 52f;
@@ -14,12 +14,12 @@ internal sealed class SpeedControlsBuilder
 
     public GameObject Bar = null!, PausedSign = null!;
     public GameSpeed Speed = null!;
-    public Button PauseButton = null!, SettingsButton = null!;
+    public Button PauseButton = null!, SettingsButton = null!, StatsButton = null!;
     public List<Button> SpeedButtons = [];
 
     public SpeedControlsBuilder Build(GameObject hud, IdleSettings settings)
     {
-        string[] captions = ["×1", "×2", "×4", "暂停", "设置"];
+        string[] captions = ["×1", "×2", "×4", "暂停", "设置", "统计"];
         float width = captions.Length * ButtonSize + (captions.Length - 1) * Gap;
         Bar = Rect(hud, "SpeedControls", new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(width, ButtonSize));
         var buttons = new List<Button>();
@@ -29,6 +29,7 @@ internal sealed class SpeedControlsBuilder
         SpeedButtons = buttons[..3];
         PauseButton = buttons[3];
         SettingsButton = buttons[4];
+        StatsButton = buttons[5];
 
         PausedSign = Panel(hud, "PausedSign", SceneLayout.Top, new Vector2(0, -(SceneLayout.TopBarHeight + 12)), new Vector2(180, 48),
             Palette.PanelDark, 0.3f).Owner;

@@ -9,7 +9,19 @@ namespace Platform.Audio;
 /// </summary>
 public interface ISoundPlayer
 {
-    /// <summary>Plays an effect; false when the cue's voice limit or minimum interval refused it, or it is a loop.</summary>
+    /// <summary>
+    /// Takes the game's cues and their limits; until then there is nothing to play (and buttons are
+    /// silent). Registering the same table again does nothing; another table is refused.
+    /// </summary>
+    void Register(SoundCueTable cues);
+
+    /// <summary>The registered cues, or null before <see cref="Register"/>.</summary>
+    SoundCueTable? Cues { get; }
+
+    /// <summary>
+    /// Plays an effect; false when the cue's voice limit or minimum interval refused it, or it is a loop.
+    /// A cue that is not in the registered table throws.
+    /// </summary>
     /// <param name="pitchVariation">Largest pitch change either way as a fraction (0.05 is ±5 %); 0 plays at the cue's pitch.</param>
     bool Play(SoundCue cue, float pitchVariation = 0f);
 

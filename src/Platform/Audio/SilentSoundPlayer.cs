@@ -4,15 +4,16 @@ namespace Platform.Audio;
 /// The player of headless runs and machines without an audio device: every rule applies as it would
 /// with sound, and the admitted effects are only counted.
 /// </summary>
-public sealed class SilentSoundPlayer(IReadOnlyList<SoundCueRule>? rules = null, TimeProvider? wallClock = null)
-    : SoundPlayer(rules, wallClock)
+public sealed class SilentSoundPlayer(TimeProvider? wallClock = null) : SoundPlayer(wallClock)
 {
-    private readonly int[] started = new int[SoundCues.Count];
+    private int[] started = [];
 
     /// <summary>Effects of <paramref name="cue"/> admitted so far.</summary>
-    public int StartedCount(SoundCue cue) => started[(int)cue];
+    public int StartedCount(SoundCue cue) => cue.Id < started.Length ? started[cue.Id] : 0;
 
-    protected override void StartVoice(SoundCue cue, SoundVoice voice) => started[(int)cue]++;
+    protected override void StartVoice(SoundCue cue, SoundVoice voice) => started[cue.Id]++;
+
+    protected override void OnRegistered(SoundCueTable cues) => started = new int[cues.Count];
 
     protected override void ApplyMusic(SoundCue? track, float volume)
     {

@@ -1,32 +1,26 @@
 namespace Platform.Audio;
 
-/// <summary>Every sound the game makes. The desktop synthesises one buffer per cue at start-up.</summary>
-public enum SoundCue
+/// <summary>
+/// One sound of the game, as the engine knows it: an opaque handle made by a <see cref="SoundCueTable"/>.
+/// The engine rations and plays it by <see cref="Id"/> and never knows what it sounds like.
+/// </summary>
+public sealed class SoundCue
 {
-    /// <summary>A shot of the first tower kind (arrow).</summary>
-    ArrowShot,
+    internal SoundCue(int id, string name, bool isLoop)
+    {
+        Id = id;
+        Name = name;
+        IsLoop = isLoop;
+    }
 
-    /// <summary>A shot of the second tower kind (armour piercer).</summary>
-    PiercerShot,
+    /// <summary>The cue's place in its table, for arrays indexed by cue.</summary>
+    public int Id { get; }
 
-    /// <summary>A shot of the third tower kind (frost).</summary>
-    FrostShot,
+    /// <summary>The name the game declared it with, for logs and file names.</summary>
+    public string Name { get; }
 
-    /// <summary>A shot of the fourth tower kind (cannon).</summary>
-    CannonShot,
+    /// <summary>True for a looping cue, played as music rather than as an effect.</summary>
+    public bool IsLoop { get; }
 
-    Explosion,
-    Kill,
-    LevelWon,
-    LevelLost,
-    Unlock,
-    Purchase,
-    Claim,
-    ButtonClick,
-
-    /// <summary>A click that was refused (not enough money).</summary>
-    RefusedClick,
-
-    /// <summary>The quiet background loop, played through <see cref="ISoundPlayer.PlayMusic"/>.</summary>
-    BackgroundLoop,
+    public override string ToString() => Name;
 }

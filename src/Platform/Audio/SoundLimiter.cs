@@ -7,27 +7,31 @@ namespace Platform.Audio;
 /// </summary>
 public sealed class SoundLimiter
 {
+    private readonly SoundCueTable table;
     private readonly SoundCueRule[] rules;
     private readonly double[] lastStart;
     private readonly double[][] voiceEnds;
 
-    public SoundLimiter(IReadOnlyList<SoundCueRule> rules)
+    public SoundLimiter(SoundCueTable table)
     {
-        ArgumentNullException.ThrowIfNull(rules);
-        if (rules.Count != SoundCues.Count) throw new ArgumentException($"Expected one rule per cue ({SoundCues.Count}), got {rules.Count}.", nameof(rules));
-        this.rules = [.. rules];
-        lastStart = new double[rules.Count];
-        voiceEnds = new double[rules.Count][];
-        for (int i = 0; i < rules.Count; i++)
+        ArgumentNullException.ThrowIfNull(table);
+        // Arrays are sized by the table as it is now, so it takes no more cues.
+        table.MarkRegistered();
+        this.table = table;
+        rules = new SoundCueRule[table.Count];
+        lastStart = new double[table.Count];
+        voiceEnds = new double[table.Count][];
+        foreach (SoundCue cue in table.All)
         {
-            if (rules[i].Voices < 1) throw new ArgumentException($"The rule of {(SoundCue)i} needs at least one voice.", nameof(rules));
+            int i = cue.Id;
+            rules[i] = table.RuleOf(cue);
             lastStart[i] = double.NegativeInfinity;
             voiceEnds[i] = new double[rules[i].Voices];
             Array.Fill(voiceEnds[i], double.NegativeInfinity);
         }
     }
 
-    public SoundCueRule RuleOf(SoundCue cue) => rules[(int)cue];
+    public SoundCueRule RuleOf(SoundCue cue) => rules[Index(cue)];
 
     /// <summary>
     /// Admits a start of <paramref name="cue"/> at time <paramref name="now"/> (seconds) or refuses it.
@@ -35,7 +39,7 @@ public sealed class SoundLimiter
     /// </summary>
     public bool TryStart(SoundCue cue, double now, double holdScale = 1d)
     {
-        int c = (int)cue;
+        int c = Index(cue);
         SoundCueRule rule = rules[c];
         // The tolerance keeps an interval that is a whole number of fixed steps from missing by rounding.
         if (now - lastStart[c] < rule.MinInterval - 1e-6) return false;
@@ -49,4 +53,6 @@ public sealed class SoundLimiter
         }
         return false;
     }
+
+    private int Index(SoundCue cue) => table.Contains(cue) ? cue.Id : throw SoundCueTable.NotDeclared(cue);
 }

@@ -17,15 +17,14 @@ public abstract class SoundPlayer : ISoundPlayer
     /// <summary>Volume factor of a sound whose source is off screen or behind the camera.</summary>
     public const float OffScreenGain = 0.6f;
 
-    private readonly SoundLimiter limiter;
+    private SoundLimiter? limiter;
     private readonly TimeProvider wallClock;
     private readonly long wallStart;
     private GameRandom random = new(0);
     private AudioSettings settings = AudioSettings.Default;
 
-    protected SoundPlayer(IReadOnlyList<SoundCueRule>? rules = null, TimeProvider? wallClock = null)
+    protected SoundPlayer(TimeProvider? wallClock = null)
     {
-        limiter = new SoundLimiter(rules ?? SoundCueRule.Defaults);
         this.wallClock = wallClock ?? TimeProvider.System;
         wallStart = this.wallClock.GetTimestamp();
     }
@@ -34,6 +33,18 @@ public abstract class SoundPlayer : ISoundPlayer
     protected Engine? Engine { get; private set; }
 
     public SoundCue? Music { get; private set; }
+
+    public SoundCueTable? Cues { get; private set; }
+
+    public void Register(SoundCueTable cues)
+    {
+        ArgumentNullException.ThrowIfNull(cues);
+        if (ReferenceEquals(cues, Cues)) return;
+        if (Cues is not null) throw new InvalidOperationException("This player has its sound cues already; an engine plays one table.");
+        limiter = new SoundLimiter(cues);
+        Cues = cues;
+        OnRegistered(cues);
+    }
 
     public AudioSettings Settings
     {
@@ -55,7 +66,11 @@ public abstract class SoundPlayer : ISoundPlayer
     private float EffectsGain => settings.Muted ? 0f : settings.EffectsVolume;
 
     /// <summary>The limits <paramref name="cue"/> plays under (an output sizes its voices by them).</summary>
-    protected SoundCueRule RuleOf(SoundCue cue) => limiter.RuleOf(cue);
+    protected SoundCueRule RuleOf(SoundCue cue) => Limiter.RuleOf(cue);
+
+    private SoundLimiter Limiter => limiter ?? throw NothingRegistered();
+
+    private static InvalidOperationException NothingRegistered() => new("No sound cues are registered with this player.");
 
     internal void Attach(Engine engine)
     {
@@ -74,7 +89,10 @@ public abstract class SoundPlayer : ISoundPlayer
 
     public void PlayMusic(SoundCue track)
     {
-        if (!SoundCues.IsLoop(track)) throw new ArgumentException($"{track} is an effect, not a loop.", nameof(track));
+        ArgumentNullException.ThrowIfNull(track);
+        SoundCueTable cues = Cues ?? throw NothingRegistered();
+        if (!cues.Contains(track)) throw SoundCueTable.NotDeclared(track);
+        if (!track.IsLoop) throw new ArgumentException($"{track} is an effect, not a loop.", nameof(track));
         Music = track;
         ApplyMusic(Music, MusicGain);
     }
@@ -87,11 +105,13 @@ public abstract class SoundPlayer : ISoundPlayer
 
     private bool Start(SoundCue cue, float pitchVariation, float pan, float gain)
     {
-        if (SoundCues.IsLoop(cue)) return false;
-        SoundCueRule rule = limiter.RuleOf(cue);
+        ArgumentNullException.ThrowIfNull(cue);
+        SoundLimiter limits = Limiter;
+        SoundCueRule rule = limits.RuleOf(cue);
+        if (cue.IsLoop) return false;
         bool admitted = rule.Interface
-            ? limiter.TryStart(cue, wallClock.GetElapsedTime(wallStart).TotalSeconds)
-            : limiter.TryStart(cue, Engine?.Clock.TimeAsDouble ?? 0d, HoldScale());
+            ? limits.TryStart(cue, wallClock.GetElapsedTime(wallStart).TotalSeconds)
+            : limits.TryStart(cue, Engine?.Clock.TimeAsDouble ?? 0d, HoldScale());
         if (!admitted) return false;
         float spread = float.IsFinite(pitchVariation) ? Math.Clamp(pitchVariation, 0f, 0.5f) : 0f;
         float pitch = spread > 0f ? 1f + random.Range(-spread, spread) : 1f;
@@ -125,6 +145,11 @@ public abstract class SoundPlayer : ISoundPlayer
 
     /// <summary>The settings changed (an output may keep them).</summary>
     protected virtual void OnSettingsChanged(AudioSettings newSettings)
+    {
+    }
+
+    /// <summary>The game's cues were registered (an output may size its voices here).</summary>
+    protected virtual void OnRegistered(SoundCueTable cues)
     {
     }
 

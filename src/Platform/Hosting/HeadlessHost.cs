@@ -1,7 +1,6 @@
 using System.Numerics;
 using Platform.Runtime;
 using Platform.Scene;
-using Platform.Services;
 using Platform.Widgets;
 
 namespace Platform.Hosting;
@@ -12,14 +11,10 @@ namespace Platform.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    /// <param name="services">The platform services; by default this machine's, signing the local profile in by themselves.</param>
+    /// <param name="services">The host's services (the product's among their extensions); by default the engine's headless stand-ins alone.</param>
     public HeadlessHost(EngineSettings settings, Action<Engine>? install = null, EngineServices? services = null)
     {
-        var early = new List<string>();
-        Action<string> log = early.Add;
-        Engine = new Engine(settings, services ?? LocalServices.Create(settings.DataFolder, signInOnStart: true, line => log(line)));
-        log = Engine.Log.Write;
-        foreach (string line in early) log(line);
+        Engine = new Engine(settings, services);
         install?.Invoke(Engine);
     }
 
@@ -71,11 +66,11 @@ public sealed class HeadlessHost : IDisposable
         return list;
     }
 
-    /// <summary>Requests a quit (the game saves) and releases the engine.</summary>
+    /// <summary>Requests a quit (the game saves), ends the services' extensions and releases the engine.</summary>
     public void Dispose()
     {
         Engine.RequestQuit();
-        (Engine.Services.Compliance as IDisposable)?.Dispose();
+        Engine.Services.DisposeExtensions();
         Engine.Dispose();
     }
 }

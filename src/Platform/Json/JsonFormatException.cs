@@ -2,7 +2,7 @@ namespace Platform.Json;
 
 /// <summary>
 /// Text that is not valid JSON, or valid JSON that does not fit the requested type.
-/// The message names the source and the position: "towers.json: line 3, column 14: ...".
+/// The message names the source and the position: "items.json: line 3, column 14: ...".
 /// </summary>
 public sealed class JsonFormatException : Exception
 {

@@ -5,7 +5,7 @@ namespace Platform.Rendering;
 /// <summary>
 /// A soft round shadow on the ground under the object: a dark blurred disc of <see cref="Radius"/>
 /// (scaled with the object) at its position, drawn while the object is active. It fades out as the
-/// object rises above <see cref="GroundHeight"/> (a tower being dragged casts none).
+/// object rises above <see cref="GroundHeight"/> (an object being dragged casts none).
 /// </summary>
 public sealed class ShadowCaster : Component
 {

@@ -2,11 +2,11 @@ using System.Reflection;
 using Platform.Audio;
 using Platform.Core;
 using Platform.Diagnostics;
+using Platform.Hosting;
 using Platform.Input;
 using Platform.Physics;
 using Platform.Rendering;
 using Platform.Scene;
-using Platform.Services;
 using Platform.Settings;
 using Platform.Tweening;
 using Platform.Widgets;
@@ -34,12 +34,13 @@ public sealed class Engine : IDisposable
     /// opened here; one that cannot be opened leaves the log on the terminal and the listeners, and the
     /// game goes on. With no shell given, a headless one serves.
     /// </summary>
-    public Engine(EngineSettings? settings = null, EngineServices? services = null)
+    public Engine(EngineSettings settings, EngineServices? services = null)
     {
-        Settings = settings ?? new EngineSettings();
+        ArgumentNullException.ThrowIfNull(settings);
+        Settings = settings;
         Services = services ?? new EngineServices();
         Clock = new GameClock(Settings.FixedDelta) { TimeScale = Settings.TimeScale };
-        Log = new EngineLog { WriteToConsole = Settings.LogToConsole };
+        Log = new EngineLog { Echo = !Settings.LogToConsole ? ConsoleEcho.None : Settings.QuietConsole ? ConsoleEcho.Important : ConsoleEcho.All };
         if (Settings.LogFilePath is string logFile) OpenLog(logFile);
         Scheduler = new Scheduler(this);
         Lifecycle = new Lifecycle(this);
@@ -61,21 +62,49 @@ public sealed class Engine : IDisposable
         Current = this;
     }
 
-    [ThreadStatic]
-    private static Engine? current;
+    private static readonly AsyncLocal<Engine?> FlowEngine = new();
+
 
     /// <summary>
-    /// The engine running on this thread (the one most recently made or stepped here); game code with
-    /// no object at hand logs through it. Per thread, so engines of parallel tests never mix their logs.
+    /// The engine the calling code runs under, or null. An engine becomes current when it is made and
+    /// whenever it is driven (a step, pointer input, a scene load) and stays so; what it runs on a
+    /// caller's behalf between steps (a hook run at once, quitting) sees it current for that call only.
+    /// The value flows with the code (an execution-context local, not a thread's), so an awaiting test
+    /// resumed on another thread keeps its engine, and parallel tests never see each other's. While an
+    /// engine runs something on a thread it is also that thread's running engine: the same answer,
+    /// read faster, as the game's rules read it many times a step.
     /// </summary>
     public static Engine? Current
     {
-        get => current;
-        private set => current = value;
+        get => RunningEngine.Value ?? FlowEngine.Value;
+        private set => FlowEngine.Value = value;
     }
 
-    /// <summary>Makes this engine the current one of the calling thread.</summary>
+    /// <summary>Makes this engine the current one of the calling code.</summary>
     public void MakeCurrent() => Current = this;
+
+    /// <summary>Makes this engine current until the returned scope ends, then the one before again.</summary>
+    internal CurrentScope EnterCurrent()
+    {
+        if (RunningEngine.Value == this) return default;
+        Engine? flow = FlowEngine.Value;
+        var scope = new CurrentScope(RunningEngine.Value, flow, restoreFlow: flow != this);
+        RunningEngine.Value = this;
+        if (flow != this) FlowEngine.Value = this;
+        return scope;
+    }
+
+    internal readonly struct CurrentScope(Engine? running, Engine? flow, bool restoreFlow) : IDisposable
+    {
+        private readonly bool entered = true;
+
+        public void Dispose()
+        {
+            if (!entered) return;
+            RunningEngine.Value = running;
+            if (restoreFlow) FlowEngine.Value = flow;
+        }
+    }
 
     private void OpenLog(string path)
     {
@@ -85,7 +114,7 @@ public sealed class Engine : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Write($"The log file {path} could not be opened ({e.Message}); the log goes to the terminal only.");
+            Log.Warn($"The log file {path} could not be opened ({e.Message}); the log goes to the terminal only.");
         }
     }
 
@@ -106,7 +135,7 @@ public sealed class Engine : IDisposable
         get
         {
             if (settingsFile is not null) return settingsFile;
-            lock (settingsGate) return settingsFile ??= Services.Settings ?? SettingsFile.Load(DataFolder, Log.Write);
+            lock (settingsGate) return settingsFile ??= Services.Settings ?? SettingsFile.Load(DataFolder, Log.Warn);
         }
     }
 
@@ -154,9 +183,12 @@ public sealed class Engine : IDisposable
     /// <summary>Frames per second the window aims for.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
-    public static string AppVersion { get; } =
-        typeof(Engine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion?.Split('+')[0]
-        ?? "0.0.0";
+    /// <summary>The build's version with the commit it was built from ("1.2.0+0123456789"), as the player sees it.</summary>
+    public static string BuildVersion { get; } =
+        typeof(Engine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0.0.0";
+
+    /// <summary>The version alone, without the commit.</summary>
+    public static string AppVersion { get; } = BuildVersion.Split('+')[0];
 
     public bool QuitRequested { get; private set; }
 
@@ -198,14 +230,22 @@ public sealed class Engine : IDisposable
     public void DestroyNow(GameObject obj)
     {
         if (obj.IsDestroyed) return;
+        using CurrentScope current = EnterCurrent();
         MarkDestroying(obj);
         Complete(obj);
     }
 
+    /// <summary>Marks the subtree; a layout group over it drops it at its next layout.</summary>
     private static void MarkDestroying(GameObject obj)
     {
+        obj.Parent?.LayoutGroup?.SetDirty();
+        MarkSubtreeDestroying(obj);
+    }
+
+    private static void MarkSubtreeDestroying(GameObject obj)
+    {
         obj.IsDestroying = true;
-        foreach (GameObject child in obj.Children) MarkDestroying(child);
+        foreach (GameObject child in obj.Children) MarkSubtreeDestroying(child);
     }
 
     private void Complete(GameObject obj)
@@ -247,6 +287,20 @@ public sealed class Engine : IDisposable
     public void Step()
     {
         Current = this;
+        Engine? outer = RunningEngine.Value;
+        RunningEngine.Value = this;
+        try
+        {
+            RunStep();
+        }
+        finally
+        {
+            RunningEngine.Value = outer;
+        }
+    }
+
+    private void RunStep()
+    {
         using (Scenes.Lifetime.Enter())
         {
             Clock.Advance();
@@ -275,6 +329,7 @@ public sealed class Engine : IDisposable
     /// <summary>Completes destroys requested between steps (pointer handlers); the hosts call it after input.</summary>
     public void FlushBetweenSteps()
     {
+        Current = this;
         CompleteDestroys();
         Scenes.ApplyPendingLoad();
     }
@@ -284,13 +339,14 @@ public sealed class Engine : IDisposable
     {
         if (QuitRequested) return;
         QuitRequested = true;
+        using CurrentScope scope = EnterCurrent();
         try
         {
             Quitting?.Invoke();
         }
         catch (Exception e)
         {
-            Log.Write($"Exception while quitting: {e}");
+            Log.Error($"Exception while quitting: {e}");
         }
     }
 

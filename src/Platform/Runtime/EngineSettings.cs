@@ -9,8 +9,8 @@ public sealed record EngineSettings
     /// <summary>Seed of the random generator; null seeds from the clock.</summary>
     public int? Seed { get; init; }
 
-    /// <summary>The persistent data folder (save file, log file, settings).</summary>
-    public string DataFolder { get; init; } = DefaultDataFolder();
+    /// <summary>The persistent data folder (save file, log file, settings); <see cref="UserDataFolder"/> gives the usual one.</summary>
+    public required string DataFolder { get; init; }
 
     /// <summary>Game seconds per real second in windowed runs.</summary>
     public float TimeScale { get; init; } = 1f;
@@ -21,6 +21,9 @@ public sealed record EngineSettings
 
     /// <summary>Echo the log to standard output.</summary>
     public bool LogToConsole { get; init; } = true;
+
+    /// <summary>With <see cref="LogToConsole"/>: echo only notices, warnings and errors (a window's terminal); the file still gets every line.</summary>
+    public bool QuietConsole { get; init; }
 
     /// <summary>Log file path; null means "game.log" in the data folder, empty means no file.</summary>
     public string? LogFile { get; init; }
@@ -43,11 +46,13 @@ public sealed record EngineSettings
     /// <summary>The folder of the game's definition files.</summary>
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static string DefaultDataFolder()
+    /// <summary>The folder named <paramref name="appName"/> in the user's per-user application-data folder (the host names its app).</summary>
+    public static string UserDataFolder(string appName)
     {
+        ArgumentException.ThrowIfNullOrWhiteSpace(appName);
         string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(local))
             local = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(local, "IdleTowerDefence");
+        return Path.Combine(local, appName);
     }
 }

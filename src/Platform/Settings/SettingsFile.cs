@@ -1,8 +1,8 @@
-using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Platform.Files;
 
 namespace Platform.Settings;
 
@@ -141,6 +141,16 @@ public sealed class SettingsFile
 
     internal void MarkChanged() => changed = true;
 
+    /// <summary>Writes the whole file now, as this run holds it (the data folder was made again); true when it was written.</summary>
+    public bool Rewrite()
+    {
+        lock (Gate)
+        {
+            changed = true;
+            return SaveIfChanged();
+        }
+    }
+
     internal string? LookUpEnvironment(string section, string key) => environment(EnvironmentName(section, key));
 
     /// <summary>IDLETD_ + the section and the key in upper case, words split at capitals: online/clientToken → IDLETD_ONLINE_CLIENT_TOKEN.</summary>
@@ -163,19 +173,11 @@ public sealed class SettingsFile
         }
     }
 
+    /// <summary>Writes the file; a data folder that is gone is not made again here (that is the host's, with its lock).</summary>
     private void Write()
     {
-        string? folder = Path.GetDirectoryName(FilePath);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        string temp = FilePath + ".tmp";
         var options = new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-        byte[] bytes = new UTF8Encoding(false).GetBytes(root.ToJsonString(options) + "\n");
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, FilePath, overwrite: true);
+        DataFile.WriteAtomically(FilePath, root.ToJsonString(options) + "\n");
     }
 
     /// <summary>The element as a node; a member named twice in one object keeps its last value and is listed in <paramref name="repeated"/>.</summary>
@@ -205,14 +207,9 @@ public sealed class SettingsFile
 
     private static string? KeepAside(string path, TimeProvider clock)
     {
-        string folder = Path.GetDirectoryName(path) ?? ".";
-        string stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string target = Path.Combine(folder, $"settings-unreadable-{stamp}.json");
-        for (int n = 2; File.Exists(target); n++) target = Path.Combine(folder, $"settings-unreadable-{stamp}-{n}.json");
         try
         {
-            File.Move(path, target);
-            return target;
+            return DataFile.KeepAside(path, "unreadable", clock);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -52,9 +52,10 @@ public sealed class Button : Widget
     public void Click()
     {
         if (!Owner.ActiveInHierarchy) return;
+        using Runtime.Engine.CurrentScope current = Engine.EnterCurrent();
         if (!Interactable)
         {
-            Engine.Sound.Play(SoundCue.RefusedClick);
+            Sound(accepted: false);
             return;
         }
         bool accepted = true;
@@ -66,9 +67,16 @@ public sealed class Button : Widget
             }
             catch (Exception e)
             {
-                Engine.Log.Write($"Exception in click handler of {this}: {e}");
+                Engine.Log.Error($"Exception in click handler of {this}: {e}");
             }
         }
-        Engine.Sound.Play(accepted ? SoundCue.ButtonClick : SoundCue.RefusedClick);
+        Sound(accepted);
+    }
+
+    /// <summary>The click or the refusal the game's cue table names for buttons (none before it is registered).</summary>
+    private void Sound(bool accepted)
+    {
+        SoundCueTable? cues = Engine.Sound.Cues;
+        if ((accepted ? cues?.ButtonClick : cues?.ButtonRefusal) is SoundCue cue) Engine.Sound.Play(cue);
     }
 }

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.SignalR;
+using RoomProtocol;
+using RoomServer.Delivery;
 using RoomServer.Rooms;
 
 namespace RoomServer.Hubs;
@@ -9,17 +11,19 @@ namespace RoomServer.Hubs;
 /// version), then joins or creates a room by name, sets player properties and sends events. Rooms
 /// of different apps or game versions never meet. Refusals reach only the caller, as errors.
 /// </summary>
-public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules, AppRegistry apps, RoomServerOptions options,
-    IServerLiveness servers, ILogger<RoomHub> log) : Hub
+public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistry sessions, RoomLifetimeManager connections, InputRules rules,
+    AppRegistry apps, RoomServerOptions options, ILogger<RoomHub> log) : Hub<IRoomHubClient>
 {
-    public const string Path = "/rooms";
+    public const string Path = RoomWire.HubPath;
 
     private static readonly TimeSpan RefusalGrace = TimeSpan.FromSeconds(1);
 
     public override Task OnConnectedAsync()
     {
-        var session = new ConnectionSession(options.MessagesPerSecond);
+        var session = new ConnectionSession(Context.ConnectionId, options.MessagesPerSecond, TimeSpan.FromSeconds(options.RefusalLogIntervalSeconds));
         Context.Items[ConnectionSession.ItemKey] = session;
+        sessions.Add(session);
+        if (connections.Outbox(Context.ConnectionId) is ClientOutbox outbox) outbox.OnOverflow = () => session.DroppedForCause = true;
         HubCallerContext context = Context;
         _ = Task.Delay(TimeSpan.FromSeconds(options.SignInTimeoutSeconds), context.ConnectionAborted).ContinueWith(t =>
         {
@@ -28,23 +32,34 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
         return Task.CompletedTask;
     }
 
-    public void Hello(HelloRequest request)
+    [HubMethodName(RoomHubMethods.Hello)]
+    public void Hello(JsonElement sign)
     {
         ConnectionSession session = Session;
         if (session.SignedIn) throw new HubException("already signed in");
         if (session.Refused) throw new HubException("sign-in was refused; connect again");
-        if (request is null) throw new HubException("sign-in is missing");
-        string? refusal = apps.Check(request.AppId, request.AppKey)
-            ?? rules.CheckName("user id", request.UserId)
-            ?? rules.CheckName("game version", request.GameVersion);
-        if (refusal is not null)
+        HelloRequest? request = null;
+        string? refusal;
+        try
         {
-            log.LogInformation("Refused sign-in of {Connection}: {Reason}", Context.ConnectionId, refusal);
+            request = HubArguments.Hello(sign);
+            refusal = apps.Check(request.AppId, request.AppKey)
+                ?? rules.CheckName("user id", request.UserId)
+                ?? rules.CheckGameVersion(request.GameVersion);
+        }
+        catch (HubException e)
+        {
+            refusal = e.Message;
+        }
+        if (refusal is not null || request is null)
+        {
+            string reason = refusal ?? "sign-in is missing";
+            ServerLog.SignInRefused(log, Context.ConnectionId, reason);
             // One try per connection; the connection goes once the refusal has had time to reach the client.
             session.Refused = true;
             HubCallerContext context = Context;
             _ = Task.Delay(RefusalGrace).ContinueWith(_ => context.Abort(), TaskScheduler.Default);
-            throw new HubException(refusal);
+            throw new HubException(reason);
         }
         session.AppId = request.AppId;
         session.UserId = request.UserId;
@@ -52,111 +67,135 @@ public sealed class RoomHub(IRoomStore store, RoomLocks locks, InputRules rules,
         session.SignedIn = true;
     }
 
-    public async Task JoinOrCreate(string roomName, int? maxPlayers)
+    [HubMethodName(RoomHubMethods.JoinOrCreate)]
+    public async Task JoinOrCreate(JsonElement name, JsonElement most)
     {
         ConnectionSession session = SignedIn;
-        if (session.RoomKey is not null) throw new HubException($"already in room \"{session.RoomName}\"");
+        string roomName = HubArguments.Text(name, "the room name");
+        int? maxPlayers = HubArguments.OptionalNumber(most, "the most players");
         Refuse(rules.CheckName("room name", roomName));
         int capacity = Math.Clamp(maxPlayers ?? options.MaxPlayersPerRoom, 1, options.MaxPlayersPerRoom);
-        string key = ConnectionSession.KeyOf(session.AppId, session.GameVersion, roomName);
-        using (await locks.EnterAsync(key))
-        {
-            await RemoveStalePlayers(key);
-            JoinOutcome joined = await store.UpdateAsync(key,
-                room => RoomRules.Join(room, roomName, session.UserId, Context.ConnectionId, capacity, servers.ServerId));
-            Refuse(joined.Refusal);
-            RoomState room = joined.Room!;
-            session.RoomKey = key;
-            session.RoomName = roomName;
-            session.ActorId = joined.ActorId;
-            await Groups.AddToGroupAsync(Context.ConnectionId, key);
-            await Clients.Caller.SendAsync(ClientMethods.Joined, new JoinedRoom(room.Name, room.MaxPlayers, room.MasterActorId,
-                joined.ActorId, [.. room.Players.Select(Info)]));
-            await Clients.OthersInGroup(key).SendAsync(ClientMethods.PlayerJoined, Info(room.Find(joined.ActorId)!));
-        }
+        await EnterRoom(session, roomName, RejoinTokens.New(), () => rooms.JoinAsync(session, roomName, capacity));
+        ServerLog.Joined(log, session.UserId, roomName);
     }
 
-    public async Task SetProperties(int actorId, Dictionary<string, JsonElement> properties)
+    [HubMethodName(RoomHubMethods.Rejoin)]
+    public async Task Rejoin(JsonElement name, JsonElement actor, JsonElement token)
+    {
+        ConnectionSession session = SignedIn;
+        string roomName = HubArguments.Text(name, "the room name");
+        int actorId = HubArguments.Number(actor, "the actor id");
+        string secret = HubArguments.Text(token, "the rejoin token");
+        Refuse(rules.CheckName("room name", roomName));
+        await EnterRoom(session, roomName, secret, () => rooms.RejoinAsync(session, roomName, actorId, secret));
+    }
+
+    [HubMethodName(RoomHubMethods.SetProperties)]
+    public async Task SetProperties(JsonElement target, JsonElement entries)
     {
         ConnectionSession session = InRoom;
+        int actorId = HubArguments.Number(target, "the target actor id");
+        Dictionary<string, JsonElement> properties = HubArguments.Entries(entries, "the properties");
         Refuse(rules.CheckEntries(properties));
-        string key = session.RoomKey!;
-        using (await locks.EnterAsync(key))
-        {
-            string? refusal = await store.UpdateAsync(key,
-                room => RoomRules.SetProperties(room, session.ActorId, actorId, properties, options.MaxPlayerPropertyEntries));
-            Refuse(refusal);
-            await Clients.Group(key).SendAsync(ClientMethods.PropertiesChanged, actorId, properties);
-        }
+        Refuse(await rooms.SetPropertiesAsync(session, actorId, properties));
     }
 
-    public async Task RaiseEvent(int eventId, Dictionary<string, JsonElement> data, int receivers)
+    [HubMethodName(RoomHubMethods.RaiseEvent)]
+    public async Task RaiseEvent(JsonElement id, JsonElement payload, JsonElement to)
     {
         ConnectionSession session = InRoom;
+        int eventId = HubArguments.Number(id, "the event id");
+        Dictionary<string, JsonElement> data = HubArguments.Entries(payload, "the event data");
+        int receivers = HubArguments.Number(to, "the receivers");
         if (eventId is < 0 or > 255) throw new HubException("an event id is 0 to 255");
+        if (receivers is < 0 or > 2) throw new HubException("receivers must be 0 (others), 1 (all) or 2 (master)");
         Refuse(rules.CheckEntries(data));
-        string key = session.RoomKey!;
-        using (await locks.EnterAsync(key))
-        {
-            IClientProxy target;
-            switch (receivers)
-            {
-                case 0:
-                    target = Clients.OthersInGroup(key);
-                    break;
-                case 1:
-                    target = Clients.Group(key);
-                    break;
-                case 2:
-                    RoomState? room = await store.GetAsync(key);
-                    PlayerState? master = room?.Find(room.MasterActorId);
-                    if (master is null) return;
-                    target = Clients.Client(master.ConnectionId);
-                    break;
-                default:
-                    throw new HubException("receivers must be 0 (others), 1 (all) or 2 (master)");
-            }
-            await target.SendAsync(ClientMethods.Event, eventId, data, session.ActorId);
-        }
+        Refuse(await rooms.RaiseEventAsync(session, eventId, data, receivers));
     }
 
-    public Task Leave() => LeaveRoom(InRoom);
+    [HubMethodName(RoomHubMethods.Leave)]
+    public async Task Leave()
+    {
+        ConnectionSession session = InRoom;
+        await session.Gate.WaitAsync();
+        try
+        {
+            if (session.RoomKey is not string key) return;
+            session.RoomKey = null;
+            await rooms.LeaveAsync(key, session.ActorId, session.ConnectionId);
+        }
+        finally
+        {
+            session.Gate.Release();
+        }
+    }
 
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
-        if (Context.Items.TryGetValue(ConnectionSession.ItemKey, out object? s) && s is ConnectionSession { RoomKey: not null } session)
-            await LeaveRoom(session);
-    }
-
-    private async Task LeaveRoom(ConnectionSession session)
-    {
-        string key = session.RoomKey!;
-        int actorId = session.ActorId;
-        session.RoomKey = null;
-        using (await locks.EnterAsync(key))
+        if (!Context.Items.TryGetValue(ConnectionSession.ItemKey, out object? s) || s is not ConnectionSession session) return;
+        await session.Gate.WaitAsync();
+        try
         {
-            RoomState? remaining = await store.UpdateAsync(key, room => RoomRules.Leave(room, actorId));
-            await Groups.RemoveFromGroupAsync(Context.ConnectionId, key);
-            if (remaining is not null)
-                await Clients.Group(key).SendAsync(ClientMethods.PlayerLeft, actorId, remaining.MasterActorId);
+            if (session.RoomKey is string key)
+            {
+                session.RoomKey = null;
+                // SignalR cannot tell a closed connection from a broken one, so a client that means to go
+                // says Leave first. Any other drop keeps the player's place for the grace period, to rejoin
+                // on a new connection, unless the server dropped the client for flooding or not reading.
+                bool mayComeBack = !session.DroppedForCause && options.RejoinGraceSeconds > 0;
+                if (mayComeBack)
+                {
+                    local.Unbind(key, session);
+                    _ = LeaveAfterGrace(key, session.ActorId, session.ConnectionId);
+                }
+                else
+                {
+                    await rooms.LeaveAsync(key, session.ActorId, session.ConnectionId);
+                }
+            }
+        }
+        finally
+        {
+            session.Gate.Release();
+            sessions.Remove(session);
+            session.Dispose();
         }
     }
 
-    // Players held by a server that has gone (killed, cut off) never say goodbye; they go when someone next joins.
-    private async Task RemoveStalePlayers(string key)
+    private static async Task EnterRoom(ConnectionSession session, string roomName, string rejoinToken, Func<Task<string?>> enter)
     {
-        RoomState? room = await store.GetAsync(key);
-        if (room is null) return;
-        IReadOnlySet<string> dead = await servers.FindDeadAsync(room.Players.Select(p => p.ServerId));
-        if (dead.Count == 0) return;
-        int[] gone = await store.UpdateAsync(key, r => RoomRules.RemoveServers(r, dead));
-        RoomState? after = await store.GetAsync(key);
-        log.LogInformation("Removed {Count} players of vanished servers from room {Room}", gone.Length, key);
-        if (after is null) return;
-        foreach (int actorId in gone) await Clients.Group(key).SendAsync(ClientMethods.PlayerLeft, actorId, after.MasterActorId);
+        await session.Gate.WaitAsync();
+        try
+        {
+            if (session.RoomKey is not null) throw new HubException($"already in room \"{session.RoomName}\"");
+            session.RoomKey = session.KeyOf(roomName);
+            session.RoomName = roomName;
+            session.RejoinToken = rejoinToken;
+            string? refusal = await enter();
+            if (refusal is not null)
+            {
+                session.RoomKey = null;
+                throw new HubException(refusal);
+            }
+        }
+        finally
+        {
+            session.Gate.Release();
+        }
     }
 
-    private static PlayerInfo Info(PlayerState p) => new(p.ActorId, p.UserId, p.Properties);
+    private async Task LeaveAfterGrace(string key, int actorId, string connectionId)
+    {
+        await Task.Delay(TimeSpan.FromSeconds(options.RejoinGraceSeconds));
+        try
+        {
+            await rooms.LeaveAsync(key, actorId, connectionId);
+        }
+        catch (Exception e)
+        {
+            ServerLog.GraceLeaveFailed(log, actorId, key, e.Message);
+        }
+    }
 
     private static void Refuse(string? refusal)
     {

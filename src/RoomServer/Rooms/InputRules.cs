@@ -16,6 +16,16 @@ public sealed class InputRules(RoomServerOptions options)
         return null;
     }
 
+    /// <summary>A game version of numbers and dots, not below the oldest the server still supports.</summary>
+    public string? CheckGameVersion(string? value)
+    {
+        if (string.IsNullOrEmpty(value)) return "game version is missing";
+        if (!GameVersion.TryParse(value, out GameVersion version)) return "game version must be one to four numbers joined by dots, like 0.0.1";
+        if (GameVersion.TryParse(options.MinimumGameVersion, out GameVersion minimum) && version.IsOlderThan(minimum))
+            return $"game version {version} is no longer supported: {minimum} or later is needed";
+        return null;
+    }
+
     /// <summary>A property set or event payload: bounded entries, keys of letters, digits and '_', values 32-bit integers or bounded texts.</summary>
     public string? CheckEntries(IReadOnlyDictionary<string, JsonElement>? entries)
     {

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Game.Audio;
 using Platform.Audio;
 
 namespace Tests.Desktop.Audio;
@@ -45,8 +46,8 @@ public class SoundProgramTests
         DesktopProcess.Result run = DesktopProcess.Run(["--sound-test", dir], Timeout);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}");
-        Assert.Contains($"{SoundCues.Count} sounds synthesised in ", run.StdOut);
-        foreach (SoundCue cue in SoundCues.All)
+        Assert.Contains($"{GameCues.Table.Count} sounds synthesised in ", run.StdOut);
+        foreach (SoundCue cue in GameCues.Table.All)
         {
             byte[] wav = File.ReadAllBytes(Path.Combine(dir, $"{cue}.wav"));
             ReadOnlySpan<byte> b = wav;

@@ -6,8 +6,9 @@ using Game.Data;
 using Game.Scenes;
 using Game.Ui;
 using Platform.Audio;
+using Platform.Hosting;
 using Platform.Json;
-using Platform.Services;
+using Services;
 using Tests.Game.Battle;
 using Tests.Game.Idle;
 using Tests.Game.Online;
@@ -15,7 +16,6 @@ using Xunit;
 
 namespace Tests.Game.Audio;
 
-[Collection("GameStatics")]
 public class GameSoundTests
 {
     private static readonly Vector3 Far = new(0, 0, -40);
@@ -85,30 +85,30 @@ public class GameSoundTests
     }
 
     [Theory]
-    [InlineData("hit", new SoundCue[0])]
-    [InlineData("kill", new[] { SoundCue.Kill })]
-    [InlineData("blast of two kills", new[] { SoundCue.Explosion, SoundCue.Kill })] // the second kill is inside the kill's interval
-    [InlineData("won", new[] { SoundCue.LevelWon })]
-    [InlineData("lost twice in a step", new[] { SoundCue.LevelLost })]
-    [InlineData("level up unlocks", new[] { SoundCue.Unlock })]
-    [InlineData("buy", new[] { SoundCue.Purchase, SoundCue.ButtonClick })]
-    [InlineData("buy without money", new[] { SoundCue.RefusedClick })] // the refusal alone, never a click before it
-    [InlineData("buy a bought offer", new[] { SoundCue.Purchase, SoundCue.ButtonClick, SoundCue.RefusedClick })]
-    [InlineData("redraw", new[] { SoundCue.Purchase, SoundCue.ButtonClick })]
-    [InlineData("redraw without money", new[] { SoundCue.RefusedClick })]
-    [InlineData("claim", new[] { SoundCue.Claim })]
-    public void Each_event_sounds_its_cue_once(string happening, SoundCue[] expected)
+    [InlineData("hit", new string[0])]
+    [InlineData("kill", new[] { "Kill" })]
+    [InlineData("blast of two kills", new[] { "Explosion", "Kill" })] // the second kill is inside the kill's interval
+    [InlineData("won", new[] { "LevelWon" })]
+    [InlineData("lost twice in a step", new[] { "LevelLost" })]
+    [InlineData("level up unlocks", new[] { "Unlock" })]
+    [InlineData("buy", new[] { "Purchase", "ButtonClick" })]
+    [InlineData("buy without money", new[] { "RefusedClick" })] // the refusal alone, never a click before it
+    [InlineData("buy a bought offer", new[] { "Purchase", "ButtonClick", "RefusedClick" })]
+    [InlineData("redraw", new[] { "Purchase", "ButtonClick" })]
+    [InlineData("redraw without money", new[] { "RefusedClick" })]
+    [InlineData("claim", new[] { "Claim" })]
+    public void Each_event_sounds_its_cue_once(string happening, string[] expected)
     {
         var sound = new RecordingSoundPlayer();
         using var world = new BattleWorld(services: sound.Services).Started();
         world.HoldSpawning();
         world.Step(3);
         sound.Started.Clear();
-        sound.WallClock.Advance(10); // past the start-up's interface sounds
+        sound.WallClock.Advance(TimeSpan.FromSeconds(10)); // past the start-up's interface sounds
 
         Happen(world, happening);
 
-        Assert.Equal(expected, sound.Cues);
+        Assert.Equal(expected, sound.Heard.Select(c => c.Name));
     }
 
     [Fact]
@@ -119,10 +119,13 @@ public class GameSoundTests
         world.Step(50);
 
         Assert.True(world.Manager.restrictions![0].isAccomplished);
-        Assert.DoesNotContain(SoundCue.Unlock, sound.Cues);
+        Assert.DoesNotContain(GameCues.Unlock, sound.Heard);
     }
 
-    /// <summary>Every slot armed with the four kinds in turn (all unlocked) and enemies walking, as in the crowded level.</summary>
+    /// <summary>
+    /// Every slot armed with the four kinds in turn (all unlocked) and enemies of level 20 walking, sturdy
+    /// enough to pass the first towers and reach every kind.
+    /// </summary>
     private static BattleWorld ArmedBattle(EngineServices? services)
     {
         var world = new BattleWorld(p =>
@@ -131,6 +134,7 @@ public class GameSoundTests
         }, services: services).Started();
         GameManager m = world.Manager;
         for (int i = 0; i < m.totalTowerSlot; i++) m.towerSlotContainIds[i] = i % 4;
+        m.currentLevel = 20;
         m.LevelStart();
         return world;
     }
@@ -142,11 +146,11 @@ public class GameSoundTests
         using BattleWorld world = ArmedBattle(sound.Services);
         world.RunFor(20f);
 
-        SoundCue[] shots = [SoundCue.ArrowShot, SoundCue.PiercerShot, SoundCue.FrostShot, SoundCue.CannonShot];
+        SoundCue[] shots = [GameCues.ArrowShot, GameCues.PiercerShot, GameCues.FrostShot, GameCues.CannonShot];
         var heard = sound.Started.Where(s => shots.Contains(s.Cue)).ToList();
-        Assert.Equal(shots, heard.Select(s => s.Cue).Distinct().Order());
-        Assert.Contains(SoundCue.Explosion, sound.Cues);
-        Assert.Contains(SoundCue.Kill, sound.Cues);
+        Assert.Equal(shots, heard.Select(s => s.Cue).Distinct().OrderBy(c => c.Id));
+        Assert.Contains(GameCues.Explosion, sound.Heard);
+        Assert.Contains(GameCues.Kill, sound.Heard);
         Assert.All(heard, s => Assert.InRange(s.Voice.Pitch, 1f - GameSounds.ShotPitchSpread, 1f + GameSounds.ShotPitchSpread));
         Assert.True(heard.Select(s => s.Voice.Pitch).Distinct().Count() > heard.Count / 2, "pitches vary");
         // Each shot is panned to where its slot appears on screen.
@@ -167,7 +171,7 @@ public class GameSoundTests
 
         for (int i = 0; i < 200; i++) world.Manager.ConductAttack(tower, enemy);
 
-        Assert.Equal([SoundCue.ArrowShot], sound.Cues);
+        Assert.Equal([GameCues.ArrowShot], sound.Heard);
         Assert.Equal(200, world.Game.Host.FindAll<BulletControl>().Count); // every shot still flies
     }
 
@@ -183,7 +187,7 @@ public class GameSoundTests
 
         var sound = new RecordingSoundPlayer();
         string heard = Play(sound.Services);
-        Assert.Contains(SoundCue.Kill, sound.Cues); // the run did make sounds
+        Assert.Contains(GameCues.Kill, sound.Heard); // the run did make sounds
         Assert.Equal(Play(null), heard);
     }
 
@@ -195,11 +199,11 @@ public class GameSoundTests
         world.Offline.RunToEnd();
         Assert.Contains(world.Game.Lines, l => l.StartsWith("挑战失败", StringComparison.Ordinal)); // levels were lost meanwhile
         Assert.Empty(sound.Started);
-        Assert.Equal(SoundCue.BackgroundLoop, sound.Playing);
+        Assert.Equal(GameCues.BackgroundLoop, sound.Playing);
 
         GameManager.instance!.gaming = true;
         GameManager.instance.LevelEnd(GameManager.Fail);
-        Assert.Equal([SoundCue.LevelLost], sound.Cues);
+        Assert.Equal([GameCues.LevelLost], sound.Heard);
     }
 
     [Fact]
@@ -214,7 +218,7 @@ public class GameSoundTests
         login.Click("SignIn");
         Assert.True(login.Host.RunUntil(() => login.OnGameScene, 5f));
         Assert.Null(sound.Playing); // the data are still loading
-        Assert.True(login.Host.RunUntil(() => sound.Playing == SoundCue.BackgroundLoop, 5f));
+        Assert.True(login.Host.RunUntil(() => sound.Playing == GameCues.BackgroundLoop, 5f));
         Assert.True(login.Data.isInitialized);
 
         login.Host.Engine.Scenes.LoadNow(GameApp.LoginSceneIndex);

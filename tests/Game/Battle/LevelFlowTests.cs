@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Tests.Game.Battle;
 
-[Collection("GameStatics")]
 public class LevelFlowTests
 {
     [Theory]
@@ -109,6 +108,16 @@ public class LevelFlowTests
         world.Manager.LevelEnd(GameManager.Succeed);
         Assert.Equal(5, world.Manager.currentLevel);
         Assert.Equal(6, world.Player.levelData.currentLevel);
+    }
+
+    [Fact]
+    public void A_won_level_at_the_highest_battle_level_stays_there_and_says_so()
+    {
+        using var world = new BattleWorld(p => p.levelData.currentLevel = int.MaxValue).Started();
+        world.Manager.LevelEnd(GameManager.Succeed);
+        world.Manager.LevelEnd(GameManager.Succeed);
+        Assert.Equal((int.MaxValue, int.MaxValue), (world.Manager.currentLevel, world.Player.levelData.currentLevel));
+        Assert.Single(world.Lines, "levelData.currentLevel is held at 2147483647, its highest value; it grows no further.");
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Platform.Widgets;
 
 namespace Tests.Game.Core;
 
-[Collection("GameStatics")]
 public class BrokenContentTests
 {
     public record Breakage(string Name, Action<string> Break, string[] MessageParts)
@@ -35,6 +34,16 @@ public class BrokenContentTests
                 while (a.Count <= 8) a.Add(a[0]!.DeepClone());
             }), ["enemies.json"]),
         new Breakage("no enemies to spawn", dir => File.WriteAllText(Path.Combine(dir, "enemies.json"), "[]"), ["enemies.json", "no enemies"]),
+        new Breakage("no towers for the tray", dir => File.WriteAllText(Path.Combine(dir, "towers.json"), "[\n]"),
+            ["towers.json", "line 2, column 1", "lists no towers", "the tray has 4 places", "at least 4"]),
+        new Breakage("one tower for four tray places", dir => Edit(dir, "towers.json", a =>
+            {
+                while (a.Count > 1) a.RemoveAt(a.Count - 1);
+            }), ["towers.json", "lists one tower", "at least 4"]),
+        new Breakage("fewer bullets than towers", dir => Edit(dir, "bullets.json", a =>
+            {
+                while (a.Count > 2) a.RemoveAt(a.Count - 1);
+            }), ["bullets.json", "lists 2 bullets, but towers.json lists 4", "at least 4"]),
     };
 
     [Theory]

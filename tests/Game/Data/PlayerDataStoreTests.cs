@@ -1,4 +1,5 @@
 using Game.Data;
+using Microsoft.Extensions.Time.Testing;
 using JsonText = global::Platform.Json.Json;
 
 using static Tests.Game.Data.SaveRecords;
@@ -60,7 +61,7 @@ public class PlayerDataStoreTests
     [Theory]
     [InlineData("{\"basicData\":{\"level\":3,", true)]   // cut short by an interrupted write
     [InlineData("not json at all", true)]
-    [InlineData("{\"basicData\":{\"level\":\"three\"}}", false)] // readable JSON, wrong type; no backup
+    [InlineData("[{\"basicData\":{\"level\":3}}]", false)] // readable JSON, but not an object; no backup
     public void An_unreadable_save_is_set_aside_and_the_backup_or_a_new_record_is_loaded(string broken, bool withBackup)
     {
         var (store, _) = NewStore();
@@ -75,11 +76,12 @@ public class PlayerDataStoreTests
         }
         File.WriteAllText(store.FilePath, broken);
 
-        var (reopened, log) = NewStore(store.Folder);
+        var log = new List<string>();
+        var reopened = new PlayerDataStore(store.Folder, log.Add, new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 9, 30, 0, TimeSpan.Zero)));
         PlayerData record = reopened.LoadOrCreate();
 
         string[] setAside = Directory.GetFiles(store.Folder, "PlayerData-unreadable-*.json");
-        Assert.Single(setAside);
+        Assert.Equal(Path.Combine(store.Folder, "PlayerData-unreadable-20261223-093000.json"), Assert.Single(setAside));
         Assert.Equal(broken, File.ReadAllText(setAside[0]));
         Assert.Contains(log, l => l.Contains("could not be read") && l.Contains(Path.GetFileName(setAside[0])));
         Assert.Equal(withBackup ? 77f : 0f, record.basicData.money);
@@ -98,6 +100,7 @@ public class PlayerDataStoreDamageTests
         for (int i = 0; i < 4; i++) record.towerData.towerDataDetails.Add(new PlayerData.TowerData.TowerDataDetail { level = 20 + i, exp = 1.5f * i });
         record.levelData.currentLevel = 77;
         record.antiqueData.antiqueDataDetails.Add(new PlayerData.AntiqueData.AntiqueDataDetail { amount = 9 });
+        record.questData.questDataDetails = [new PlayerData.QuestData.QuestDataDetail { stage = 2, process = 5f, hasClaimed = true }];
         return record;
     }
 
@@ -145,6 +148,7 @@ public class PlayerDataStoreDamageTests
     [InlineData("\"basicData\":{\"level\":42", "\"basicData\":{\"level\":2147483647", "basicData.level 2147483647 → 1118481")]
     [InlineData("\"currentLevel\":77", "\"currentLevel\":0", "levelData.currentLevel 0 → 1")]
     [InlineData("{\"level\":21,", "{\"level\":-2,", "towerData.towerDataDetails[1].level -2 → 0")]
+    [InlineData("{\"level\":21,", "{\"level\":2147483647,", "towerData.towerDataDetails[1].level 2147483647 → 1118481")]
     [InlineData("\"aristocratData\":{\"level\":3", "\"aristocratData\":{\"level\":999", "aristocratData.level 999 → 4")]
     [InlineData("\"aristocratData\":{\"level\":3", "\"aristocratData\":{\"level\":-1", "aristocratData.level -1 → 0")]
     [InlineData("\"money\":987654.25", "\"money\":-3E+38", "basicData.money -3E+38 → 0")]
@@ -167,6 +171,71 @@ public class PlayerDataStoreDamageTests
         var (again, againLog) = Reopen(folder);
         again.LoadOrCreate(rankCount: () => 5);
         Assert.Empty(againLog);
+    }
+
+    [Theory]
+    [InlineData("\"basicData\":{\"level\":42", "\"basicData\":{\"level\":42.0", "basicData.level 42.0 → 42")]
+    [InlineData("\"basicData\":{\"level\":42", "\"basicData\":{\"level\":\" 42\"", "basicData.level \" 42\" → 42")]
+    [InlineData("\"currentLevel\":77", "\"currentLevel\":7.7e1", "levelData.currentLevel 7.7e1 → 77")]
+    [InlineData("\"currentLevel\":77", "\"currentLevel\":null", "levelData.currentLevel null → 1")]
+    [InlineData("\"basicData\":{\"level\":42", "\"basicData\":{\"level\":9e99", "basicData.level 9e99 → 2147483647, basicData.level 2147483647 → 1118481")]
+    [InlineData("\"money\":987654.25", "\"money\":1e39", "basicData.money 1e39 → 3.4028235E+38")]
+    [InlineData("\"gem\":0.0", "\"gem\":\"2.5\"", "basicData.gem \"2.5\" → 2.5")]
+    [InlineData("\"refreshTime\":\"0001-01-01T00:00:00\"", "\"refreshTime\":null", "questData.questDataDetails[0].refreshTime null → 0001-01-01T00:00:00")]
+    [InlineData("\"hasClaimed\":true", "\"hasClaimed\":\"true\"", "questData.questDataDetails[0].hasClaimed \"true\" → true")]
+    [InlineData("\"towerSlotContainIds\":[]", "\"towerSlotContainIds\":[2.0,null]", "towerData.towerSlotContainIds[0] 2.0 → 2, towerData.towerSlotContainIds[1] null → 0")]
+    public void Values_of_the_wrong_form_but_a_clear_meaning_are_mended_and_named_and_the_rest_of_the_record_kept(
+        string member, string mis, string named)
+    {
+        string folder = TestEngine.TempFolder();
+        string good = JsonText.Write(Rich());
+        Assert.Contains(member, good);
+        string broken = good.Replace(member, mis);
+        File.WriteAllText(Path.Combine(folder, PlayerDataStore.FileName), broken);
+
+        var (store, log) = Reopen(folder);
+        PlayerData record = store.LoadOrCreate(rankCount: () => 5);
+
+        string line = Assert.Single(log);
+        Assert.Contains("repaired: " + named + ";", line);
+        string kept = Assert.Single(Directory.GetFiles(folder, "PlayerData-repaired-*.json"));
+        Assert.Equal(broken, File.ReadAllText(kept));
+        Assert.Equal((3, 9, 2), (record.aristocratData.level, record.antiqueData.antiqueDataDetails[0].amount, record.questData.questDataDetails![0].stage));
+        Assert.Equal(22, record.towerData.towerDataDetails[2].level);
+    }
+
+    [Theory]
+    [InlineData("\"basicData\":{\"level\":42", "\"basicData\":{\"level\":\"forty-two\"",
+        "basicData.level \"forty-two\" → 1 (no clear meaning: the new record's value)")]
+    [InlineData("\"basicData\":{\"level\":42", "\"basicData\":{\"level\":{}", "basicData.level {} → 1 (no clear meaning: the new record's value)")]
+    [InlineData("\"levelData\":{\"currentLevel\":77}", "\"levelData\":77", "levelData 77 → absent, made anew (no clear meaning)")]
+    [InlineData("\"towerSlotContainIds\":[]", "\"towerSlotContainIds\":\"[]\"", "towerData.towerSlotContainIds \"[]\" → absent, made anew (no clear meaning)")]
+    public void A_value_without_a_clear_meaning_gives_way_to_a_good_backup_and_without_one_takes_the_new_records_value(string member, string mis, string named)
+    {
+        foreach (bool withBackup in new[] { true, false })
+        {
+            string folder = TestEngine.TempFolder();
+            string good = JsonText.Write(Rich());
+            Assert.Contains(member, good);
+            if (withBackup) File.WriteAllText(Path.Combine(folder, PlayerDataStore.BackupName), good);
+            File.WriteAllText(Path.Combine(folder, PlayerDataStore.FileName), good.Replace(member, mis));
+
+            var (store, log) = Reopen(folder);
+            PlayerData record = store.LoadOrCreate();
+
+            Assert.Equal(987654.25f, record.basicData.money); // the rest of the record either way
+            if (withBackup)
+            {
+                Assert.Single(Directory.GetFiles(folder, "PlayerData-unreadable-*.json"));
+                Assert.Equal(good, JsonText.Write(record));
+            }
+            else
+            {
+                Assert.Contains("repaired: " + named, Assert.Single(log));
+                Assert.Single(Directory.GetFiles(folder, "PlayerData-repaired-*.json"));
+                Assert.Empty(Directory.GetFiles(folder, "PlayerData-unreadable-*.json"));
+            }
+        }
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using Game.Data;
+using Microsoft.Extensions.Time.Testing;
+using JsonText = global::Platform.Json.Json;
 
 using static Tests.Game.Data.SaveRecords;
 
@@ -10,16 +12,16 @@ public class SaveBackupsTests
     public void Generations_keep_the_last_three_saves_and_the_newest_of_each_of_the_last_seven_days()
     {
         string folder = TestEngine.TempFolder();
-        var now = new DateTime(2026, 12, 1, 8, 0, 0, DateTimeKind.Utc);
-        var store = new PlayerDataStore(folder, _ => { }, () => now);
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 1, 8, 0, 0, TimeSpan.Zero));
+        var store = new PlayerDataStore(folder, _ => { }, clock);
         int money = 0;
         for (int day = 0; day < 10; day++)
         {
-            now = new DateTime(2026, 12, 1 + day, 8, 0, 0, DateTimeKind.Utc);
+            clock.SetUtcNow(new DateTimeOffset(2026, 12, 1 + day, 8, 0, 0, TimeSpan.Zero));
             for (int save = 0; save < 4; save++)
             {
                 store.Save(WithMoney(money++));
-                now = now.AddHours(1);
+                clock.Advance(TimeSpan.FromHours(1));
             }
         }
 
@@ -29,6 +31,38 @@ public class SaveBackupsTests
         Assert.Equal(expected, store.Backups.NewestFirst().Select(MoneyIn).ToArray());
         Assert.Equal(38f, MoneyIn(store.BackupPath));
         Assert.Empty(Directory.GetFiles(store.Backups.Folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_clock_that_jumps_ahead_or_back_keeps_the_newest_generation_of_each_of_the_last_seven_days_it_was_played()
+    {
+        string folder = TestEngine.TempFolder();
+        var clock = new ManualClock(new DateTimeOffset(2026, 12, 1, 8, 0, 0, TimeSpan.Zero)); // it goes back, too
+        var store = new PlayerDataStore(folder, _ => { }, clock);
+        // A generation of an earlier version, dated two years ahead: older than every numbered one all the same.
+        Directory.CreateDirectory(store.Backups.Folder);
+        File.WriteAllText(Path.Combine(store.Backups.Folder, "PlayerData-20281201-080000-0000000.json"), JsonText.Write(WithMoney(-1)));
+
+        var written = new List<(float Money, int RealDay)>(); // the generation each save writes holds the save before it
+        int money = 0;
+        for (int day = 0; day < 12; day++)
+        {
+            TimeSpan skew = day is >= 4 and <= 6 ? TimeSpan.FromDays(365) : day is 7 or 8 ? TimeSpan.FromDays(-365) : TimeSpan.Zero;
+            for (int save = 0; save < 2; save++)
+            {
+                clock.Now = new DateTimeOffset(2026, 12, 1 + day, 8 + save, 0, 0, TimeSpan.Zero) + skew;
+                if (money > 0) written.Add((money - 1, day));
+                store.Save(WithMoney(money++));
+                if (money == 2) Assert.Equal(-1f, MoneyIn(store.Backups.NewestFirst()[^1]));
+            }
+        }
+
+        List<(float Money, int RealDay)> newestFirst = [.. Enumerable.Reverse(written)];
+        int[] lastDays = [.. newestFirst.Select(w => w.RealDay).Distinct().Take(SaveBackups.DaysKept)];
+        float[] expected = [.. newestFirst.Where((w, i) => i < SaveBackups.RecentKept
+            || (lastDays.Contains(w.RealDay) && newestFirst.First(n => n.RealDay == w.RealDay) == w)).Select(w => w.Money)];
+        Assert.Equal(expected, store.Backups.NewestFirst().Select(MoneyIn).ToArray());
+        Assert.EndsWith("-20261212-090000.json", store.Backups.NewestFirst()[0]);
     }
 
     [Theory]

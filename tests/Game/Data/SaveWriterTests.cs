@@ -144,3 +144,65 @@ public class SaveWriterTests
         Assert.DoesNotContain(log, l => l.StartsWith("Save file written again", StringComparison.Ordinal));
     }
 }
+
+public class SaveWriterFolderTests
+{
+    /// <summary>A guard that answers what the test says, counting its checks.</summary>
+    private sealed class FakeGuard : global::Platform.Files.IDataFolderGuard
+    {
+        public global::Platform.Files.DataFolderState Answer { get; set; }
+
+        public int Checks { get; private set; }
+
+        public global::Platform.Files.DataFolderState Check()
+        {
+            Checks++;
+            return Answer;
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_another_instance_holds_now_is_not_written_and_one_made_again_is_written_whole_with_a_notice_each_time()
+    {
+        string folder = TestEngine.TempFolder();
+        var log = new List<string>();
+        var store = new PlayerDataStore(folder, log.Add);
+        var guard = new FakeGuard();
+        var writer = new SaveWriter(store, log.Add, inBackground: false, guard);
+        Assert.True(writer.Save(WithMoney(1), []));
+        Assert.Null(writer.TakeNotice());
+
+        guard.Answer = global::Platform.Files.DataFolderState.Lost;
+        Assert.False(writer.Save(WithMoney(2), []));
+        Assert.False(writer.Save(WithMoney(3), []));
+        Assert.True(writer.Failing);
+        Assert.Equal(1f, MoneyIn(store.FilePath));
+        Assert.Equal(SaveWriter.FolderLostText, writer.TakeNotice());
+        Assert.Null(writer.TakeNotice()); // said once while it lasts
+        Assert.Single(log, l => l.Contains("another instance of the game holds the data folder", StringComparison.Ordinal));
+
+        Directory.Delete(folder, recursive: true);
+        Directory.CreateDirectory(folder); // as the guard makes it again
+        guard.Answer = global::Platform.Files.DataFolderState.Retaken;
+        Assert.True(writer.Save(WithMoney(4), []));
+        Assert.Equal(SaveWriter.FolderRetakenText, writer.TakeNotice());
+        Assert.False(writer.Failing);
+        Assert.Equal((4f, 1f), (MoneyIn(store.FilePath), MoneyIn(store.BackupPath)));
+        Assert.Single(store.Backups.NewestFirst());
+        Assert.Equal(4, guard.Checks);
+    }
+
+    [Fact]
+    public void Without_a_guard_a_data_folder_that_is_gone_is_not_made_again()
+    {
+        string folder = TestEngine.TempFolder();
+        var store = new PlayerDataStore(folder, _ => { });
+        var writer = new SaveWriter(store, _ => { }, inBackground: false);
+        Assert.True(writer.Save(WithMoney(1), []));
+        Assert.True(writer.Save(WithMoney(2), []));
+        Directory.Delete(folder, recursive: true);
+
+        Assert.False(writer.Save(WithMoney(3), []));
+        Assert.False(Directory.Exists(folder));
+    }
+}

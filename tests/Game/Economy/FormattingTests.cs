@@ -34,7 +34,6 @@ public sealed class FormattingTests
     }
 }
 
-[Collection("GameStatics")]
 public sealed class ResourceTypeLabelTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Tests.Game.Economy;
 
-[Collection("GameStatics")]
 public sealed class GrantTests
 {
     private static readonly string[] AllTypes = ["Money", "PlayerExp", "Aristocrat", "PlayerLevelUp", "LevelSucceed", "KillEnemy"];
@@ -116,6 +115,39 @@ public sealed class GrantTests
         Assert.Equal(3, world.Player.antiqueData.antiqueDataDetails[2].amount);
         Assert.Empty(heard);
         Assert.All(quests, q => Assert.Equal(0f, q.questDataDetail.process));
+    }
+
+    [Fact]
+    public void Levels_and_counts_at_their_highest_value_grow_no_further_and_the_hold_is_logged_once()
+    {
+        using var world = new EconomyWorld();
+        var quest = world.AddQuest("Money");
+        var rm = world.Initialize();
+        PlayerData p = world.Player;
+        p.basicData.level = ProgressLimits.HighestLevel;
+        p.towerData.towerDataDetails[1].level = ProgressLimits.HighestLevel;
+        p.antiqueData.antiqueDataDetails[2].amount = int.MaxValue - 1;
+        quest.questDataDetail.stage = int.MaxValue;
+        world.Lines.Clear();
+
+        for (int i = 0; i < 2; i++)
+        {
+            rm.GetResource("PlayerExp", null, [1e30f]);
+            rm.GetResource("TowerExp", [1], [1e30f]);
+            rm.GetResource("Antique", [2, 3], null);
+            rm.GetQuestReward(quest);
+        }
+
+        Assert.Equal((ProgressLimits.HighestLevel, ProgressLimits.HighestLevel, int.MaxValue, int.MaxValue),
+            (p.basicData.level, p.towerData.towerDataDetails[1].level, p.antiqueData.antiqueDataDetails[2].amount, quest.questDataDetail.stage));
+        Assert.Equal(2e30f, p.towerData.towerDataDetails[1].exp, 1e25f);
+        Assert.Equal(
+        [
+            "basicData.level is held at 1118481, its highest value; it grows no further.",
+            "towerData.towerDataDetails[1].level is held at 1118481, its highest value; it grows no further.",
+            "antiqueData.antiqueDataDetails[2].amount is held at 2147483647, its highest value; it grows no further.",
+            $"questData.questDataDetails[{quest.id}].stage is held at 2147483647, its highest value; it grows no further.",
+        ], world.Lines.Where(l => l.Contains("held at", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -6,7 +6,6 @@ using Game.Idle;
 
 namespace Tests.Game.Idle;
 
-[Collection("GameStatics")]
 public class OfflineProgressTests
 {
     private const double TenMinutes = 600;
@@ -38,6 +37,83 @@ public class OfflineProgressTests
 
         using var back = new IdleWorld(dataFolder: folder);
         Assert.Equal(2 * 3600, back.Offline.MissedSeconds, 3);
+    }
+
+    [Fact]
+    public void A_clock_set_behind_and_put_right_again_grants_nothing_for_the_time_that_was_played()
+    {
+        string folder = TestEngine.TempFolder();
+        new SessionFile(folder).Write(IdleWorld.Now); // the last session ended now
+        using (var behind = new IdleWorld(dataFolder: folder, wallClock: IdleWorld.Now.AddHours(-5)))
+        {
+            Assert.Equal(0, behind.Offline.MissedSeconds);
+            behind.WallClock = IdleWorld.Now.AddHours(-3); // two hours played on a clock five hours behind
+            behind.Elapsed = TimeSpan.FromHours(2);
+            behind.Game.Data.PlayerDataSave();
+            Assert.Equal(IdleWorld.Now.AddHours(2), new SessionFile(folder).ReadPlayedUpTo());
+        }
+        File.SetLastWriteTimeUtc(Path.Combine(folder, PlayerDataStore.FileName), IdleWorld.Now.AddHours(-3)); // dated by the same clock
+
+        using var putRight = new IdleWorld(dataFolder: folder, wallClock: IdleWorld.Now.AddHours(2).AddMinutes(10));
+        Assert.Equal(600, putRight.Offline.MissedSeconds, 3);
+    }
+
+    [Fact]
+    public void A_last_session_dated_far_ahead_of_the_clock_is_taken_for_a_clock_that_was_ahead_and_not_carried_on()
+    {
+        string folder = TestEngine.TempFolder();
+        new SessionFile(folder).Write(IdleWorld.Now.AddDays(365));
+        using var world = new IdleWorld(dataFolder: folder);
+        Assert.Equal(0, world.Offline.MissedSeconds);
+        Assert.Contains(world.Game.Lines, l => l.Contains("the last session's date is not believed", StringComparison.Ordinal));
+        world.WallClock = IdleWorld.Now.AddHours(1);
+        world.Game.Data.PlayerDataSave();
+        Assert.Equal(IdleWorld.Now.AddHours(1), new SessionFile(folder).ReadPlayedUpTo());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"playedUpTo\":\"2026-06-01T1")]
+    [InlineData("[]")]
+    [InlineData("null")]
+    [InlineData("{\"playedUpTo\":5}")]
+    [InlineData("{\"playedUp\":\"2026-06-01T10:00:00.0000000Z\"}")]
+    [InlineData("{\"playedUpTo\":\"yesterday\"}")]
+    public void A_damaged_session_file_is_kept_aside_with_one_line_and_the_save_time_counts(string damaged)
+    {
+        string folder = TestEngine.TempFolder();
+        using (new IdleWorld(dataFolder: folder)) { }
+        File.WriteAllText(Path.Combine(folder, SessionFile.FileName), damaged);
+        File.SetLastWriteTimeUtc(Path.Combine(folder, PlayerDataStore.FileName), IdleWorld.Now.AddHours(-2));
+
+        using var world = new IdleWorld(dataFolder: folder);
+
+        Assert.Equal(2 * 3600, world.Offline.MissedSeconds, 3);
+        string kept = Assert.Single(Directory.GetFiles(folder, "session-unreadable-*.json"));
+        Assert.Equal(damaged, File.ReadAllText(kept));
+        Assert.Single(world.Game.Lines, l => l.StartsWith("session.json could not be read (", StringComparison.Ordinal)
+            && l.EndsWith($"; kept it as {Path.GetFileName(kept)}; the offline time counts from the save's last write.", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_HUD_tells_the_player_when_the_data_folder_had_to_be_made_again()
+    {
+        var guard = new RetakenOnce();
+        using var world = new IdleWorld(services: new global::Platform.Hosting.EngineServices { FolderGuard = guard });
+        world.Game.RunUntilInitialized();
+        world.Game.Data.PlayerDataSave();
+        world.Controls.OnFrame();
+
+        Assert.Equal(SaveWriter.FolderRetakenText, world.Controls.notice!.Text);
+        Assert.True(world.Controls.notice.Owner.Parent!.ActiveSelf);
+    }
+
+    private sealed class RetakenOnce : global::Platform.Files.IDataFolderGuard
+    {
+        private int checks;
+
+        public global::Platform.Files.DataFolderState Check() =>
+            checks++ == 0 ? global::Platform.Files.DataFolderState.Retaken : global::Platform.Files.DataFolderState.Held;
     }
 
     [Fact]

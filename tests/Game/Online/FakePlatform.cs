@@ -1,4 +1,4 @@
-using Platform.Services;
+using Services;
 
 namespace Tests.Game.Online;
 
@@ -46,6 +46,11 @@ internal sealed class FakeKit : IComplianceKit
     }
 
     public void Answer(int code, string message) => callback!(code, message);
+
+    /// <summary>The users the game asked about; the kit answers only when the test says so.</summary>
+    public List<PlatformUser> Checked { get; } = [];
+
+    public void CheckUser(PlatformUser user) => Checked.Add(user);
 }
 
 /// <summary>A cloud client that keeps what it was given, so a test can call the log hook.</summary>

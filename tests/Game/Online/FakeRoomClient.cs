@@ -1,4 +1,4 @@
-using Platform.Rooms;
+using Services.Rooms;
 
 namespace Tests.Game.Online;
 

@@ -4,8 +4,8 @@ using Game.Online;
 using Game.Scenes;
 using Platform.Hosting;
 using Platform.Runtime;
-using Platform.Services;
 using Platform.Widgets;
+using Services;
 
 namespace Tests.Game.Online;
 

@@ -1,18 +1,19 @@
 using Game.Battle;
 using Game.Online;
-using Platform.Services;
+using Microsoft.Extensions.Time.Testing;
+using Platform.Hosting;
 using Platform.Widgets;
+using Services;
 
 namespace Tests.Game.Online;
 
-[Collection("GameStatics")]
 public class LoginSceneTests
 {
     private static (LoginHost Game, FakeAccounts Accounts, FakeKit Kit) WithFakes()
     {
         var accounts = new FakeAccounts();
         var kit = new FakeKit();
-        var game = new LoginHost(new EngineServices { Accounts = accounts, Compliance = kit, Cloud = new FakeCloud() });
+        var game = new LoginHost(new ProductServices { Accounts = accounts, Compliance = kit, Cloud = new FakeCloud() }.AddTo());
         return (game, accounts, kit);
     }
 
@@ -71,7 +72,7 @@ public class LoginSceneTests
     [Fact]
     public void Closing_the_notice_goes_straight_in_with_a_signed_in_user_and_stays_without_one()
     {
-        var (game, accounts, _) = WithFakes();
+        var (game, accounts, kit) = WithFakes();
         using (game)
         {
             game.Click("CloseNotice");
@@ -85,6 +86,7 @@ public class LoginSceneTests
             Assert.Contains("已登录", game.Lines);
             Assert.True(game.OnGameScene);
             Assert.Equal(0, accounts.SignIns);
+            Assert.Equal([accounts.CurrentUser], kit.Checked); // the kit is asked about the returning player too
         }
     }
 
@@ -132,6 +134,26 @@ public class LoginSceneTests
     }
 
     [Fact]
+    public void An_unreadable_profile_is_told_in_one_wrapped_chinese_line_with_the_details_in_the_log_and_the_next_sign_in_makes_a_new_one()
+    {
+        string folder = TestEngine.TempFolder();
+        File.WriteAllText(Path.Combine(folder, "account.json"), "{ this is not json");
+        using var game = new LoginHost(dataFolder: folder);
+        game.Click("SignIn");
+
+        Label status = game.Login.StatusText!;
+        Assert.Equal(UserLogin.SignInFailure(PlatformErrorCodes.ProfileUnreadable), status.Text);
+        Assert.EndsWith(UserLogin.NewProfileHint, status.Text);
+        Assert.True(status.WordWrap);
+        Assert.DoesNotContain("json", status.Text, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains(game.Lines, l => l.StartsWith("encounter exception:20 message:", StringComparison.Ordinal));
+        Assert.False(game.OnGameScene);
+
+        game.Click("SignIn");
+        Assert.True(game.OnGameScene);
+    }
+
+    [Fact]
     public void A_code_other_than_500_is_logged_and_shown_and_the_scene_stays()
     {
         var (game, _, kit) = WithFakes();
@@ -143,6 +165,60 @@ public class LoginSceneTests
             Assert.Equal("今天的游戏时间已用完", game.Login.StatusText!.Text);
             Assert.False(game.OnGameScene);
         }
+    }
+
+    private static LoginHost WithDailyLimit(string folder, FakeTimeProvider clock)
+    {
+        File.WriteAllText(Path.Combine(folder, "settings.json"), "{\"compliance\":{\"dailyPlayMinutes\":30}}");
+        return new LoginHost(LocalServices.Create(folder, signInOnStart: false, _ => { }, clock: clock), folder);
+    }
+
+    private static void EndSession(LoginHost game) => ((IDisposable)ProductServices.Of(game.Host.Engine).Compliance!).Dispose();
+
+    /// <summary>A first session of this evening on a daily limit of 30 minutes: signed in, <paramref name="played"/> of play, quit.</summary>
+    private static (string Folder, FakeTimeProvider Clock) PlayedThisEvening(TimeSpan played)
+    {
+        string folder = TestEngine.TempFolder();
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 20, 0, 0, TimeSpan.Zero));
+        using LoginHost evening = WithDailyLimit(folder, clock);
+        evening.Click("SignIn");
+        Assert.True(evening.OnGameScene);
+        clock.Advance(played);
+        EndSession(evening);
+        return (folder, clock);
+    }
+
+    [Fact]
+    public void With_the_days_play_time_used_up_neither_way_in_leaves_the_login_screen_and_the_refusal_stays_readable()
+    {
+        var (folder, clock) = PlayedThisEvening(TimeSpan.FromMinutes(31));
+        foreach (string way in new[] { "SignIn", "CloseNotice" })
+        {
+            using LoginHost again = WithDailyLimit(folder, clock);
+            again.Click(way);
+            again.Host.RunFor(3f);
+
+            Assert.False(again.OnGameScene, way);
+            Assert.Equal(0, again.GameSceneBuilds);
+            Assert.StartsWith("今天的游戏时间已用完", again.Login.StatusText!.Text);
+            Assert.True(again.Login.StatusText.Owner.ActiveInHierarchy);
+            Assert.Equal(again.Login.StatusText.Text, again.Login.Problem);
+            Assert.Single(again.Lines, l => l.StartsWith("code: 600 error Message: 今天的游戏时间已用完", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_returning_player_let_in_through_the_notice_has_the_session_counted()
+    {
+        var (folder, clock) = PlayedThisEvening(TimeSpan.Zero);
+        using LoginHost again = WithDailyLimit(folder, clock);
+        again.Click("CloseNotice");
+        again.Host.Step();
+        Assert.True(again.OnGameScene);
+        Assert.Contains("code: 500 error Message: 可以开始游戏", again.Lines);
+        clock.Advance(TimeSpan.FromMinutes(2));
+        EndSession(again);
+        Assert.Contains("\"seconds\": 120", File.ReadAllText(Path.Combine(folder, PlayTimeLedger.FileName)));
     }
 
     [Fact]
@@ -173,7 +249,7 @@ public class LoginSceneTests
         File.WriteAllText(save, progress);
 
         using var game = new LoginHost(dataFolder: folder);
-        game.Login.WallClock = new ManualClock(new DateTimeOffset(2026, 12, 23, 9, 30, 0, TimeSpan.Zero));
+        game.Login.WallClock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 9, 30, 0, TimeSpan.Zero));
         game.Click("DeleteSave");
         Assert.True(game.Login.DeleteConfirmation!.ActiveSelf);
         game.Click("SignIn"); // covered by the confirmation: nothing happens
@@ -208,5 +284,18 @@ public class LoginSceneTests
 
         game.Click("Quit");
         Assert.True(game.Host.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void Without_a_browser_the_group_chat_button_says_so_and_where_the_link_is_set()
+    {
+        using var game = new LoginHost(dataFolder: TestEngine.TempFolder());
+        ((HeadlessShell)game.Host.Engine.Shell).HasBrowser = false;
+        game.Click("GroupChat");
+        game.Host.Step();
+
+        Assert.Equal(UserLogin.GroupChatFailure(LoginSettings.DefaultGroupChatLink), game.Login.StatusText!.Text);
+        Assert.Contains("login.groupChatLink", game.Login.StatusText.Text);
+        Assert.Contains(game.Lines, l => l.StartsWith("Could not open the link", StringComparison.Ordinal));
     }
 }

@@ -1,9 +1,9 @@
 using Game.Online;
-using Platform.Services;
+using Microsoft.Extensions.Time.Testing;
+using Services;
 
 namespace Tests.Game.Online;
 
-[Collection("GameStatics")]
 public class OnlineServicesTests
 {
     private static (GameHost Game, FakeCloud Cloud, FakeAccounts Accounts) GameScene(string? settings = null)
@@ -12,7 +12,7 @@ public class OnlineServicesTests
         if (settings is not null) File.WriteAllText(Path.Combine(folder, "settings.json"), settings);
         var cloud = new FakeCloud();
         var accounts = new FakeAccounts { CurrentUser = new PlatformUser("u-3", "阿强") };
-        var game = new GameHost(folder, services: new EngineServices { Accounts = accounts, Cloud = cloud, Compliance = new FakeKit() });
+        var game = new GameHost(folder, services: new ProductServices { Accounts = accounts, Cloud = cloud, Compliance = new FakeKit() }.AddTo());
         return (game, cloud, accounts);
     }
 
@@ -42,7 +42,7 @@ public class OnlineServicesTests
         using (game)
         {
             game.RunUntilInitialized();
-            OnlineServices.instance!.WallClock = new ManualClock(new DateTimeOffset(2026, 12, 23, 14, 3, 7, TimeSpan.Zero));
+            OnlineServices.instance!.WallClock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 14, 3, 7, TimeSpan.Zero));
             CloudLogHook hook = cloud.Hook!;
 
             (int Level, string Expected)[] cases =

@@ -1,11 +1,11 @@
 using Game;
 using Game.Online;
-using Platform.Rooms;
 using Platform.Runtime;
-using Platform.Services;
 using Platform.Settings;
 using Platform.Widgets;
 using RoomClient;
+using Services;
+using Services.Rooms;
 
 namespace Tests.Game.Online;
 
@@ -13,15 +13,15 @@ namespace Tests.Game.Online;
 internal sealed class QuickStartPlayer : IDisposable
 {
     public QuickStartPlayer(string serverUrl, DateTime now, int userId, string appKey = Tests.Rooms.TestRoomServer.AppKey,
-        IRoomClientFactory? factory = null)
+        IRoomClientFactory? factory = null, string appId = Tests.Rooms.TestRoomServer.AppId)
     {
         DataFolder = TestEngine.TempFolder();
         File.WriteAllText(Path.Combine(DataFolder, SettingsFile.FileName), $$"""
-            { "rooms": { "appId": "{{Tests.Rooms.TestRoomServer.AppId}}", "appKey": "{{appKey}}", "gameVersion": "0.0.1",
+            { "rooms": { "appId": "{{appId}}", "appKey": "{{appKey}}", "gameVersion": "0.0.1",
                          "secureConnection": true, "roomServer": "{{serverUrl}}" } }
             """);
         Engine = new Engine(new EngineSettings { LogToConsole = false, DataFolder = DataFolder, Seed = 1, LogFile = "" },
-            new EngineServices { Rooms = factory ?? new SignalRRoomClientFactory() });
+            new ProductServices { Rooms = factory ?? new SignalRRoomClientFactory() }.AddTo());
         Engine.Log.AddListener(line =>
         {
             lock (Lines) Lines.Add(line);

@@ -20,6 +20,7 @@ internal sealed class ScreensGame : IDisposable
 
     public GameHost Game { get; }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The game's UI manager: tests reach it through the game they act on.")]
     public UIManager Ui => UIManager.instance!;
 
     public T Panel<T>() where T : class => Game.Host.FindAll<T>(includeInactive: true).Single();

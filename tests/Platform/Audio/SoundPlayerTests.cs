@@ -1,9 +1,11 @@
 using System.Numerics;
+using Game.Audio;
+using Microsoft.Extensions.Time.Testing;
 using Platform.Audio;
+using Platform.Hosting;
 using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scene;
-using Platform.Services;
 using Platform.Widgets;
 
 namespace Tests.Platform.Audio;
@@ -11,7 +13,7 @@ namespace Tests.Platform.Audio;
 public class SoundPlayerTests
 {
     /// <summary>A player that keeps every admitted effect with the game time it started at.</summary>
-    private sealed class RecordingPlayer(TimeProvider? wallClock = null) : SoundPlayer(null, wallClock)
+    private sealed class RecordingPlayer(TimeProvider? wallClock = null) : SoundPlayer(wallClock)
     {
         public List<(SoundCue Cue, double Time, SoundVoice Voice)> Started { get; } = [];
 
@@ -22,35 +24,24 @@ public class SoundPlayerTests
         protected override void ApplyMusic(SoundCue? track, float volume) => MusicCalls.Add((track, volume));
     }
 
-    /// <summary>A wall clock the test moves by hand.</summary>
-    private sealed class ManualClock : TimeProvider
-    {
-        public long Ticks { get; set; }
-
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
-        public override long GetTimestamp() => Ticks;
-
-        public void Advance(double seconds) => Ticks += (long)(seconds * TimeSpan.TicksPerSecond);
-    }
-
     private static (Engine Engine, RecordingPlayer Player) Make(TimeProvider? wallClock = null)
     {
         var player = new RecordingPlayer(wallClock);
+        player.Register(GameCues.Table);
         var engine = new Engine(
             new EngineSettings { LogToConsole = false, DataFolder = TestEngine.TempFolder(), Seed = 1, LogFile = "" },
             new EngineServices { Sound = player });
         return (engine, player);
     }
 
-    private static readonly SoundCue[] Shots = [SoundCue.ArrowShot, SoundCue.PiercerShot, SoundCue.FrostShot, SoundCue.CannonShot];
+    private static readonly SoundCue[] Shots = [GameCues.ArrowShot, GameCues.PiercerShot, GameCues.FrostShot, GameCues.CannonShot];
 
     [Fact]
     public void A_burst_of_200_shots_in_one_frame_starts_one_voice_and_a_steady_barrage_keeps_every_limit()
     {
         (Engine engine, RecordingPlayer player) = Make();
         engine.Step();
-        for (int i = 0; i < 200; i++) Assert.Equal(i == 0, engine.Sound.Play(SoundCue.ArrowShot, 0.05f));
+        for (int i = 0; i < 200; i++) Assert.Equal(i == 0, engine.Sound.Play(GameCues.ArrowShot, 0.05f));
         Assert.Single(player.Started);
 
         // Two seconds of 200 shots of every kind in every step.
@@ -64,7 +55,7 @@ public class SoundPlayerTests
 
         foreach (SoundCue shot in Shots)
         {
-            SoundCueRule rule = SoundCueRule.Defaults[(int)shot];
+            SoundCueRule rule = GameCues.Table.RuleOf(shot);
             double[] starts = [.. player.Started.Where(s => s.Cue == shot).Select(s => s.Time)];
             for (int i = 1; i < starts.Length; i++)
                 Assert.True(starts[i] - starts[i - 1] >= rule.MinInterval - 1e-6, $"{shot}: starts {starts[i - 1]} and {starts[i]} closer than {rule.MinInterval}");
@@ -82,29 +73,29 @@ public class SoundPlayerTests
     [Fact]
     public void Game_cues_follow_game_time_and_interface_cues_the_wall_clock()
     {
-        var wall = new ManualClock();
+        var wall = new FakeTimeProvider();
         (Engine engine, RecordingPlayer player) = Make(wall);
         engine.Step();
 
         // Paused: no steps. A kill cannot repeat at the same game time; menu clicks still answer.
-        Assert.True(engine.Sound.Play(SoundCue.Kill));
+        Assert.True(engine.Sound.Play(GameCues.Kill));
         int clicks = 0;
         for (int i = 0; i < 10; i++)
         {
-            Assert.False(engine.Sound.Play(SoundCue.Kill));
-            if (engine.Sound.Play(SoundCue.ButtonClick)) clicks++;
-            wall.Advance(0.2);
+            Assert.False(engine.Sound.Play(GameCues.Kill));
+            if (engine.Sound.Play(GameCues.ButtonClick)) clicks++;
+            wall.Advance(TimeSpan.FromSeconds(0.2));
         }
         Assert.Equal(10, clicks);
 
         // Clicks faster than the interval are thinned by the wall clock, whatever the game does.
-        Assert.True(engine.Sound.Play(SoundCue.ButtonClick));
-        Assert.False(engine.Sound.Play(SoundCue.ButtonClick));
+        Assert.True(engine.Sound.Play(GameCues.ButtonClick));
+        Assert.False(engine.Sound.Play(GameCues.ButtonClick));
 
         // Game time moves on: the kill sounds again.
         engine.RunFor(0.1f);
-        Assert.True(engine.Sound.Play(SoundCue.Kill));
-        Assert.Equal(2, player.Started.Count(s => s.Cue == SoundCue.Kill));
+        Assert.True(engine.Sound.Play(GameCues.Kill));
+        Assert.Equal(2, player.Started.Count(s => s.Cue == GameCues.Kill));
     }
 
     [Fact]
@@ -116,7 +107,7 @@ public class SoundPlayerTests
         for (int i = 0; i < 20; i++)
         {
             engine.RunFor(0.1f);
-            engine.Sound.Play(SoundCue.Kill);
+            engine.Sound.Play(GameCues.Kill);
         }
         double[] starts = [.. player.Started.Select(s => s.Time)];
         Assert.Equal(4, starts.Count(t => t < 1.4));
@@ -127,28 +118,28 @@ public class SoundPlayerTests
     public void Volumes_mute_and_music_switches_reach_the_output_clamped()
     {
         (Engine engine, RecordingPlayer player) = Make();
-        engine.Sound.PlayMusic(SoundCue.BackgroundLoop);
-        Assert.Equal((SoundCue.BackgroundLoop, AudioSettings.Default.MusicVolume), player.MusicCalls[^1]);
+        engine.Sound.PlayMusic(GameCues.BackgroundLoop);
+        Assert.Equal((GameCues.BackgroundLoop, AudioSettings.Default.MusicVolume), player.MusicCalls[^1]);
 
         engine.Sound.Settings = new AudioSettings { EffectsVolume = 3f, MusicVolume = float.NaN };
         Assert.Equal(1f, engine.Sound.Settings.EffectsVolume);
         Assert.Equal(AudioSettings.Default.MusicVolume, engine.Sound.Settings.MusicVolume);
-        engine.Sound.Play(SoundCue.Purchase);
+        engine.Sound.Play(GameCues.Purchase);
         Assert.Equal(1f, player.Started[^1].Voice.Volume);
 
         engine.Sound.Settings = engine.Sound.Settings with { MusicEnabled = false };
-        Assert.Equal((SoundCue.BackgroundLoop, 0f), player.MusicCalls[^1]);
+        Assert.Equal((GameCues.BackgroundLoop, 0f), player.MusicCalls[^1]);
         engine.Sound.Settings = engine.Sound.Settings with { MusicEnabled = true, Muted = true };
-        Assert.Equal((SoundCue.BackgroundLoop, 0f), player.MusicCalls[^1]);
+        Assert.Equal((GameCues.BackgroundLoop, 0f), player.MusicCalls[^1]);
         engine.Step();
-        engine.Sound.Play(SoundCue.Kill);
+        engine.Sound.Play(GameCues.Kill);
         Assert.Equal(0f, player.Started[^1].Voice.Volume);
 
         engine.Sound.StopMusic();
         Assert.Null(engine.Sound.Music);
         Assert.Equal((null, 0f), player.MusicCalls[^1]);
-        Assert.False(engine.Sound.Play(SoundCue.BackgroundLoop));
-        Assert.Throws<ArgumentException>(() => engine.Sound.PlayMusic(SoundCue.Kill));
+        Assert.False(engine.Sound.Play(GameCues.BackgroundLoop));
+        Assert.Throws<ArgumentException>(() => engine.Sound.PlayMusic(GameCues.Kill));
     }
 
     [Fact]
@@ -171,7 +162,7 @@ public class SoundPlayerTests
         foreach (var c in cases)
         {
             engine.RunFor(1f);
-            Assert.True(engine.Sound.PlayAt(SoundCue.Explosion, c.World));
+            Assert.True(engine.Sound.PlayAt(GameCues.Explosion, c.World));
             SoundVoice voice = player.Started[^1].Voice;
             Assert.InRange(voice.Pan, c.MinPan, c.MaxPan);
             Assert.Equal(AudioSettings.Default.EffectsVolume * c.Gain, voice.Volume, 5);
@@ -181,7 +172,7 @@ public class SoundPlayerTests
         for (int i = 0; i < 50; i++)
         {
             engine.RunFor(0.1f);
-            Assert.True(engine.Sound.Play(SoundCue.Kill, 0.1f));
+            Assert.True(engine.Sound.Play(GameCues.Kill, 0.1f));
             pitches.Add(player.Started[^1].Voice.Pitch);
         }
         Assert.All(pitches, p => Assert.InRange(p, 0.9f, 1.1f));
@@ -193,8 +184,9 @@ public class SoundPlayerTests
     {
         Engine engine = TestEngine.Create();
         var silent = Assert.IsType<SilentSoundPlayer>(engine.Sound);
+        GameCues.RegisterWith(engine);
         engine.Step();
-        for (int i = 0; i < 100; i++) engine.Sound.PlayAt(SoundCue.ArrowShot, Vector3.One, 0.05f);
+        for (int i = 0; i < 100; i++) engine.Sound.PlayAt(GameCues.ArrowShot, Vector3.One, 0.05f);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int step = 0; step < 50; step++)
@@ -202,21 +194,22 @@ public class SoundPlayerTests
             engine.Step();
             for (int i = 0; i < 100; i++)
             {
-                engine.Sound.PlayAt(SoundCue.ArrowShot, Vector3.One, 0.05f);
-                engine.Sound.Play(SoundCue.ButtonClick);
+                engine.Sound.PlayAt(GameCues.ArrowShot, Vector3.One, 0.05f);
+                engine.Sound.Play(GameCues.ButtonClick);
             }
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.InRange(silent.StartedCount(SoundCue.ArrowShot), 10, 30);
+        Assert.InRange(silent.StartedCount(GameCues.ArrowShot), 10, 30);
     }
 
     [Fact]
     public void A_tapped_button_clicks_and_a_disabled_one_sounds_the_refusal_without_running_its_handler()
     {
-        var wall = new ManualClock();
-        var silent = new SilentSoundPlayer(null, wall);
+        var wall = new FakeTimeProvider();
+        var silent = new SilentSoundPlayer(wall);
+        silent.Register(GameCues.Table);
         using var engine = new Engine(new EngineSettings { LogToConsole = false, DataFolder = TestEngine.TempFolder(), LogFile = "" }, new EngineServices { Sound = silent });
         GameObject canvas = engine.CreateRoot("canvas");
         canvas.AddComponent<Canvas>();
@@ -229,22 +222,61 @@ public class SoundPlayerTests
         engine.Step();
 
         engine.Pointer.Tap(new Vector2(50, 50));
-        Assert.Equal((1, 1, 0), (clicks, silent.StartedCount(SoundCue.ButtonClick), silent.StartedCount(SoundCue.RefusedClick)));
+        Assert.Equal((1, 1, 0), (clicks, silent.StartedCount(GameCues.ButtonClick), silent.StartedCount(GameCues.RefusedClick)));
 
         button.Interactable = false;
-        wall.Advance(1);
+        wall.Advance(TimeSpan.FromSeconds(1));
         engine.Pointer.Press(new Vector2(50, 50));
         Assert.False(button.IsPressed);
         engine.Pointer.Release(new Vector2(50, 50));
-        Assert.Equal((1, 1, 1), (clicks, silent.StartedCount(SoundCue.ButtonClick), silent.StartedCount(SoundCue.RefusedClick)));
+        Assert.Equal((1, 1, 1), (clicks, silent.StartedCount(GameCues.ButtonClick), silent.StartedCount(GameCues.RefusedClick)));
 
         // Released elsewhere, or inactive: no click and no refusal.
-        wall.Advance(1);
+        wall.Advance(TimeSpan.FromSeconds(1));
         engine.Pointer.Press(new Vector2(50, 50));
         engine.Pointer.Release(new Vector2(500, 500));
         obj.SetActive(false);
-        wall.Advance(1);
+        wall.Advance(TimeSpan.FromSeconds(1));
         button.Click();
-        Assert.Equal((1, 1, 1), (clicks, silent.StartedCount(SoundCue.ButtonClick), silent.StartedCount(SoundCue.RefusedClick)));
+        Assert.Equal((1, 1, 1), (clicks, silent.StartedCount(GameCues.ButtonClick), silent.StartedCount(GameCues.RefusedClick)));
+    }
+
+    [Fact]
+    public void A_player_plays_only_the_cues_of_the_one_table_registered_with_it_and_buttons_wait_for_it()
+    {
+        var table = new SoundCueTable();
+        SoundCue click = table.ButtonClick = table.Effect("click", new SoundCueRule(1, 0f, 0.1f));
+        SoundCue loop = table.Loop("loop");
+        Assert.Throws<ArgumentException>(() => table.Effect("click", new SoundCueRule(1, 0f, 0.1f)));
+        Assert.Throws<ArgumentException>(() => table.Effect("silent", new SoundCueRule(0, 0f, 0.1f)));
+        Assert.Throws<ArgumentException>(() => table.ButtonRefusal = loop);
+        var other = new SoundCueTable();
+        SoundCue foreign = other.Effect("click", new SoundCueRule(1, 0f, 0.1f));
+
+        using Engine engine = TestEngine.Create();
+        var silent = Assert.IsType<SilentSoundPlayer>(engine.Sound);
+        GameObject canvas = engine.CreateRoot("canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>().Stretch();
+        GameObject obj = canvas.CreateChild("button");
+        obj.AddComponent<RectTransform>().Set(Vector2.Zero, Vector2.Zero, new Vector2(100, 100));
+        obj.AddComponent<Button>();
+        engine.Step();
+
+        engine.Pointer.Tap(new Vector2(50, 50)); // no table yet: a silent click, no failure
+        Assert.Throws<InvalidOperationException>(() => engine.Sound.Play(click));
+
+        engine.Sound.Register(table);
+        engine.Sound.Register(table);
+        Assert.Throws<InvalidOperationException>(() => engine.Sound.Register(other));
+        Assert.Throws<InvalidOperationException>(() => table.Effect("late", new SoundCueRule(1, 0f, 0.1f)));
+        Assert.Throws<ArgumentException>(() => engine.Sound.Play(foreign));
+        Assert.Throws<ArgumentException>(() => engine.Sound.PlayMusic(foreign));
+
+        engine.Pointer.Tap(new Vector2(50, 50));
+        Assert.Equal(1, silent.StartedCount(click));
+        Assert.False(engine.Sound.Play(loop));
+        engine.Sound.PlayMusic(loop);
+        Assert.Same(loop, engine.Sound.Music);
     }
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Game.Audio;
+using Microsoft.Extensions.Time.Testing;
 using Platform.Audio;
+using Platform.Hosting;
 using Platform.Runtime;
-using Platform.Services;
 using Platform.Scene;
 using Platform.Widgets;
 using Xunit;
@@ -10,16 +12,6 @@ namespace Tests.Platform.Widgets;
 
 public class ButtonStateTests
 {
-    /// <summary>A wall clock for the sound limiter that moves only when told.</summary>
-    private sealed class StepClock : TimeProvider
-    {
-        public long Ticks { get; set; }
-
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
-        public override long GetTimestamp() => Ticks;
-    }
-
     private static readonly Vector2 OnButton = new(50, 50), OnCover = new(150, 50), Away = new(500, 500);
 
     /// <summary>A 200 × 100 button at the origin whose right half is covered by a panel that catches the pointer.</summary>
@@ -81,8 +73,9 @@ public class ButtonStateTests
     [Fact]
     public void A_handler_that_refuses_makes_the_click_a_refusal_and_a_disabled_button_runs_no_handler()
     {
-        var wall = new StepClock();
-        var sound = new SilentSoundPlayer(null, wall);
+        var wall = new FakeTimeProvider(); // the sound limiter's wall clock, moved by hand
+        var sound = new SilentSoundPlayer(wall);
+        sound.Register(GameCues.Table);
         (Engine engine, Button button) = Scene(sound);
         using Engine owned = engine;
         var ran = new List<string>();
@@ -96,17 +89,17 @@ public class ButtonStateTests
 
         engine.Pointer.Tap(OnButton);
         Assert.Equal(["plain", "checked"], ran);
-        Assert.Equal((0, 1), (sound.StartedCount(SoundCue.ButtonClick), sound.StartedCount(SoundCue.RefusedClick)));
+        Assert.Equal((0, 1), (sound.StartedCount(GameCues.ButtonClick), sound.StartedCount(GameCues.RefusedClick)));
 
         accept = true;
-        wall.Ticks += TimeSpan.TicksPerSecond;
+        wall.Advance(TimeSpan.FromSeconds(1));
         engine.Pointer.Tap(OnButton);
-        Assert.Equal((1, 1), (sound.StartedCount(SoundCue.ButtonClick), sound.StartedCount(SoundCue.RefusedClick)));
+        Assert.Equal((1, 1), (sound.StartedCount(GameCues.ButtonClick), sound.StartedCount(GameCues.RefusedClick)));
 
         button.Interactable = false;
-        wall.Ticks += TimeSpan.TicksPerSecond;
+        wall.Advance(TimeSpan.FromSeconds(1));
         engine.Pointer.Tap(OnButton);
         Assert.Equal(4, ran.Count);
-        Assert.Equal((1, 2), (sound.StartedCount(SoundCue.ButtonClick), sound.StartedCount(SoundCue.RefusedClick)));
+        Assert.Equal((1, 2), (sound.StartedCount(GameCues.ButtonClick), sound.StartedCount(GameCues.RefusedClick)));
     }
 }

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Globalization;
+using RoomLoad;
+using RoomProtocol;
+
+// A load run: N clients in rooms of K, each sending R events a second to the others of its room,
+// against room servers started here (one in memory, or several sharing a Redis started here).
+// Prints delivery p50/p99, lost messages and the servers' memory at peak and a while after.
+var o = Options.Parse(args);
+if (o is null) return 2;
+
+const string appId = "LoadTestApp00000000000000-Load001";
+const string appKey = "LoadTestKeyLoopbackOnly1";
+using ServerSet servers = await ServerSet.StartAsync(o.Servers, o.ServerDll, appId, appKey);
+double idleMiB = servers.SampleRssMiB().Sum();
+var totals = new LoadTotals();
+using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(o.Warmup + o.Seconds + 600));
+var clients = new LoadClient[o.Clients];
+Console.WriteLine($"{o.Clients} clients in rooms of {o.RoomSize}, {o.Rate} events/s each to the others of the room, " +
+    $"{o.Servers} server(s){(o.Servers > 1 ? " sharing one Redis" : "")}; warm-up {o.Warmup} s, measured {o.Seconds} s");
+
+var clock = Stopwatch.StartNew();
+using (var gate = new SemaphoreSlim(256))
+{
+    await Task.WhenAll(Enumerable.Range(0, o.Clients).Select(async i =>
+    {
+        await gate.WaitAsync();
+        try
+        {
+            var hub = new Uri(servers.Urls[i % servers.Urls.Count].Replace("http", "ws", StringComparison.Ordinal) + RoomWire.HubPath);
+            clients[i] = new LoadClient(i, hub, appId, appKey, totals);
+            await clients[i].StartAsync($"load-{i / o.RoomSize}", stop.Token);
+        }
+        finally
+        {
+            gate.Release();
+        }
+    }));
+}
+Console.WriteLine($"joined: {clients.Count(c => c.InRoom)} of {o.Clients} in {clock.Elapsed.TotalSeconds:0.0} s" +
+    (totals.Failures.Count > 0 ? "; first failures: " + string.Join(" | ", totals.Failures) : ""));
+
+// senderCount: each client sends once per period, spread over the period in ten slices.
+const int senderCount = 32;
+TimeSpan slice = TimeSpan.FromSeconds(1.0 / o.Rate / 10);
+using var sending = new CancellationTokenSource();
+var sampler = Task.Run(async () =>
+{
+    while (!sending.IsCancellationRequested)
+    {
+        servers.SampleRssMiB();
+        await Task.Delay(500);
+    }
+});
+Task[] senders = [.. Enumerable.Range(0, senderCount).Select(k => Task.Run(async () =>
+{
+    LoadClient[] mine = [.. clients.Where((c, i) => i % senderCount == k && c.InRoom)];
+    using var timer = new PeriodicTimer(slice);
+    for (long tick = 0; await timer.WaitForNextTickAsync(CancellationToken.None) && !sending.IsCancellationRequested; tick++)
+    {
+        int part = (int)(tick % 10);
+        await Task.WhenAll(mine.Where((_, j) => j % 10 == part).Select(c => c.SendEventAsync()));
+    }
+}))];
+
+await Task.Delay(TimeSpan.FromSeconds(o.Warmup));
+totals.Measuring = true;
+TimeSpan cpuBefore = servers.ServerCpu();
+long sentBefore = clients.Sum(c => (long)c.Sent);
+var window = Stopwatch.StartNew();
+await Task.Delay(TimeSpan.FromSeconds(o.Seconds));
+totals.Measuring = false;
+double cores = (servers.ServerCpu() - cpuBefore).TotalSeconds / window.Elapsed.TotalSeconds;
+double sentRate = (clients.Sum(c => (long)c.Sent) - sentBefore) / window.Elapsed.TotalSeconds;
+await sending.CancelAsync();
+await Task.WhenAll(senders);
+await sampler;
+await Task.Delay(TimeSpan.FromSeconds(3)); // the last events land
+
+// Every event goes to the others of its room: those of its room that joined, less its sender.
+var members = clients.Where(c => c.InRoom).Select((c, i) => i).GroupBy(i => i / o.RoomSize).ToDictionary(g => g.Key, g => g.Count());
+long expected = clients.Select((c, i) => c.InRoom ? (long)c.Sent * (members.GetValueOrDefault(i / o.RoomSize) - 1) : 0).Sum();
+long received = totals.ReceivedCount;
+double peakMiB = Math.Max(servers.PeakRssMiB, servers.SampleRssMiB().Sum());
+LatencyHistogram h = totals.Latency;
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"sent {sentRate:0} events/s (asked {o.Clients * o.Rate}); delivered {h.Count} in the window; delivery p50 {h.Percentile(0.5):0.0} ms, " +
+    $"p99 {h.Percentile(0.99):0.0} ms, p99.9 {h.Percentile(0.999):0.0} ms, max {h.Max():0.0} ms"));
+Console.WriteLine($"lost: {expected - received} of {expected} deliveries; send failures {totals.SendFailures}; servers' CPU {cores:0.0} cores");
+
+await Task.WhenAll(clients.Select(c => c.CloseAsync()));
+double leftMiB = servers.SampleRssMiB().Sum();
+Console.WriteLine($"server RSS: {idleMiB:0} MiB idle, {peakMiB:0} MiB at peak, {leftMiB:0} MiB as the clients left; waiting {o.After} s");
+await Task.Delay(TimeSpan.FromSeconds(o.After));
+Console.WriteLine($"server RSS {o.After} s after the clients left: {servers.SampleRssMiB().Sum():0} MiB " +
+    $"({string.Join(" + ", servers.SampleRssMiB().Select(m => m.ToString("0", CultureInfo.InvariantCulture)))})");
+lock (ServerSet.Lines)
+{
+    Console.WriteLine($"server log: {ServerSet.WarningCount} warnings; the first lines:");
+    foreach (string line in ServerSet.Lines) Console.WriteLine("  " + line);
+}
+Console.WriteLine($"load generator CPU: {Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds:0} s in {clock.Elapsed.TotalSeconds:0} s");
+return expected == received ? 0 : 1;
+
+internal sealed record Options(int Clients, int RoomSize, int Rate, int Seconds, int Warmup, int Servers, int After, string ServerDll)
+{
+    public static Options? Parse(string[] args)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            ["--clients"] = "10000", ["--room-size"] = "4", ["--rate"] = "10", ["--seconds"] = "30", ["--warmup"] = "5", ["--servers"] = "1",
+            ["--after"] = "60", ["--server-dll"] = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "RoomServer", "bin", "Release", "net10.0", "RoomServer.dll"),
+        };
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (!values.ContainsKey(args[i]) || i + 1 >= args.Length)
+            {
+                Console.Error.WriteLine($"usage: RoomLoad [{string.Join("] [", values.Keys.Select(k => k + " " + values[k]))}]");
+                return null;
+            }
+            values[args[i]] = args[++i];
+        }
+        int Int(string key, int min, int max)
+        {
+            if (int.TryParse(values[key], NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v >= min && v <= max) return v;
+            throw new ArgumentException($"{key} must be {min} to {max}");
+        }
+        try
+        {
+            return new Options(Int("--clients", 2, 50_000), Int("--room-size", 2, 16), Int("--rate", 1, 20), Int("--seconds", 1, 600), Int("--warmup", 0, 60),
+                Int("--servers", 1, 8), Int("--after", 0, 600), Path.GetFullPath(values["--server-dll"]));
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return null;
+        }
+    }
+}

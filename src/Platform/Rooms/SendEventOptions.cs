@@ -1,7 +1,0 @@
-namespace Platform.Rooms;
-
-/// <summary>How a custom event is sent.</summary>
-public sealed record SendEventOptions
-{
-    public ReceiverGroup Receivers { get; init; } = ReceiverGroup.Others;
-}

@@ -1,8 +1,0 @@
-namespace Platform.Services;
-
-/// <summary>The platform's play-time compliance kit: it tells the game, through the callback, whether the player may play.</summary>
-public interface IComplianceKit
-{
-    /// <summary>Starts the kit; <paramref name="callback"/> is called on the main thread, code 500 meaning "may play".</summary>
-    void Initialize(ComplianceConfig config, ComplianceCallback callback);
-}
