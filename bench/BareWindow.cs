@@ -15,7 +15,7 @@ internal static class BareWindow
     public static void Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        SoftwareRendererTuning.Apply(msaa: false);
+        SoftwareRendererTuning.Apply(Game.Idle.Smoothing.Off);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(1280, 720, "bare");
         var text = new StringBuilder();

@@ -7,7 +7,7 @@ namespace Bench;
 
 /// <summary>
 /// The crowded frame's cost, paired: the naive program (<see cref="NaiveWindow"/>) and the game in each
-/// smoothing mode take turns under one private Xvfb, round after round; each is measured over the
+/// smoothing mode (none, edge fins, 4× multisampling) take turns under one private Xvfb, round after round; each is measured over the
 /// same stretch after a warm-up: the process's CPU (its raster threads included) and the frame rate
 /// from its --frame-stats lines. Medians of the rounds, and each program's CPU over the naive one's
 /// round by round.
@@ -17,7 +17,8 @@ internal static partial class FrameCpuBench
     private const int WarmUpSeconds = 6;
     private const int Rounds = 5;
 
-    private sealed record Program(string Name, string File, string[] Args, string? Settings);
+    /// <summary>A program to measure; <paramref name="Smoothing"/> is the game's setting, null for the naive program.</summary>
+    private sealed record Program(string Name, string File, string[] Args, string? Smoothing);
 
     public static void Run(int seconds)
     {
@@ -27,8 +28,9 @@ internal static partial class FrameCpuBench
         Program[] programs =
         [
             new("naive", bench, [bench, "naive-window", (WarmUpSeconds + seconds + 2).ToString(CultureInfo.InvariantCulture)], null),
-            new("game", desktop, [desktop], "false"),
-            new("game 4x MSAA", desktop, [desktop], "true"),
+            new("game", desktop, [desktop], "off"),
+            new("game edges", desktop, [desktop], "edges"),
+            new("game 4x MSAA", desktop, [desktop], "4x"),
         ];
         using var display = new VirtualDisplay();
         var cores = programs.ToDictionary(p => p.Name, _ => new List<double>());
@@ -54,10 +56,10 @@ internal static partial class FrameCpuBench
 
     private static (double Cores, double Fps) Measure(VirtualDisplay display, Program p, int seconds)
     {
-        string folder = WindowBench.CrowdedFolder($"frame-cpu-{Environment.ProcessId}", speed: 1, msaa: p.Settings == "true");
+        string folder = WindowBench.CrowdedFolder($"frame-cpu-{Environment.ProcessId}", speed: 1, smoothing: p.Smoothing ?? "off");
         var lines = new ConcurrentQueue<(double At, string Line)>();
         var clock = Stopwatch.StartNew();
-        string[] args = p.Settings is null ? p.Args : [.. p.Args, "--scene", "game", "--data-dir", folder, "--seed", "1", "--frame-stats"];
+        string[] args = p.Smoothing is null ? p.Args : [.. p.Args, "--scene", "game", "--data-dir", folder, "--seed", "1", "--frame-stats"];
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in args) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = display.Name;

@@ -6,7 +6,7 @@ namespace Bench;
 /// <summary>
 /// A picture of an exact game state: the crowded level after a given number of fixed steps on a fixed
 /// seed, drawn by the game's frame renderer (<c>frame.png</c> in the current folder). Two builds give the
-/// same state, so their pictures can be compared pixel by pixel.
+/// same state, so their pictures can be compared pixel by pixel. <c>BENCH_SMOOTHING=edges</c> smooths the outlines.
 /// </summary>
 internal static class FrameShot
 {
@@ -18,7 +18,7 @@ internal static class FrameShot
         using var game = new InProcessWindow("frame");
         game.Host.Step(steps);
         using FontAtlas atlas = game.Open();
-        using var renderer = new FrameRenderer(atlas);
+        using var renderer = new FrameRenderer(atlas) { EdgeSmoothing = Environment.GetEnvironmentVariable("BENCH_SMOOTHING") == "edges" };
         for (int i = 1; i <= Frames; i++)
         {
             Raylib.BeginDrawing();

@@ -35,8 +35,8 @@ internal sealed partial class InProcessWindow : IDisposable
             // The window library reads the native environment.
             _ = setenv("DISPLAY", display.Name, 1);
         }
-        folder = WindowBench.CrowdedFolder($"{name}-{Environment.ProcessId}", speed: 1, msaa: false);
-        Host = new HeadlessHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = 1, WritesInBackground = true });
+        folder = WindowBench.CrowdedFolder($"{name}-{Environment.ProcessId}", speed: 1, smoothing: "off");
+        Host = Program.GameHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = 1, WritesInBackground = true });
         Engine.Screen.Resize(Width, Height);
         IdleHost.Attach(Engine, new IdleHost { Settings = IdleSettings.Load(Engine.SettingsFile) });
         GameApp.Install(Engine, GameApp.GameSceneIndex);
@@ -46,7 +46,7 @@ internal sealed partial class InProcessWindow : IDisposable
     public FontAtlas Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        SoftwareRendererTuning.Apply(msaa: false);
+        SoftwareRendererTuning.Apply(Game.Idle.Smoothing.Off);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(Width, Height, "bench");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window did not open.");

@@ -15,7 +15,7 @@ public static class MemoryBench
     {
         if (VirtualDisplay.DesktopDll() is not string desktop) return;
         using var display = new VirtualDisplay();
-        string folder = WindowBench.CrowdedFolder($"memory-{Environment.ProcessId}", speed: 4, msaa: false);
+        string folder = WindowBench.CrowdedFolder($"memory-{Environment.ProcessId}", speed: 4, smoothing: "off");
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         using Process game = display.Start("dotnet", [desktop, "--scene", "game", "--data-dir", folder, "--seed", "1"], errors);
         Console.WriteLine("| minutes | RSS MB | anonymous MB | file MB |");

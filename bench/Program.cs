@@ -26,13 +26,13 @@ public static class Program
         ("catchup", "offline progress of a level-30 player: game seconds played out per wall second (count = game seconds away, e.g. 3600)", CatchUpBench.Run),
         ("colours", "a screenshot of the crowded game scene under a virtual display, and beside it the same as seen with deuteranopia and protanopia (count = frames before the shot)",
             frames => ColorVisionShot.Run(frames == 5000 ? 600 : frames)),
-        ("frame", "frame.png: the crowded level after [steps] fixed steps on a fixed seed, drawn by the game's frame renderer under a private Xvfb (compare two builds' pictures)",
+        ("frame", "frame.png: the crowded level after [steps] fixed steps on a fixed seed, drawn by the game's frame renderer under a private Xvfb (compare two builds' pictures; BENCH_SMOOTHING=edges smooths the outlines)",
             steps => FrameShot.Run(steps == 5000 ? 900 : steps)),
         ("naive-window", "the yardstick: the crowded level drawn the plain way (one call per shape) for [steps] seconds; prints the --frame-stats line (needs a display)",
             seconds => NaiveWindow.Run(seconds == 5000 ? 20 : seconds)),
-        ("frame-cpu", "the crowded frame's CPU at 60 fps under a private Xvfb, paired: the naive program, the game, the game with 4x MSAA, 5 rounds (count = seconds measured per run)",
+        ("frame-cpu", "the crowded frame's CPU at 60 fps under a private Xvfb, paired: the naive program, the game without smoothing, with edge smoothing and with 4x MSAA, 5 rounds (count = seconds measured per run)",
             seconds => FrameCpuBench.Run(seconds == 5000 ? 10 : seconds)),
-        ("startup", "start-up to the first presented frame under a private Xvfb, paired: a bare window that loads the same font, the sign-in scene, the game scene ([steps] rounds, default 7; BENCH_DESKTOP=<published folder> times another build)",
+        ("startup", "start-up to the first presented frame under a private Xvfb, paired: a bare window that loads the same font, the sign-in scene, the game scene ([steps] rounds, default 7)",
             rounds => StartupBench.Run(rounds == 5000 ? 7 : rounds)),
         ("bare-window", "the yardstick of the start-up: opens the game's window, loads its font, draws a frame and says when (needs a display)", _ => BareWindow.Run()),
         ("window", "the real window under a private Xvfb: CPU at x1, x4, paused, minimised and with anti-aliasing (count = seconds per case)", WindowBench.Run),
@@ -72,7 +72,8 @@ public static class Program
         Console.WriteLine("usage: Bench <case> [steps]   (steps measured after warm-up; default 5000)");
         Console.WriteLine("cases:");
         foreach (var c in Cases) Console.WriteLine($"  {c.Name,-14} {c.Description}");
-        Console.WriteLine("environment: BENCH_CELL=<size> fixes the physics grid cell (default: automatic); BENCH_ENEMIES=<n> the enemies alive in the battle case (default 30)");
+        Console.WriteLine("environment: BENCH_CELL=<size> fixes the physics grid cell (default: automatic); BENCH_ENEMIES=<n> the enemies alive in the battle case (default 30);");
+        Console.WriteLine("             BENCH_DESKTOP=<folder> runs the game published there in the window cases (default: the Release build in the source tree)");
     }
 
     /// <summary>Steps the engine <paramref name="steps"/> times after a warm-up and prints time and allocation per step.</summary>

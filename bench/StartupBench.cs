@@ -16,14 +16,7 @@ internal static class StartupBench
 
     public static void Run(int rounds)
     {
-        string? desktop = Environment.GetEnvironmentVariable("BENCH_DESKTOP") is { Length: > 0 } dir
-            ? Path.Combine(Path.GetFullPath(dir), "Desktop.dll")
-            : VirtualDisplay.DesktopDll();
-        if (desktop is null || !File.Exists(desktop))
-        {
-            Console.Error.WriteLine($"No game to start: {desktop}");
-            return;
-        }
+        if (VirtualDisplay.DesktopDll() is not string desktop) return;
         rounds = Math.Clamp(rounds, 1, 50);
         string bench = Path.Combine(AppContext.BaseDirectory, "Bench.dll");
         string root = Path.Combine(Path.GetTempPath(), $"idle-td-bench-startup-{Environment.ProcessId}");

@@ -34,10 +34,12 @@ public sealed class VirtualDisplay : IDisposable
         Thread.Sleep(300);
     }
 
-    /// <summary>The Release build of the game next to this bench in the source tree.</summary>
+    /// <summary>The game to run: the Desktop.dll in the folder <c>BENCH_DESKTOP</c> names (a published build), else the Release build next to this bench in the source tree.</summary>
     public static string? DesktopDll()
     {
-        string desktop = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../src/Desktop/bin/Release/net10.0/Desktop.dll"));
+        string desktop = Environment.GetEnvironmentVariable("BENCH_DESKTOP") is { Length: > 0 } folder
+            ? Path.Combine(Path.GetFullPath(folder), "Desktop.dll")
+            : Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../src/Desktop/bin/Release/net10.0/Desktop.dll"));
         if (File.Exists(desktop)) return desktop;
         Console.Error.WriteLine($"Build the program first (dotnet build -c Release): {desktop} is missing.");
         return null;

@@ -35,14 +35,14 @@ public static partial class WindowBench
 
     /// <summary>
     /// A data folder in the temporary folder with a crowded level: the mid-game player of the catch-up,
-    /// every slot armed, 25 enemies a level; the game speed and anti-aliasing set.
+    /// every slot armed, 25 enemies a level; the game speed and the smoothing ("off", "edges", "4x") set.
     /// </summary>
-    public static string CrowdedFolder(string name, int speed, bool msaa)
+    public static string CrowdedFolder(string name, int speed, string smoothing)
     {
         string folder = Path.Combine(Path.GetTempPath(), "idle-td-bench-" + name);
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "settings.json"),
-            "{\"window\":{\"antiAliasing\":" + (msaa ? "true" : "false") + "},\"game\":{\"speed\":" + speed.ToString(CultureInfo.InvariantCulture) + "}}");
+            "{\"window\":{\"antiAliasingMode\":\"" + smoothing + "\"},\"game\":{\"speed\":" + speed.ToString(CultureInfo.InvariantCulture) + "}}");
         File.WriteAllBytes(Path.Combine(folder, Game.Data.PlayerDataStore.FileName), Platform.Json.Json.WriteUtf8(CatchUpBench.MidGameRecord()));
         return folder;
     }
@@ -56,7 +56,7 @@ public static partial class WindowBench
 
     private static string Measure(string desktop, VirtualDisplay display, string name, int speed, bool msaa, string? action, int seconds)
     {
-        string folder = CrowdedFolder($"window-{Environment.ProcessId}-{speed}-{msaa}-{action?.Length ?? 0}", speed, msaa);
+        string folder = CrowdedFolder($"window-{Environment.ProcessId}-{speed}-{msaa}-{action?.Length ?? 0}", speed, msaa ? "4x" : "off");
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         using Process game = display.Start("dotnet", [desktop, "--scene", "game", "--data-dir", folder, "--seed", "1"], errors);
         Thread.Sleep(WarmUpSeconds * 1000);

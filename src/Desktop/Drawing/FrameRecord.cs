@@ -24,6 +24,9 @@ internal sealed class FrameRecord
 
     public int Shadows { get; private set; }
 
+    /// <summary>Edge fins drawn (<see cref="EdgeFins"/>), two triangles each.</summary>
+    public int Fins { get; private set; }
+
     public int Rectangles { get; private set; }
 
     public int Glyphs { get; private set; }
@@ -33,7 +36,7 @@ internal sealed class FrameRecord
 
     public void Begin()
     {
-        Draws = Meshes = Triangles = Shadows = Rectangles = Glyphs = 0;
+        Draws = Meshes = Triangles = Shadows = Fins = Rectangles = Glyphs = 0;
         texture = uint.MaxValue;
     }
 
@@ -52,6 +55,16 @@ internal sealed class FrameRecord
         Draws++;
         texture = uint.MaxValue; // a mesh call ends the batch of quads before it
         List?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw: the {meshes} meshes above, {triangles} triangles, in one call"));
+    }
+
+    /// <summary>One draw call of <paramref name="fins"/> edge fins.</summary>
+    public void FinDraw(int fins)
+    {
+        Draws++;
+        Fins += fins;
+        Triangles += 2 * fins;
+        texture = uint.MaxValue;
+        List?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw: {fins} edge fins, in one call"));
     }
 
     public void Shadow(float x, float y, float z, float radius, byte alpha)

@@ -26,6 +26,13 @@ internal sealed class FrameRenderer : IDisposable
 
     public FrameRecord Record { get; } = new();
 
+    /// <summary>The scene's outlines smoothed with edge fins (<see cref="EdgeFins"/>).</summary>
+    public bool EdgeSmoothing
+    {
+        get => scene.Smoothing;
+        set => scene.Smoothing = value;
+    }
+
     public void UseAtlas(FontAtlas atlas) => widgets = new WidgetRenderer(new TextRenderer(atlas, Record), Record, widgetShader);
 
     /// <summary>

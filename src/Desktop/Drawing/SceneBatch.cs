@@ -50,6 +50,10 @@ internal sealed unsafe class SceneBatch : IDisposable
     private readonly record struct Item(PrimitiveShape Shape, Platform.Core.Color Color, Matrix4x4 World);
 
     private readonly List<Item> items = [];
+    private bool[] front = new bool[512];
+
+    /// <summary>The smoothing of the outlines, drawn after each flush; null draws none.</summary>
+    public EdgeFins? Fins { get; set; }
 
     /// <summary>Queues one shape, placed by <paramref name="world"/> (row vectors, the engine's convention), for the next <see cref="Flush"/>.</summary>
     public void Add(PrimitiveShape shape, Platform.Core.Color color, in Matrix4x4 world) => items.Add(new Item(shape, color, world));
@@ -72,6 +76,7 @@ internal sealed unsafe class SceneBatch : IDisposable
         }
         items.Clear();
         DrawChunk(record);
+        Fins?.Draw(record);
     }
 
     private void Append(in Item item, FrameRecord record)
@@ -106,6 +111,8 @@ internal sealed unsafe class SceneBatch : IDisposable
         ReadOnlySpan<ushort> source = data.Indices;
         Vector3* corners = (Vector3*)(mesh.Vertices + 3 * vertices);
         int kept = 0;
+        int triangles = source.Length / 3;
+        if (front.Length < triangles) front = new bool[triangles];
         for (int i = 0; i < source.Length; i += 3)
         {
             ushort a = source[i], b = source[i + 1], d = source[i + 2];
@@ -113,11 +120,13 @@ internal sealed unsafe class SceneBatch : IDisposable
             Vector3 face = Vector3.Cross(corners[b] - va, corners[d] - va);
             Vector3 toEye = eye - va;
             float facing = Vector3.Dot(face, toEye);
+            front[i / 3] = facing > 0f;
             if (facing < -EdgeOn * face.Length() * toEye.Length()) continue;
             k[kept++] = (ushort)(a + vertices);
             k[kept++] = (ushort)(b + vertices);
             k[kept++] = (ushort)(d + vertices);
         }
+        Fins?.Add(shape, corners, (Vector3*)(mesh.Normals + 3 * vertices), front.AsSpan(0, triangles), rgba, record);
         vertices += n;
         indices += kept;
         shapesInChunk++;

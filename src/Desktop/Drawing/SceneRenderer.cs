@@ -22,6 +22,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Shader shader;
     private readonly Material material;
     private readonly SceneBatch batch;
+    private readonly EdgeFins fins;
     private readonly FrameRecord record;
     private readonly SoftShadows shadows = new(LightDirection);
     private readonly List<GameObject> casters = [];
@@ -40,7 +41,11 @@ internal sealed class SceneRenderer : IDisposable
         var meshes = new MeshData[kinds.Length];
         foreach (PrimitiveShape kind in kinds) meshes[(int)kind] = UnitMeshes.For(kind);
         batch = new SceneBatch(meshes, material);
+        fins = new EdgeFins(meshes, material);
     }
+
+    /// <summary>Outlines smoothed by <see cref="EdgeFins"/>.</summary>
+    public bool Smoothing { get; set; }
 
     /// <summary>The renderer's view of <paramref name="camera"/>; the engine's projection uses the same parameters.</summary>
     public static Camera3D ToRaylib(EngineCamera camera) => new()
@@ -56,10 +61,13 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (engine.MainCamera is not EngineCamera camera || !camera.Exists || !camera.Owner.ActiveInHierarchy) return;
         Rlgl.SetClipPlanes(Math.Max(0.001f, camera.Near), Math.Max(camera.Near + 0.01f, camera.Far));
-        Raylib.BeginMode3D(ToRaylib(camera));
+        Camera3D view = ToRaylib(camera);
+        Raylib.BeginMode3D(view);
         IReadOnlyList<GameObject> roots = engine.Roots;
         shadows.Clear();
         batch.BeginFrame(camera.Owner.Position);
+        batch.Fins = Smoothing ? fins : null;
+        fins.BeginFrame(view, engine.Screen.Height);
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], deferCasters: true);
         batch.Flush(record);
         shadows.Draw(record);
@@ -73,8 +81,11 @@ internal sealed class SceneRenderer : IDisposable
     public void WarmUp()
     {
         var eye = new Vector3(0f, 10f, 10f);
-        Raylib.BeginMode3D(new Camera3D { Position = eye, Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 45f, Projection = CameraProjection.Perspective });
+        var view = new Camera3D { Position = eye, Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 45f, Projection = CameraProjection.Perspective };
         batch.BeginFrame(eye);
+        batch.Fins = Smoothing ? fins : null;
+        Raylib.BeginMode3D(view);
+        fins.BeginFrame(view, 720f);
         batch.Add(PrimitiveShape.Cube, Platform.Core.Color.White, Matrix4x4.CreateScale(1e-3f));
         batch.Flush(record);
         shadows.Clear();
@@ -109,6 +120,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         batch.Dispose();
+        fins.Dispose();
         shadows.Dispose();
         Raylib.UnloadMaterial(material); // also unloads the shader
     }

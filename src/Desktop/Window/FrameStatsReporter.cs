@@ -13,7 +13,7 @@ internal sealed class FrameStatsReporter(TextWriter output)
     private TimeSpan cpuStart;
     private int frames;
     private double mainSeconds;
-    private long draws, meshes, triangles, shadows, rectangles, glyphs;
+    private long draws, meshes, triangles, shadows, fins, rectangles, glyphs;
 
     /// <summary>Seconds from the process's start to now.</summary>
     public static double SinceProcessStart()
@@ -35,6 +35,7 @@ internal sealed class FrameStatsReporter(TextWriter output)
         meshes += record.Meshes;
         triangles += record.Triangles;
         shadows += record.Shadows;
+        fins += record.Fins;
         rectangles += record.Rectangles;
         glyphs += record.Glyphs;
     }
@@ -59,7 +60,7 @@ internal sealed class FrameStatsReporter(TextWriter output)
         int n = Math.Max(1, frames);
         return string.Create(CultureInfo.InvariantCulture,
             $"frame stats: {frames / seconds:0.0} fps, CPU {cpuSeconds * 1000 / n:0.0} ms a frame ({cpuSeconds / seconds:0.00} cores), main thread {mainSeconds * 1000 / n:0.0} ms; " +
-            $"a frame: {draws / (double)n:0} draws, {meshes / (double)n:0} meshes ({triangles / (double)n:0} triangles), {shadows / (double)n:0} shadows, {rectangles / (double)n:0} rectangles, {glyphs / (double)n:0} glyphs");
+            $"a frame: {draws / (double)n:0} draws, {meshes / (double)n:0} meshes ({triangles / (double)n:0} triangles), {shadows / (double)n:0} shadows, {fins / (double)n:0} edge fins, {rectangles / (double)n:0} rectangles, {glyphs / (double)n:0} glyphs");
     }
 
     private void Restart(double now, TimeSpan cpu)
@@ -68,6 +69,6 @@ internal sealed class FrameStatsReporter(TextWriter output)
         cpuStart = cpu;
         frames = 0;
         mainSeconds = 0;
-        draws = meshes = triangles = shadows = rectangles = glyphs = 0;
+        draws = meshes = triangles = shadows = fins = rectangles = glyphs = 0;
     }
 }

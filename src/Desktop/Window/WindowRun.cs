@@ -48,9 +48,10 @@ internal static class WindowRun
         var early = new List<string>();
         SettingsFile settingsFile = SettingsFile.Load(options.DataFolder, early.Add);
         IdleSettings settings = IdleSettings.Load(settingsFile);
-        bool msaa = options.Msaa || settings.Window.AntiAliasing;
+        Smoothing smoothing = options.Msaa ? Smoothing.Multisample4x : settings.Window.AntiAliasing;
+        bool msaa = smoothing == Smoothing.Multisample4x;
         int width = settings.Window.Width, height = settings.Window.Height;
-        SoftwareRendererTuning.Apply(msaa);
+        SoftwareRendererTuning.Apply(smoothing);
         // Set before the worker starts: the sound device's start quiets the renderer's log while it runs.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
@@ -59,7 +60,7 @@ internal static class WindowRun
         {
             foreach (string line in early) engine.Log.Warn(line); // what the settings file said before the engine existed: faults only
             settingsFile.Log = engine.Log.Warn;
-            engine.Log.Write($"Window: {width}x{height}, anti-aliasing {(msaa ? "on" : "off")}, {SoftwareRendererTuning.Describe()}.");
+            engine.Log.Write($"Window: {width}x{height}, anti-aliasing {IdleSettings.SmoothingNames[(int)smoothing]}, {SoftwareRendererTuning.Describe()}.");
             IdleHost.Attach(engine, new IdleHost { Settings = settings });
             install(engine);
         }, settingsFile);
@@ -88,7 +89,7 @@ internal static class WindowRun
             using var stop = new StopSignal();
             if (starting is null) return MessageScreen.Show(folderProblem!, options, stop);
             var window = new DesktopWindow(options.DataFolder);
-            using var frameRenderer = new FrameRenderer();
+            using var frameRenderer = new FrameRenderer { EdgeSmoothing = smoothing == Smoothing.Edges };
             // While the game still loads, the renderer's pipelines are prepared (else the first frame does it).
             if (!starting.IsCompleted) frameRenderer.WarmUp();
             GameStart started = starting.GetAwaiter().GetResult();
@@ -238,6 +239,7 @@ internal static class WindowRun
                     StringWriter? list = drawn == options.Frames && options.DrawListPath is not null ? new StringWriter() : null;
                     record.List = list;
                     Raylib.BeginDrawing();
+                    frameRenderer.EdgeSmoothing = host.Settings.Window.AntiAliasing == Smoothing.Edges; // the settings apply it at once
                     frameRenderer.Draw(engine);
                     if (list is not null)
                     {
