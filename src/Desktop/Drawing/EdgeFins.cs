@@ -26,8 +26,8 @@ internal sealed unsafe class EdgeFins : IDisposable
     private readonly MeshData[] shapes;
     private readonly Material material;
     private readonly Edge[]?[] edgeTables;
-    private readonly List<Mesh> chunks = [];
-    private int chunk, vertices, indices;
+    private readonly MeshChunks chunks = new(ChunkVertices, ChunkIndices);
+    private int vertices, indices;
     private Vector3 eye, forward, right, up;
     private float pixel;
 
@@ -50,7 +50,8 @@ internal sealed unsafe class EdgeFins : IDisposable
         up = Vector3.Cross(right, forward);
         // World size of a pixel at unit distance.
         pixel = 2f * MathF.Tan(camera.FovY * MathF.PI / 360f) / MathF.Max(1f, screenHeight);
-        chunk = vertices = indices = 0;
+        chunks.Rewind();
+        vertices = indices = 0;
     }
 
     /// <summary>
@@ -69,7 +70,7 @@ internal sealed unsafe class EdgeFins : IDisposable
             Vector3 pa = corners[a], pb = corners[b];
             if (!Outward(pa, pb, corners[c], out Vector2 n)) continue;
             if (vertices + 4 > ChunkVertices) Draw(record);
-            Mesh mesh = Current();
+            Mesh mesh = chunks.Current;
             float* p = mesh.Vertices + 3 * vertices, q = mesh.Normals + 3 * vertices;
             uint* k = (uint*)mesh.Colors + vertices;
             Vector3 side = n.X * right + n.Y * up;
@@ -101,20 +102,12 @@ internal sealed unsafe class EdgeFins : IDisposable
     {
         if (indices == 0) return;
         record.FinDraw(vertices / 4);
-        Mesh mesh = chunks[chunk];
-        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, mesh.Vertices, vertices * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, mesh.Normals, vertices * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, mesh.Colors, vertices * 4, 0);
-        Rlgl.UpdateVertexBufferElements(mesh.VboId[Mesh.VboIdIndexIndices], mesh.Indices, indices * sizeof(ushort), 0);
-        mesh.TriangleCount = indices / 3;
-        mesh.VertexCount = vertices;
         // A fin's winding follows the edge it was laid from; both sides are drawn, and it hides nothing.
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        chunks.Draw(material, vertices, indices);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        chunk++;
         vertices = indices = 0;
     }
 
@@ -176,31 +169,5 @@ internal sealed unsafe class EdgeFins : IDisposable
         return [.. edges];
     }
 
-    private Mesh Current()
-    {
-        while (chunks.Count <= chunk) chunks.Add(CreateChunk());
-        return chunks[chunk];
-    }
-
-    private static Mesh CreateChunk()
-    {
-        var mesh = new Mesh
-        {
-            VertexCount = ChunkVertices,
-            TriangleCount = ChunkIndices / 3,
-            Vertices = (float*)Raylib.MemAlloc(ChunkVertices * 3 * sizeof(float)),
-            Normals = (float*)Raylib.MemAlloc(ChunkVertices * 3 * sizeof(float)),
-            TexCoords = (float*)Raylib.MemAlloc(ChunkVertices * 2 * sizeof(float)),
-            Colors = (byte*)Raylib.MemAlloc(ChunkVertices * 4),
-            Indices = (ushort*)Raylib.MemAlloc(ChunkIndices * sizeof(ushort)),
-        };
-        Raylib.UploadMesh(ref mesh, true);
-        return mesh;
-    }
-
-    public void Dispose()
-    {
-        foreach (Mesh mesh in chunks) Raylib.UnloadMesh(mesh);
-        chunks.Clear();
-    }
+    public void Dispose() => chunks.Dispose();
 }

@@ -11,10 +11,6 @@ namespace Desktop.Drawing;
 /// shapes were added, so depth and blending come out as if each shape had been drawn by itself; the
 /// driver's work per draw call is paid once per chunk instead of once per shape.
 /// </summary>
-/// <remarks>
-/// Each chunk drawn in a frame is a buffer of its own: refilling one that a queued draw still reads
-/// would make a software renderer finish the frame so far first.
-/// </remarks>
 internal sealed unsafe class SceneBatch : IDisposable
 {
     /// <summary>Vertices a chunk holds: what a 16-bit index reaches.</summary>
@@ -27,8 +23,7 @@ internal sealed unsafe class SceneBatch : IDisposable
 
     private readonly MeshData[] shapes;
     private readonly Material material;
-    private readonly List<Mesh> chunks = [];
-    private int chunk;
+    private readonly MeshChunks chunks = new(ChunkVertices, ChunkIndices);
     private int vertices, indices, shapesInChunk;
 
     public SceneBatch(MeshData[] shapes, Material material)
@@ -43,7 +38,7 @@ internal sealed unsafe class SceneBatch : IDisposable
     public void BeginFrame(Vector3 eyePosition)
     {
         eye = eyePosition;
-        chunk = 0;
+        chunks.Rewind();
         vertices = indices = shapesInChunk = 0;
     }
 
@@ -87,7 +82,7 @@ internal sealed unsafe class SceneBatch : IDisposable
         MeshData data = shapes[(int)shape];
         int n = data.Positions.Length;
         if (vertices + n > ChunkVertices || indices + data.Indices.Length > ChunkIndices) DrawChunk(record);
-        Mesh mesh = Current();
+        Mesh mesh = chunks.Current;
 
         // Normals go through the inverse transpose, as the renderer's normal matrix does; a flattened
         // shape (no inverse) has no area to light.
@@ -137,45 +132,10 @@ internal sealed unsafe class SceneBatch : IDisposable
     private void DrawChunk(FrameRecord record)
     {
         if (shapesInChunk == 0) return;
-        Mesh mesh = chunks[chunk];
-        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, mesh.Vertices, vertices * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, mesh.Normals, vertices * 3 * sizeof(float), 0);
-        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, mesh.Colors, vertices * 4, 0);
-        Rlgl.UpdateVertexBufferElements(mesh.VboId[Mesh.VboIdIndexIndices], mesh.Indices, indices * sizeof(ushort), 0);
-        mesh.TriangleCount = indices / 3;
-        mesh.VertexCount = vertices;
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        chunks.Draw(material, vertices, indices);
         record.MeshDraw(shapesInChunk, indices / 3);
-        chunk++;
         vertices = indices = shapesInChunk = 0;
     }
 
-    private Mesh Current()
-    {
-        while (chunks.Count <= chunk) chunks.Add(CreateChunk());
-        return chunks[chunk];
-    }
-
-    /// <summary>A dynamic mesh at full size; its arrays are the renderer's memory, freed when it is unloaded.</summary>
-    private static Mesh CreateChunk()
-    {
-        var mesh = new Mesh
-        {
-            VertexCount = ChunkVertices,
-            TriangleCount = ChunkIndices / 3,
-            Vertices = (float*)Raylib.MemAlloc(ChunkVertices * 3 * sizeof(float)),
-            Normals = (float*)Raylib.MemAlloc(ChunkVertices * 3 * sizeof(float)),
-            TexCoords = (float*)Raylib.MemAlloc(ChunkVertices * 2 * sizeof(float)), // zeroed; the shader reads none
-            Colors = (byte*)Raylib.MemAlloc(ChunkVertices * 4),
-            Indices = (ushort*)Raylib.MemAlloc(ChunkIndices * sizeof(ushort)),
-        };
-        Raylib.UploadMesh(ref mesh, true);
-        return mesh;
-    }
-
-    public void Dispose()
-    {
-        foreach (Mesh mesh in chunks) Raylib.UnloadMesh(mesh);
-        chunks.Clear();
-    }
+    public void Dispose() => chunks.Dispose();
 }
