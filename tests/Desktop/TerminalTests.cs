@@ -1,3 +1,5 @@
+using Platform.Runtime;
+
 namespace Tests.Desktop;
 
 /// <summary>What the terminal shows: a window's only the start, warnings, errors and the exit; --verbose and headless runs every line.</summary>
@@ -5,10 +7,13 @@ public class TerminalTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
-    private static (DesktopProcess.Result Run, string Log) Window(params string[] extra)
+    private static (DesktopProcess.Result Run, string Log) Window(params string[] extra) => Window(_ => { }, extra);
+
+    private static (DesktopProcess.Result Run, string Log) Window(Action<string> prepare, params string[] extra)
     {
         string dir = TestEngine.TempFolder();
         string data = Path.Combine(dir, "data");
+        prepare(data);
         DesktopProcess.Result run = DesktopProcess.Run(
             ["--screenshot", Path.Combine(dir, "shot.png"), "--frames", "150", "--data-dir", data, "--seed", "1", "--scene", "game", .. extra], Timeout, window: true);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}");
@@ -20,10 +25,18 @@ public class TerminalTests
     [WindowFact]
     public void A_window_prints_its_start_and_exit_lines_and_its_warnings_while_the_log_file_keeps_every_line()
     {
-        (DesktopProcess.Result run, string log) = Window();
+        // Damaged statistics and session files are warnings: the quiet terminal shows them.
+        (DesktopProcess.Result run, string log) = Window(data =>
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "stats.json"), "{ not statistics");
+            File.WriteAllText(Path.Combine(data, "session.json"), "{ not a session");
+        });
 
         string[] terminal = Lines(run.StdOut);
-        Assert.StartsWith("Started ", terminal[0]);
+        Assert.StartsWith($"Started {Engine.BuildVersion}: ", terminal[0]);
+        Assert.Contains(terminal, l => l.StartsWith("stats.json is damaged", StringComparison.Ordinal));
+        Assert.Contains(terminal, l => l.StartsWith("session.json could not be read", StringComparison.Ordinal));
         Assert.Equal("Exited with code 0", terminal[^1]);
         Assert.DoesNotContain(terminal, l => l.StartsWith("开始挑战", StringComparison.Ordinal) || l.StartsWith("Initializing", StringComparison.Ordinal));
         Assert.All(terminal, l => Assert.Contains(l, log)); // every line shown is in the file too

@@ -64,7 +64,7 @@ internal sealed class GameSession : IDisposable
         try
         {
             // The services report only faults (the play-time ledger that cannot be read or written).
-            engine.Log.Notice($"Started {Engine.AppVersion}: data folder {options.DataFolder}; the full log is in {options.LogFile}");
+            engine.Log.Notice($"Started {Engine.BuildVersion}: data folder {options.DataFolder}; the full log is in {options.LogFile}");
             log = engine.Log.Warn;
             foreach (string line in early) engine.Log.Warn(line);
             folderLock.Log = engine.Log.Warn;
@@ -93,7 +93,7 @@ internal sealed class GameSession : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                engine.Log.Write($"The log {logPath} could not be opened again: {e.Message}");
+                engine.Log.Warn($"The log {logPath} could not be opened again: {e.Message}");
             }
         }
         engine.SettingsFile.Rewrite();
@@ -103,12 +103,30 @@ internal sealed class GameSession : IDisposable
         }
         catch (PlatformException e)
         {
-            engine.Log.Write(e.Message);
+            engine.Log.Warn(e.Message);
         }
     }
 
     /// <summary>The code the run ends with, for the exit line; a run that ends on a fault keeps the failure code.</summary>
     public int ExitCode { get; set; } = ExitCodes.Failure;
+
+    /// <summary>
+    /// Quits the game (it saves) and sets the run's exit code: <paramref name="code"/>, or a failure when the
+    /// game could not start or its last save was not written, as the terminal then says.
+    /// </summary>
+    public int Finish(int code)
+    {
+        Engine.RequestQuit();
+        if (code == ExitCodes.Ok && StartupError is not null) code = ExitCodes.Failure;
+        else if (code == ExitCodes.Ok && Game.GameApp.SaveFailing(Engine))
+        {
+            const string lost = "the game's last save could not be written (the log says why); what was played since the last save that was written is lost.";
+            Engine.Log.Error("Quit: " + lost);
+            Console.Error.WriteLine("error: " + lost);
+            code = ExitCodes.Failure;
+        }
+        return ExitCode = code;
+    }
 
     /// <summary>Why the game could not start (shown in its window), or null when it runs.</summary>
     public string? StartupError => Game.GameApp.StartupError(Engine);

@@ -114,7 +114,7 @@ internal static class WindowRun
             try
             {
                 int code = Loop(engine, options, stop, window, sound, atlas, frameRenderer);
-                return session.ExitCode = code == ExitCodes.Ok && session.StartupError is not null ? ExitCodes.Failure : code;
+                return session.Finish(code);
             }
             catch (Exception fault)
             {
@@ -248,7 +248,7 @@ internal static class WindowRun
                     }
                     if (requested is not null)
                     {
-                        bool ok = Screenshot.Save(requested, out string? why);
+                        bool ok = Screenshot.SaveInDataFolder(requested, engine.Services.FolderGuard, out string? why);
                         engine.Log.Write(ok ? $"Screenshot saved to {requested}" : $"Could not write the screenshot {requested}: {why}", ok ? LogLevel.Info : LogLevel.Warning);
                         controls?.ShowNotice(ok
                             ? "截图已保存到数据文件夹：\n" + Path.GetRelativePath(options.DataFolder, requested)

@@ -350,6 +350,8 @@ public sealed partial class GameManager : Singleton<GameManager>
         {
             hudCache.Level = currentLevel;
             hud.Level.Text = currentLevel.ToString(CultureInfo.InvariantCulture);
+            if (hud.BestLevel.Owner.GetComponent<RectTransform>() is RectTransform bestRect)
+                bestRect.AnchoredPosition = new Vector2(StageLabelLayout.BestLevelLeft(hud.Level.Text.Length), bestRect.AnchoredPosition.Y);
         }
         int best = playerData!.levelData.currentLevel;
         if (hudCache.Best != best)

@@ -16,7 +16,11 @@ public sealed class PlacementHint : Behaviour
     public const string Text = "按住箭塔，拖到发光箭头下的塔位上";
 
     public const int Kind = 0;
-    private const float BobHeight = 0.3f, BobSeconds = 1.2f, ArrowHeight = 2.3f;
+    // The head's tip bobs just above the slot: seen from the camera's tilt, an arrow held higher points at the road behind it.
+    private const float BobHeight = 0.25f, BobSeconds = 1.2f, ArrowHeight = 1.05f;
+
+    /// <summary>From the arrow's origin down to the tip of its head.</summary>
+    public const float TipBelow = 0.35f;
 
     /// <summary>The text stands over the tray's first tower.</summary>
     private static readonly Vector3 LabelPin = new(0, 2.4f, 0);

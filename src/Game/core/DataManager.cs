@@ -110,6 +110,9 @@ public sealed class DataManager : Behaviour
         if ((due || (writer!.Failing && !writer.Busy)) && TrySave() && due) DataSaveTimer += GameData.DataSaveCooldown;
     }
 
+    /// <summary>True while the latest save was not written (a full disk, a folder another instance holds now).</summary>
+    public bool SaveFailing => writer?.Failing == true;
+
     /// <summary>What the player should be told about the data folder since the last call (it was made again, or lost), or null.</summary>
     public string? TakeFolderNotice() => writer?.TakeNotice();
 

@@ -43,7 +43,7 @@ public sealed class AmountStyle
 
     /// <summary>
     /// An amount of 10000 or more grouped by the largest unit it reaches, rounded half away from zero to
-    /// three significant digits at most: 13450 reads 1.35万, 123456 reads 12.35万, 123456789 reads 1.23亿.
+    /// three significant digits at most: 13450 reads 1.35万, 123456 reads 12.3万, 123456789 reads 1.23亿.
     /// </summary>
     public static string Group(double value)
     {

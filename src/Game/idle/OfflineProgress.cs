@@ -68,7 +68,7 @@ public sealed class OfflineProgress : Behaviour
     protected override void OnCreate()
     {
         host = IdleHost.Of(Engine);
-        session = new SessionFile(Engine.DataFolder, Engine.Log.Write, host.Clock);
+        session = new SessionFile(Engine.DataFolder, Engine.Log.Warn, host.Clock); // it reports only an unreadable file
         sceneStartUtc = host.UtcNow();
         sceneStartUptime = host.Elapsed();
         runningSince = sceneStartUtc;

@@ -72,12 +72,14 @@ internal sealed class HudBuilder
         Panel(bar, "GemIcon", left, new Vector2(446, 0), new Vector2(22, 22), Palette.Gem, 0.3f);
         GemLabel = Label(bar, "Gems", left, new Vector2(474, 0), new Vector2(100, 40), "0.0", 24, Palette.Gem, TextAlignment.Left);
 
-        // The stage: 关卡, the level in play, and the best level right-aligned against the kill bar.
+        // The stage: 关卡, the level in play, and the best level right after it (moved as the level's digits change).
         var right = new Vector2(1, 0.5f);
         Stage = Rect(bar, "Stage", right, new Vector2(-(KillBarWidth + 24), 0), new Vector2(216, 44));
         Label(Stage, "LevelTitle", left, Vector2.Zero, new Vector2(44, 40), "关卡", 22, Palette.TextDim, TextAlignment.Right);
-        LevelLabel = Label(Stage, "Level", left, new Vector2(50, 0), new Vector2(62, 40), "1", 28, Palette.TextLight, TextAlignment.Left);
-        BestLevelLabel = Label(Stage, "BestLevel", right, Vector2.Zero, new Vector2(104, 40), "", 18, Palette.TextDim, TextAlignment.Right);
+        LevelLabel = Label(Stage, "Level", left, new Vector2(StageLabelLayout.LevelLeft, 0), new Vector2(62, 40), "1",
+            StageLabelLayout.LevelFontSize, Palette.TextLight, TextAlignment.Left);
+        BestLevelLabel = Label(Stage, "BestLevel", left, new Vector2(StageLabelLayout.BestLevelLeft(1), 0), new Vector2(104, 40), "",
+            18, Palette.TextDim, TextAlignment.Left);
         KillSlider = Slider(bar, "KillProgress", right, new Vector2(-16, 0), new Vector2(KillBarWidth, 22), Palette.KillFill);
     }
 

@@ -42,6 +42,7 @@ internal sealed class OfflineSummaryBuilder
         SummaryView.stageChart = ChartBuilder.TimeChart(Summary, "StageChart", new Vector2(0.04f, 0.14f), new Vector2(0.96f, 0.48f), 0f, "离线期间的关卡",
             Game.Ui.Charts.ChartStyle.Lines, [("当前关卡", Game.Ui.Charts.StatsCharts.Stage)], out _);
         SummaryView.stageChart.fitValues = true;
+        SummaryView.stageChart.wholeValues = true;
         CloseButton = Button(Summary, "Close", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(160, 44), "关闭", Palette.ButtonWarm);
         CloseButton.AddClickHandler(SummaryView.Close);
         Summary.SetActive(false);

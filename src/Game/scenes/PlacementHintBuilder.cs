@@ -26,7 +26,7 @@ internal static class PlacementHintBuilder
         }
         GameObject arrow = board.CreateChild("HintArrow");
         Models.Part(arrow, PrimitiveShape.Cube, Palette.Gold, new Vector3(0, 0.65f, 0), new Vector3(0.22f, 0.7f, 0.22f), "Stem");
-        Models.Part(arrow, PrimitiveShape.Cone, Palette.Gold, Vector3.Zero, new Vector3(0.75f, 0.7f, 0.75f), "Head").LocalRotation =
+        Models.Part(arrow, PrimitiveShape.Cone, Palette.Gold, Vector3.Zero, new Vector3(0.75f, 2 * PlacementHint.TipBelow, 0.75f), "Head").LocalRotation =
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
         arrow.SetActive(false);
         hint.arrow = arrow;

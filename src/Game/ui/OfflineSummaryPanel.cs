@@ -16,7 +16,7 @@ public sealed class OfflineSummaryPanel : Behaviour
     public PlayStats? stats;
 
     /// <summary>How the level in play and the best level move, as the summary and the stage's tooltip say it.</summary>
-    public const string LevelFlowNote = "失败退回上一关；重新进入游戏时从最高关卡开始";
+    public const string LevelFlowNote = "每赢一关最高加一，重打赢下的也算；失败退回上一关；重新进入游戏时从最高关卡开始";
 
     public bool IsOpen => Owner.ActiveSelf;
 

@@ -192,7 +192,7 @@ public sealed class Engine : IDisposable
 
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Raised once when a quit is requested, before the host stops (the game saves here).</summary>
+    /// <summary>Raised once when a quit is requested, before the host stops (the game saves here); a handler that throws is logged and the others still run.</summary>
     public event Action? Quitting;
 
     public IReadOnlyList<GameObject> Roots => roots;
@@ -340,13 +340,18 @@ public sealed class Engine : IDisposable
         if (QuitRequested) return;
         QuitRequested = true;
         using CurrentScope scope = EnterCurrent();
-        try
+        if (Quitting is not Action quitting) return;
+        // Each handler in its own guard: one that throws must not keep the next from saving.
+        foreach (Action handler in quitting.GetInvocationList().Cast<Action>())
         {
-            Quitting?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Exception while quitting: {e}");
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Exception while quitting: {e}");
+            }
         }
     }
 

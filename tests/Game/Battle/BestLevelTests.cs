@@ -41,6 +41,25 @@ public class BestLevelTests
         Assert.Equal(("37", "· 最高 37"), Stage(again));
     }
 
+    [Fact]
+    public void A_level_won_again_after_a_loss_raises_the_best_and_the_statistics_best_stage_with_it()
+    {
+        using var world = new BattleWorld(p => p.levelData.currentLevel = 37).Started();
+        world.HoldSpawning();
+        world.Manager.LevelEnd(GameManager.Fail);
+        world.RunFor(GameManager.LevelStartDelay + 0.05f);
+        world.HoldSpawning();
+        world.Manager.LevelEnd(GameManager.Succeed);
+        world.HoldSpawning();
+        world.Step();
+
+        // The replayed 36 was won: the play is back at 37 and the saved level, the HUD's best, is 38.
+        Assert.Equal(("37", "· 最高 38"), Stage(world));
+        // The 统计 screen's best stage is the HUD's best, not the highest stage played (37).
+        global::Game.Stats.PlayCounters counters = global::Game.Stats.PlayStats.Of(world.Game.Engine)!.Counters;
+        Assert.Equal((37, 38), (counters.Open.Stage, counters.Records.BestStage));
+    }
+
     [Theory]
     [InlineData(5, 10, 15)]   // the next level after a win is the sixth: 15 enemies
     [InlineData(3, 10, 10)]

@@ -40,6 +40,42 @@ public class PlacementHintTests
         Assert.False(Hint(again).Showing);
     }
 
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(1024, 600)]
+    [InlineData(1920, 1080)]
+    public void On_screen_the_arrow_points_at_its_slot_and_at_no_other(int width, int height)
+    {
+        // Seen through the game's camera the slot under the arrow's tip is the hinted one, all the way
+        // through its bob: held high, the tip stood over the road between two slots.
+        using var game = new GameHost();
+        game.RunUntilInitialized();
+        game.Engine.Screen.Resize(width, height);
+        IdleHost.Of(game.Engine).Controls!.UpdateLayout(); // the board framed for the window
+        GameManager m = GameManager.instance!;
+        PlacementHint hint = game.Host.FindAll<PlacementHint>().Single();
+        game.Host.RunFor(2); // the first level under way
+        Vector2 OnScreen(Vector3 world)
+        {
+            Vector3 s = m.mainCamera!.WorldToScreen(world);
+            return new Vector2(s.X, s.Y);
+        }
+
+        for (int i = 0; i < 12; i++)
+        {
+            game.Host.RunFor(0.1f);
+            Assert.True(hint.Showing);
+            Vector2 tip = OnScreen(hint.arrow!.Position - new Vector3(0, PlacementHint.TipBelow, 0));
+            float toHinted = Vector2.Distance(tip, OnScreen(m.towerSlotTransforms[hint.Slot].Position));
+            for (int slot = 0; slot < m.towerSlotTransforms.Count; slot++)
+            {
+                if (slot == hint.Slot) continue;
+                float toOther = Vector2.Distance(tip, OnScreen(m.towerSlotTransforms[slot].Position));
+                Assert.True(toHinted < toOther / 3, $"at {width}x{height} the tip is {toHinted:0} px from the hinted slot {hint.Slot} and {toOther:0} px from slot {slot}");
+            }
+        }
+    }
+
     [Fact]
     public void A_save_with_towers_placed_shows_no_hint()
     {

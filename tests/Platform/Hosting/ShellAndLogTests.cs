@@ -50,6 +50,20 @@ public class ShellAndLogTests
     }
 
     [Fact]
+    public void A_quitting_handler_that_throws_keeps_no_later_one_from_running()
+    {
+        using Engine engine = TestEngine.Create();
+        var heard = new List<string>();
+        engine.Log.AddListener(heard.Add);
+        bool saved = false;
+        engine.Quitting += () => throw new InvalidOperationException("statistics failed");
+        engine.Quitting += () => saved = true;
+        engine.RequestQuit();
+        Assert.True(saved, "the handler after the failing one did not run");
+        Assert.Single(heard, l => l.StartsWith("Exception while quitting", StringComparison.Ordinal) && l.Contains("statistics failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Loading_a_scene_by_build_index_replaces_the_previous_scene_at_the_end_of_the_step()
     {
         using Engine engine = TestEngine.Create();
