@@ -65,15 +65,18 @@ internal static partial class FrameCpuBench
         info.Environment["DISPLAY"] = display.Name;
         using Process process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start.");
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue((clock.Elapsed.TotalSeconds, e.Data)); };
-        process.ErrorDataReceived += (_, _) => { };
+        var errors = new ConcurrentQueue<string>();
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) errors.Enqueue(e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         Thread.Sleep(WarmUpSeconds * 1000);
         process.Refresh();
+        EnsureRunning(process, p, errors);
         TimeSpan cpu0 = process.TotalProcessorTime;
         double t0 = clock.Elapsed.TotalSeconds;
         Thread.Sleep(seconds * 1000);
         process.Refresh();
+        EnsureRunning(process, p, errors);
         double cores = (process.TotalProcessorTime - cpu0).TotalSeconds / (clock.Elapsed.TotalSeconds - t0);
         double t1 = clock.Elapsed.TotalSeconds;
         if (!process.HasExited) Process.Start("kill", ["-TERM", process.Id.ToString(CultureInfo.InvariantCulture)])?.WaitForExit();
@@ -84,6 +87,12 @@ internal static partial class FrameCpuBench
             .Select(l => FpsPattern().Match(l.Line)).Where(m => m.Success)
             .Select(m => double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)).ToList();
         return (cores, rates.Count > 0 ? Median(rates) : 0);
+    }
+
+    private static void EnsureRunning(Process process, Program p, ConcurrentQueue<string> errors)
+    {
+        if (process.HasExited)
+            throw new InvalidOperationException($"{p.Name} exited early ({process.ExitCode}): {string.Join(" | ", errors.Where(e => !e.StartsWith("ALSA", StringComparison.Ordinal)).TakeLast(3))}");
     }
 
     private static double Median(List<double> values)
