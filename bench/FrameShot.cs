@@ -11,7 +11,7 @@ namespace Bench;
 internal static class FrameShot
 {
     /// <summary>Frames drawn before the picture: text first shown at a size is baked for the next frame.</summary>
-    private const int Frames = 3;
+    public const int Frames = 3;
 
     public static void Run(int steps)
     {

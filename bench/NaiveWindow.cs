@@ -72,6 +72,28 @@ internal static class NaiveWindow
         }
     }
 
+    /// <summary>naive.png: the exact state of <see cref="FrameShot"/> after <paramref name="steps"/> fixed steps, drawn the naive way.</summary>
+    public static void Shot(int steps)
+    {
+        using var game = new InProcessWindow("naive-frame");
+        game.Host.Step(steps);
+        using FontAtlas atlas = game.Open();
+        using var program = new Program3D();
+        var record = new FrameRecord();
+        var widgets = new WidgetRenderer(new TextRenderer(atlas, record), record);
+        using var shadows = new SoftShadows(LightDirection);
+        for (int i = 1; i <= FrameShot.Frames; i++)
+        {
+            record.Begin();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(FrameRenderer.Sky);
+            program.Draw(game.Engine, shadows, record);
+            widgets.Draw(game.Engine);
+            if (i == FrameShot.Frames) InProcessWindow.Save("naive.png");
+            Raylib.EndDrawing();
+        }
+    }
+
     /// <summary>The scene: every shape by a draw call of its own, the casters' shadows between the scenery and the casters.</summary>
     private sealed unsafe class Program3D : IDisposable
     {

@@ -30,6 +30,8 @@ public static class Program
             steps => FrameShot.Run(steps == 5000 ? 900 : steps)),
         ("naive-window", "the yardstick: the crowded level drawn the plain way (one call per shape) for [steps] seconds; prints the --frame-stats line (needs a display)",
             seconds => NaiveWindow.Run(seconds == 5000 ? 20 : seconds)),
+        ("naive-frame", "naive.png: the state of the frame case ([steps] fixed steps, the same seed) drawn by the naive program, to compare with frame.png",
+            steps => NaiveWindow.Shot(steps == 5000 ? 900 : steps)),
         ("frame-cpu", "the crowded frame's CPU at 60 fps under a private Xvfb, paired: the naive program, the game without smoothing, with edge smoothing and with 4x MSAA, 5 rounds (count = seconds measured per run)",
             seconds => FrameCpuBench.Run(seconds == 5000 ? 10 : seconds)),
         ("startup", "start-up to the first presented frame under a private Xvfb, paired: a bare window that loads the same font, the sign-in scene, the game scene ([steps] rounds, default 7)",
