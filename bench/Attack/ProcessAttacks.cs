@@ -4,6 +4,7 @@ using System.Text;
 using Game.Data;
 using Game.Idle;
 using Platform.Json;
+using Tests.Shared;
 
 namespace Bench.Attack;
 

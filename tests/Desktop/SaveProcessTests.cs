@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Desktop.Hosting;
 using Game.Data;
+using Tests.Shared;
 
 namespace Tests.Desktop;
 
@@ -203,7 +204,7 @@ public class SaveProcessTests
     [InlineData("game", "error: the game could not start: The new save ")]
     public void A_full_disk_at_the_very_first_start_says_so_and_a_headless_run_fails(string scene, string said)
     {
-        using Tmpfs disk = Tmpfs.Mount(1024);
+        using Tmpfs disk = Tmpfs.Mount(TestEngine.TempFolder(), 1024);
         disk.Fill();
         string folder = Path.Combine(disk.Path, "data");
 
@@ -251,7 +252,7 @@ public class SaveProcessTests
     [TmpfsFact]
     public void On_a_full_disk_the_game_runs_on_and_the_last_good_save_stays()
     {
-        using Tmpfs disk = Tmpfs.Mount(2048);
+        using Tmpfs disk = Tmpfs.Mount(TestEngine.TempFolder(), 2048);
         string folder = Path.Combine(disk.Path, "data");
         Assert.Equal(0, DesktopProcess.Run(["--headless", "20", "--data-dir", folder], Timeout).ExitCode);
         string save = Path.Combine(folder, PlayerDataStore.FileName);

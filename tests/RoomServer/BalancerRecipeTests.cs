@@ -31,8 +31,11 @@ public sealed class BalancerRecipeTests
 
         Assert.Equal(("Score: 10", "Win"), (master.ScoreText.Text, master.ResultText.Text));
         Assert.Equal(("Score: 5", "Lose"), (other.ScoreText.Text, other.ResultText.Text));
-        string[] logs = [.. Enumerable.Range(1, 2).Select(i => File.ReadAllText(Path.Combine(state, $"server-{i}.log")))];
-        Assert.All(logs, log => Assert.Single(log.Split('\n'), l => l.Contains("joined room 9_5", StringComparison.Ordinal)));
+        // The servers' console loggers write on their own threads: wait for the lines before counting them.
+        string[] Logs() => [.. Enumerable.Range(1, 2).Select(i => File.ReadAllText(Path.Combine(state, $"server-{i}.log")))];
+        await Wait.Until(() => Logs().All(log => log.Contains("joined room 9_5", StringComparison.Ordinal)), "each server's join line",
+            detail: () => string.Join("\n----\n", Logs()));
+        Assert.All(Logs(), log => Assert.Single(log.Split('\n'), l => l.Contains("joined room 9_5", StringComparison.Ordinal)));
     }
 }
 

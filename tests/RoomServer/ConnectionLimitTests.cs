@@ -19,6 +19,8 @@ public sealed class ConnectionLimitTests
             o.IdleConnectionSeconds = 1;
         });
         var port = new Uri(server.Url).Port;
+        // Timed from before the sockets open, so that a slow machine cannot make the idle time look short.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         Socket[] silent = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => Open(port)));
         var limit = server.Services.GetRequiredService<AddressLimit>();
         await Wait.Until(() => limit.OpenFrom(IPAddress.Loopback) == 3, "the server taking the three in");
@@ -26,10 +28,9 @@ public sealed class ConnectionLimitTests
         // The fourth connection from the same address is closed at once.
         using (Socket fourth = await Open(port))
             Assert.True(await ClosedWithin(fourth, TimeSpan.FromSeconds(0.5)), "the connection over the cap was kept");
-        var clock = System.Diagnostics.Stopwatch.StartNew();
         foreach (Socket s in silent)
             Assert.True(await ClosedWithin(s, TimeSpan.FromSeconds(5)), "a silent socket was kept");
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0.3, 5);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 6);
 
         // Their share is free again: a real client gets in.
         await using HubConnection client = new HubConnectionBuilder().WithUrl(server.Url + RoomWire.HubPath).Build();

@@ -90,7 +90,8 @@ public sealed class RedisScaleOutTests
     public async Task A_redis_restart_without_its_data_leaves_unique_ids_and_one_master()
     {
         using RedisServer redis = await RedisServer.StartAsync();
-        var (first, second) = await RoomServerProcess.StartPairAsync(redis.ConnectionString, 0.5);
+        // Beats far enough apart that a busy machine's pause while Redis comes back does not pass for a dead server.
+        var (first, second) = await RoomServerProcess.StartPairAsync(redis.ConnectionString, 1);
         using RoomServerProcess firstServer = first, secondServer = second;
         await using TestPlayer master = await TestPlayer.JoinAsync(first.Url, "m", "kept");
         await using TestPlayer other = await TestPlayer.JoinAsync(second.Url, "o", "kept");

@@ -57,6 +57,8 @@ public sealed class RejoinTests
         await using var network = new TcpRelay(server.Url);
         await using TestPlayer master = await TestPlayer.JoinAsync(network.Url, "m", "away");
         await using TestPlayer other = await TestPlayer.JoinAsync(server.Url, "o", "away");
+        // The master knows the other player before it goes: else the news of its join, lost in the cut, comes back as a join holding the property.
+        await Wait.Until(() => master.News.Contains("joined o"), "the other player's join");
 
         network.Target = "http://127.0.0.1:1";
         network.Cut();
@@ -67,7 +69,8 @@ public sealed class RejoinTests
         await other.Client.SetCustomPropertiesAsync(self, new RoomProperties { { "ready", 1 } });
         network.Target = server.Url;
 
-        await Wait.Until(() => master.News.Contains("joined l") && master.News.Contains("props 2 {ready=1}"), "the news of the time away", 15);
+        await Wait.Until(() => master.News.Contains("joined l") && master.News.Contains("props 2 {ready=1}"), "the news of the time away", 15,
+            () => $"master's log:\n{string.Join('\n', master.Log)}\nmaster's news:\n{string.Join('\n', master.News)}");
         Assert.True(await master.Read(c => c.LocalPlayer!.IsMaster));
         Assert.Equal(new[] { 1, 2, 3 }, await master.Read(c => c.CurrentRoom!.Players.Select(p => p.ActorId).ToArray()));
     }

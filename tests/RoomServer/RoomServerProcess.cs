@@ -1,6 +1,8 @@
+using System.Text.RegularExpressions;
+
 namespace Tests.Rooms;
 
-/// <summary>The real room server program as a child process on a free loopback port, with the test apps configured.</summary>
+/// <summary>The real room server program as a child process on a loopback port it binds itself, with the test apps configured.</summary>
 internal sealed class RoomServerProcess : IDisposable
 {
     private RoomServerProcess(LocalProcess process, string url)
@@ -15,8 +17,6 @@ internal sealed class RoomServerProcess : IDisposable
 
     public static async Task<RoomServerProcess> StartAsync(string? redis = null, IReadOnlyDictionary<string, string>? settings = null)
     {
-        int port = LocalProcess.FreeLoopbackPort();
-        string url = $"http://127.0.0.1:{port}";
         var env = new Dictionary<string, string>
         {
             ["ASPNETCORE_ENVIRONMENT"] = "Production",
@@ -29,10 +29,14 @@ internal sealed class RoomServerProcess : IDisposable
         if (redis is not null) env["RoomServer__RedisConnectionString"] = redis;
         foreach (var (k, v) in settings ?? new Dictionary<string, string>()) env[k] = v;
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        LocalProcess process = LocalProcess.Start(dotnet, [Path.Combine(AppContext.BaseDirectory, "RoomServer.dll"), "--urls", url], env);
+        LocalProcess process = LocalProcess.Start(dotnet, [Path.Combine(AppContext.BaseDirectory, "RoomServer.dll"), "--urls", "http://127.0.0.1:0"], env);
+        string url;
         try
         {
+            // The server binds a port of its own choosing (none another process can take in between) and names it.
             await process.WaitForOutput("Room server on");
+            url = Regex.Match(process.Output, @"Room server on (http://127\.0\.0\.1:\d+)").Groups[1].Value;
+            Assert.False(url.Length == 0, $"no loopback address in the server's start line:\n{process.Output}");
         }
         catch
         {

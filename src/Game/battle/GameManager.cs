@@ -331,10 +331,20 @@ public sealed partial class GameManager : Singleton<GameManager>
         content.Owner.Parent?.GetComponent<ScrollView>()?.ClampScroll();
     }
 
-    /// <summary>After a UI-scale change (new font sizes): the log is laid out again, with the newest line in view.</summary>
-    public void RefreshLogLayout()
+    /// <summary>After a UI-scale change (new font sizes): the log is laid out again, with the newest line in view, and the best level follows the level's new size.</summary>
+    public void OnUiRescaled()
     {
-        if (hud is not null) LayOutLog(); // a scale applied before the manager's creation has no log to lay out yet
+        if (hud is null) return; // a scale applied before the manager's creation has no log to lay out yet
+        LayOutLog();
+        PlaceBestLevel();
+    }
+
+    /// <summary>The best level's label right after the level's digits, at the UI scale its font size shows.</summary>
+    private void PlaceBestLevel()
+    {
+        if (hud.BestLevel.Owner.GetComponent<RectTransform>() is not RectTransform bestRect) return;
+        float scale = hud.Level.FontSize / StageLabelLayout.LevelFontSize;
+        bestRect.AnchoredPosition = new Vector2(StageLabelLayout.BestLevelLeft(hud.Level.Text.Length) * scale, bestRect.AnchoredPosition.Y);
     }
 
     /// <summary>The best level label reads "· 最高 37" beside the level in play.</summary>
@@ -350,8 +360,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         {
             hudCache.Level = currentLevel;
             hud.Level.Text = currentLevel.ToString(CultureInfo.InvariantCulture);
-            if (hud.BestLevel.Owner.GetComponent<RectTransform>() is RectTransform bestRect)
-                bestRect.AnchoredPosition = new Vector2(StageLabelLayout.BestLevelLeft(hud.Level.Text.Length), bestRect.AnchoredPosition.Y);
+            PlaceBestLevel();
         }
         int best = playerData!.levelData.currentLevel;
         if (hudCache.Best != best)

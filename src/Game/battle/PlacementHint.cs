@@ -6,7 +6,8 @@ namespace Game.Battle;
 
 /// <summary>
 /// The first-time hint of a fresh save: a dotted trail from the tray's first tower to the slot that suits
-/// it best, an arrow bobbing over that slot and one line of text, shown while the first level is fought
+/// it best, an arrow bobbing over that slot, a glow pulsing under it and one line of text under the tray,
+/// shown while the first level is fought
 /// and no slot holds a tower yet. The first drop hides it for good: it is marked seen (in the settings,
 /// not in the save) and never shows again.
 /// </summary>
@@ -19,18 +20,26 @@ public sealed class PlacementHint : Behaviour
     // The head's tip bobs just above the slot: seen from the camera's tilt, an arrow held higher points at the road behind it.
     private const float BobHeight = 0.25f, BobSeconds = 1.2f, ArrowHeight = 1.05f;
 
+    // The glow's width swings about the slot's rim (1.5 wide) so that a ring of it always shows around the slot.
+    private const float GlowWidth = 2.3f, GlowSwing = 0.35f;
+
     /// <summary>From the arrow's origin down to the tip of its head.</summary>
     public const float TipBelow = 0.35f;
 
-    /// <summary>The text stands over the tray's first tower.</summary>
-    private static readonly Vector3 LabelPin = new(0, 2.4f, 0);
-    private static readonly Vector2 LabelOffset = new(0, 26);
+    /// <summary>The text's place: under the middle of the tray, below its cards (set by the scene).</summary>
+    public Vector3 labelPin;
+
+    /// <summary>The text's pixel offset from <see cref="labelPin"/> at 100 % (up is positive).</summary>
+    public Vector2 labelOffset;
 
     /// <summary>The trail's dots (world objects), laid from the tray to the slot when the hint shows.</summary>
     public List<GameObject> dots = [];
 
     /// <summary>The arrow over the slot.</summary>
     public GameObject? arrow;
+
+    /// <summary>The flat glow under the slot, pulsing with the arrow's bob.</summary>
+    public GameObject? glow;
 
     /// <summary>The text's holder, pinned beside the tray.</summary>
     public GameObject? label;
@@ -68,6 +77,11 @@ public sealed class PlacementHint : Behaviour
         {
             float phase = MathF.Sin(GameTime * MathF.Tau / BobSeconds);
             arrow.Position = game.towerSlotTransforms[Slot].Position + new Vector3(0, ArrowHeight + BobHeight * phase, 0);
+            if (glow is not null)
+            {
+                float width = GlowWidth + GlowSwing * phase;
+                glow.LocalScale = new Vector3(width, glow.LocalScale.Y, width);
+            }
         }
     }
 
@@ -77,11 +91,13 @@ public sealed class PlacementHint : Behaviour
         bool on = slot >= 0;
         label?.SetActive(on);
         arrow?.SetActive(on);
+        glow?.SetActive(on);
         if (on && GameManager.instance is GameManager game)
         {
             LayTrail(game, slot);
+            if (glow is not null) glow.Position = game.towerSlotTransforms[slot].Position;
             if (game.mainCamera is not null)
-                label?.GetComponent<ScreenAnchor>()?.Pin(game.mainCamera, game.originalTowerSlotTransforms[Kind].Position + LabelPin, LabelOffset);
+                label?.GetComponent<ScreenAnchor>()?.Pin(game.mainCamera, labelPin, labelOffset);
         }
         else
             foreach (GameObject dot in dots) dot.SetActive(false);

@@ -92,7 +92,7 @@ public static class GameSceneBuilder
 
         IdleControls idle = IdleFeaturesBuilder.Build(engine, data);
         idle.framing = BoardFramingBuilder.Attach(field, hud, idle.speed!.Owner, idle.scaler);
-        idle.scaler.Rescaled += game.RefreshLogLayout;
+        idle.scaler.Rescaled += game.OnUiRescaled;
     }
 
     /// <summary>A widget list with each widget at its named position.</summary>

@@ -16,7 +16,7 @@ namespace Game.Scenes;
 public static class LoginSceneBuilder
 {
     public const string NoticeText =
-        "欢迎来到挂机塔防!\n\n把防御塔拖到道路旁的塔位上, 它们会自动攻击来犯的敌人.\n离开游戏时进度会自动保存.\n未成年玩家请注意每日游戏时间.";
+        "欢迎来到挂机塔防！\n\n把防御塔拖到道路旁的塔位上，它们会自动攻击来犯的敌人。\n离开游戏时进度会自动保存。\n未成年玩家请注意每日游戏时间。";
 
     public static void Build(Engine engine)
     {
@@ -30,7 +30,7 @@ public static class LoginSceneBuilder
         Panel(ui, "Shade", new Vector2(0.5f, 0), Vector2.Zero, new Vector2(4000, 230), new Color(12, 16, 28, 150), 0f);
         Label title = Label(ui, "Title", new Vector2(0.5f, 1), TitlePosition, new Vector2(600, 100), GameApp.Title, TitleFontSize, Palette.Gold);
         title.Gradient = new ColorGradient("Title", Color.FromHex("#FFF3B0"), Color.FromHex("#E09A2A"));
-        Label(ui, "Subtitle", new Vector2(0.5f, 1), SubtitlePosition, new Vector2(600, 40), "守住道路, 放置也能变强", 24, Palette.TextLight);
+        Label(ui, "Subtitle", new Vector2(0.5f, 1), SubtitlePosition, new Vector2(600, 40), "守住道路，放置也能变强", 24, Palette.TextLight);
 
         login.VersionText = Label(ui, "Version", new Vector2(1, 0), new Vector2(-16, 14), new Vector2(260, 28), "", 16, Palette.TextDim, TextAlignment.Right);
         Panel(ui, "NickNameBack", new Vector2(1, 1), new Vector2(-16, -16), new Vector2(230, 44), Palette.PanelDark, 0.5f).Rect.Pivot = new Vector2(1, 1);
@@ -43,6 +43,12 @@ public static class LoginSceneBuilder
         BuildButtons(ui, login);
         login.Notice = BuildNotice(ui, login);
         login.DeleteConfirmation = BuildConfirmation(engine, login);
+
+        // Last, once every widget exists: the scaler records the sizes they were built with.
+        LoginUiScale scale = controllerObj.AddComponent<LoginUiScale>();
+        scale.scaler.Register(ui);
+        scale.scaler.Register(login.DeleteConfirmation);
+        scale.Apply();
     }
 
     private static void BuildButtons(GameObject ui, UserLogin login)
@@ -77,9 +83,9 @@ public static class LoginSceneBuilder
         layer.AddComponent<Image>().Color = Palette.Mask;
         layer.GetComponent<Image>()!.RaycastTarget = true;
         GameObject box = Panel(layer, "Box", new Vector2(0.5f, 0.5f), Vector2.Zero, ConfirmSize, Palette.PanelLight, 0.12f).Owner;
-        Label(box, "Question", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(440, 36), "确定要删除存档吗?", 26, Palette.TextLight);
+        Label(box, "Question", new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(440, 36), "确定要删除存档吗？", 26, Palette.TextLight);
         Label(box, "Detail", new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(440, 60),
-            "存档会改名保存在数据文件夹中, 不会被销毁.\n下次进入游戏将从头开始.", 17, Palette.TextDim);
+            "存档会改名保存在数据文件夹中，不会被销毁。\n下次进入游戏将从头开始。", 17, Palette.TextDim);
         Button(box, "ConfirmDelete", new Vector2(0.5f, 0), new Vector2(-90, 40), new Vector2(150, 46), "确定删除", Palette.Error)
             .AddClickHandler(login.DeleteData);
         Button(box, "CancelDelete", new Vector2(0.5f, 0), new Vector2(90, 40), new Vector2(150, 46), "取消", Palette.Button)

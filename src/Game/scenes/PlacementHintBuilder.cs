@@ -13,6 +13,7 @@ internal static class PlacementHintBuilder
 {
     public const string HolderName = "Hints";
     private const int TrailDots = 7;
+    private const float HintTextHeight = 34;
 
     public static PlacementHint Build(Platform.Runtime.Engine engine, BattlefieldBuilder field, HudBuilder hud)
     {
@@ -30,9 +31,18 @@ internal static class PlacementHintBuilder
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
         arrow.SetActive(false);
         hint.arrow = arrow;
+        // Thin and just under the slot's rim: only the ring outside the rim shows.
+        GameObject glow = Models.Part(board, PrimitiveShape.Cylinder, SlotHighlight.Lit, Vector3.Zero, new Vector3(2.3f, 0.04f, 2.3f), "HintGlow");
+        glow.SetActive(false);
+        hint.glow = glow;
+
+        // The text under the middle of the tray, below its cards: clear of the slots above the tray and of the battle log.
+        Vector3 first = SceneLayout.TrayPlaces[0], last = SceneLayout.TrayPlaces[^1];
+        hint.labelPin = (first + last) / 2 + GameManager.TowerCardPin;
+        hint.labelOffset = new Vector2(0, -(SceneLayout.TowerCardSize.Y + 4 + HintTextHeight / 2));
 
         GameObject holder = Stretched(hud.BattleHud, HolderName);
-        Image plate = Panel(holder, "HintText", Vector2.Zero, Vector2.Zero, new Vector2(330, 34), Palette.PanelDark, 0.5f);
+        Image plate = Panel(holder, "HintText", Vector2.Zero, Vector2.Zero, new Vector2(330, HintTextHeight), Palette.PanelDark, 0.5f);
         plate.Rect.Pivot = new Vector2(0.5f, 0.5f);
         AddLabel(Stretched(plate.Owner, "Text"), PlacementHint.Text, 18, Palette.Gold);
         plate.Owner.AddComponent<ScreenAnchor>();

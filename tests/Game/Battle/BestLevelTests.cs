@@ -2,6 +2,7 @@ using Game.Battle;
 using Game.Effects;
 using Game.Idle;
 using Game.Ui;
+using Platform.Widgets;
 using Xunit;
 
 namespace Tests.Game.Battle;
@@ -78,5 +79,32 @@ public class BestLevelTests
         string text = OfflineSummaryPanel.Describe(report);
         Assert.Contains("当前关卡 74 · 最高 80", text);
         Assert.EndsWith(OfflineSummaryPanel.LevelFlowNote, text);
+    }
+
+    [Fact]
+    public void The_best_level_stands_right_after_the_levels_digits_at_every_ui_scale()
+    {
+        // 1024×600 shows the HUD at 100 %, 1280×800 at 125 %: the gap from the level to the best grows with the scale.
+        using var game = new GameHost();
+        game.RunUntilInitialized();
+        game.Host.RunFor(GameManager.LevelStartDelay + 0.5f); // the level under way: the HUD is written every step
+        GameManager m = GameManager.instance!;
+        float Gap(int width, int height, int level)
+        {
+            game.Engine.Screen.Resize(width, height);
+            IdleHost.Of(game.Engine).Controls!.UpdateLayout();
+            m.currentLevel = level;
+            game.Host.RunFor(0.1f);
+            return m.UITexts[BattleHudRoles.Texts.BestLevel].Owner.GetComponent<RectTransform>()!.Rect.X
+                - m.UITexts[BattleHudRoles.Texts.Level].Owner.GetComponent<RectTransform>()!.Rect.X;
+        }
+
+        foreach (int level in new[] { 1, 100 })
+        {
+            float atOne = Gap(1024, 600, level);
+            Assert.Equal(StageLabelLayout.BestLevelLeft(level.ToString(System.Globalization.CultureInfo.InvariantCulture).Length) - StageLabelLayout.LevelLeft, atOne, 0.5f);
+            Assert.Equal(atOne * 1.25f, Gap(1280, 800, level), 0.5f);
+            Assert.Equal(atOne * 1.25f, Gap(1280, 800, level + 1), 0.5f); // a new level's text placed at the scale in force
+        }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Game.Battle;
 using Game.Idle;
 using Platform.Settings;
+using Platform.Widgets;
 using Xunit;
 
 namespace Tests.Game.Battle;
@@ -22,6 +23,8 @@ public class PlacementHintTests
             Assert.True(hint.Showing);
             Assert.Equal(PlacementAdvice.BestSlot(world.Manager, 0), hint.Slot);
             Assert.True(hint.arrow!.ActiveSelf);
+            Assert.True(hint.glow!.ActiveSelf);
+            Assert.Equal(world.Manager.towerSlotTransforms[hint.Slot].Position, hint.glow.Position);
             Assert.All(hint.dots, d => Assert.True(d.ActiveSelf));
             Assert.Equal(PlacementHint.Text, hint.TextLabel!.Text);
             Assert.True(hint.label!.ActiveSelf);
@@ -29,7 +32,7 @@ public class PlacementHintTests
             world.DragTo(0, hint.Slot);
             Assert.Equal(0, world.Manager.towerSlotContainIds[PlacementAdvice.BestSlot(world.Manager, 0)]);
             Assert.False(hint.Showing);
-            Assert.False(hint.arrow.ActiveSelf || hint.label.ActiveSelf || hint.dots.Any(d => d.ActiveSelf));
+            Assert.False(hint.arrow.ActiveSelf || hint.glow.ActiveSelf || hint.label.ActiveSelf || hint.dots.Any(d => d.ActiveSelf));
             Assert.True(IdleSettings.Load(SettingsFile.Load(folder, _ => { })).Game.PlacementHintSeen);
             Assert.DoesNotContain("placementHint", File.ReadAllText(world.Game.SavePath), StringComparison.OrdinalIgnoreCase);
         }
@@ -59,6 +62,15 @@ public class PlacementHintTests
         {
             Vector3 s = m.mainCamera!.WorldToScreen(world);
             return new Vector2(s.X, s.Y);
+        }
+
+        // The text covers no slot: standing over the tray it hid the two slots a new player drops on first.
+        var text = hint.label!.GetComponent<RectTransform>()!.Rect;
+        for (int slot = 0; slot < m.towerSlotTransforms.Count; slot++)
+        {
+            Vector2 at = OnScreen(m.towerSlotTransforms[slot].Position);
+            Assert.False(at.X > text.X && at.X < text.X + text.Width && at.Y > text.Y && at.Y < text.Y + text.Height,
+                $"at {width}x{height} the hint's text covers slot {slot}");
         }
 
         for (int i = 0; i < 12; i++)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Battle;
 using Game.Online;
 using Microsoft.Extensions.Time.Testing;
@@ -36,6 +37,25 @@ public class LoginSceneTests
             Assert.True(login.Notice.LocalScale.X > 1.05f, "the notice swells halfway through its pulse");
             Assert.False(game.OnGameScene);
         }
+    }
+
+    [Theory]
+    [InlineData(1024, 600, 1f)]
+    [InlineData(1280, 800, 1.25f)]
+    [InlineData(1920, 1080, 1.5f)]
+    public void The_scene_follows_the_window_with_the_ui_scale_and_its_buttons_still_answer(int width, int height, float scale)
+    {
+        using var game = new LoginHost();
+        Vector2 built = game.Button("SignIn").Owner.GetComponent<RectTransform>()!.SizeDelta;
+        game.Host.Engine.Screen.Resize(width, height);
+        game.Host.RunFor(0.1f);
+
+        RectTransform signIn = game.Button("SignIn").Owner.GetComponent<RectTransform>()!;
+        Assert.Equal(built * scale, signIn.SizeDelta);
+        Assert.True(signIn.Rect.X >= 0 && signIn.Rect.X + signIn.Rect.Width <= width, "the sign-in button runs off the window");
+        game.Click("CloseNotice");
+        game.Click("SignIn");
+        Assert.True(game.OnGameScene);
     }
 
     [Fact]

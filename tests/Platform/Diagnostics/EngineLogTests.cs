@@ -1,4 +1,5 @@
 using Platform.Diagnostics;
+using Tests.Shared;
 
 namespace Tests.Platform.Diagnostics;
 
@@ -7,7 +8,7 @@ public class EngineLogTests
     [TmpfsFact]
     public void On_a_full_disk_lines_are_dropped_and_counted_and_the_count_is_written_once_space_returns()
     {
-        using Tmpfs disk = Tmpfs.Mount(64);
+        using Tmpfs disk = Tmpfs.Mount(TestEngine.TempFolder(), 64);
         string path = Path.Combine(disk.Path, "game.log");
         var heard = new List<string>();
         using var log = new EngineLog { Echo = ConsoleEcho.None };

@@ -1,25 +1,34 @@
 using System.Diagnostics;
 
-namespace Tests;
+namespace Tests.Shared;
 
-/// <summary>A small tmpfs mounted for one test, to fill a real filesystem; needs Linux and root.</summary>
-public sealed class Tmpfs : IDisposable
+/// <summary>
+/// A small tmpfs mounted for one test or attack, to fill or to pull away from under the game; needs Linux
+/// and root. Compiled into the tests and the bench alike (the bench links this file).
+/// </summary>
+internal sealed class Tmpfs : IDisposable
 {
-    private Tmpfs(string path) => Path = path;
+    private bool mounted;
+
+    private Tmpfs(string path)
+    {
+        Path = path;
+        mounted = true;
+    }
 
     public string Path { get; }
 
     /// <summary>True where a tmpfs can be mounted here (decided without mounting anything).</summary>
     public static bool CanMount => OperatingSystem.IsLinux() && Environment.UserName == "root" && File.Exists("/bin/mount");
 
-    public static Tmpfs Mount(int kilobytes)
+    public static Tmpfs Mount(string path, int kilobytes)
     {
-        string dir = TestEngine.TempFolder();
-        Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", dir);
-        return new Tmpfs(dir);
+        Directory.CreateDirectory(path);
+        Run("mount", "-t", "tmpfs", "-o", $"size={kilobytes}k", "tmpfs", path);
+        return new Tmpfs(path);
     }
 
-    /// <summary>Fills the filesystem with one file until a write fails; returns the file (delete it to free the space).</summary>
+    /// <summary>Fills the filesystem until a write fails; returns the file (delete it to free the space).</summary>
     public string Fill()
     {
         string filler = System.IO.Path.Combine(Path, "filler.bin");
@@ -35,10 +44,16 @@ public sealed class Tmpfs : IDisposable
         return filler;
     }
 
-    public void Dispose()
+    /// <summary>Takes the filesystem away at once (a lazy unmount, as a pulled disk): its path shows the folder below.</summary>
+    public void Detach()
     {
         Run("umount", "-l", Path);
-        Directory.Delete(Path);
+        mounted = false;
+    }
+
+    public void Dispose()
+    {
+        if (mounted) Detach();
     }
 
     private static void Run(string command, params string[] args)
@@ -49,23 +64,5 @@ public sealed class Tmpfs : IDisposable
         string error = process.StandardError.ReadToEnd();
         process.WaitForExit();
         if (process.ExitCode != 0) throw new InvalidOperationException($"{command} {string.Join(' ', args)} failed: {error}");
-    }
-}
-
-/// <summary>A fact that needs a tmpfs of its own; skipped where one cannot be mounted.</summary>
-public sealed class TmpfsFactAttribute : FactAttribute
-{
-    public TmpfsFactAttribute()
-    {
-        if (!Tmpfs.CanMount) Skip = "Mounting a tmpfs needs Linux and root.";
-    }
-}
-
-/// <summary>A theory that needs a tmpfs of its own; skipped where one cannot be mounted.</summary>
-public sealed class TmpfsTheoryAttribute : TheoryAttribute
-{
-    public TmpfsTheoryAttribute()
-    {
-        if (!Tmpfs.CanMount) Skip = "Mounting a tmpfs needs Linux and root.";
     }
 }
