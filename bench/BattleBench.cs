@@ -30,9 +30,20 @@ public static class BattleBench
         return folder;
     }
 
-    /// <summary>30 sturdy enemies kept on the road, 16 slots armed with all four kinds at level 5; steps timed one by one.</summary>
+    /// <summary>Enemies kept alive on the road in the crowded case: <c>BENCH_ENEMIES</c>, else 30.</summary>
+    public static int CrowdSize()
+    {
+        string? text = Environment.GetEnvironmentVariable("BENCH_ENEMIES");
+        if (string.IsNullOrEmpty(text)) return 30;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0 || n > 100_000)
+            throw new ArgumentException($"BENCH_ENEMIES is not a number of enemies from 1 to 100000: {text}");
+        return n;
+    }
+
+    /// <summary>Sturdy enemies kept on the road (<see cref="CrowdSize"/>), 16 slots armed with all four kinds at level 5; steps timed one by one.</summary>
     public static void Crowded(int steps)
     {
+        int crowd = CrowdSize();
         string folder = TempFolder("crowded");
         using (HeadlessHost host = StartGame(folder, 5))
         {
@@ -41,7 +52,7 @@ public static class BattleBench
             for (int i = 0; i < m.totalTowerSlot; i++) m.towerSlotContainIds[i] = i % 4;
             m.LevelStart();
             m.perLevelEnemy = m.currentSpawnEnemy = 1_000_000_000; // the keeper spawns instead
-            host.Engine.CreateRoot("Crowd").AddComponent<CrowdKeeper>();
+            host.Engine.CreateRoot("Crowd").AddComponent<CrowdKeeper>().Size = crowd;
             Program.WarmUp(host.Engine, 500);
 
             var times = new long[steps];
@@ -76,9 +87,11 @@ public static class BattleBench
         Directory.Delete(folder, recursive: true);
     }
 
-    /// <summary>Keeps 30 enemies on the road: an enemy near the goal walks again from the spawn point, and kills are replaced.</summary>
+    /// <summary>Keeps <see cref="Size"/> enemies on the road: an enemy near the goal walks again from the spawn point, and kills are replaced.</summary>
     private sealed class CrowdKeeper : Behaviour
     {
+        public int Size = 30;
+
         protected override void OnFixedStep()
         {
             GameManager m = GameManager.instance!;
@@ -90,7 +103,7 @@ public static class BattleBench
                 e.targetTransform = null;
                 e.targetTransformId = 0;
             }
-            if (m.enemyControls.Count < 30) m.SpawnEnemy(0, m.currentLevel);
+            if (m.enemyControls.Count < Size) m.SpawnEnemy(0, m.currentLevel);
         }
     }
 }

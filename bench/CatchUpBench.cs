@@ -47,11 +47,16 @@ public static class CatchUpBench
         GameApp.Install(host.Engine, GameApp.GameSceneIndex);
         OfflineProgress offline = IdleHost.Of(host.Engine).Controls!.offline!;
 
+        long allocated = GC.GetTotalAllocatedBytes(precise: true);
+        TimeSpan paused = GC.GetTotalPauseDuration();
+        int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         long start = Stopwatch.GetTimestamp();
         int slices = 0;
         while (offline.RunSlice(TimeSpan.FromMilliseconds(45))) slices++;
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
         OfflineReport report = offline.Report ?? throw new InvalidOperationException("The game found no missed time to play out.");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"allocated {(GC.GetTotalAllocatedBytes(precise: true) - allocated) / 1048576.0:0} MB; collections gen0 {GC.CollectionCount(0) - gen0}, gen2 {GC.CollectionCount(2) - gen2}; paused {(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:0} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"catch-up: {report.SimulatedSeconds:0} game s in {wall:0.00} wall s = {report.SimulatedSeconds / wall:0} game s per wall s " +
             $"({slices + 1} slices of 45 ms; {host.Engine.Lifecycle.Count} behaviours)"));

@@ -18,7 +18,7 @@ public static class Program
         ("physics-bare", "the same arena moved by one behaviour; contacts reach no behaviour (the physics alone)", steps => PhysicsCase.Run(steps, perObject: false)),
         ("game", "the game scene after start-up (saves every 5 s of game time included)", GameSceneBench.Run),
         ("screens", "the game scene with the HUD and each inspection panel open in turn, against no HUD", ScreensBench.Run),
-        ("battle", "a crowded level: 30 enemies, 16 armed slots of all kinds, bullets, bars and damage numbers (mean, p99, bytes)", BattleBench.Crowded),
+        ("battle", "a crowded level: 30 enemies (BENCH_ENEMIES), 16 armed slots of all kinds, bullets, bars and damage numbers (mean, p99, bytes)", BattleBench.Crowded),
         ("balance", "the shipped content played by an idle robot, a newcomer and an archers-only player for [steps] game hours each (default 4): tables and targets",
             hours => BalanceBench.Run(hours == 5000 ? 4f : hours)),
         ("economy", "the resource manager's fixed step: restriction pass, antique and total buffs", steps => EconomyBench.Run([steps.ToString(CultureInfo.InvariantCulture)])),
@@ -26,7 +26,20 @@ public static class Program
         ("catchup", "offline progress of a level-30 player: game seconds played out per wall second (count = game seconds away, e.g. 3600)", CatchUpBench.Run),
         ("colours", "a screenshot of the crowded game scene under a virtual display, and beside it the same as seen with deuteranopia and protanopia (count = frames before the shot)",
             frames => ColorVisionShot.Run(frames == 5000 ? 600 : frames)),
+        ("frame", "frame.png: the crowded level after [steps] fixed steps on a fixed seed, drawn by the game's frame renderer under a private Xvfb (compare two builds' pictures; BENCH_SMOOTHING=edges smooths the outlines)",
+            steps => FrameShot.Run(steps == 5000 ? 900 : steps)),
+        ("naive-window", "the yardstick: the crowded level drawn the plain way (one call per shape) for [steps] seconds; prints the --frame-stats line (needs a display)",
+            seconds => NaiveWindow.Run(seconds == 5000 ? 20 : seconds)),
+        ("naive-frame", "naive.png: the state of the frame case ([steps] fixed steps, the same seed) drawn by the naive program, to compare with frame.png",
+            steps => NaiveWindow.Shot(steps == 5000 ? 900 : steps)),
+        ("frame-cpu", "the crowded frame's CPU at 60 fps under a private Xvfb, paired: the naive program, the game without smoothing, with edge smoothing and with 4x MSAA, 5 rounds (count = seconds measured per run)",
+            seconds => FrameCpuBench.Run(seconds == 5000 ? 10 : seconds)),
+        ("startup", "start-up to the first presented frame under a private Xvfb, paired: a bare window that loads the same font, the sign-in scene, the game scene ([steps] rounds, default 7)",
+            rounds => StartupBench.Run(rounds == 5000 ? 7 : rounds)),
+        ("bare-window", "the yardstick of the start-up: opens the game's window, loads its font, draws a frame and says when (needs a display)", _ => BareWindow.Run()),
         ("window", "the real window under a private Xvfb: CPU at x1, x4, paused, minimised and with anti-aliasing (count = seconds per case)", WindowBench.Run),
+        ("memory", "the real window at x4 on the crowded level under a private Xvfb: resident memory every 30 s (count = minutes, default 30)",
+            minutes => MemoryBench.Run(minutes == 5000 ? 30 : minutes)),
         ("attack", "the save, its companions, the clock and the disk attacked: mutations of each file (count, default 300), kill -9 while saving and catching up, full and vanishing disks, clock jumps, two instances (needs the built desktop program; root for the disks)",
             count => Attack.SaveAttack.Run(count == 5000 ? 300 : count)),
         ("save", "one save of a long-played record: serialise; write, flush, rename the save and its two backups (count = saves)", steps => SaveBench.Run([Math.Min(steps, 2000).ToString(CultureInfo.InvariantCulture)])),
@@ -61,7 +74,8 @@ public static class Program
         Console.WriteLine("usage: Bench <case> [steps]   (steps measured after warm-up; default 5000)");
         Console.WriteLine("cases:");
         foreach (var c in Cases) Console.WriteLine($"  {c.Name,-14} {c.Description}");
-        Console.WriteLine("environment: BENCH_CELL=<size> fixes the physics grid cell (default: automatic)");
+        Console.WriteLine("environment: BENCH_CELL=<size> fixes the physics grid cell (default: automatic); BENCH_ENEMIES=<n> the enemies alive in the battle case (default 30);");
+        Console.WriteLine("             BENCH_DESKTOP=<folder> runs the game published there in the window cases (default: the Release build in the source tree)");
     }
 
     /// <summary>Steps the engine <paramref name="steps"/> times after a warm-up and prints time and allocation per step.</summary>

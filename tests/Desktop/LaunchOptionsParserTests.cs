@@ -54,6 +54,19 @@ public class LaunchOptionsParserTests
         Assert.Equal(global::Game.GameApp.GameSceneIndex, o.FirstScene);
         Assert.Equal(global::Game.GameApp.LoginSceneIndex, Parse().FirstScene);
         Assert.True(o.QuickStart);
+        Assert.False(o.FrameStats);
+        Assert.Null(o.DrawListPath);
+    }
+
+    [Fact]
+    public void Frame_statistics_and_a_draw_list_of_a_chosen_frame_need_no_screenshot()
+    {
+        LaunchOptions o = Parse("--frame-stats", "--draw-list", "frame.txt", "--frames", "90");
+
+        Assert.True(o.FrameStats);
+        Assert.Equal(Path.GetFullPath("frame.txt"), o.DrawListPath);
+        Assert.Equal(90, o.Frames);
+        Assert.Null(o.ScreenshotPath);
     }
 
     [Fact]
@@ -79,7 +92,9 @@ public class LaunchOptionsParserTests
     [InlineData("error: --headless needs a number of seconds greater than 0, got 'soon'", "--headless", "soon")]
     [InlineData("error: --headless needs a number of seconds greater than 0, got 'Infinity'", "--headless", "Infinity")]
     [InlineData("error: --frames needs a whole number of at least 1, got '0'", "--screenshot", "a.png", "--frames", "0")]
-    [InlineData("error: --frames is only used with --screenshot", "--frames", "10")]
+    [InlineData("error: --frames is only used with --screenshot or --draw-list", "--frames", "10")]
+    [InlineData("error: --frame-stats and --draw-list measure the window, which --headless does not open", "--headless", "1", "--frame-stats")]
+    [InlineData("error: --draw-list needs a file path, got '--frames'", "--draw-list", "--frames", "3")]
     [InlineData("error: --screenshot needs a path ending in .png, got 'shot.jpg'", "--screenshot", "shot.jpg")]
     [InlineData("error: --headless and --screenshot cannot be used together", "--headless", "1", "--screenshot", "a.png")]
     [InlineData("error: --seed given more than once", "--seed", "1", "--seed", "2")]
@@ -109,7 +124,7 @@ public class LaunchOptionsParserTests
         string[] lines = LaunchOptionsParser.HelpText.Split('\n');
         Assert.Contains(lines, l => l.Trim().StartsWith(LaunchOptionsParser.ProgramName + " [options]", StringComparison.Ordinal));
         foreach (string s in new[] { "--data-dir <DIR>", "--seed <N>", "--time-scale <X>", "--headless <SECONDS>", "--screenshot <PATH>",
-                     "--frames <N>", "--log <PATH>", "--scene <NAME>", "--msaa", "--quickstart", "-?, -h, --help", "--version" })
+                     "--frames <N>", "--draw-list <PATH>", "--log <PATH>", "--scene <NAME>", "--msaa", "--frame-stats", "--quickstart", "-?, -h, --help", "--version" })
             Assert.Single(lines, l => l.TrimStart().StartsWith(s + " ", StringComparison.Ordinal));
     }
 

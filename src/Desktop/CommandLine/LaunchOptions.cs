@@ -24,6 +24,11 @@ public sealed record LaunchOptions
     /// <summary>4× multisampling (expensive under software OpenGL).</summary>
     public bool Msaa { get; init; }
 
+    /// <summary>Print once a second the frame rate, the CPU a frame costs and what each frame drew.</summary>
+    public bool FrameStats { get; init; }
+
+    /// <summary>Where to write the draw list of frame <see cref="Frames"/>; null writes none.</summary>
+    public string? DrawListPath { get; init; }
     /// <summary>Windowed runs: echo every log line on the terminal, not only the start, warnings, errors and the exit.</summary>
     public bool Verbose { get; init; }
 

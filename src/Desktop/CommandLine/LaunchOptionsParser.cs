@@ -35,11 +35,13 @@ public static class LaunchOptionsParser
     private static readonly Option<string> TimeScale = Value("--time-scale", "X", "game seconds per real second in the window (number > 0; default 1)");
     private static readonly Option<string> Headless = Value("--headless", "SECONDS", "run that many game seconds with no window, as fast as possible, save and exit");
     private static readonly Option<string> Screenshot = Value("--screenshot", "PATH", "open the window, render --frames frames, write a PNG of it to PATH and exit");
-    private static readonly Option<string> Frames = Value("--frames", "N", $"frames to render before --screenshot is taken (default {DefaultScreenshotFrames})");
+    private static readonly Option<string> Frames = Value("--frames", "N", $"frames to render before --screenshot is taken or --draw-list written (default {DefaultScreenshotFrames})");
+    private static readonly Option<string> DrawList = Value("--draw-list", "PATH", "write everything frame --frames drew (meshes, shadows, rectangles, text) to PATH as text");
     private static readonly Option<string> Log = Value("--log", "PATH", $"log file (default: {DefaultLogFileName} in the data folder)");
     private static readonly Option<string> SoundTest = Value("--sound-test", "DIR", "write every sound of the game as a WAV file into DIR, say how long synthesis took, and exit");
     private static readonly Option<string> Scene = Value("--scene", "NAME", "first scene: login (default) or game (skips the sign-in, for tests and debugging)");
     private static readonly Option<bool> Msaa = new("--msaa") { Description = "4x multisampling (smoother edges, much more CPU under software OpenGL)", Arity = ArgumentArity.Zero };
+    private static readonly Option<bool> FrameStats = new("--frame-stats") { Description = "print once a second: fps, CPU per frame, and the draws, meshes, rectangles and glyphs of a frame", Arity = ArgumentArity.Zero };
     private static readonly Option<bool> Verbose = new("--verbose")
     {
         Description = "windowed: echo the whole log on the terminal (by default only the start, warnings, errors and the exit)",
@@ -50,7 +52,7 @@ public static class LaunchOptionsParser
     private static readonly HelpOption Help = new();
     private static readonly VersionOption Version = new();
 
-    private static readonly Option[] ValueOptions = [DataDir, Seed, TimeScale, Headless, Screenshot, Frames, Log, Scene, SoundTest];
+    private static readonly Option[] ValueOptions = [DataDir, Seed, TimeScale, Headless, Screenshot, Frames, DrawList, Log, Scene, SoundTest];
 
     private static readonly Command Root = BuildCommand();
 
@@ -63,7 +65,7 @@ public static class LaunchOptionsParser
     {
         var command = new Command(ProgramName, "An idle tower-defence game. With no switches it opens the window.")
         {
-            DataDir, Seed, TimeScale, Headless, Screenshot, Frames, Log, Scene, Msaa, Verbose, QuickStart, SoundTest, Help, Version,
+            DataDir, Seed, TimeScale, Headless, Screenshot, Frames, DrawList, Log, Scene, Msaa, Verbose, FrameStats, QuickStart, SoundTest, Help, Version,
         };
         return command;
     }
@@ -107,7 +109,7 @@ public static class LaunchOptionsParser
             }
             else values[option] = result.Tokens[0].Value;
         }
-        foreach (Option flag in new Option[] { Msaa, Verbose, QuickStart, Help, Version })
+        foreach (Option flag in new Option[] { Msaa, Verbose, FrameStats, QuickStart, Help, Version })
         {
             if (parsed.GetResult(flag) is not OptionResult { Implicit: false } result) continue;
             string id = result.IdentifierToken?.Value ?? flag.Name;
@@ -116,7 +118,7 @@ public static class LaunchOptionsParser
                 Problem(id, $"{flag.Name} takes no value");
         }
 
-        string? dataDir = null, logFile = null, screenshot = null, soundTest = null;
+        string? dataDir = null, logFile = null, screenshot = null, soundTest = null, drawList = null;
         int? seed = null, frames = null;
         int firstScene = Game.GameApp.LoginSceneIndex;
         float timeScale = 1f;
@@ -127,6 +129,8 @@ public static class LaunchOptionsParser
                 ? CheckScene(value, ref firstScene)
                 : option == SoundTest
                 ? TryPath(value, out soundTest) ? null : $"--sound-test needs a folder path, got '{value}'"
+                : option == DrawList
+                ? TryPath(value, out drawList) ? null : $"--draw-list needs a file path, got '{value}'"
                 : Check(option, value, ref dataDir, ref logFile, ref screenshot, ref seed, ref frames, ref timeScale, ref headless);
             if (message is not null) Problem(option.Name, message);
         }
@@ -137,9 +141,9 @@ public static class LaunchOptionsParser
             return Fail("--quickstart runs in the window: it waits on the network in real time, which --headless does not");
         if (soundTest is not null && (headless is not null || screenshot is not null))
             return Fail("--sound-test cannot be used with --headless or --screenshot");
-        if (frames is not null && screenshot is null) return Fail("--frames is only used with --screenshot");
-        if (soundTest is not null && (headless is not null || screenshot is not null))
-            return Fail("--sound-test cannot be used with --headless or --screenshot");
+        if (frames is not null && screenshot is null && drawList is null) return Fail("--frames is only used with --screenshot or --draw-list");
+        if (headless is not null && (drawList is not null || Given(parsed, FrameStats)))
+            return Fail("--frame-stats and --draw-list measure the window, which --headless does not open");
 
         string folder = dataDir ?? Path.GetFullPath(defaultDataFolder ?? EngineSettings.UserDataFolder(DataFolderName));
         return new ParseResult(new LaunchOptions
@@ -152,6 +156,8 @@ public static class LaunchOptionsParser
             Frames = frames ?? DefaultScreenshotFrames,
             LogFile = logFile ?? Path.Combine(folder, DefaultLogFileName),
             Msaa = Given(parsed, Msaa),
+            FrameStats = Given(parsed, FrameStats),
+            DrawListPath = drawList,
             Verbose = Given(parsed, Verbose),
             QuickStart = Given(parsed, QuickStart),
             SoundTestFolder = soundTest,

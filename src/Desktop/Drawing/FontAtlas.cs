@@ -61,22 +61,40 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Loads the font file (or falls back to the built-in font, logging why) and bakes <paramref name="initial"/>.</summary>
     public static FontAtlas Load(string path, IEnumerable<int> initial, Action<string> log)
     {
-        byte[]? data = null;
-        FontMetrics metrics = FontMetrics.Fallback;
-        try
-        {
-            data = File.ReadAllBytes(path);
-            metrics = FontMetrics.Read(data);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            log($"Font {path} could not be loaded ({e.Message}); Chinese text will not display.");
-            data = null;
-        }
+        using PreparedAtlas prepared = PreparedAtlas.Prepare(path, initial, cachePath: null, log);
+        return prepared.Finish();
+    }
+
+    /// <summary>The code points an atlas asked for <paramref name="initial"/> holds, ascending: those, ASCII and the missing-glyph box.</summary>
+    public static int[] StartSet(IEnumerable<int> initial)
+    {
+        var set = new SortedSet<int>(initial);
+        for (int c = 32; c < 127; c++) set.Add(c);
+        set.Add(MissingGlyph);
+        return [.. set];
+    }
+
+    /// <summary>
+    /// The atlas of <paramref name="bake"/>, made ready off this thread (<see cref="PreparedAtlas"/>), on the
+    /// window's thread; without a bake (no font file) it is baked here.
+    /// </summary>
+    internal static FontAtlas FromBake(byte[]? data, FontMetrics metrics, IEnumerable<int> codepoints, AtlasBake? bake)
+    {
         var atlas = new FontAtlas(data, metrics);
-        foreach (int cp in initial) atlas.wanted.Add(cp);
-        atlas.Rebuild();
+        foreach (int cp in codepoints) atlas.wanted.Add(cp);
+        if (bake is null) atlas.Rebuild();
+        else atlas.Adopt(bake);
         return atlas;
+    }
+
+    private void Adopt(AtlasBake bake)
+    {
+        dirty = false;
+        font = bake.Upload();
+        ownsFont = true;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        ReadGlyphs();
+        Generation++;
     }
 
     /// <summary>Adds every code point of <paramref name="text"/> to <paramref name="set"/>.</summary>

@@ -9,23 +9,27 @@ using EngineCamera = Platform.Rendering.Camera;
 namespace Desktop.Drawing;
 
 /// <summary>
-/// Draws every visible <see cref="ShapeRenderer"/> of the scene through the main camera: one unit
-/// mesh per primitive (<see cref="UnitMeshes"/>), lit by one directional light. The ground and scenery come first,
-/// then the soft shadows of every <see cref="ShadowCaster"/> in one batch (<see cref="SoftShadows"/>), then the
-/// casters' own shapes over them. Widget trees (under a <see cref="Canvas"/>) are left to the widget drawing.
+/// Draws every visible <see cref="ShapeRenderer"/> of the scene through the main camera, lit by one
+/// directional light. The ground and scenery come first, then the soft shadows of every
+/// <see cref="ShadowCaster"/> in one batch (<see cref="SoftShadows"/>), then the casters' own shapes over
+/// them; each of the two stretches of shapes is drawn in a few calls (<see cref="SceneBatch"/>). Widget
+/// trees (under a <see cref="Canvas"/>) are left to the widget drawing.
 /// </summary>
-internal sealed unsafe class SceneRenderer : IDisposable
+internal sealed class SceneRenderer : IDisposable
 {
     private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.32f, -0.77f, 0.56f));
 
     private readonly Shader shader;
     private readonly Material material;
-    private readonly Mesh[] meshes;
+    private readonly SceneBatch batch;
+    private readonly EdgeFins fins;
+    private readonly FrameRecord record;
     private readonly SoftShadows shadows = new(LightDirection);
     private readonly List<GameObject> casters = [];
 
-    public SceneRenderer()
+    public SceneRenderer(FrameRecord record)
     {
+        this.record = record;
         shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDirection"), LightDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "skyAmbient"), new Vector3(0.50f, 0.52f, 0.56f), ShaderUniformDataType.Vec3);
@@ -33,41 +37,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
 
-        PrimitiveShape[] shapes = Enum.GetValues<PrimitiveShape>();
-        meshes = new Mesh[shapes.Length];
-        foreach (PrimitiveShape shape in shapes) meshes[(int)shape] = Upload(UnitMeshes.For(shape));
+        PrimitiveShape[] kinds = Enum.GetValues<PrimitiveShape>();
+        var meshes = new MeshData[kinds.Length];
+        foreach (PrimitiveShape kind in kinds) meshes[(int)kind] = UnitMeshes.For(kind);
+        batch = new SceneBatch(meshes, material);
+        fins = new EdgeFins(meshes, material);
     }
 
-    /// <summary>Objects drawn in the last frame (for diagnostics and tests of the window).</summary>
-    public int DrawnLastFrame { get; private set; }
-
-    /// <summary>Copies the data into the renderer's own memory (it frees it when the mesh is unloaded) and uploads it.</summary>
-    private static Mesh Upload(MeshData data)
-    {
-        int n = data.Positions.Length;
-        var mesh = new Mesh
-        {
-            VertexCount = n,
-            TriangleCount = data.Indices.Length / 3,
-            Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
-            Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
-            TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))), // zeroed
-            Indices = (ushort*)Raylib.MemAlloc((uint)(data.Indices.Length * sizeof(ushort))),
-        };
-        for (int i = 0; i < n; i++)
-        {
-            Vector3 p = data.Positions[i], q = data.Normals[i];
-            mesh.Vertices[3 * i] = p.X;
-            mesh.Vertices[3 * i + 1] = p.Y;
-            mesh.Vertices[3 * i + 2] = p.Z;
-            mesh.Normals[3 * i] = q.X;
-            mesh.Normals[3 * i + 1] = q.Y;
-            mesh.Normals[3 * i + 2] = q.Z;
-        }
-        data.Indices.AsSpan().CopyTo(new Span<ushort>(mesh.Indices, data.Indices.Length));
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
-    }
+    /// <summary>Outlines smoothed by <see cref="EdgeFins"/>.</summary>
+    public bool Smoothing { get; set; }
 
     /// <summary>The renderer's view of <paramref name="camera"/>; the engine's projection uses the same parameters.</summary>
     public static Camera3D ToRaylib(EngineCamera camera) => new()
@@ -81,16 +59,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(Engine engine)
     {
-        DrawnLastFrame = 0;
         if (engine.MainCamera is not EngineCamera camera || !camera.Exists || !camera.Owner.ActiveInHierarchy) return;
         Rlgl.SetClipPlanes(Math.Max(0.001f, camera.Near), Math.Max(camera.Near + 0.01f, camera.Far));
-        Raylib.BeginMode3D(ToRaylib(camera));
+        Camera3D view = ToRaylib(camera);
+        Raylib.BeginMode3D(view);
         IReadOnlyList<GameObject> roots = engine.Roots;
         shadows.Clear();
+        batch.BeginFrame(camera.Owner.Position);
+        batch.Fins = Smoothing ? fins : null;
+        fins.BeginFrame(view, engine.Screen.Height);
         for (int i = 0; i < roots.Count; i++) Walk(roots[i], deferCasters: true);
-        shadows.Draw();
+        batch.Flush(record);
+        shadows.Draw(record);
         for (int i = 0; i < casters.Count; i++) Walk(casters[i], deferCasters: false);
+        batch.Flush(record);
         casters.Clear();
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>A speck of a shape and of a shadow, drawn as the frame draws them (see <see cref="FrameRenderer.WarmUp"/>).</summary>
+    public void WarmUp()
+    {
+        var eye = new Vector3(0f, 10f, 10f);
+        var view = new Camera3D { Position = eye, Target = Vector3.Zero, Up = Vector3.UnitY, FovY = 45f, Projection = CameraProjection.Perspective };
+        batch.BeginFrame(eye);
+        batch.Fins = Smoothing ? fins : null;
+        Raylib.BeginMode3D(view);
+        fins.BeginFrame(view, 720f);
+        batch.Add(PrimitiveShape.Cube, Platform.Core.Color.White, Matrix4x4.CreateScale(1e-3f));
+        batch.Flush(record);
+        shadows.Clear();
+        shadows.AddSpeck();
+        shadows.Draw(record);
         Raylib.EndMode3D();
     }
 
@@ -113,18 +113,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawShape(ShapeRenderer shape, Matrix4x4 world)
     {
-        int kind = (int)shape.Shape;
-        if ((uint)kind >= (uint)meshes.Length) return;
-        Platform.Core.Color c = shape.Color;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
-        // The engine's matrices are row-vector (v × M); the renderer's are column-vector.
-        Raylib.DrawMesh(meshes[kind], material, Matrix4x4.Transpose(world));
-        DrawnLastFrame++;
+        if ((uint)shape.Shape > (uint)PrimitiveShape.Plane) return;
+        batch.Add(shape.Shape, shape.Color, world);
     }
 
     public void Dispose()
     {
-        foreach (Mesh mesh in meshes) Raylib.UnloadMesh(mesh);
+        batch.Dispose();
+        fins.Dispose();
         shadows.Dispose();
         Raylib.UnloadMaterial(material); // also unloads the shader
     }

@@ -50,13 +50,18 @@ internal sealed unsafe class SoftShadows : IDisposable
         quads.Add(new Quad(world.M41 + lightShift.X * radius, caster.GroundHeight + Lift, world.M43 + lightShift.Y * radius, radius, alpha));
     }
 
+    /// <summary>A shadow too small to cover a pixel (for the warm-up draw).</summary>
+    public void AddSpeck() => quads.Add(new Quad(0f, Lift, 0f, 1e-3f, 1));
+
     /// <summary>The opacity of a shadow cast from <paramref name="height"/> above the ground: full on it, none from <see cref="FadeHeight"/> up.</summary>
     public static float Opacity(float opacity, float height) =>
         Math.Clamp(opacity, 0f, 1f) * Math.Clamp(1f - MathF.Abs(height) / FadeHeight, 0f, 1f);
 
-    public void Draw()
+    public void Draw(FrameRecord record)
     {
         if (quads.Count == 0) return;
+        record.BatchBreak();
+        record.Texture(texture.Id);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
@@ -65,6 +70,7 @@ internal sealed unsafe class SoftShadows : IDisposable
         Rlgl.Normal3f(0f, 1f, 0f);
         foreach (Quad q in quads)
         {
+            record.Shadow(q.X, q.Y, q.Z, q.Radius, q.Alpha);
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Color4ub(0, 0, 0, q.Alpha);
             Rlgl.TexCoord2f(0f, 0f);

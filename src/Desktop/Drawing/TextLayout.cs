@@ -24,7 +24,8 @@ internal sealed class TextLayout
     /// <summary>The label version or text this layout was built from.</summary>
     public int Version { get; set; } = int.MinValue;
 
-    public string? Source { get; set; }
+    /// <summary>The text laid out, as it was given (wrapped text with its line breaks).</summary>
+    public string? Source { get; private set; }
 
     /// <summary>The width in atlas pixels this layout was wrapped to, or 0 when it is not wrapped.</summary>
     public float WrapWidth { get; set; }
@@ -43,6 +44,7 @@ internal sealed class TextLayout
     /// <summary>Lays out <paramref name="text"/>; new code points are baked into the atlas first.</summary>
     public void Build(string text, FontAtlas atlas)
     {
+        Source = text;
         SizedPixelSize = -1;
         if (!Fill(text, atlas) && atlas.HasPending)
         {

@@ -10,7 +10,7 @@ namespace Desktop.Drawing;
 /// pixel at whole-pixel positions; sizes the sized cache does not serve are scaled from the base atlas.
 /// A vertical two-colour gradient is applied per glyph by vertex colour.
 /// </summary>
-internal sealed class TextRenderer(FontAtlas atlas)
+internal sealed class TextRenderer(FontAtlas atlas, FrameRecord record)
 {
     public FontAtlas Atlas => atlas;
 
@@ -40,6 +40,14 @@ internal sealed class TextRenderer(FontAtlas atlas)
         int px = FontAtlas.PixelSize(fontSize, atlas.Metrics);
         if (UsesSized(px) && Ensure(layout, px)) DrawSized(layout, box, px, alignment, top, bottom);
         else DrawScaled(layout, box, fontSize, alignment, top, bottom);
+    }
+
+    /// <summary>What <see cref="Draw"/> would ask of the glyph caches, without drawing: text hidden this frame is ready when it shows.</summary>
+    public void Prepare(TextLayout layout, float fontSize, Color top, Color bottom)
+    {
+        if (fontSize <= 0.5f || layout.GlyphCount == 0 || (top.A == 0 && bottom.A == 0)) return;
+        int px = FontAtlas.PixelSize(fontSize, atlas.Metrics);
+        if (UsesSized(px)) Ensure(layout, px);
     }
 
     /// <summary>
@@ -100,6 +108,8 @@ internal sealed class TextRenderer(FontAtlas atlas)
         ReadOnlySpan<int> ids = layout.Glyphs;
         int lineTop = (int)MathF.Round(y);
 
+        record.Texture(cache.Texture.Id);
+        record.Text(layout.Source, layout.GlyphCount, box.X, y, px, scaled: false);
         Rlgl.SetTexture(cache.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0f, 0f, 1f);
@@ -135,6 +145,8 @@ internal sealed class TextRenderer(FontAtlas atlas)
         ReadOnlySpan<GlyphMetrics> glyphs = atlas.Glyphs;
         ReadOnlySpan<int> ids = layout.Glyphs;
 
+        record.Texture(atlas.Texture.Id);
+        record.Text(layout.Source, layout.GlyphCount, box.X, y, FontAtlas.PixelSize(fontSize, m), scaled: true);
         Rlgl.SetTexture(atlas.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0f, 0f, 1f);

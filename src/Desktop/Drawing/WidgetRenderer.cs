@@ -17,7 +17,8 @@ namespace Desktop.Drawing;
 /// A button's state gives it and its subtree one look (<see cref="ButtonLook"/>): lighter when hovered,
 /// darker and sunk when pressed, greyed when disabled.
 /// </summary>
-internal sealed class WidgetRenderer(TextRenderer text)
+/// <remarks>With a <see cref="WidgetShader"/>, the pass draws its shapes without sampling a texture.</remarks>
+internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, WidgetShader? shader = null)
 {
     private const int Segments = 6;
 
@@ -28,20 +29,32 @@ internal sealed class WidgetRenderer(TextRenderer text)
     private readonly ChartPrimitives charts = new();
     private float screenHeight;
 
-    public void Draw(Engine engine)
+    // The cover of this frame (see ScreenCover), and whether the walk has reached it (what comes before is hidden).
+    private GameObject? cover;
+    private bool coverReached;
+
+    /// <summary>Draws the widgets; with <paramref name="from"/> (see <see cref="ScreenCover"/>), only it and what comes after it.</summary>
+    public void Draw(Engine engine, GameObject? from = null)
     {
         screenHeight = engine.Screen.Height;
+        cover = from;
+        coverReached = from is null;
         text.BeginFrame();
         UiRaycaster.Canvases(engine, canvases); // the order clicks are resolved in
+        shader?.Begin();
+        record.BatchBreak();
         foreach (Canvas canvas in canvases) Walk(canvas.Owner, canvas.Owner, ButtonLook.None);
+        if (shader is not null) WidgetShader.End();
         clips.Clear();
         canvases.Clear();
+        cover = null;
     }
 
     private void Walk(GameObject obj, GameObject canvasRoot, ButtonLook look)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         if (obj != canvasRoot && obj.GetComponent<Canvas>() is not null) return; // drawn in its own turn
+        coverReached |= obj == cover;
         bool clipped = false;
         if (obj.GetComponent<RectTransform>() is RectTransform rt)
         {
@@ -49,6 +62,7 @@ internal sealed class WidgetRenderer(TextRenderer text)
             // The rectangle as scaled by the object and its ancestors, the same one that takes clicks.
             Rectangle box = ToScreen(rt.DisplayRect);
             box.Y += look.Sink;
+            // Hidden under the cover, text is still laid out and its glyphs baked, as if it had been drawn.
             if (box.Width > 0 && box.Height > 0 && IsVisible(box)) DrawWidgets(obj, box, MathF.Abs(rt.DisplayScale.Y), look);
             if (obj.GetComponent<ScrollView>() is not null)
             {
@@ -90,11 +104,14 @@ internal sealed class WidgetRenderer(TextRenderer text)
             return;
         }
         Color background = ButtonLook.Face(Tint(sprite.Background, image.Color), face);
-        if (background.A > 0)
+        if (background.A > 0 && coverReached)
         {
             Color border = Darken(background, 0.6f);
             float thickness = MathF.Max(1f, MathF.Min(box.Width, box.Height) * 0.06f);
+            ShapeQuads();
+            record.Rectangle("image", box, 0.3f, background);
             Raylib.DrawRectangleRounded(box, 0.3f, Segments, background);
+            record.Rectangle("outline", box, 0.3f, border);
             Raylib.DrawRectangleRoundedLinesEx(Inset(box, thickness / 2f), 0.3f, Segments, thickness, border);
         }
         if (sprite.Symbol.Length == 0) return;
@@ -104,17 +121,22 @@ internal sealed class WidgetRenderer(TextRenderer text)
         float size = side * 0.55f;
         if (unit.X > 0) size = MathF.Min(size, box.Width * 0.8f / unit.X);
         Color fg = ButtonLook.Face(Tint(sprite.Foreground, image.Color), face);
-        text.Draw(layout, box, size, TextAlignment.Center, fg, fg);
+        Text(layout, box, size, TextAlignment.Center, fg, fg);
     }
 
-    private static void DrawPanel(Rectangle box, float roundness, Color color)
+    private void DrawPanel(Rectangle box, float roundness, Color color)
     {
-        if (color.A == 0) return;
+        if (color.A == 0 || !coverReached) return;
+        ShapeQuads();
+        record.Rectangle("rect", box, roundness, color);
         if (roundness <= 0f) Raylib.DrawRectangleRec(box, color);
         else Raylib.DrawRectangleRounded(box, Math.Clamp(roundness, 0f, 1f), Segments, color);
     }
 
-    private static void DrawSlider(Slider slider, Rectangle box)
+    /// <summary>The rectangles that follow are batched quads on the renderer's plain white texture.</summary>
+    private void ShapeQuads() => record.Texture(Rlgl.GetTextureIdDefault());
+
+    private void DrawSlider(Slider slider, Rectangle box)
     {
         DrawPanel(box, 0.4f, Tint(slider.BackgroundColor, slider.Color));
         float fill = Math.Clamp(slider.NormalizedValue, 0f, 1f);
@@ -144,7 +166,13 @@ internal sealed class WidgetRenderer(TextRenderer text)
             bottom = look.Text(Tint(gradient.Bottom, label.Color));
         }
         else top = bottom = look.Text(Convert(label.Color));
-        text.Draw(layout, box, label.FontSize * scale, label.Alignment, top, bottom);
+        Text(layout, box, label.FontSize * scale, label.Alignment, top, bottom);
+    }
+
+    private void Text(TextLayout layout, Rectangle box, float fontSize, TextAlignment alignment, Color top, Color bottom)
+    {
+        if (coverReached) text.Draw(layout, box, fontSize, alignment, top, bottom);
+        else text.Prepare(layout, fontSize, top, bottom);
     }
 
     /// <summary>A box width in atlas pixels at this font size, rounded so that small jitter does not re-wrap.</summary>
@@ -183,11 +211,16 @@ internal sealed class WidgetRenderer(TextRenderer text)
     {
         clips.RemoveAt(clips.Count - 1);
         if (clips.Count > 0) Scissor(clips[^1]);
-        else Raylib.EndScissorMode();
+        else
+        {
+            record.BatchBreak();
+            Raylib.EndScissorMode();
+        }
     }
 
-    private static void Scissor(Rectangle c)
+    private void Scissor(Rectangle c)
     {
+        record.BatchBreak();
         int x = (int)MathF.Floor(c.X), y = (int)MathF.Floor(c.Y);
         int w = (int)MathF.Ceiling(c.X + c.Width) - x, h = (int)MathF.Ceiling(c.Y + c.Height) - y;
         Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));

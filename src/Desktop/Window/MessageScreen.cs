@@ -25,7 +25,7 @@ internal static class MessageScreen
         var glyphs = new HashSet<int>();
         FontAtlas.AddCodepoints(message, glyphs);
         using var atlas = FontAtlas.Load(fontPath, glyphs, _ => { });
-        var text = new TextRenderer(atlas);
+        var text = new TextRenderer(atlas, new FrameRecord());
         var layout = new TextLayout();
         var pacer = new FramePacer();
         int builtForWidth = -1;

@@ -43,6 +43,14 @@ internal static unsafe class MouseButtonQueue
     /// <summary>Why the queue is not installed, for the log; null when it is.</summary>
     public static string? Problem { get; private set; }
 
+    // The library's symbols, read once: reading its file is the slow part, and needs no window.
+    private static readonly Lazy<Located> Library = new(Locate, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private sealed record Located(string? Problem, nint Load, ulong SetCallbackAt, ulong HandlerAt);
+
+    /// <summary>Reads the library's symbol table ahead of <see cref="TryInstall"/>; any thread, once the library is loaded.</summary>
+    public static void Prepare() => _ = Library.Value;
+
     /// <summary>Chains the queue in front of the library's handler of the open window; call once after the window is made.</summary>
     public static bool TryInstall()
     {
@@ -59,29 +67,43 @@ internal static unsafe class MouseButtonQueue
         return Installed;
     }
 
+    private static Located Locate()
+    {
+        try
+        {
+            if (!OperatingSystem.IsLinux()) return new("only on Linux", 0, 0, 0);
+            string? path = LoadedLibrary("libraylib.so");
+            if (path is null) return new("the renderer library is not among the loaded files", 0, 0, 0);
+            Dictionary<string, ulong> symbols = ElfSymbols.Functions(path, [SetCallback, LibraryHandler, .. Anchors]);
+            if (!symbols.TryGetValue(SetCallback, out ulong setCallback) || !symbols.TryGetValue(LibraryHandler, out ulong libraryHandler))
+                return new("the library has no symbol table for its window handlers", 0, 0, 0);
+            nint library = NativeLibrary.Load(path);
+            nint? load = null;
+            foreach (string anchor in Anchors)
+            {
+                if (!symbols.TryGetValue(anchor, out ulong value) || !NativeLibrary.TryGetExport(library, anchor, out nint address)) return new($"no export {anchor}", 0, 0, 0);
+                nint candidate = address - (nint)value;
+                if (load is not null && load != candidate) return new("the library's exports do not match its symbol table", 0, 0, 0);
+                load = candidate;
+            }
+            return new(null, load!.Value, setCallback, libraryHandler);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new(e.Message, 0, 0, 0);
+        }
+    }
+
     private static string? Install()
     {
-        if (!OperatingSystem.IsLinux()) return "only on Linux";
-        string? path = LoadedLibrary("libraylib.so");
-        if (path is null) return "the renderer library is not among the loaded files";
-        Dictionary<string, ulong> symbols = ElfSymbols.Functions(path, [SetCallback, LibraryHandler, .. Anchors]);
-        if (!symbols.TryGetValue(SetCallback, out ulong setCallback) || !symbols.TryGetValue(LibraryHandler, out ulong libraryHandler))
-            return "the library has no symbol table for its window handlers";
-        nint library = NativeLibrary.Load(path);
-        nint? load = null;
-        foreach (string anchor in Anchors)
-        {
-            if (!symbols.TryGetValue(anchor, out ulong value) || !NativeLibrary.TryGetExport(library, anchor, out nint address)) return $"no export {anchor}";
-            nint candidate = address - (nint)value;
-            if (load is not null && load != candidate) return "the library's exports do not match its symbol table";
-            load = candidate;
-        }
+        Located located = Library.Value;
+        if (located.Problem is not null) return located.Problem;
         var set = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)
-            (load!.Value + (nint)setCallback);
+            (located.Load + (nint)located.SetCallbackAt);
         nint window = (nint)Raylib.GetWindowHandle();
         if (window == 0) return "no window";
         delegate* unmanaged<nint, int, int, int, void> old = set(window, &OnButton);
-        if ((nint)old != load.Value + (nint)libraryHandler)
+        if ((nint)old != located.Load + (nint)located.HandlerAt)
         {
             set(window, old);
             return "the window's button handler is not the library's";

@@ -26,8 +26,6 @@ internal static class WindowRun
     /// <summary>Real time a frame spends playing out missed time.</summary>
     private static readonly TimeSpan CatchUpSlice = TimeSpan.FromMilliseconds(45);
 
-    private static readonly Color Sky = new(158, 200, 234, 255);
-
     public static int Run(LaunchOptions options, string title, Action<Engine> install)
     {
         using DisplayProbe.Connection? display = DisplayProbe.Hold();
@@ -50,21 +48,34 @@ internal static class WindowRun
         var early = new List<string>();
         SettingsFile settingsFile = SettingsFile.Load(options.DataFolder, early.Add);
         IdleSettings settings = IdleSettings.Load(settingsFile);
-        bool msaa = options.Msaa || settings.Window.AntiAliasing;
-
+        Smoothing smoothing = options.Msaa ? Smoothing.Multisample4x : settings.Window.AntiAliasing;
+        bool msaa = smoothing == Smoothing.Multisample4x;
+        int width = settings.Window.Width, height = settings.Window.Height;
+        SoftwareRendererTuning.Apply(smoothing);
+        // Set before the worker starts: the sound device's start quiets the renderer's log while it runs.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // The game loads while the window opens; it gets the window once both are done.
+        Task<GameStart>? starting = folderProblem is not null ? null : GameStart.Begin(options, engine =>
+        {
+            foreach (string line in early) engine.Log.Warn(line); // what the settings file said before the engine existed: faults only
+            settingsFile.Log = engine.Log.Warn;
+            engine.Log.Write($"Window: {width}x{height}, anti-aliasing {IdleSettings.SmoothingNames[(int)smoothing]}, {SoftwareRendererTuning.Describe()}.");
+            IdleHost.Attach(engine, new IdleHost { Settings = settings });
+            install(engine);
+        }, settingsFile);
+
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        SoftwareRendererTuning.Apply(msaa);
         Raylib.SetConfigFlags(flags);
         bool screenshotRun = options.ScreenshotPath is not null;
-        int width = settings.Window.Width, height = settings.Window.Height;
         WindowIcon icon = WindowIcon.Begin();
         using var strayCaptures = new StrayCaptureFolder();
         strayCaptures.Open(() => Raylib.InitWindow(width, height, title));
         display.Dispose();
         if (!Raylib.IsWindowReady())
         {
+            if (starting is not null) GameStart.Abandon(starting);
             Console.Error.WriteLine(DisplayProbe.NoDisplayMessage);
             return ExitCodes.Failure;
         }
@@ -76,43 +87,38 @@ internal static class WindowRun
             // A scripted screenshot opens windowed at the remembered size and leaves the settings as they were.
             if (!screenshotRun) DesktopWindow.Restore(settings.Window);
             using var stop = new StopSignal();
-            if (folderProblem is not null) return MessageScreen.Show(folderProblem, options, stop);
+            if (starting is null) return MessageScreen.Show(folderProblem!, options, stop);
             var window = new DesktopWindow(options.DataFolder);
-            using var sound = new DesktopSoundPlayer(SoundSynthesiser.RenderEffects, SoundSynthesiser.RenderLoops);
-            GameSession started;
-            try
+            using var frameRenderer = new FrameRenderer { EdgeSmoothing = smoothing == Smoothing.Edges };
+            // While the game still loads, the renderer's pipelines are prepared (else the first frame does it).
+            if (!starting.IsCompleted) frameRenderer.WarmUp();
+            GameStart started = starting.GetAwaiter().GetResult();
+            using DesktopSoundPlayer sound = started.Sound;
+            if (started.Refused is DataFolderInUseException inUse)
             {
-                started = GameSession.Start(options, engine =>
-                {
-                    foreach (string line in early) engine.Log.Warn(line); // what the settings file said before the engine existed: faults only
-                    settingsFile.Log = engine.Log.Warn;
-                    engine.Log.Write($"Window: {width}x{height}, anti-aliasing {(msaa ? "on" : "off")}, {SoftwareRendererTuning.Describe()}.");
-                    IdleHost.Attach(engine, new IdleHost { Settings = settings, Window = window });
-                    install(engine);
-                }, new DesktopShell(), sound, settingsFile);
-            }
-            catch (DataFolderInUseException e)
-            {
-                Console.Error.WriteLine($"error: {e.Message}");
+                Console.Error.WriteLine($"error: {inUse.Message}");
                 return MessageScreen.Show(DataFolderInUseException.ScreenText, options, stop);
             }
-            catch (DataFolderException e)
+            if (started.Refused is DataFolderException unusable)
             {
-                Console.Error.WriteLine($"error: {e.Message}");
-                return MessageScreen.Show(e.ScreenText, options, stop);
+                Console.Error.WriteLine($"error: {unusable.Message}");
+                return MessageScreen.Show(unusable.ScreenText, options, stop);
             }
-            using GameSession session = started;
+            using GameSession session = started.Session!;
+            using PreparedAtlas atlas = started.Atlas!;
             Engine engine = session.Engine;
+            engine.MakeCurrent();
+            IdleHost.Of(engine).Window = window;
             PointerBridge.Install(engine);
             sound.Start();
             try
             {
-                int code = Loop(engine, options, stop, window, sound);
+                int code = Loop(engine, options, stop, window, sound, atlas, frameRenderer);
                 return session.Finish(code);
             }
-            catch (Exception e)
+            catch (Exception fault)
             {
-                engine.Log.Error($"Fatal error in the window: {e}");
+                engine.Log.Error($"Fatal error in the window: {fault}");
                 throw;
             }
             finally
@@ -130,16 +136,31 @@ internal static class WindowRun
         }
     }
 
-    private static int Loop(Engine engine, LaunchOptions options, StopSignal stop, DesktopWindow window, DesktopSoundPlayer sound)
+    /// <summary>Writes the draw list of <paramref name="frame"/>, headed by what it lists; a failure is logged.</summary>
+    private static void WriteDrawList(string path, string list, int frame, int width, int height, Engine engine)
     {
-        string fontPath = Path.Combine(AppContext.BaseDirectory, "fonts", FontFiles.Primary);
-        HashSet<int> startGlyphs = StartupGlyphs.Collect(engine, engine.Settings.ContentFolder,
-            [typeof(Game.GameApp).Assembly, typeof(Engine).Assembly]);
+        try
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            File.WriteAllText(path, $"# draw list of frame {frame}, {width}x{height}, in drawing order\n" + list);
+            engine.Log.Write($"Draw list of frame {frame} written to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Warn($"Could not write the draw list {path}: {e.Message}");
+        }
+    }
+
+    private static int Loop(Engine engine, LaunchOptions options, StopSignal stop, DesktopWindow window, DesktopSoundPlayer sound, PreparedAtlas prepared,
+        FrameRenderer frameRenderer)
+    {
         long atlasStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        using var atlas = FontAtlas.Load(fontPath, startGlyphs, engine.Log.Error);
-        double atlasMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(atlasStart).TotalMilliseconds;
-        using var scene = new SceneRenderer();
-        var widgets = new WidgetRenderer(new TextRenderer(atlas));
+        using FontAtlas atlas = prepared.Finish();
+        double atlasMilliseconds = prepared.Milliseconds + System.Diagnostics.Stopwatch.GetElapsedTime(atlasStart).TotalMilliseconds;
+        frameRenderer.UseAtlas(atlas);
+        FrameRecord record = frameRenderer.Record;
+        FrameStatsReporter? stats = options.FrameStats ? new FrameStatsReporter(Console.Out) : null;
         var steps = new StepAccumulator(engine.Clock.FixedDelta);
         var pacer = new FramePacer();
         var policy = new FramePolicy();
@@ -155,7 +176,7 @@ internal static class WindowRun
             double seconds = pacer.Now - first;
             engine.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Window: drew {drawn} frames in {seconds:0.0} s ({(seconds > 0 ? drawn / seconds : 0):0.0} fps on average)"));
-            engine.Log.Write(TextStatistics.Describe(atlas, atlasMilliseconds));
+            engine.Log.Write(TextStatistics.Describe(atlas, atlasMilliseconds, prepared.FromCache));
         }
 
         int Run()
@@ -215,10 +236,16 @@ internal static class WindowRun
                 else
                 {
                     drawn++;
+                    StringWriter? list = drawn == options.Frames && options.DrawListPath is not null ? new StringWriter() : null;
+                    record.List = list;
                     Raylib.BeginDrawing();
-                    Raylib.ClearBackground(Sky);
-                    scene.Draw(engine);
-                    widgets.Draw(engine);
+                    frameRenderer.EdgeSmoothing = host.Settings.Window.AntiAliasing == Smoothing.Edges; // the settings apply it at once
+                    frameRenderer.Draw(engine);
+                    if (list is not null)
+                    {
+                        record.List = null;
+                        WriteDrawList(options.DrawListPath!, list.ToString(), drawn, w, h, engine);
+                    }
                     if (requested is not null)
                     {
                         bool ok = Screenshot.SaveInDataFolder(requested, engine.Services.FolderGuard, out string? why);
@@ -236,7 +263,15 @@ internal static class WindowRun
                         return ExitCodes.Failure;
                     }
                     Raylib.EndDrawing();
+                    if (drawn == 1)
+                    {
+                        double started = FrameStatsReporter.SinceProcessStart();
+                        engine.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Window: first frame presented {started:0.000} s after the process started"));
+                        if (stats is not null) Console.Out.WriteLine(FrameStatsReporter.FirstFrame(started));
+                    }
+                    stats?.FrameDrawn(record, pacer.Now - now);
                 }
+                stats?.Tick(pacer.Now);
                 pacer.WaitForNextFrame(FramePolicy.Rate(engine.TargetFrameRate, hidden, Raylib.IsWindowFocused(), catchingUp));
             }
         }

@@ -25,9 +25,15 @@ public sealed class BulletControl : Behaviour
     public bool destroying;
     public bool targetDie;
 
+    private GameManager? manager;
+
+    /// <summary>The battle's manager, kept from the shot; looked up again if it has gone.</summary>
+    private GameManager? Manager => manager is { Exists: true } ? manager : manager = GameManager.instance;
+
     public void Initialize(Bullet.Instance _bulletInstance)
     {
         bulletInstance = _bulletInstance;
+        manager = GameManager.instance;
         modelTransform = Owner.ChildCount > 0 ? Owner.GetChild(0) : null;
         myRigidbody = Owner.GetComponent<Body>();
         Owner.Destroy(LifeTime);
@@ -45,14 +51,14 @@ public sealed class BulletControl : Behaviour
             if (Vector3.Distance(TargetPosition, p) <= ArrivalRadius)
             {
                 if (bulletInstance.basic.canExplode)
-                    GameManager.instance!.CauseExplodeDamage(p, bulletInstance.towerInstance, bulletInstance.basic.explodeRange);
+                    Manager!.CauseExplodeDamage(p, bulletInstance.towerInstance, bulletInstance.basic.explodeRange);
                 DoDestroy();
             }
             return;
         }
         TargetPosition = target.Position;
         float dx = TargetPosition.X - p.X, dz = TargetPosition.Z - p.Z;
-        if (modelTransform is not null) modelTransform.LocalRotation = Heading(dx, dz);
+        if (modelTransform is not null && Manager is not { ShowsEffects: false }) modelTransform.LocalRotation = Heading(dx, dz);
         Vector3 offset = TargetPosition - p;
         if (myRigidbody is not null)
             myRigidbody.Velocity = offset.LengthSquared() > 0f ? Vector3.Normalize(offset) * bulletInstance.basic.moveSpeed : Vector3.Zero;
@@ -81,7 +87,7 @@ public sealed class BulletControl : Behaviour
     private void DoTrigger(Collider co)
     {
         if (bulletInstance is null || destroying || co.Owner != bulletInstance.targetTransform) return;
-        GameManager manager = GameManager.instance!;
+        GameManager manager = Manager!;
         if (bulletInstance.basic.canExplode)
             manager.CauseExplodeDamage(co.Owner.Position, bulletInstance.towerInstance, bulletInstance.basic.explodeRange);
         else if (co.Owner.GetComponent<EnemyControl>() is EnemyControl enemy)

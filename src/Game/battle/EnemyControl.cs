@@ -38,6 +38,7 @@ public sealed class EnemyControl : Behaviour
     public bool destroying;
 
     private RectTransform? statBarRect;
+    private GameManager? manager;
     private float bobPhase;
     private Vector3 targetPosition;
     private long positionStep = -1;
@@ -47,24 +48,24 @@ public sealed class EnemyControl : Behaviour
     /// The world position during this step's behaviour pass, read from the scene once per step (bodies
     /// move after the pass, so it holds for every behaviour that asks during it).
     /// </summary>
-    internal Vector3 StepPosition
+    internal Vector3 StepPosition => PositionInStep(Clock.StepCount);
+
+    /// <summary><see cref="StepPosition"/> for a caller that read the step count once for many enemies.</summary>
+    internal Vector3 PositionInStep(long step)
     {
-        get
+        if (step != positionStep)
         {
-            long step = Clock.StepCount;
-            if (step != positionStep)
-            {
-                positionStep = step;
-                stepPosition = Owner.Position;
-            }
-            return stepPosition;
+            positionStep = step;
+            stepPosition = Owner.Position;
         }
+        return stepPosition;
     }
 
     public void Initialize(Enemy.Instance _enemyInstance)
     {
         debuff = new Debuff();
         enemyInstance = _enemyInstance;
+        manager = GameManager.instance;
         myRigidbody = Owner.GetComponent<Body>();
         skinnedMeshRenderer = Owner.GetComponentInChildren<ModelTint>(includeInactive: true);
         mainCamera = GameData.mainCamera;
@@ -78,6 +79,9 @@ public sealed class EnemyControl : Behaviour
         bobPhase = WalkBob.PhaseFor(Clock.StepCount);
         isInitialized = true;
     }
+
+    /// <summary>The battle's manager, kept from the spawn (looking it up is costly in a step); looked up again if it has gone.</summary>
+    private GameManager? Manager => manager is { Exists: true } ? manager : manager = GameManager.instance;
 
     /// <summary>The slow's strength now: the fraction of speed taken away.</summary>
     public float SlowStrength
@@ -94,12 +98,15 @@ public sealed class EnemyControl : Behaviour
         if (!isInitialized || destroying) return;
         RefreshDebuff();
         // Read fresh: whatever moved the enemy earlier in this pass (a spawn, a test) counts from here on.
-        Vector3 position = stepPosition = Owner.Position;
-        positionStep = Clock.StepCount;
+        Vector3 position = Owner.Position;
+        long step = Clock.StepCount;
+        if (positionStep == step && position != stepPosition) Manager?.EnemiesChanged();
+        stepPosition = position;
+        positionStep = step;
         // Waypoints stand still, so the one being walked to is read once, when it is taken.
         if (targetTransform is null || Vector3.Distance(position, targetPosition) <= ArrivalRadius)
         {
-            GameManager manager = GameManager.instance!;
+            GameManager manager = Manager!;
             targetTransform = manager.GetNextTransform(targetTransformId);
             targetTransformId += 1;
             if (targetTransform is null)
@@ -114,7 +121,7 @@ public sealed class EnemyControl : Behaviour
             if (myRigidbody is not null) myRigidbody.Velocity = direction * enemyInstance!.attribute.values[2] * (1f - SlowStrength);
         }
         RefreshStatBar(position);
-        if (modelTransform is not null && GameManager.instance is not { ShowsEffects: false }) WalkBob.Apply(modelTransform, bobPhase, Clock.TimeAsDouble);
+        if (modelTransform is not null && Manager is not { ShowsEffects: false }) WalkBob.Apply(modelTransform, bobPhase, Clock.TimeAsDouble);
     }
 
     /// <summary>Applies a debuff; only "Slow" is known. A weaker slow never replaces a stronger one; an equal one renews it.</summary>
@@ -166,7 +173,7 @@ public sealed class EnemyControl : Behaviour
     private void RefreshStatBar(Vector3 position)
     {
         if (statBarRect is null || mainCamera is null || enemyInstance is null) return;
-        if (GameManager.instance is { ShowsEffects: false }) return; // unseen; the next step seen places it
+        if (Manager is { ShowsEffects: false }) return; // unseen; the next step seen places it
         Vector3 s = mainCamera.WorldToScreen(position);
         Vector3 f0 = statBarFixes[0], f1 = statBarFixes[1];
         statBarRect.SetScreenPosition(new Vector2(s.X + f0.X + f1.X * s.Y, s.Y + f0.Y + f1.Y * s.Y));

@@ -302,6 +302,7 @@ public sealed partial class GameManager : Singleton<GameManager>
     {
         EnemyControl enemy = enemyTemplate!.Instantiate(enemyTransform!).GetComponent<EnemyControl>()!;
         enemyControls.Add(enemy);
+        EnemiesChanged();
         basicEnemies![_id].model?.Instantiate(enemy.Owner);
         enemy.Initialize(GetEnemyInstance(basicEnemies[_id], currentLevel));
         enemy.Owner.Position = enemyTargetTransforms[0].Position;

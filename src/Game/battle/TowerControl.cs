@@ -36,6 +36,11 @@ public sealed class TowerControl : Behaviour
     /// <summary>True while the kind on the slot has a higher level than the tower was placed with.</summary>
     public bool IsBehind => towerInstance is { } t && t.basic.towerDataDetail.level > placedLevel;
 
+    private GameManager? manager;
+
+    /// <summary>The battle's manager, kept once found; looked up again if it has gone.</summary>
+    private GameManager? Manager => manager is { Exists: true } ? manager : manager = GameManager.instance;
+
     public void Initialize()
     {
         mainCamera = GameData.mainCamera;
@@ -56,7 +61,7 @@ public sealed class TowerControl : Behaviour
             positionKnown = true;
         }
         float range = towerInstance.attribute.values[3];
-        GameManager manager = GameManager.instance!;
+        GameManager manager = Manager!;
         EnemyControl? held = target;
         Vector3 targetPosition = default;
         bool keep = held is not null && held.Exists && held.Owner.ActiveInHierarchy
@@ -68,7 +73,8 @@ public sealed class TowerControl : Behaviour
             targetPosition = held.StepPosition;
         }
         Vector3 offset = targetPosition - position;
-        if (modelTransform is not null && offset.LengthSquared() > 0f) Facing.Turn(modelTransform, Vector3.Normalize(offset));
+        // Unseen (offline catch-up), the model is turned by the first step that is seen again.
+        if (modelTransform is not null && offset.LengthSquared() > 0f && manager.ShowsEffects) Facing.Turn(modelTransform, Vector3.Normalize(offset));
         if (GameTime > attackTimer)
         {
             manager.ConductAttack(this, held!);

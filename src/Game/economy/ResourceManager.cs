@@ -320,7 +320,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             Antique antique = antiques[i];
             PlayerData.AntiqueData.AntiqueDataDetail record = owned![i];
             antique.antiqueDataDetail.amount = record.amount;
-            float f = record.ActualBuffValue();
+            float f = BuffFactor(i, record);
             List<Buff.BuffDetail> basic = antique.basicBuffDetails;
             if (antique.actualBuffDetails is null)
             {
@@ -334,6 +334,28 @@ public sealed class ResourceManager : Singleton<ResourceManager>
                 for (int j = 0; j < basic.Count && j < actual.Count; j++) actual[j].value = basic[j].value * f;
             }
         }
+    }
+
+    // The buff factor of each antique's amount, kept until the amount changes (a power costs more than the rest of the pass).
+    private int[] factorAmounts = [];
+    private float[] factors = [];
+
+    private float BuffFactor(int antique, PlayerData.AntiqueData.AntiqueDataDetail record)
+    {
+        if (antique >= factors.Length)
+        {
+            int size = Math.Max(antiques.Count, antique + 1);
+            int old = factors.Length;
+            Array.Resize(ref factors, size);
+            Array.Resize(ref factorAmounts, size);
+            for (int i = old; i < size; i++) factorAmounts[i] = int.MinValue;
+        }
+        if (factorAmounts[antique] != record.amount)
+        {
+            factorAmounts[antique] = record.amount;
+            factors[antique] = record.ActualBuffValue();
+        }
+        return factors[antique];
     }
 
     private void RefreshBuff()

@@ -18,6 +18,22 @@ public sealed class IdleSettings
     /// <summary>Furthest a remembered window corner may be from the origin, in pixels.</summary>
     public const int MaxWindowOffset = 100_000;
 
+    /// <summary>The smoothing's key, and its values in the order of <see cref="Smoothing"/>.</summary>
+    public const string SmoothingKey = "antiAliasingMode";
+
+    public static readonly string[] SmoothingNames = ["off", "edges", "4x"];
+
+    /// <summary>The switch older versions kept instead: true asked for 4× multisampling.</summary>
+    public const string LegacySmoothingKey = "antiAliasing";
+
+    /// <summary>The smoothing named by the file; a file of an older version says only whether multisampling was on.</summary>
+    private static Smoothing ReadSmoothing(SettingsSection w, Smoothing fallback)
+    {
+        string? name = w.GetOptionalString(SmoothingKey, v => SmoothingNames.Contains(v), string.Join(", ", SmoothingNames));
+        if (name is not null) return (Smoothing)Array.IndexOf(SmoothingNames, name);
+        return w.GetBool(LegacySmoothingKey, false) ? Smoothing.Multisample4x : fallback;
+    }
+
     private IdleSettings(SettingsFile file, WindowSettings window, GameSettings game)
     {
         File = file;
@@ -45,7 +61,7 @@ public sealed class IdleSettings
             X = w.GetOptionalInt("x", -MaxWindowOffset, MaxWindowOffset),
             Y = w.GetOptionalInt("y", -MaxWindowOffset, MaxWindowOffset),
             Fullscreen = w.GetBool("fullscreen", d.Fullscreen),
-            AntiAliasing = w.GetBool("antiAliasing", d.AntiAliasing),
+            AntiAliasing = ReadSmoothing(w, d.AntiAliasing),
             UiScale = w.GetChoice("uiScale", d.UiScale, WindowSettings.UiScaleChoices),
         };
         var g = new GameSettings();
@@ -72,7 +88,8 @@ public sealed class IdleSettings
         w.Set("x", Window.X);
         w.Set("y", Window.Y);
         w.Set("fullscreen", Window.Fullscreen);
-        w.Set("antiAliasing", Window.AntiAliasing);
+        w.Set(SmoothingKey, SmoothingNames[(int)Window.AntiAliasing]);
+        w.Set(LegacySmoothingKey, Window.AntiAliasing == Smoothing.Multisample4x); // what older versions read
         w.Set("uiScale", Window.UiScale);
         SettingsSection g = File.Section(GameSection);
         g.Set("speed", Game.Speed);

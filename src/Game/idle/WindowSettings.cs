@@ -26,9 +26,24 @@ public sealed class WindowSettings
 
     public bool Fullscreen { get; set; }
 
-    /// <summary>4× multisampling; read when the window opens, so a change shows on the next start.</summary>
-    public bool AntiAliasing { get; set; }
+    /// <summary>
+    /// How the scene's outlines are smoothed. Edge smoothing applies at once; 4× multisampling is read
+    /// when the window opens, so choosing it (or leaving it) shows on the next start.
+    /// </summary>
+    public Smoothing AntiAliasing { get; set; } = Smoothing.Edges;
 
     /// <summary>UI scale in percent, one of <see cref="UiScales"/>, or <see cref="AutoUiScale"/> (the default for new settings).</summary>
     public int UiScale { get; set; } = AutoUiScale;
+}
+
+/// <summary>The ways the window can smooth the scene's outlines, cheapest first.</summary>
+public enum Smoothing
+{
+    Off,
+
+    /// <summary>A fading fin along every outline: most of the effect for a small share of multisampling's cost.</summary>
+    Edges,
+
+    /// <summary>4× multisampling: every edge smoothed, for several times the CPU under software rendering.</summary>
+    Multisample4x,
 }

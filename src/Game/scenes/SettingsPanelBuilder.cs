@@ -34,9 +34,10 @@ internal sealed class SettingsPanelBuilder
 
         GameObject left = Column(0, "画面与游戏"), right = Column(1, "声音");
         s.fullscreenRow = Choices(Row(left, 0, "fullscreen", "全屏"), [(0, "关"), (1, "开")], 56, v => s.SetFullscreen(v == 1));
-        s.antiAliasingRow = Choices(Row(left, 1, "antiAliasing", "抗锯齿"), [(0, "关"), (1, "开")], 56, v => s.SetAntiAliasing(v == 1));
-        Label(Find(left, "RowantiAliasing"), "Later", new Vector2(0, 0.5f), new Vector2(NameWidth + 2 * (56 + OptionGap), 0), new Vector2(180, 30),
-            "下次启动生效", 15, Palette.TextDim, TextAlignment.Left);
+        s.antiAliasingRow = Choices(Row(left, 1, "antiAliasing", "抗锯齿"),
+            [((int)Smoothing.Off, "关"), ((int)Smoothing.Edges, "边缘"), ((int)Smoothing.Multisample4x, "4×")], 56, v => s.SetAntiAliasing((Smoothing)(int)v));
+        Label(Find(left, "RowantiAliasing"), "Later", new Vector2(0, 0.5f), new Vector2(NameWidth + 3 * (56 + OptionGap), 0), new Vector2(180, 30),
+            "4× 下次启动生效", 15, Palette.TextDim, TextAlignment.Left);
         s.uiScaleRow = Choices(Row(left, 2, "uiScale", "界面缩放"),
             [(WindowSettings.AutoUiScale, "自动"), .. WindowSettings.UiScales.Select(p => ((double)p, p + "%"))], 74, v => s.SetUiScale((int)v));
         s.amountFormatRow = Choices(Row(left, 3, "amountFormat", "数字格式"), [(0, "1.234E4"), (1, "1.23万")], 100, v => s.SetGroupedAmounts(v == 1));

@@ -62,9 +62,9 @@ public sealed class SettingsPanel : Behaviour
         Changed();
     }
 
-    public void SetAntiAliasing(bool on)
+    public void SetAntiAliasing(Smoothing smoothing)
     {
-        Settings.Window.AntiAliasing = on;
+        Settings.Window.AntiAliasing = smoothing;
         Changed();
     }
 
@@ -130,7 +130,7 @@ public sealed class SettingsPanel : Behaviour
         IdleSettings s = Settings;
         bool fullscreen = host?.Window?.IsFullscreen ?? s.Window.Fullscreen;
         fullscreenRow?.Select(fullscreen ? 1 : 0);
-        antiAliasingRow?.Select(s.Window.AntiAliasing ? 1 : 0);
+        antiAliasingRow?.Select((int)s.Window.AntiAliasing);
         uiScaleRow?.Select(s.Window.UiScale);
         amountFormatRow?.Select(s.Game.AmountFormat == GameSettings.GroupedAmounts ? 1 : 0);
         speedRow?.Select(speed?.Speed ?? s.Game.Speed);

@@ -9,7 +9,10 @@ namespace Platform.Physics;
 /// step. A shape is entered in every cell its bounds cover; a pair is examined only in the cell that
 /// holds the low corner of the two bounds' intersection (its home cell), so each pair is found once.
 /// Shapes that would cover too many cells are kept aside and tested against everything. An axis along
-/// which the whole scene spans less than two cells (a flat battlefield) is not divided.
+/// which the whole scene spans less than two cells (a flat battlefield) is not divided. Within a
+/// cell the triggers come first and only pairs with a trigger are examined, so a crowd of solid
+/// shapes sharing cells (enemies on one road) costs in proportion to the triggers among them. A
+/// scene with few triggers tests them against every shape instead.
 /// </summary>
 /// <remarks>
 /// The inner loops avoid data-dependent branches where they can: on typical hardware mispredicted
@@ -19,6 +22,9 @@ namespace Platform.Physics;
 internal sealed class SpatialGrid
 {
     private const int MaxCellsPerShape = 64;
+
+    // Up to this many trigger × shape tests, testing them all costs less than binning the shapes.
+    private const int DirectTestLimit = 1024;
     private const float MinCellSize = 1e-3f;
     private const float CellLimit = 1e9f;
 
@@ -28,6 +34,7 @@ internal sealed class SpatialGrid
     private Vector128<float>[] boxMin = new Vector128<float>[64];
     private Vector128<float>[] boxMax = new Vector128<float>[64];
     private bool[] isOversize = new bool[64];
+    private bool[] isTrigger = new bool[64];
     private int[] oversize = new int[16];
 
     // Per entry (a shape in a cell); a few spare slots take the writes of skipped corners.
@@ -39,6 +46,8 @@ internal sealed class SpatialGrid
     private int[] bucketCursor = new int[256];
     private int[] usedBuckets = new int[128];
     private int[] runStart = new int[129];
+    // Per run: the end of its triggers, which come first.
+    private int[] runTriggerEnd = new int[128];
 
     // Offsets from a shape's low cell to the other corners of a 2×2×2 block, along divided axes only.
     private readonly Vector128<int>[] corners = new Vector128<int>[8];
@@ -52,6 +61,14 @@ internal sealed class SpatialGrid
     public void FindPairs(Shape[] shapes, int count, float cellSize, ref long[] keys, ref int keyCount)
     {
         if (count < 2) return;
+        int triggers = 0;
+        for (int i = 0; i < count; i++) triggers += shapes[i].IsTrigger ? 1 : 0;
+        if (triggers == 0) return;
+        if ((long)triggers * count <= DirectTestLimit)
+        {
+            TestTriggersDirectly(shapes, count, ref keys, ref keyCount);
+            return;
+        }
         if (!(cellSize > 0f)) cellSize = AutomaticCellSize(shapes, count);
         int oversizeCount = ComputeRanges(shapes, count, cellSize, out int entryCount);
         int runs = Bin(count, entryCount);
@@ -60,8 +77,8 @@ internal sealed class SpatialGrid
         Entry[] list = sorted;
         for (int run = 0; run < runs; run++)
         {
-            int end = runStart[run + 1];
-            for (int i = runStart[run]; i < end - 1; i++)
+            int end = runStart[run + 1], triggersEnd = Math.Min(runTriggerEnd[run], end - 1);
+            for (int i = runStart[run]; i < triggersEnd; i++)
             {
                 Entry ei = list[i];
                 Vector128<float> aMin = bMin[ei.Shape], aMax = bMax[ei.Shape];
@@ -83,7 +100,18 @@ internal sealed class SpatialGrid
         {
             int a = oversize[k];
             for (int i = 0; i < count; i++)
-                if (!isOversize[i] || i > a) TestFull(shapes, a, i, ref keys, ref keyCount);
+                if ((!isOversize[i] || i > a) && (isTrigger[a] || isTrigger[i])) TestFull(shapes, a, i, ref keys, ref keyCount);
+        }
+    }
+
+    /// <summary>A small scene: every trigger against every other shape, each pair once.</summary>
+    private static void TestTriggersDirectly(Shape[] shapes, int count, ref long[] keys, ref int keyCount)
+    {
+        for (int a = 0; a < count; a++)
+        {
+            if (!shapes[a].IsTrigger) continue;
+            for (int b = 0; b < count; b++)
+                if (b != a && (b > a || !shapes[b].IsTrigger)) TestFull(shapes, a, b, ref keys, ref keyCount);
         }
     }
 
@@ -118,6 +146,7 @@ internal sealed class SpatialGrid
             boxMin = new Vector128<float>[size];
             boxMax = new Vector128<float>[size];
             isOversize = new bool[size];
+            isTrigger = new bool[size];
         }
         Vector128<float> limit = Vector128.Create(CellLimit);
         int oversizeCount = 0;
@@ -129,6 +158,7 @@ internal sealed class SpatialGrid
             Vector128<float> lo = c - e, hi = c + e;
             boxMin[i] = lo;
             boxMax[i] = hi;
+            isTrigger[i] = s.IsTrigger;
             Vector128<int> cl = Vector128.ConvertToInt32(Vector128.Floor(Vector128.ClampNative(lo * axisScale, -limit, limit)));
             Vector128<int> ch = Vector128.ConvertToInt32(Vector128.Floor(Vector128.ClampNative(hi * axisScale, -limit, limit)));
             cellMin[i] = cl;
@@ -158,6 +188,7 @@ internal sealed class SpatialGrid
             sorted = new Entry[size];
             usedBuckets = new int[size];
             runStart = new int[size + 1];
+            runTriggerEnd = new int[size];
         }
         int tableSize = 256;
         while (tableSize < entryCount * 2) tableSize <<= 1;
@@ -213,8 +244,14 @@ internal sealed class SpatialGrid
             offset += n;
         }
         runStart[runs] = offset;
+        // Triggers first within each bucket, then the solid shapes.
         Entry[] target = sorted;
-        for (int i = 0; i < e; i++) target[cursor[buckets[i]]++] = list[i];
+        bool[] trigger = isTrigger;
+        for (int i = 0; i < e; i++)
+            if (trigger[list[i].Shape]) target[cursor[buckets[i]]++] = list[i];
+        for (int run = 0; run < runs; run++) runTriggerEnd[run] = cursor[used[run]];
+        for (int i = 0; i < e; i++)
+            if (!trigger[list[i].Shape]) target[cursor[buckets[i]]++] = list[i];
         for (int run = 0; run < runs; run++) cursor[used[run]] = 0;
         return runs;
     }

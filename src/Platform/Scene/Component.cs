@@ -12,9 +12,13 @@ public abstract class Component
     /// <summary>The object this component is attached to.</summary>
     public GameObject Owner
     {
-        get => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+        get => owner ?? NotAttached();
         internal set => owner = value;
     }
+
+    // Out of line, so that the getter stays small enough to inline.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     public Engine Engine => Owner.Engine;
 

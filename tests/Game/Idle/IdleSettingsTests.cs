@@ -23,14 +23,14 @@ public class IdleSettingsTests
         file.Window.X = -20;
         file.Window.Y = 40;
         file.Window.Fullscreen = true;
-        file.Window.AntiAliasing = true;
+        file.Window.AntiAliasing = Smoothing.Multisample4x;
         file.Window.UiScale = 125;
         file.Game.Speed = 4;
         file.Game.OfflineCapHours = 2.5;
         Assert.True(file.Save());
 
         IdleSettings back = Load(folder);
-        Assert.Equal((1600, 900, -20, 40, true, true, 125), (back.Window.Width, back.Window.Height, back.Window.X, back.Window.Y,
+        Assert.Equal((1600, 900, -20, 40, true, Smoothing.Multisample4x, 125), (back.Window.Width, back.Window.Height, back.Window.X, back.Window.Y,
             back.Window.Fullscreen, back.Window.AntiAliasing, back.Window.UiScale));
         Assert.Equal((4, 2.5), (back.Game.Speed, back.Game.OfflineCapHours));
         JsonNode root = JsonNode.Parse(File.ReadAllText(path))!;
@@ -48,6 +48,33 @@ public class IdleSettingsTests
         string folder = TestEngine.TempFolder();
         if (text is not null) File.WriteAllText(Path.Combine(folder, SettingsFile.FileName), text);
         Assert.Equal(expected, Load(folder).Window.UiScale);
+    }
+
+    [Theory]
+    [InlineData(null, Smoothing.Edges)]                                                  // new settings smooth the edges
+    [InlineData("""{"window":{"antiAliasing":true}}""", Smoothing.Multisample4x)]       // an older version's switch, on
+    [InlineData("""{"window":{"antiAliasing":false}}""", Smoothing.Edges)]
+    [InlineData("""{"window":{"antiAliasingMode":"off","antiAliasing":true}}""", Smoothing.Off)] // the mode wins
+    [InlineData("""{"window":{"antiAliasingMode":"blur"}}""", Smoothing.Edges)]
+    public void The_smoothing_is_read_from_its_mode_or_else_from_an_older_version_s_switch(string? text, Smoothing expected)
+    {
+        string folder = TestEngine.TempFolder();
+        if (text is not null) File.WriteAllText(Path.Combine(folder, SettingsFile.FileName), text);
+        Assert.Equal(expected, Load(folder).Window.AntiAliasing);
+    }
+
+    [Theory]
+    [InlineData(Smoothing.Off, "off", false)]
+    [InlineData(Smoothing.Edges, "edges", false)]
+    [InlineData(Smoothing.Multisample4x, "4x", true)]
+    public void The_smoothing_is_written_as_its_mode_with_the_switch_an_older_version_reads(Smoothing smoothing, string mode, bool multisample)
+    {
+        string folder = TestEngine.TempFolder();
+        IdleSettings settings = Load(folder);
+        settings.Window.AntiAliasing = smoothing;
+        Assert.True(settings.Save());
+        JsonNode window = JsonNode.Parse(File.ReadAllText(Path.Combine(folder, SettingsFile.FileName)))!["window"]!;
+        Assert.Equal((mode, multisample), (window["antiAliasingMode"]!.GetValue<string>(), window["antiAliasing"]!.GetValue<bool>()));
     }
 
     [Fact]

@@ -46,8 +46,9 @@ public class SettingsPanelTests
         Pick(world, panel.fullscreenRow, 0);
         Assert.False(window.IsFullscreen);
 
-        Pick(world, panel.antiAliasingRow!, 1);
-        Assert.True(Saved().Window.AntiAliasing);
+        Assert.Equal((int)Smoothing.Edges, panel.antiAliasingRow!.Selected); // the default
+        Pick(world, panel.antiAliasingRow, (int)Smoothing.Multisample4x);
+        Assert.Equal(Smoothing.Multisample4x, Saved().Window.AntiAliasing);
 
         Assert.Equal(WindowSettings.AutoUiScale, panel.uiScaleRow!.Selected); // new settings scale automatically
         Assert.Equal(1.5f, world.Controls.scaler.Applied);

@@ -43,19 +43,23 @@ public class BroadPhaseTests
         return sq <= s.Radius * s.Radius;
     }
 
-    public static TheoryData<string, int, float> Clouds => new()
+    /// <summary>Layout, seed, cell size (0: automatic), the share of triggers among the shapes and the number of shapes.</summary>
+    public static TheoryData<string, int, float, float, int> Clouds => new()
     {
-        { "flat", 1, 0f },
-        { "flat", 2, 0f },
-        { "volume", 3, 0f },
-        { "volume", 4, 0.05f }, // tiny cells: most shapes go the oversize way
-        { "flat", 5, 1000f },   // one cell holds everything
-        { "volume", 6, 0.7f },
+        { "flat", 1, 0f, 2f / 3f, 300 },
+        { "flat", 2, 0f, 2f / 3f, 300 },
+        { "volume", 3, 0f, 2f / 3f, 300 },
+        { "volume", 4, 0.05f, 2f / 3f, 300 }, // tiny cells: most shapes go the oversize way
+        { "flat", 5, 1000f, 2f / 3f, 300 },   // one cell holds everything
+        { "volume", 6, 0.7f, 2f / 3f, 300 },
+        { "crowd", 7, 0f, 0.1f, 300 },        // a packed crowd of solid shapes sharing cells, a few triggers among them
+        { "crowd", 8, 1000f, 0.1f, 300 },
+        { "crowd", 9, 0f, 0.3f, 40 },         // a small scene: few enough triggers to test against every shape
     };
 
     [Theory]
     [MemberData(nameof(Clouds))]
-    public void Grid_finds_the_same_pairs_as_testing_every_pair(string layout, int seed, float cellSize)
+    public void Grid_finds_the_same_pairs_as_testing_every_pair(string layout, int seed, float cellSize, float triggerShare, int count)
     {
         using Engine engine = TestEngine.Create();
         engine.Physics.CellSize = cellSize;
@@ -68,12 +72,13 @@ public class BroadPhaseTests
         holder.LocalScale = new Vector3(0.5f, 0.5f, 0.5f);
 
         float F(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
-        for (int id = 0; id < 300; id++)
+        for (int id = 0; id < count; id++)
         {
             bool child = id % 5 == 0;
             GameObject obj = child ? holder.CreateChild($"o{id}") : engine.CreateRoot($"o{id}");
-            float y = layout == "flat" ? 0.5f : F(-6f, 6f);
-            Vector3 local = new(F(-12f, 12f), y, F(-12f, 12f));
+            float y = layout == "volume" ? F(-6f, 6f) : 0.5f;
+            float half = layout == "crowd" ? 3f : 12f;
+            Vector3 local = new(F(-half, half), y, F(-half, half));
             float scale = F(0.5f, 2f);
             obj.LocalPosition = local;
             obj.LocalScale = new Vector3(scale, 1f, scale);
@@ -81,7 +86,7 @@ public class BroadPhaseTests
             // A few large shapes exercise the path for shapes that span many cells.
             float size = id % 50 == 0 ? F(4f, 9f) : F(0.05f, 0.6f);
             bool sphere = random.Next(2) == 0;
-            bool trigger = random.Next(3) > 0;
+            bool trigger = random.NextDouble() < triggerShare;
             Collider collider = sphere
                 ? obj.AddComponent<SphereCollider>()
                 : obj.AddComponent<BoxCollider>();
@@ -114,7 +119,7 @@ public class BroadPhaseTests
                     expected.Add((b.Id, a.Id));
                 }
             }
-        Assert.True(expected.Count > 100, $"the cloud should be dense enough to test something ({expected.Count})");
+        Assert.True(expected.Count > count / 3, $"the cloud should be dense enough to test something ({expected.Count})");
         Assert.Equal(expected.OrderBy(p => p), pairs.OrderBy(p => p));
         Assert.All(logs, l => Assert.Equal(0, l.Duplicates));
         Assert.Equal(expected.Count / 2, engine.Physics.ContactCount);
