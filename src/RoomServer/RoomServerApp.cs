@@ -20,7 +20,9 @@ public static class RoomServerApp
     /// <summary>The configured app; <paramref name="configure"/> may adjust the options after configuration is read (tests).</summary>
     public static WebApplication Build(string[] args, Action<RoomServerOptions>? configure = null)
     {
-        WebApplicationBuilder builder = WebApplication.CreateBuilder(args);
+        // The settings are read once, at start: watching the configuration files for changes would only cost
+        // (the watch covers the content root, the folder the server was started in, and all below it).
+        WebApplicationBuilder builder = WebApplication.CreateBuilder([.. args, "--hostBuilder:reloadConfigOnChange=false"]);
         if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrl);
 
         var options = new RoomServerOptions();
