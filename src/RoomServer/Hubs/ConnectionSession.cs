@@ -1,3 +1,5 @@
+using RoomServer.Delivery;
+
 namespace RoomServer.Hubs;
 
 /// <summary>What the server knows of one connection: who signed in, and the room it is in.</summary>
@@ -6,6 +8,9 @@ public sealed class ConnectionSession(string connectionId, int messagesPerSecond
     public const string ItemKey = "room-session";
 
     public string ConnectionId { get; } = connectionId;
+
+    /// <summary>The connection's queue of messages to the client (null only if it closed before it was registered).</summary>
+    public ClientOutbox? Outbox { get; set; }
 
     public ConnectionRate Rate { get; } = new(messagesPerSecond);
 

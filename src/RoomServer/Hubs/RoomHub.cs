@@ -23,7 +23,8 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
         var session = new ConnectionSession(Context.ConnectionId, options.MessagesPerSecond, TimeSpan.FromSeconds(options.RefusalLogIntervalSeconds));
         Context.Items[ConnectionSession.ItemKey] = session;
         sessions.Add(session);
-        if (connections.Outbox(Context.ConnectionId) is ClientOutbox outbox) outbox.OnOverflow = () => session.DroppedForCause = true;
+        session.Outbox = connections.Outbox(Context.ConnectionId);
+        if (session.Outbox is ClientOutbox outbox) outbox.OnOverflow = () => session.DroppedForCause = true;
         HubCallerContext context = Context;
         _ = Task.Delay(TimeSpan.FromSeconds(options.SignInTimeoutSeconds), context.ConnectionAborted).ContinueWith(t =>
         {

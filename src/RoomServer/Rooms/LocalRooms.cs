@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Protocol;
 using RoomProtocol;
 using RoomServer.Hubs;
 
@@ -134,25 +135,23 @@ public sealed class LocalRooms(IHubContext<RoomHub, IRoomHubClient> hub, Session
         hub.Clients.Clients(room.ConnectionsExcept(0)).PropertiesChanged(news.ActorId, news.Entries);
     }
 
-    private void OnEvent(LocalRoom room, RoomNews news)
+    private static void OnEvent(LocalRoom room, RoomNews news)
     {
         if (room.State?.Find(news.ActorId) is null) return;
-        Dictionary<string, JsonElement> data = news.Entries ?? [];
-        switch (news.Receivers)
+        SerializedHubMessage message = news.Message ?? EventMessage(news.EventId, news.Entries ?? [], news.ActorId);
+        if (news.Receivers == 2)
         {
-            case 0:
-                List<string> others = room.ConnectionsExcept(news.ActorId);
-                if (others.Count > 0) hub.Clients.Clients(others).Event(news.EventId, data, news.ActorId);
-                break;
-            case 1:
-                hub.Clients.Clients(room.ConnectionsExcept(0)).Event(news.EventId, data, news.ActorId);
-                break;
-            default:
-                if (room.Members.TryGetValue(room.State.MasterActorId, out ConnectionSession? master))
-                    hub.Clients.Client(master.ConnectionId).Event(news.EventId, data, news.ActorId);
-                break;
+            if (room.Members.TryGetValue(room.State.MasterActorId, out ConnectionSession? master)) master.Outbox?.Send(message);
+            return;
         }
+        // 0: the others; 1: everybody, the sender too.
+        foreach (var (actor, session) in room.Members)
+            if (news.Receivers == 1 || actor != news.ActorId) session.Outbox?.Send(message);
     }
+
+    /// <summary>An event as its receivers get it; serialised once, on its way to the first of them.</summary>
+    public static SerializedHubMessage EventMessage(int eventId, Dictionary<string, JsonElement> data, int senderId) =>
+        new(new InvocationMessage(nameof(IRoomHubClient.Event), [eventId, data, senderId]));
 
     private void OnRejoined(LocalRoom room, RoomNews news)
     {
