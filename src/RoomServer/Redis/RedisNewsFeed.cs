@@ -55,7 +55,8 @@ public sealed class RedisNewsFeed(IConnectionMultiplexer redis, RedisKeys keys, 
     {
         try
         {
-            rooms.Apply(RedisJson.News(message.Message));
+            var bytes = (ReadOnlyMemory<byte>)message.Message;
+            rooms.Apply(EventWire.IsEvent(bytes.Span) ? EventWire.Decode(bytes) : RedisJson.News(message.Message));
         }
         catch (Exception e)
         {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Protocol;
 using RoomServer.Hubs;
 using RoomServer.Rooms;
 using StackExchange.Redis;
@@ -15,7 +16,7 @@ namespace RoomServer.Redis;
 /// that needs another server is refused at once, never queued.
 /// </summary>
 public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys keys, ServerTable servers, LocalRooms local, ServerIdentity server,
-    RoomServerOptions options, ILogger<RedisRoomService> log) : IRoomService, IDisposable
+    IHubProtocolResolver protocols, RoomServerOptions options, ILogger<RedisRoomService> log) : IRoomService, IDisposable
 {
     public const string StoreAway = "the room store is unreachable: players on other servers cannot be reached now; try again shortly";
     public const string StoreAwayJoin = "the room store is unreachable: rooms cannot be joined now; try again shortly";
@@ -103,7 +104,10 @@ public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys key
         if (!CanReachPlayersOf(key)) return Locally(key, Deliver);
         try
         {
-            await redis.GetDatabase().PublishAsync(keys.NewsOf(key), RedisJson.Bytes(news));
+            // Serialised here, once, for every protocol: the servers that apply it only hand it on.
+            InvocationMessage invocation = LocalRooms.EventInvocation(eventId, data, session.ActorId);
+            SerializedMessage[] messages = [.. protocols.AllProtocols.Select(p => new SerializedMessage(p.Name, p.GetMessageBytes(invocation)))];
+            await redis.GetDatabase().PublishAsync(keys.NewsOf(key), EventWire.Encode(key, session.ActorId, receivers, messages));
             return null;
         }
         catch (Exception e) when (IsOutage(e))

@@ -138,7 +138,7 @@ public sealed class LocalRooms(IHubContext<RoomHub, IRoomHubClient> hub, Session
     private static void OnEvent(LocalRoom room, RoomNews news)
     {
         if (room.State?.Find(news.ActorId) is null) return;
-        SerializedHubMessage message = news.Message ?? EventMessage(news.EventId, news.Entries ?? [], news.ActorId);
+        SerializedHubMessage message = news.Message ?? new SerializedHubMessage(EventInvocation(news.EventId, news.Entries ?? [], news.ActorId));
         if (news.Receivers == 2)
         {
             if (room.Members.TryGetValue(room.State.MasterActorId, out ConnectionSession? master)) master.Outbox?.Send(message);
@@ -149,9 +149,9 @@ public sealed class LocalRooms(IHubContext<RoomHub, IRoomHubClient> hub, Session
             if (news.Receivers == 1 || actor != news.ActorId) session.Outbox?.Send(message);
     }
 
-    /// <summary>An event as its receivers get it; serialised once, on its way to the first of them.</summary>
-    public static SerializedHubMessage EventMessage(int eventId, Dictionary<string, JsonElement> data, int senderId) =>
-        new(new InvocationMessage(nameof(IRoomHubClient.Event), [eventId, data, senderId]));
+    /// <summary>An event as its receivers get it (<see cref="IRoomHubClient.Event"/>).</summary>
+    public static InvocationMessage EventInvocation(int eventId, Dictionary<string, JsonElement> data, int senderId) =>
+        new(nameof(IRoomHubClient.Event), [eventId, data, senderId]);
 
     private void OnRejoined(LocalRoom room, RoomNews news)
     {
