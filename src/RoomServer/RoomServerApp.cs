@@ -161,6 +161,7 @@ public static class RoomServerApp
         services.AddSingleton(new RedisKeys(options.RedisKeyPrefix));
         services.AddSingleton(s => new ServerTable(s.GetRequiredService<ServerIdentity>().Id,
             TimeSpan.FromSeconds(3 * Math.Max(0.1, options.ServerHeartbeatSeconds))));
+        services.AddSingleton<NewsPublisher>();
         services.AddSingleton<RedisRoomService>();
         services.AddSingleton<IRoomService>(s => s.GetRequiredService<RedisRoomService>());
         services.AddHostedService<RedisRoomKeeper>();

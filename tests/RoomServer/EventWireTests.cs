@@ -25,14 +25,28 @@ public sealed class EventWireTests
     }
 
     [Fact]
-    public void A_truncated_or_overlong_event_is_refused_and_json_news_is_never_taken_for_one()
+    public void A_batch_holds_its_events_in_their_order()
+    {
+        byte[][] events = [.. Enumerable.Range(1, 3).Select(i => EventWire.Encode($"room-{i}", i, 0, [new SerializedMessage("json", new byte[] { (byte)i })]))];
+
+        List<RoomNews> back = EventWire.Unbatch(EventWire.Batch(events));
+
+        Assert.Equal(["room-1", "room-2", "room-3"], back.Select(n => n.RoomKey));
+        Assert.Equal([1, 2, 3], back.Select(n => n.ActorId));
+        byte[] batch = EventWire.Batch(events);
+        for (int cut = 1; cut < batch.Length; cut++) Assert.Throws<FormatException>(() => EventWire.Unbatch(batch.AsMemory(0, cut)));
+    }
+
+    [Fact]
+    public void A_truncated_or_overlong_event_is_refused_and_json_news_is_never_taken_for_a_batch()
     {
         byte[] whole = EventWire.Encode("room", 1, 0, [new SerializedMessage("json", new byte[] { 1, 2, 3 })]);
 
         for (int cut = 1; cut < whole.Length; cut++) Assert.Throws<FormatException>(() => EventWire.Decode(whole.AsMemory(0, cut)));
         Assert.Throws<FormatException>(() => EventWire.Decode((byte[])[.. whole, 0]));
-        Assert.False(EventWire.IsEvent(RedisJson.Bytes(new RoomNews { Kind = NewsKind.Left })));
-        Assert.True(EventWire.IsEvent(whole));
+        Assert.False(EventWire.IsBatch(RedisJson.Bytes(new RoomNews { Kind = NewsKind.Left })));
+        Assert.False(EventWire.IsBatch(whole));
+        Assert.True(EventWire.IsBatch(EventWire.Batch([whole])));
     }
 
     private static byte[] CachedBytes(SerializedHubMessage message, string protocol) =>

@@ -6,16 +6,50 @@ using RoomServer.Rooms;
 namespace RoomServer.Redis;
 
 /// <summary>
-/// An event as it travels between servers: its room, sender and receivers, and its message already
-/// serialised in every protocol the servers speak, so that a receiving server neither parses nor
-/// serialises it. The other news travels as JSON (<see cref="RedisJson"/>), which never starts
-/// with <see cref="Marker"/>.
+/// Events as they travel between servers: each with its room, sender and receivers, and its message
+/// already serialised in every protocol the servers speak, so that a receiving server neither parses
+/// nor serialises it; several events of one news channel go in one batch, in their order. The other
+/// news travels as JSON (<see cref="RedisJson"/>), which never starts with one of these markers.
 /// </summary>
 public static class EventWire
 {
     public const byte Marker = 0x01;
 
-    public static bool IsEvent(ReadOnlySpan<byte> bytes) => bytes.Length > 0 && bytes[0] == Marker;
+    public const byte BatchMarker = 0x02;
+
+    public static bool IsBatch(ReadOnlySpan<byte> bytes) => bytes.Length > 0 && bytes[0] == BatchMarker;
+
+    /// <summary>Batch marker, count (int32), then each encoded event with its length (int32).</summary>
+    public static byte[] Batch(IReadOnlyList<byte[]> events)
+    {
+        int size = 1 + 4;
+        foreach (byte[] e in events) size += 4 + e.Length;
+        var bytes = new byte[size];
+        Span<byte> at = bytes;
+        at[0] = BatchMarker;
+        BinaryPrimitives.WriteInt32LittleEndian(at[1..], events.Count);
+        at = at[5..];
+        foreach (byte[] e in events)
+        {
+            BinaryPrimitives.WriteInt32LittleEndian(at, e.Length);
+            e.CopyTo(at[4..]);
+            at = at[(4 + e.Length)..];
+        }
+        return bytes;
+    }
+
+    /// <summary>The events of a batch, in its order; a malformed batch is refused whole with <see cref="FormatException"/>.</summary>
+    public static List<RoomNews> Unbatch(ReadOnlyMemory<byte> bytes)
+    {
+        var reader = new Reader(bytes);
+        if (reader.Byte() != BatchMarker) throw new FormatException("not a batch of events");
+        int count = reader.Int32();
+        if (count < 0 || count > bytes.Length) throw new FormatException("a batch of events with a wrong count");
+        var events = new List<RoomNews>(count);
+        for (int i = 0; i < count; i++) events.Add(Decode(reader.Bytes(reader.Int32())));
+        if (!reader.AtEnd) throw new FormatException("a batch of events with bytes after its end");
+        return events;
+    }
 
     /// <summary>Marker, sender (int32), receivers (byte), room key (uint16 length, UTF-8), then per protocol: name (byte length, ASCII) and message (int32 length).</summary>
     public static byte[] Encode(string roomKey, int actorId, int receivers, IReadOnlyList<SerializedMessage> messages)

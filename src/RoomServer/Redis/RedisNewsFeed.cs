@@ -56,7 +56,12 @@ public sealed class RedisNewsFeed(IConnectionMultiplexer redis, RedisKeys keys, 
         try
         {
             var bytes = (ReadOnlyMemory<byte>)message.Message;
-            rooms.Apply(EventWire.IsEvent(bytes.Span) ? EventWire.Decode(bytes) : RedisJson.News(message.Message));
+            if (!EventWire.IsBatch(bytes.Span))
+            {
+                rooms.Apply(RedisJson.News(message.Message));
+                return;
+            }
+            foreach (RoomNews news in EventWire.Unbatch(bytes)) rooms.Apply(news);
         }
         catch (Exception e)
         {

@@ -16,7 +16,7 @@ namespace RoomServer.Redis;
 /// that needs another server is refused at once, never queued.
 /// </summary>
 public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys keys, ServerTable servers, LocalRooms local, ServerIdentity server,
-    IHubProtocolResolver protocols, RoomServerOptions options, ILogger<RedisRoomService> log) : IRoomService, IDisposable
+    NewsPublisher publisher, IHubProtocolResolver protocols, RoomServerOptions options, ILogger<RedisRoomService> log) : IRoomService, IDisposable
 {
     public const string StoreAway = "the room store is unreachable: players on other servers cannot be reached now; try again shortly";
     public const string StoreAwayJoin = "the room store is unreachable: rooms cannot be joined now; try again shortly";
@@ -94,11 +94,10 @@ public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys key
     public async Task<string?> RaiseEventAsync(ConnectionSession session, int eventId, Dictionary<string, JsonElement> data, int receivers)
     {
         string key = session.RoomKey!;
-        var news = new RoomNews { Kind = NewsKind.Event, RoomKey = key, ActorId = session.ActorId, EventId = eventId, Entries = data, Receivers = receivers };
         string? Deliver(RoomState? room, List<RoomNews> list)
         {
             if (room?.Find(session.ActorId) is null) return "you are no longer in the room";
-            list.Add(news);
+            list.Add(new RoomNews { Kind = NewsKind.Event, RoomKey = key, ActorId = session.ActorId, EventId = eventId, Entries = data, Receivers = receivers });
             return null;
         }
         if (!CanReachPlayersOf(key)) return Locally(key, Deliver);
@@ -107,8 +106,12 @@ public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys key
             // Serialised here, once, for every protocol: the servers that apply it only hand it on.
             InvocationMessage invocation = LocalRooms.EventInvocation(eventId, data, session.ActorId);
             SerializedMessage[] messages = [.. protocols.AllProtocols.Select(p => new SerializedMessage(p.Name, p.GetMessageBytes(invocation)))];
-            await redis.GetDatabase().PublishAsync(keys.NewsOf(key), EventWire.Encode(key, session.ActorId, receivers, messages));
+            await publisher.PublishAsync(key, EventWire.Encode(key, session.ActorId, receivers, messages));
             return null;
+        }
+        catch (RedisNewsOverloadException e)
+        {
+            return e.Message;
         }
         catch (Exception e) when (IsOutage(e))
         {
