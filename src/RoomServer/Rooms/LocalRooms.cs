@@ -9,8 +9,8 @@ namespace RoomServer.Rooms;
 
 /// <summary>
 /// The rooms this server has players in, and the one place where a room's news is applied to its
-/// state and handed to the connections here, in the order it comes. Sending only queues (see
-/// <see cref="Delivery.ClientOutbox"/>), so a room's lock is never held while a client reads.
+/// state and handed to the connections here, in the order it comes. Sending never waits for a
+/// client (see <see cref="Delivery.ClientOutbox"/>), so a room's lock is never held while a client reads.
 /// </summary>
 public sealed class LocalRooms(IHubContext<RoomHub, IRoomHubClient> hub, SessionRegistry sessions, ServerIdentity server)
 {
