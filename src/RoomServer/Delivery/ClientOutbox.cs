@@ -22,9 +22,6 @@ public sealed class ClientOutbox(HubConnectionContext connection, int capacity, 
     private bool closed;
     private int dropped;
 
-    /// <summary>Set when the outbox overflowed; the connection is being dropped.</summary>
-    public bool Overflowed => Volatile.Read(ref dropped) != 0;
-
     /// <summary>Called when the outbox overflows, before the connection is aborted.</summary>
     public Action? OnOverflow { get; set; }
 

@@ -1,42 +1,31 @@
-using System.Threading.Channels;
 using StackExchange.Redis;
 
 namespace RoomServer.Redis;
 
 /// <summary>
-/// Publishes events from one writer, in batches. The calls of every connection wait in one bounded
-/// queue; a single loop takes what has gathered, groups it by news channel in queue order and
-/// publishes each group as one message, without waiting for the answer to the one before. A room's
-/// events keep their order (one channel per room, one writer, one connection), the client library's
-/// writer is never fought over, and the cost of a Redis command is shared by all the events that
-/// gathered while the previous ones were being sent. Each caller still learns whether its own event
-/// was published.
+/// Publishes events from one writer at a time, in batches. Events wait in one bounded queue; the
+/// caller that finds nobody publishing takes what has gathered, groups it by news channel in queue
+/// order and publishes each group as one message, without waiting for the answers; if more has
+/// gathered meanwhile, a background round goes on with it. A room's events keep their order (one
+/// channel per room, one writer, one connection), the client library's writer is never fought over
+/// (each contended write woke its backlog thread through a kernel event), and a Redis command's
+/// cost is shared by all the events that gathered while the previous ones were sent. Each caller
+/// still learns whether its own event was published.
 /// </summary>
-public sealed class NewsPublisher : IDisposable
+public sealed class NewsPublisher(IConnectionMultiplexer redis, RedisKeys keys)
 {
     public const string Overloaded = "the room store is overloaded: the event was not sent; try again shortly";
 
-    /// <summary>Events waiting for the loop; beyond it a publish is refused, never queued without bound.</summary>
+    /// <summary>Events waiting to be published; beyond it a publish is refused, never queued without bound.</summary>
     public const int Capacity = 65_536;
 
     /// <summary>Most events taken into one round of batches.</summary>
     public const int MaxRound = 4_096;
 
-    private readonly IConnectionMultiplexer redis;
-    private readonly RedisKeys keys;
-    private readonly Channel<Pending> queue = Channel.CreateBounded<Pending>(new BoundedChannelOptions(Capacity)
-    {
-        SingleReader = true,
-        FullMode = BoundedChannelFullMode.Wait,
-    });
-    private readonly Task loop;
-
-    public NewsPublisher(IConnectionMultiplexer redis, RedisKeys keys)
-    {
-        this.redis = redis;
-        this.keys = keys;
-        loop = Task.Run(RunAsync);
-    }
+    private readonly Lock gate = new();
+    private readonly Queue<Pending> waiting = new();
+    private readonly List<Pending>?[] groups = new List<Pending>?[RedisKeys.NewsChannels];
+    private bool publishing;
 
     /// <summary>
     /// Completes once Redis has taken the event (encoded by <see cref="EventWire.Encode"/>) for the room's channel; fails as the
@@ -45,30 +34,42 @@ public sealed class NewsPublisher : IDisposable
     public Task PublishAsync(string roomKey, byte[] encodedEvent)
     {
         var pending = new Pending(RedisKeys.ChannelOf(roomKey), encodedEvent, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
-        return queue.Writer.TryWrite(pending) ? pending.Done.Task : Task.FromException(new RedisNewsOverloadException(Overloaded));
-    }
-
-    public void Dispose()
-    {
-        queue.Writer.TryComplete();
-        loop.Wait(TimeSpan.FromSeconds(5));
-    }
-
-    private async Task RunAsync()
-    {
-        ChannelReader<Pending> reader = queue.Reader;
-        var groups = new List<Pending>?[RedisKeys.NewsChannels];
-        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+        lock (gate)
         {
-            for (int taken = 0; taken < MaxRound && reader.TryRead(out Pending? p); taken++) (groups[p.Channel] ??= []).Add(p);
-            IDatabase db = redis.GetDatabase();
-            for (int channel = 0; channel < groups.Length; channel++)
+            if (waiting.Count >= Capacity) return Task.FromException(new RedisNewsOverloadException(Overloaded));
+            waiting.Enqueue(pending);
+            if (publishing) return pending.Done.Task;
+            publishing = true;
+        }
+        PublishRound();
+        return pending.Done.Task;
+    }
+
+    // One round on the caller's thread, so that a lone event goes out at once; what gathered meanwhile
+    // goes on in the background, so that no caller publishes the others' events for long.
+    private void PublishRound()
+    {
+        IDatabase db = redis.GetDatabase();
+        lock (gate)
+        {
+            for (int taken = 0; taken < MaxRound && waiting.TryDequeue(out Pending? p); taken++) (groups[p.Channel] ??= []).Add(p);
+        }
+        // Only the one publisher touches the groups.
+        for (int channel = 0; channel < groups.Length; channel++)
+        {
+            if (groups[channel] is not List<Pending> group) continue;
+            groups[channel] = null;
+            Publish(db, channel, group);
+        }
+        lock (gate)
+        {
+            if (waiting.Count == 0)
             {
-                if (groups[channel] is not List<Pending> group) continue;
-                groups[channel] = null;
-                Publish(db, channel, group);
+                publishing = false;
+                return;
             }
         }
+        ThreadPool.UnsafeQueueUserWorkItem(static publisher => publisher.PublishRound(), this, preferLocal: false);
     }
 
     private void Publish(IDatabase db, int channel, List<Pending> group)
