@@ -98,6 +98,7 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
         int actorId = HubArguments.Number(target, "the target actor id");
         Dictionary<string, JsonElement> properties = HubArguments.Entries(entries, "the properties");
         Refuse(rules.CheckEntries(properties));
+        await session.EventsGone();
         Refuse(await rooms.SetPropertiesAsync(session, actorId, properties));
     }
 
@@ -123,6 +124,7 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
         {
             if (session.RoomKey is not string key) return;
             session.RoomKey = null;
+            await session.EventsGone();
             await rooms.LeaveAsync(key, session.ActorId, session.ConnectionId);
         }
         finally
@@ -151,6 +153,7 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
                 }
                 else
                 {
+                    await session.EventsGone();
                     await rooms.LeaveAsync(key, session.ActorId, session.ConnectionId);
                 }
             }
