@@ -11,8 +11,7 @@ using Platform.Scene;
 namespace Bench;
 
 /// <summary>
-/// The battle, headless: a crowded level's fixed step (time, p99, allocation), and an idle player's
-/// long run for the real-time factor and the balance table.
+/// The battle, headless: a crowded level's fixed step (time, p99, allocation).
 /// </summary>
 public static class BattleBench
 {
@@ -92,82 +91,6 @@ public static class BattleBench
                 e.targetTransformId = 0;
             }
             if (m.enemyControls.Count < 30) m.SpawnEnemy(0, m.currentLevel);
-        }
-    }
-
-    /// <summary>
-    /// An idle player for <paramref name="hours"/> of game time on a fixed seed: every slot holds the
-    /// unlocked kinds, strongest first; affordable shop offers are bought and the shop redrawn when it
-    /// is bought out; after a level-up a kind is put on its slots anew. Prints the table every 10 minutes.
-    /// </summary>
-    public static void Idle(float hours)
-    {
-        string folder = TempFolder("idle");
-        using (HeadlessHost host = StartGame(folder, 11))
-        {
-            GameManager m = GameManager.instance!;
-            var player = new IdlePlayer(m);
-            Console.WriteLine("| Game time | Level (saved) | Player level | Money | Tower levels | Failures |");
-            Console.WriteLine("|---|---|---|---|---|---|");
-            long start = Stopwatch.GetTimestamp();
-            long allocatedAtStart = GC.GetTotalAllocatedBytes(precise: true);
-            int[] collectionsAtStart = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
-            int fails = 0;
-            host.Engine.Log.AddListener(line =>
-            {
-                if (line.StartsWith("挑战失败", StringComparison.Ordinal)) fails++;
-            });
-            int reports = (int)(hours * 6);
-            var unlocks = new List<string>();
-            for (int r = 1; r <= reports; r++)
-            {
-                for (int s = 0; s < 60; s++)
-                {
-                    player.Act();
-                    host.RunFor(10f);
-                    foreach (Tower.Basic t in m.basicTowers!)
-                        if (t.towerDataDetail.level > 0 && unlocks.Count == t.id)
-                            unlocks.Add(string.Create(CultureInfo.InvariantCulture,
-                                $"{t.name} at {host.Time / 60f:F1} min (battle level {m.playerData!.levelData.currentLevel})"));
-                }
-                PlayerData p = m.playerData!;
-                string towers = string.Join(" / ", p.towerData.towerDataDetails.Select(t => t.level.ToString(CultureInfo.InvariantCulture)));
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"| {r * 10 / 60}:{r * 10 % 60:00} | {p.levelData.currentLevel} | {p.basicData.level} | {p.basicData.money:F0} | {towers} | {fails} |"));
-            }
-            double seconds = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
-            Console.WriteLine("unlocked: " + string.Join("; ", unlocks));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"allocated {(GC.GetTotalAllocatedBytes(precise: true) - allocatedAtStart) / 1048576.0 / hours:F0} MB per game hour; collections gen0/1/2: {GC.CollectionCount(0) - collectionsAtStart[0]} / {GC.CollectionCount(1) - collectionsAtStart[1]} / {GC.CollectionCount(2) - collectionsAtStart[2]}"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{hours} h of game time in {seconds:F1} s of real time: {hours * 3600 / seconds:F0} times real time"));
-        }
-        Directory.Delete(folder, recursive: true);
-    }
-
-    /// <summary>The idle player's habits.</summary>
-    private sealed class IdlePlayer(GameManager m)
-    {
-        private readonly int[] placedAtLevel = new int[16];
-
-        public void Act()
-        {
-            PlayerData p = m.playerData!;
-            List<Tower.Basic> towers = m.basicTowers!;
-            var unlocked = towers.Where(t => t.towerDataDetail.level > 0).OrderByDescending(t => m.GetTowerInstance(t).Power()).ToList();
-            if (unlocked.Count > 0)
-                for (int i = 0; i < m.totalTowerSlot; i++)
-                {
-                    Tower.Basic kind = unlocked[i % unlocked.Count];
-                    TowerControl slot = m.towerControls[i];
-                    if (slot.towerId == kind.id && placedAtLevel[i] == kind.towerDataDetail.level) continue;
-                    m.towerSlotContainIds[i] = kind.id;
-                    slot.ChangeTower(m.GetTowerInstance(kind), kind.model!.Instantiate(slot.Owner));
-                    placedAtLevel[i] = kind.towerDataDetail.level;
-                }
-            foreach (TowerExpSlot offer in m.towerExpSlots)
-                if (p.towerExpData.towerExpSlotDetails![offer.id].canBuy) offer.PurchaseTowerExp();
-            if (p.towerExpData.towerExpSlotDetails!.All(o => !o.canBuy)) m.PurchaseRandomTowerExpSlots();
         }
     }
 }

@@ -20,9 +20,25 @@ public static class CatchUpBench
     {
         string folder = Path.Combine(Path.GetTempPath(), "idle-td-bench-catchup-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
-        File.WriteAllBytes(Path.Combine(folder, PlayerDataStore.FileName), Json.WriteUtf8(MidGameRecord()));
-        DateTime now = TimeProvider.System.GetUtcNow().UtcDateTime;
-        new SessionFile(folder).Write(now.AddSeconds(-seconds));
+        try
+        {
+            PlayOut(folder, seconds);
+        }
+        finally
+        {
+            // Only once the host is disposed: its quit saves, and the writer thread has flushed.
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void PlayOut(string folder, int seconds)
+    {
+        // The player left that long ago: the session ended then, and the save was last written then (the newer of the two counts).
+        DateTime left = TimeProvider.System.GetUtcNow().UtcDateTime.AddSeconds(-seconds);
+        string save = Path.Combine(folder, PlayerDataStore.FileName);
+        File.WriteAllBytes(save, Json.WriteUtf8(MidGameRecord()));
+        File.SetLastWriteTimeUtc(save, left);
+        new SessionFile(folder).Write(left);
 
         using var host = Program.GameHost(new EngineSettings { LogToConsole = false, LogFile = "", DataFolder = folder, Seed = 3, WritesInBackground = true });
         var settings = IdleSettings.Load(host.Engine.SettingsFile);
@@ -35,13 +51,12 @@ public static class CatchUpBench
         int slices = 0;
         while (offline.RunSlice(TimeSpan.FromMilliseconds(45))) slices++;
         double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
-        OfflineReport report = offline.Report!;
+        OfflineReport report = offline.Report ?? throw new InvalidOperationException("The game found no missed time to play out.");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"catch-up: {report.SimulatedSeconds:0} game s in {wall:0.00} wall s = {report.SimulatedSeconds / wall:0} game s per wall s " +
             $"({slices + 1} slices of 45 ms; {host.Engine.Lifecycle.Count} behaviours)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  one hour would take {3600 / (report.SimulatedSeconds / wall):0.00} s; levels won {report.LevelsWon}, lost {report.LevelsLost}, money +{report.Money:0}, star souls +{report.StarSouls}"));
-        Directory.Delete(folder, recursive: true);
     }
 
     /// <summary>A player of about level 30: every tower unlocked and levelled, slots filled, antiques collected.</summary>

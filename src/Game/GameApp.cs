@@ -30,6 +30,14 @@ public static class GameApp
         return null;
     }
 
+    /// <summary>True when the game scene's latest save was not written: after the quit, its progress since the last good save is lost.</summary>
+    public static bool SaveFailing(Engine engine)
+    {
+        foreach (Platform.Scene.GameObject root in engine.Roots)
+            if (root.GetComponentInChildren<Core.DataManager>(includeInactive: true) is { SaveFailing: true }) return true;
+        return false;
+    }
+
     /// <summary>Presses 登录 on the open login scene, for hosts with nobody to click it; false when no login scene is open.</summary>
     public static bool SignIn(Engine engine)
     {

@@ -28,7 +28,7 @@ public static class LocalServices
         var product = new ProductServices
         {
             Accounts = accounts,
-            Compliance = new LocalComplianceKit(accounts, new PlayTimeLedger(dataFolder, clock, log), dailyMinutes),
+            Compliance = new LocalComplianceKit(accounts, new PlayTimeLedger(dataFolder, clock, log, host?.FolderGuard), dailyMinutes),
             Cloud = new LocalCloudClient(),
             Rooms = rooms,
         };

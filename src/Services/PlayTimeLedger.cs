@@ -7,9 +7,10 @@ namespace Services;
 
 /// <summary>
 /// Today's play time of the local profile, "playtime.json" in the data folder. A session runs from
-/// <see cref="StartSession"/> to <see cref="EndSession"/>; a new day starts from zero.
+/// <see cref="StartSession"/> to <see cref="EndSession"/>; a new day starts from zero. With a data
+/// folder guard, the file is written only while this game holds the folder.
 /// </summary>
-public sealed class PlayTimeLedger(string dataFolder, TimeProvider clock, Action<string> log)
+public sealed class PlayTimeLedger(string dataFolder, TimeProvider clock, Action<string> log, IDataFolderGuard? folderGuard = null)
 {
     public const string FileName = "playtime.json";
 
@@ -41,6 +42,11 @@ public sealed class PlayTimeLedger(string dataFolder, TimeProvider clock, Action
         sessionStart = null;
         sessionUser = null;
         var o = new JsonObject { ["userId"] = user, ["date"] = Today(), ["seconds"] = Math.Round(total, 1) };
+        if (folderGuard?.Check() == DataFolderState.Lost)
+        {
+            log($"{FileName} was not written: another instance of the game holds the data folder; today's play time was not recorded.");
+            return;
+        }
         try
         {
             DataFile.WriteAtomically(FilePath, o.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");

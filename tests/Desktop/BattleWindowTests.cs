@@ -6,7 +6,6 @@ using Tests.Game;
 namespace Tests.Desktop;
 
 /// <summary>The real program in a window, played with a scripted mouse under a virtual display.</summary>
-[Collection("GameStatics")]
 public class BattleWindowTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
@@ -69,35 +68,45 @@ public class BattleWindowTests
     }
 
     [XdotoolFact]
-    public void A_click_whose_press_and_release_fall_in_one_frame_still_buys_a_shop_offer()
+    public void On_a_fresh_save_one_archer_dragged_onto_the_hinted_slot_3_s_in_wins_level_1()
     {
-        Vector2 buy;
+        // Dropped at about 3 s of the first level, then played on at x4 (the key 3) so the slowest enemies arrive sooner.
+        int hinted;
         using (var game = new GameHost())
         {
             game.RunUntilInitialized();
-            global::Platform.Widgets.ScreenRect r = GameManager.instance!.towerExpSlots[0].UIButtons[ShopOfferRoles.BuyButton].Rect.Rect;
-            buy = new Vector2(r.Center.X, game.Engine.Screen.Height - r.Center.Y);
+            hinted = PlacementAdvice.BestSlot(GameManager.instance!, 0);
         }
+        (Vector2 tray, Vector2 slot) = WindowPoints(trayPlace: 0, hinted);
         string dir = TestEngine.TempFolder();
         string data = Path.Combine(dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "PlayerData.json"), "{\"basicData\":{\"level\":1,\"exp\":0.0,\"money\":1000.0,\"gem\":0.0}}");
         string log = Path.Combine(data, "game.log");
-        string script = Path.Combine(dir, "click.sh");
+        string script = Path.Combine(dir, "first-level.sh");
         File.WriteAllText(script, Session(data, $$"""
-            xdotool mousemove --window "$win" {{buy.X:0}} {{buy.Y:0}} click 1
-            sleep 0.5
+            sleep 2.2
+            xdotool mousemove --window "$win" {{tray.X:0}} {{tray.Y:0}}
+            sleep 0.2
+            xdotool mousedown 1
+            for i in 1 2 3 4 5 6; do
+              xdotool mousemove --window "$win" $(( {{tray.X:0}} + ({{slot.X:0}} - {{tray.X:0}}) * i / 6 )) $(( {{tray.Y:0}} + ({{slot.Y:0}} - {{tray.Y:0}}) * i / 6 ))
+              sleep 0.04
+            done
+            sleep 0.2
+            xdotool mouseup 1
+            sleep 0.3
+            xdotool key --window "$win" 3
+            for i in $(seq 1 300); do grep -q -e '^成功通关' -e '^挑战失败' "{{log}}" && break; sleep 0.2; done
             """));
 
         DesktopProcess.Result run = DesktopProcess.RunScript(script, Timeout);
 
-        string lines = File.Exists(log) ? File.ReadAllText(log) : "";
-        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}\n{lines}");
-        Assert.Contains("Mouse buttons: every press and release is queued", lines);
-        JsonNode save = JsonNode.Parse(File.ReadAllText(Path.Combine(data, "PlayerData.json")))!;
-        JsonArray offers = save["towerExpData"]!["towerExpSlotDetails"]!.AsArray();
-        Assert.False((bool)offers[0]!["canBuy"]!);
-        Assert.True((bool)offers[1]!["canBuy"]!);
+        Assert.False(run.TimedOut, "The scripted session did not end in time.");
+        string[] lines = File.Exists(log) ? File.ReadAllLines(log) : [];
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}\n{string.Join('\n', lines)}");
+        Assert.Contains($"Nearest Tower:{hinted}", lines);
+        string firstEnd = lines.First(l => l.StartsWith("成功通关", StringComparison.Ordinal) || l.StartsWith("挑战失败", StringComparison.Ordinal));
+        Assert.StartsWith("成功通关", firstEnd);
+        Assert.Contains("进入下一关:2", lines);
     }
 
     /// <summary>Window pixels (origin top-left) of a tray tower and a slot, from the real scene at the window's size.</summary>
@@ -106,6 +115,7 @@ public class BattleWindowTests
         using var game = new GameHost();
         game.RunUntilInitialized();
         game.Engine.Screen.Resize(width, height);
+        global::Game.Idle.IdleHost.Of(game.Engine).Controls!.UpdateLayout(); // the board is framed for the window's size
         GameManager m = GameManager.instance!;
         Vector3 t = m.mainCamera!.WorldToScreen(m.originalTowerSlotTransforms[trayPlace].Position + new Vector3(0, 0.8f, 0));
         Vector3 s = m.mainCamera.WorldToScreen(m.towerSlotTransforms[slotIndex].Position);

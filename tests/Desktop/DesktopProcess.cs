@@ -4,7 +4,8 @@ namespace Tests.Desktop;
 
 /// <summary>
 /// Runs the built desktop program as a child process, under a virtual display of its own when there is no
-/// real one (<see cref="VirtualDisplay"/>: the X server picks a free display number itself), one window at a time.
+/// real one (<see cref="VirtualDisplay"/>: the X server picks a free display number itself), so windows of
+/// parallel tests run side by side.
 /// </summary>
 internal static class DesktopProcess
 {
@@ -17,17 +18,17 @@ internal static class DesktopProcess
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    /// <summary>The virtual X server, where there is one.</summary>
+    /// <summary>The virtual display server, where there is no real display (see <see cref="VirtualDisplay"/>).</summary>
     public static string? Xvfb { get; } = FindOnPath("Xvfb");
 
-    /// <summary>True when a window can be opened here, on the display or on a virtual one.</summary>
+    /// <summary>True when a window can be opened here, on the real display or on a private virtual one.</summary>
     public static bool CanOpenWindow => !OperatingSystem.IsLinux() || HasDisplay || Xvfb is not null;
 
-    /// <summary>True when a window needs a virtual display of its own here.</summary>
-    private static bool NeedsVirtualDisplay => OperatingSystem.IsLinux() && !HasDisplay;
+    /// <summary>True when windows go to a private virtual display of their own (Linux with no display).</summary>
+    public static bool NeedsVirtualDisplay => OperatingSystem.IsLinux() && !HasDisplay;
 
     /// <summary>
-    /// Runs the program with <paramref name="args"/>; <paramref name="window"/> gives it a virtual display where needed.
+    /// Runs the program with <paramref name="args"/>; <paramref name="window"/> gives it a private virtual display where needed.
     /// On a loaded machine a fresh virtual display sometimes refuses the window library's first connection
     /// (it then reports that it could not open the display and crashes); such a run is tried again, twice at most.
     /// </summary>
@@ -38,7 +39,7 @@ internal static class DesktopProcess
         for (int attempt = 1; ; attempt++)
         {
             Result result = RunOnce(argList, timeout, window, environment);
-            bool displayRefused = window && !HasDisplay && result.ExitCode == 139
+            bool displayRefused = window && NeedsVirtualDisplay && result.ExitCode == 139
                 && result.StdOut.Contains("GLFW: Failed to initialize GLFW", StringComparison.Ordinal);
             if (!displayRefused || attempt == 3) return result;
         }
@@ -47,14 +48,13 @@ internal static class DesktopProcess
     private static Result RunOnce(string[] args, TimeSpan timeout, bool window, IReadOnlyDictionary<string, string?>? environment)
     {
         string dll = EnsureBuilt();
-        var start = new ProcessStartInfo
+        var start = new ProcessStartInfo(DotnetHost)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(dll)!,
         };
-        start.FileName = DotnetHost;
         start.ArgumentList.Add(dll);
         foreach (string a in args) start.ArgumentList.Add(a);
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
@@ -63,7 +63,7 @@ internal static class DesktopProcess
             else start.Environment[name] = value;
         }
 
-        return Gated(start, timeout, window ? "1280x720" : null);
+        return window ? OnDisplay(start, timeout, "1280x720") : Wait(start, timeout);
     }
 
     /// <summary>
@@ -96,26 +96,22 @@ internal static class DesktopProcess
         start.ArgumentList.Add(scriptPath);
         start.Environment["DESKTOP_DLL"] = EnsureBuilt();
         start.Environment["DOTNET_HOST"] = DotnetHost;
-        return Gated(start, timeout, screen);
+        return OnDisplay(start, timeout, screen);
     }
 
     /// <summary>
-    /// Runs <paramref name="start"/>; with a <paramref name="screen"/> (width x height) and no real display, on a
-    /// virtual display of that size started for it, one window at a time, as a busy machine draws one window in time.
+    /// Runs <paramref name="start"/> on the real display, or on a private virtual display of
+    /// <paramref name="screen"/> (width x height) made for this run alone: each run has its own, so
+    /// windows of parallel tests neither wait for each other nor see each other's input.
     /// </summary>
-    private static Result Gated(ProcessStartInfo start, TimeSpan timeout, string? screen)
+    private static Result OnDisplay(ProcessStartInfo start, TimeSpan timeout, string screen)
     {
-        if (screen is null || !NeedsVirtualDisplay) return Wait(start, timeout);
-        lock (WindowGate)
-        {
-            using var display = new VirtualDisplay(screen);
-            start.Environment["DISPLAY"] = display.Name;
-            start.Environment.Remove("WAYLAND_DISPLAY");
-            return Wait(start, timeout);
-        }
+        if (!NeedsVirtualDisplay) return Wait(start, timeout);
+        using var display = new VirtualDisplay(screen);
+        start.Environment["DISPLAY"] = display.Name;
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return Wait(start, timeout);
     }
-
-    private static readonly object WindowGate = new();
 
     private static Result Wait(ProcessStartInfo start, TimeSpan timeout)
     {

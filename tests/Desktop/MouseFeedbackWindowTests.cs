@@ -7,7 +7,6 @@ using Tests.Game;
 namespace Tests.Desktop;
 
 /// <summary>The real window answering a resting mouse: a hovered button lights up and a tray card gets its tooltip.</summary>
-[Collection("GameStatics")]
 public class MouseFeedbackWindowTests
 {
     [BattleWindowTests.XdotoolFact]

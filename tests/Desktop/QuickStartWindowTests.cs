@@ -3,7 +3,6 @@ using Tests.Rooms;
 namespace Tests.Desktop;
 
 /// <summary>Two real game processes with --quickstart, started a second apart, meet in one room of the real server program.</summary>
-[Collection("Windows")]
 public class QuickStartWindowTests
 {
     [WindowFact]
@@ -13,8 +12,7 @@ public class QuickStartWindowTests
         await KeepInsideOneMinute();
 
         string first = Folder(server.Url), second = Folder(server.Url);
-        // Both windows on one virtual display.
-        using (WindowsOnDisplay pair = StartWindows(
+        using (WindowsOnDisplay pair = StartWindows( // both windows on one display
             $"({Game(first)} > '{first}/out' 2>&1; echo $? > '{first}/exit') & sleep 1; ({Game(second)} > '{second}/out' 2>&1; echo $? > '{second}/exit'); wait"))
         {
             await Wait.Until(() => pair.HasExited, "both windows to exit", 60);
@@ -35,36 +33,16 @@ public class QuickStartWindowTests
         Assert.True(File.Exists(Path.Combine(first, "shot.png")) && File.Exists(Path.Combine(second, "shot.png")));
     }
 
-    [WindowFact]
-    public async Task A_game_killed_mid_match_leaves_the_room_and_the_others_finish()
-    {
-        // The server keeps a dropped player's place for its grace period, in case it comes back: a short one here.
-        using RoomServerProcess server = await RoomServerProcess.StartAsync(settings: new Dictionary<string, string> { ["RoomServer__RejoinGraceSeconds"] = "1" });
-        await KeepInsideOneMinute();
-        string room = global::Game.Online.PlayQuickStart.RoomName(DateTime.Now);
-        await using TestPlayer master = await TestPlayer.JoinAsync(server.Url, "master", room);
-        string dir = Folder(server.Url);
-        using (WindowsOnDisplay game = StartWindow(dir))
-        {
-            await game.WaitForOutput("joined room", 30);
-            await Wait.Until(() => master.News.Any(n => n.StartsWith("joined ", StringComparison.Ordinal)), "the game in the room");
-        } // killed: the process tree gets SIGKILL
-        await Wait.Until(() => master.News.Contains("left 2"), "the killed game leaving the room");
-        Assert.Single(await master.Read(c => c.CurrentRoom!.Players.ToArray()));
-
-        await using TestPlayer late = await TestPlayer.JoinAsync(server.Url, "late", room);
-        await RoomDefenceTests.FinishMatch(master, late);
-    }
-
     /// <summary>Rooms are named after the minute: waits out a minute's last quarter so both players name the same room.</summary>
-    private static async Task KeepInsideOneMinute()
+    internal static async Task KeepInsideOneMinute()
     {
         for (int i = 0; i < 20 && DateTime.Now.Second >= 45; i++) await Task.Delay(1000);
     }
 
-    private static WindowsOnDisplay StartWindow(string dir) => StartWindows($"exec '{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}'");
+    // --verbose: the test reads the game's progress on its terminal, which a window otherwise keeps quiet.
+    internal static WindowsOnDisplay StartWindow(string dir) => StartWindows($"exec '{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --verbose --data-dir '{dir}'");
 
-    private static string Folder(string serverUrl)
+    internal static string Folder(string serverUrl)
     {
         string dir = TestEngine.TempFolder();
         File.WriteAllText(Path.Combine(dir, "settings.json"), $$"""
@@ -74,9 +52,10 @@ public class QuickStartWindowTests
         return dir;
     }
 
-    // Four seconds of frames: the second window joins about a second after the first.
+    // Ten seconds of frames: the second window joins about a second after the first, and may start
+    // slowly beside the other window tests, which run at the same time.
     private static string Game(string dir) =>
-        $"'{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}' --screenshot '{dir}/shot.png' --frames 240";
+        $"'{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}' --screenshot '{dir}/shot.png' --frames 600";
 
     private static string[] Lines(string dir) => File.ReadAllLines(Path.Combine(dir, "game.log"));
 
@@ -93,7 +72,7 @@ public class QuickStartWindowTests
     }
 
     /// <summary>The script's process and the display it runs on, ended together (the process first).</summary>
-    private sealed class WindowsOnDisplay(LocalProcess process, VirtualDisplay? display) : IDisposable
+    internal sealed class WindowsOnDisplay(LocalProcess process, VirtualDisplay? display) : IDisposable
     {
         public bool HasExited => process.HasExited;
 

@@ -62,15 +62,7 @@ public class SaveProcessTests
     public void A_running_game_holds_the_lock_and_SIGHUP_quits_it_cleanly()
     {
         string folder = TestEngine.TempFolder();
-        var start = new ProcessStartInfo("dotnet")
-        {
-            ArgumentList = { RepoPaths.DesktopDll, "--headless", "1000000", "--data-dir", folder },
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-        };
-        using Process game = Process.Start(start)!;
-        game.OutputDataReceived += (_, _) => { };
-        game.BeginOutputReadLine();
+        using Process game = StartLong(folder);
         var watch = Stopwatch.StartNew();
         while (!File.Exists(Path.Combine(folder, PlayerDataStore.BackupName)) && watch.Elapsed < Timeout) Thread.Sleep(5);
 
@@ -80,6 +72,30 @@ public class SaveProcessTests
         Assert.Equal(0, game.ExitCode);
         DataFolderLock.Acquire(folder).Dispose();
         Assert.Contains("Initializing", File.ReadAllText(Path.Combine(folder, "game.log")));
+    }
+
+    [LinuxFact]
+    public void A_run_whose_last_save_could_not_be_written_exits_with_1_saying_so()
+    {
+        string folder = TestEngine.TempFolder();
+        using Process game = StartLong(folder, out Task<string> stderr);
+        try
+        {
+            WaitFor(() => File.Exists(Path.Combine(folder, PlayerDataStore.BackupName)));
+            Directory.CreateDirectory(Path.Combine(folder, PlayerDataStore.FileName + ".tmp")); // in the way of every later save
+            string log = Path.Combine(folder, "game.log");
+            WaitFor(() => File.ReadAllText(log).Contains("Could not write the save file", StringComparison.Ordinal));
+            using (Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) { }
+            Assert.True(game.WaitForExit(30_000), "SIGTERM stopped the game");
+
+            Assert.Equal(1, game.ExitCode);
+            Assert.Contains("error: the game's last save could not be written", stderr.Result, StringComparison.Ordinal);
+            Assert.EndsWith("Exited with code 1", File.ReadAllText(log).TrimEnd(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
     }
 
     [LinuxTheory]
@@ -125,17 +141,22 @@ public class SaveProcessTests
         Assert.Empty(loaded);
     }
 
-    private static Process StartLong(string folder)
+    private static Process StartLong(string folder) => StartLong(folder, out _);
+
+    /// <summary>A headless game that plays on until it is stopped; <paramref name="stderr"/> is its error output once it has ended.</summary>
+    private static Process StartLong(string folder, out Task<string> stderr)
     {
         var start = new ProcessStartInfo("dotnet")
         {
             ArgumentList = { RepoPaths.DesktopDll, "--headless", "1000000", "--data-dir", folder },
             UseShellExecute = false,
             RedirectStandardOutput = true,
+            RedirectStandardError = true,
         };
         Process game = Process.Start(start)!;
         game.OutputDataReceived += (_, _) => { };
         game.BeginOutputReadLine();
+        stderr = game.StandardError.ReadToEndAsync();
         return game;
     }
 
@@ -239,8 +260,10 @@ public class SaveProcessTests
 
         DesktopProcess.Result full = DesktopProcess.Run(["--headless", "60", "--data-dir", folder], Timeout);
 
-        Assert.True(full.ExitCode == 0, $"exit code {full.ExitCode}; {full.StdErr}");
+        // It plays on, but a run that ends with its progress unsaved does not report success.
+        Assert.True(full.ExitCode == 1, $"exit code {full.ExitCode}; {full.StdErr}");
         Assert.Contains("Could not write the save file", full.StdOut);
+        Assert.Contains("error: the game's last save could not be written", full.StdErr, StringComparison.Ordinal);
         Assert.Equal(good, File.ReadAllBytes(save));
         var log = new List<string>();
         new PlayerDataStore(folder, log.Add).LoadOrCreate();

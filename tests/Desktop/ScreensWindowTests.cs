@@ -26,7 +26,9 @@ public class ScreensWindowTests
     [ScriptedMouseFact]
     public void A_click_on_the_menu_slot_opens_its_panel_and_a_click_on_close_hides_it()
     {
-        PngImage open = Play(MenuSlot0), shut = Play(MenuSlot0, CloseButton);
+        // Two windows at once, each on its own display.
+        Task<PngImage> opening = Task.Run(() => Play(MenuSlot0)), closing = Task.Run(() => Play(MenuSlot0, CloseButton));
+        PngImage open = opening.GetAwaiter().GetResult(), shut = closing.GetAwaiter().GetResult();
 
         // The title bar of the panel is a dark slate; without the panel the point shows the sky or the board.
         Assert.True(IsPanelTitle(open.Pixels[TitleY * open.Width + TitleX]), $"No panel after the click: 0x{open.Pixels[TitleY * open.Width + TitleX]:X8}");

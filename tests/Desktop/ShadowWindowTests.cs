@@ -5,7 +5,6 @@ using Tests.Game;
 namespace Tests.Desktop;
 
 /// <summary>The soft shadows as drawn by the real window.</summary>
-[Collection("GameStatics")]
 public class ShadowWindowTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

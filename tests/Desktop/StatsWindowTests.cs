@@ -10,7 +10,6 @@ using EngineColor = Platform.Core.Color;
 namespace Tests.Desktop;
 
 /// <summary>The 统计 screen in the real window, opened by its key over an hour of stored minutes.</summary>
-[Collection("GameStatics")]
 public class StatsWindowTests
 {
     private const int Width = 1280, Height = 720;

@@ -3,9 +3,9 @@ using System.Diagnostics;
 namespace Tests.Desktop;
 
 /// <summary>
-/// A private Xvfb for the window tests: Xvfb picks a free display number itself (-displayfd), so displays
-/// started at the same moment anywhere on the machine never race for one as xvfb-run -a can; and it does
-/// not reset when its last client leaves (-noreset), which would refuse a window opening at that moment.
+/// A private Xvfb for one window run (or several windows of one test): Xvfb picks a free display number
+/// itself (-displayfd), so parallel runs never race for one as xvfb-run -a calls started at once can; and
+/// it does not reset when its last client leaves (-noreset), which would refuse a window opening at that moment.
 /// </summary>
 internal sealed class VirtualDisplay : IDisposable
 {

@@ -4,7 +4,6 @@ using Game.Icon;
 namespace Tests.Desktop;
 
 /// <summary>The window carries the game's icon in every size, as the window manager reads it.</summary>
-[Collection("GameStatics")]
 public class WindowIconTests
 {
     private static readonly string? Xprop = DesktopProcess.FindOnPath("xprop");

@@ -1,7 +1,6 @@
 namespace Tests.Desktop;
 
-/// <summary>The real program, run as a player or a script would run it. Windowed tests share one collection: one window at a time.</summary>
-[Collection("Windows")]
+/// <summary>The real program, run as a player or a script would run it.</summary>
 public class WindowSmokeTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);

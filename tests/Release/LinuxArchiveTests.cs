@@ -51,7 +51,8 @@ public class LinuxArchiveTests
             "--screenshot", shot, "--frames", "120", "--scene", "game", "--seed", "1", "--data-dir", Path.Combine(home, "data"));
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr: {run.StdErr}; display: {display.Errors}");
-        Assert.Matches(DesktopProcess.StartUpComplete, run.StdOut);
+        // A window keeps its terminal quiet: the start-up lines are in its log file.
+        Assert.Matches(DesktopProcess.StartUpComplete, File.ReadAllText(Path.Combine(home, "data", "game.log")));
         WindowSmokeTests.AssertNotBlank(PngImage.Read(File.ReadAllBytes(shot)), 1280, 720);
     }
 
@@ -65,30 +66,26 @@ public class LinuxArchiveTests
 
         Assert.Equal(0, run.ExitCode);
         Assert.Equal(Engine.BuildVersion, run.StdOut.Trim());
-        if (HeadCommit() is string head) Assert.Matches($@"^\d+\.\d+\.\d+\+{head[..10]}$", Engine.BuildVersion);
+        if (ReleaseArchives.HeadCommit() is string head) Assert.Matches($@"^\d+\.\d+\.\d+\+{head[..10]}$", Engine.BuildVersion);
         Assert.Contains(Engine.BuildVersion, Path.GetFileName(archive));
         Assert.Equal(Engine.BuildVersion, Path.GetFileName(game).Split('-')[1]);
     }
 
-    /// <summary>The checkout's commit, or null outside a git checkout.</summary>
-    private static string? HeadCommit()
+    [Theory]
+    [InlineData("1.0.0+0123456789", "0123456789abcdef0123456789abcdef01234567", null)]
+    [InlineData("1.0.0", "0123456789abcdef0123456789abcdef01234567", null)]
+    [InlineData("1.0.0+0123456789", null, null)]
+    [InlineData("1.0.0+0123456789", "fedcba9876543210fedcba9876543210fedcba98", "built at commit 0123456789, but the checkout is at fedcba9876 now")]
+    public void Tests_built_before_the_checkout_moved_on_are_told_to_rebuild_before_the_archive_is_built(string build, string? head, string? told)
     {
-        try
+        string? stale = ReleaseArchives.StaleBuild(build, head);
+        if (told is null)
         {
-            using Process git = Process.Start(new ProcessStartInfo("git", ["-C", RepoPaths.Root, "rev-parse", "HEAD"])
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            })!;
-            string head = git.StandardOutput.ReadToEnd().Trim();
-            git.WaitForExit();
-            return git.ExitCode == 0 && head.Length == 40 ? head : null;
+            Assert.Null(stale);
+            return;
         }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return null;
-        }
+        Assert.Contains(told, stale);
+        Assert.Contains("Rebuild the tests", stale);
     }
 
     [LinuxTheory]

@@ -48,6 +48,7 @@ internal static class ReleaseArchives
 
     private static string BuildLinux()
     {
+        if (StaleBuild(Engine.BuildVersion, HeadCommit()) is string stale) Assert.Fail(stale);
         string output = TestEngine.RunTempFolder(); // the tests that come after read the archive too
         var start = new ProcessStartInfo("bash", [Path.Combine(RepoPaths.Root, "release", "build.sh"), "--only", "linux-x64", "--out", output])
         {
@@ -59,6 +60,49 @@ internal static class ReleaseArchives
         Task<string> stdout = build.StandardOutput.ReadToEndAsync(), stderr = build.StandardError.ReadToEndAsync();
         Assert.True(build.WaitForExit(TimeSpan.FromMinutes(5)), "release/build.sh did not finish within 5 minutes");
         Assert.True(build.ExitCode == 0, $"release/build.sh failed ({build.ExitCode}): {stderr.Result}\n{stdout.Result}");
-        return Path.Combine(output, FileName("linux-x64"));
+        string archive = Path.Combine(output, FileName("linux-x64"));
+        if (!File.Exists(archive))
+        {
+            string built = string.Join(", ", Directory.GetFiles(output).Select(Path.GetFileName));
+            Assert.Fail($"release/build.sh built {(built.Length > 0 ? built : "nothing")}, not {Path.GetFileName(archive)}: the checkout's version " +
+                $"or commit is not the one these tests were built from ({Engine.BuildVersion}). {Rebuild}");
+        }
+        return archive;
+    }
+
+    private const string Rebuild = "Rebuild the tests (dotnet build -c Release) and run them again.";
+
+    /// <summary>
+    /// Why an archive built now cannot be this build's, or null: release/build.sh names its archives
+    /// after the checkout's commit, which moves on when a commit follows the tests' build.
+    /// </summary>
+    public static string? StaleBuild(string buildVersion, string? head)
+    {
+        string[] parts = buildVersion.Split('+');
+        if (head is null || parts.Length != 2 || head.StartsWith(parts[1], StringComparison.Ordinal)) return null;
+        string now = head[..Math.Min(10, head.Length)];
+        return $"These tests were built at commit {parts[1]}, but the checkout is at {now} now: release/build.sh would name the archive " +
+            $"after {now}, and its program would not print {buildVersion}. {Rebuild}";
+    }
+
+    /// <summary>The checkout's commit, or null outside a git checkout.</summary>
+    public static string? HeadCommit()
+    {
+        try
+        {
+            using Process git = Process.Start(new ProcessStartInfo("git", ["-C", RepoPaths.Root, "rev-parse", "HEAD"])
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            })!;
+            string head = git.StandardOutput.ReadToEnd().Trim();
+            git.WaitForExit();
+            return git.ExitCode == 0 && head.Length == 40 ? head : null;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
     }
 }

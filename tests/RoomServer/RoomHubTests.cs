@@ -93,6 +93,7 @@ public sealed class RoomHubTests
         await using TestPlayer other = await TestPlayer.JoinAsync(server.Url, "o", "props");
         await Wait.Until(() => master.News.Contains("joined o"), "the master hearing of the other");
 
+        await Wait.Until(() => master.News.Contains("joined o"), "the master to hear of the other player"); // its join may land after the other's
         RoomPlayer otherSeenByMaster = await master.Read(x => x.CurrentRoom!.Find(2)!);
         await master.Client.SetCustomPropertiesAsync(otherSeenByMaster, new RoomProperties { { "point", 5 } });
         RoomPlayer self = await other.Read(x => x.LocalPlayer!);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Platform.Audio;
 using Platform.Hosting;
 using Platform.Runtime;
@@ -11,7 +12,7 @@ public class LocalServicesTests
         .WithClientId("abcdefghijklmnopqr").WithClientToken("T0kenT0kenT0kenT0kenT0kenT0kenT0kenT0ken").WithServerUrl("https://cloud.example.com").Build();
 
     private readonly string folder = TestEngine.TempFolder();
-    private readonly ManualClock clock = new(new DateTimeOffset(2026, 12, 23, 20, 0, 0, TimeSpan.Zero));
+    private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 12, 23, 20, 0, 0, TimeSpan.Zero));
     private readonly List<string> log = [];
 
     private LocalAccountService Accounts(bool signInOnStart = false) => new(folder, signInOnStart, clock: clock);
@@ -156,5 +157,25 @@ public class LocalServicesTests
         using Engine bare = TestEngine.Create();
         ProductServices none = ProductServices.Of(bare);
         Assert.Equal((null, null, null, null), (none.Accounts, none.Compliance, none.Cloud, none.Rooms));
+    }
+
+    [Theory]
+    [InlineData(global::Platform.Files.DataFolderState.Held, true)]
+    [InlineData(global::Platform.Files.DataFolderState.Lost, false)]
+    public void Play_time_is_written_only_while_this_game_holds_the_data_folder(global::Platform.Files.DataFolderState state, bool written)
+    {
+        var ledger = new PlayTimeLedger(folder, clock, log.Add, new FixedGuard(state));
+        ledger.StartSession("u1");
+        clock.Advance(TimeSpan.FromMinutes(3));
+        ledger.EndSession();
+
+        Assert.Equal(written, File.Exists(ledger.FilePath));
+        if (written) Assert.Empty(log);
+        else Assert.Contains("another instance of the game holds the data folder", Assert.Single(log));
+    }
+
+    private sealed class FixedGuard(global::Platform.Files.DataFolderState state) : global::Platform.Files.IDataFolderGuard
+    {
+        public global::Platform.Files.DataFolderState Check() => state;
     }
 }

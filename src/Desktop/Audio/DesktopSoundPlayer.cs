@@ -70,7 +70,7 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
     public void Start()
     {
         Engine engine = Engine ?? throw new InvalidOperationException("Make the engine with this player before starting it.");
-        if (!DeviceReady) engine.Log.Write("Audio: no sound device; the game runs silently");
+        if (!DeviceReady) engine.Log.Warn("Audio: no sound device; the game runs silently");
         settingsFile = engine.SettingsFile;
         loadingSettings = true;
         try
@@ -158,7 +158,7 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
         }
         catch (AggregateException e)
         {
-            Engine?.Log.Write($"Audio: the effects could not be synthesised ({e.InnerException?.Message}); the game runs silently");
+            Engine?.Log.Warn($"Audio: the effects could not be synthesised ({e.InnerException?.Message}); the game runs silently");
             return;
         }
         long start = Stopwatch.GetTimestamp();
@@ -167,7 +167,7 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
         foreach (SoundCue cue in bank.Cues)
         {
             if (cues.Contains(cue) && !cue.IsLoop) voices[cue.Id] = LoadVoices(bank.Samples(cue), bank.SampleRate, RuleOf(cue).Voices);
-            else Engine?.Log.Write($"Audio: {cue} is not an effect of the game's cues; it is not loaded");
+            else Engine?.Log.Warn($"Audio: {cue} is not an effect of the game's cues; it is not loaded");
         }
         Engine?.Log.Write(string.Create(CultureInfo.InvariantCulture,
             $"Audio: {bank.Cues.Count} effects synthesised in {bank.Elapsed.TotalMilliseconds:F0} ms on a worker, " +
@@ -198,7 +198,7 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
         }
         catch (AggregateException e)
         {
-            Engine?.Log.Write($"Audio: the background loop could not be rendered: {e.InnerException?.Message}");
+            Engine?.Log.Warn($"Audio: the background loop could not be rendered: {e.InnerException?.Message}");
             return;
         }
         if (bank.Cues.Count == 0)
@@ -219,7 +219,7 @@ internal sealed unsafe class DesktopSoundPlayer : SoundPlayer, IDisposable
         {
             NativeMemory.Free(musicData);
             musicData = null;
-            Engine?.Log.Write("Audio: the background loop could not be loaded; playing without music");
+            Engine?.Log.Warn("Audio: the background loop could not be loaded; playing without music");
             return;
         }
         music.Looping = true;

@@ -24,6 +24,9 @@ public sealed record LaunchOptions
     /// <summary>4× multisampling (expensive under software OpenGL).</summary>
     public bool Msaa { get; init; }
 
+    /// <summary>Windowed runs: echo every log line on the terminal, not only the start, warnings, errors and the exit.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Open the multiplayer room quick start instead of the game.</summary>
     public bool QuickStart { get; init; }
 

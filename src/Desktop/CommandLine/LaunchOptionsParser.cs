@@ -40,6 +40,12 @@ public static class LaunchOptionsParser
     private static readonly Option<string> SoundTest = Value("--sound-test", "DIR", "write every sound of the game as a WAV file into DIR, say how long synthesis took, and exit");
     private static readonly Option<string> Scene = Value("--scene", "NAME", "first scene: login (default) or game (skips the sign-in, for tests and debugging)");
     private static readonly Option<bool> Msaa = new("--msaa") { Description = "4x multisampling (smoother edges, much more CPU under software OpenGL)", Arity = ArgumentArity.Zero };
+    private static readonly Option<bool> Verbose = new("--verbose")
+    {
+        Description = "windowed: echo the whole log on the terminal (by default only the start, warnings, errors and the exit)",
+        Arity = ArgumentArity.Zero,
+    };
+
     private static readonly Option<bool> QuickStart = new("--quickstart") { Description = "open the multiplayer room quick start instead of the game", Arity = ArgumentArity.Zero };
     private static readonly HelpOption Help = new();
     private static readonly VersionOption Version = new();
@@ -57,7 +63,7 @@ public static class LaunchOptionsParser
     {
         var command = new Command(ProgramName, "An idle tower-defence game. With no switches it opens the window.")
         {
-            DataDir, Seed, TimeScale, Headless, Screenshot, Frames, Log, Scene, Msaa, QuickStart, SoundTest, Help, Version,
+            DataDir, Seed, TimeScale, Headless, Screenshot, Frames, Log, Scene, Msaa, Verbose, QuickStart, SoundTest, Help, Version,
         };
         return command;
     }
@@ -101,7 +107,7 @@ public static class LaunchOptionsParser
             }
             else values[option] = result.Tokens[0].Value;
         }
-        foreach (Option flag in new Option[] { Msaa, QuickStart, Help, Version })
+        foreach (Option flag in new Option[] { Msaa, Verbose, QuickStart, Help, Version })
         {
             if (parsed.GetResult(flag) is not OptionResult { Implicit: false } result) continue;
             string id = result.IdentifierToken?.Value ?? flag.Name;
@@ -146,6 +152,7 @@ public static class LaunchOptionsParser
             Frames = frames ?? DefaultScreenshotFrames,
             LogFile = logFile ?? Path.Combine(folder, DefaultLogFileName),
             Msaa = Given(parsed, Msaa),
+            Verbose = Given(parsed, Verbose),
             QuickStart = Given(parsed, QuickStart),
             SoundTestFolder = soundTest,
             FirstScene = firstScene,

@@ -39,6 +39,14 @@ internal sealed class DataFolderGuard : IDataFolderGuard, IDisposable
     /// <summary>Runs after the folder was made again and locked, before the line that says so and the save (on the saving thread).</summary>
     public Action? Retaken { get; set; }
 
+    public bool Lost
+    {
+        get
+        {
+            lock (gate) return held is null;
+        }
+    }
+
     public DataFolderState Check()
     {
         lock (gate)

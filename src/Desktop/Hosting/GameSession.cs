@@ -11,7 +11,8 @@ namespace Desktop.Hosting;
 /// <summary>
 /// The start and the end shared by headless and windowed runs: settings from the command line, the
 /// engine, the log file, the game installed; on dispose one quit request (the game saves) and the
-/// engine released.
+/// engine released. A window's terminal shows only the start line, warnings, errors and the exit line
+/// (all of the log with --verbose); a headless run's shows every line; the log file always gets all.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
@@ -43,6 +44,7 @@ internal sealed class GameSession : IDisposable
             TimeScale = options.TimeScale,
             LogFile = options.LogFile,
             WritesInBackground = true,
+            QuietConsole = options.HeadlessSeconds is null && !options.Verbose,
         };
         var early = new List<string>();
         Action<string> log = early.Add;
@@ -61,15 +63,17 @@ internal sealed class GameSession : IDisposable
         }
         try
         {
-            log = engine.Log.Write;
-            foreach (string line in early) engine.Log.Write(line);
-            folderLock.Log = engine.Log.Write;
+            // The services report only faults (the play-time ledger that cannot be read or written).
+            engine.Log.Notice($"Started {Engine.BuildVersion}: data folder {options.DataFolder}; the full log is in {options.LogFile}");
+            log = engine.Log.Warn;
+            foreach (string line in early) engine.Log.Warn(line);
+            folderLock.Log = engine.Log.Warn;
             folderLock.Retaken = () => WriteHostFilesAgain(engine);
             install(engine);
         }
         catch (Exception e)
         {
-            engine.Log.Write($"Fatal error while starting the game: {e}");
+            engine.Log.Error($"Fatal error while starting the game: {e}");
             engine.Dispose();
             folderLock.Dispose();
             throw;
@@ -89,7 +93,7 @@ internal sealed class GameSession : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                engine.Log.Write($"The log {logPath} could not be opened again: {e.Message}");
+                engine.Log.Warn($"The log {logPath} could not be opened again: {e.Message}");
             }
         }
         engine.SettingsFile.Rewrite();
@@ -99,8 +103,29 @@ internal sealed class GameSession : IDisposable
         }
         catch (PlatformException e)
         {
-            engine.Log.Write(e.Message);
+            engine.Log.Warn(e.Message);
         }
+    }
+
+    /// <summary>The code the run ends with, for the exit line; a run that ends on a fault keeps the failure code.</summary>
+    public int ExitCode { get; set; } = ExitCodes.Failure;
+
+    /// <summary>
+    /// Quits the game (it saves) and sets the run's exit code: <paramref name="code"/>, or a failure when the
+    /// game could not start or its last save was not written, as the terminal then says.
+    /// </summary>
+    public int Finish(int code)
+    {
+        Engine.RequestQuit();
+        if (code == ExitCodes.Ok && StartupError is not null) code = ExitCodes.Failure;
+        else if (code == ExitCodes.Ok && Game.GameApp.SaveFailing(Engine))
+        {
+            const string lost = "the game's last save could not be written (the log says why); what was played since the last save that was written is lost.";
+            Engine.Log.Error("Quit: " + lost);
+            Console.Error.WriteLine("error: " + lost);
+            code = ExitCodes.Failure;
+        }
+        return ExitCode = code;
     }
 
     /// <summary>Why the game could not start (shown in its window), or null when it runs.</summary>
@@ -109,6 +134,7 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Engine.RequestQuit();
+        Engine.Log.Notice($"Exited with code {ExitCode}");
         Engine.Services.DisposeExtensions();
         Engine.Dispose();
         folderLock.Dispose();

@@ -8,7 +8,8 @@ namespace Desktop.Hosting;
 /// Runs the game with no window: 登录 is pressed on the login scene, the missed time since the last
 /// session is played out, then the given number of game seconds, as fast as the CPU allows; then it
 /// quits (saving). A game that could not start (a sign-in that failed or was refused, a game scene that
-/// could not start) exits with <see cref="ExitCodes.Failure"/> at once, saying why.
+/// could not start) exits with <see cref="ExitCodes.Failure"/> at once, saying why; so does one whose last
+/// save could not be written.
 /// </summary>
 internal static class HeadlessRun
 {
@@ -35,11 +36,11 @@ internal static class HeadlessRun
         if (error is not null)
         {
             Console.Error.WriteLine($"error: the game could not start: {error}");
-            return ExitCodes.Failure;
+            return session.ExitCode = ExitCodes.Failure;
         }
         if (IdleHost.Of(engine).Controls?.offline is OfflineProgress offline)
             while (!stop.Requested && offline.RunSlice(TimeSpan.FromMilliseconds(100))) { }
         engine.RunSteps(Math.Max(0, steps - taken), () => stop.Requested);
-        return ExitCodes.Ok;
+        return session.Finish(ExitCodes.Ok);
     }
 }

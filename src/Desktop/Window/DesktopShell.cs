@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Platform.Diagnostics;
 using Platform.Hosting;
 using Platform.Runtime;
 
@@ -13,23 +14,40 @@ internal sealed class DesktopShell : IPlatformShell, IEngineAttached
 
     public void Attach(Engine owner) => engine = owner;
 
-    public void OpenLink(string url)
+    /// <summary>How long the system's opener (xdg-open and the like) may take to report that it found no browser.</summary>
+    private static readonly TimeSpan OpenerVerdict = TimeSpan.FromSeconds(5);
+
+    public Task<bool> OpenLinkAsync(string url)
     {
         if (!LinkPolicy.IsWebLink(url))
         {
-            Engine.Log.Write($"Refused to open a link that is not http(s): {url}");
-            return;
+            Engine.Log.Warn($"Refused to open a link that is not http(s): {url}");
+            return Task.FromResult(false);
         }
         Engine.Log.Write($"Open link: {url}");
+        Process? opener;
         try
         {
             // No shell is involved: the link is handed over as one argument.
-            using Process? _ = Process.Start(new ProcessStartInfo(url) { UseShellExecute = true });
+            opener = Process.Start(new ProcessStartInfo(url) { UseShellExecute = true });
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Engine.Log.Write($"Could not open the link {url}: {e.Message}");
+            Engine.Log.Warn($"Could not open the link {url}: {e.Message}");
+            return Task.FromResult(false);
         }
+        if (opener is null) return Task.FromResult(true); // handed to a browser that was already running
+        EngineLog log = Engine.Log;
+        // An opener that exits with an error found no browser; one still running (the browser itself) did its work.
+        return Task.Run(() =>
+        {
+            using (opener)
+            {
+                if (!opener.WaitForExit(OpenerVerdict) || opener.ExitCode == 0) return true;
+                log.Warn($"Could not open the link {url}: the system's opener ended with code {opener.ExitCode}");
+                return false;
+            }
+        });
     }
 
     public void Quit() => Engine.RequestQuit();

@@ -12,6 +12,23 @@ namespace Desktop.Window;
 /// position at that moment. Where the handler cannot be found safely, <see cref="Installed"/> stays
 /// false and the caller falls back to the per-frame state.
 /// </summary>
+/// <remarks>
+/// This leans on how the package builds its native library, not on its API. When Raylib-cs is upgraded, check:
+/// <list type="bullet">
+/// <item>the Linux library is still named <c>libraylib.so</c>, ships unstripped, and still holds the
+/// functions named below (<c>ElfSymbolsTests</c> fails if not; the window then logs "Mouse buttons: read
+/// once per frame (…)" with the reason, and a press and release inside one frame are lost again);</item>
+/// <item>GLFW is still linked into that library, and raylib still sets its own <c>MouseButtonCallback</c>
+/// once, when the window is made, with GLFW's signature (window, button, action, mods); a library that
+/// sets it again later (say, on a fullscreen switch) would silently unhook the queue;</item>
+/// <item>GLFW's codes still match: action 1 press, 0 release, 2 repeat, and buttons numbered as
+/// <see cref="MouseButton"/> (0 left);</item>
+/// <item><see cref="Raylib.GetMousePosition"/> still answers from the position events handled so far, so
+/// that each queued event carries the position of its moment;</item>
+/// <item>the window tests pass: <c>ShopClickWindowTests</c> clicks in one frame (queued) and with the
+/// handler hidden (per frame).</item>
+/// </list>
+/// </remarks>
 internal static unsafe class MouseButtonQueue
 {
     private const string SetCallback = "glfwSetMouseButtonCallback";

@@ -1,3 +1,4 @@
+using Platform.Files;
 using Raylib_cs;
 
 namespace Desktop.Window;
@@ -5,6 +6,20 @@ namespace Desktop.Window;
 /// <summary>Saves what has been drawn this frame (before the buffers swap) as a PNG at an exact path.</summary>
 internal static class Screenshot
 {
+    /// <summary>
+    /// A screenshot the player asked for, into the data folder only while this game holds it: the guard
+    /// first makes a vanished folder again and locks it, so the picture never recreates it without its lock.
+    /// </summary>
+    public static bool SaveInDataFolder(string path, IDataFolderGuard? guard, out string? error)
+    {
+        if (guard?.Check() == DataFolderState.Lost)
+        {
+            error = "another instance of the game holds the data folder";
+            return false;
+        }
+        return Save(path, out error);
+    }
+
     public static bool Save(string path, out string? error)
     {
         error = null;

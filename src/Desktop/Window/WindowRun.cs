@@ -4,6 +4,7 @@ using Desktop.Drawing;
 using Desktop.Hosting;
 using Game.Audio.Synthesis;
 using Game.Idle;
+using Platform.Diagnostics;
 using Platform.Runtime;
 using Platform.Settings;
 using Raylib_cs;
@@ -83,8 +84,8 @@ internal static class WindowRun
             {
                 started = GameSession.Start(options, engine =>
                 {
-                    foreach (string line in early) engine.Log.Write(line);
-                    settingsFile.Log = engine.Log.Write;
+                    foreach (string line in early) engine.Log.Warn(line); // what the settings file said before the engine existed: faults only
+                    settingsFile.Log = engine.Log.Warn;
                     engine.Log.Write($"Window: {width}x{height}, anti-aliasing {(msaa ? "on" : "off")}, {SoftwareRendererTuning.Describe()}.");
                     IdleHost.Attach(engine, new IdleHost { Settings = settings, Window = window });
                     install(engine);
@@ -107,11 +108,11 @@ internal static class WindowRun
             try
             {
                 int code = Loop(engine, options, stop, window, sound);
-                return code == ExitCodes.Ok && session.StartupError is not null ? ExitCodes.Failure : code;
+                return session.Finish(code);
             }
             catch (Exception e)
             {
-                engine.Log.Write($"Fatal error in the window: {e}");
+                engine.Log.Error($"Fatal error in the window: {e}");
                 throw;
             }
             finally
@@ -135,7 +136,7 @@ internal static class WindowRun
         HashSet<int> startGlyphs = StartupGlyphs.Collect(engine, engine.Settings.ContentFolder,
             [typeof(Game.GameApp).Assembly, typeof(Engine).Assembly]);
         long atlasStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        using var atlas = FontAtlas.Load(fontPath, startGlyphs, engine.Log.Write);
+        using var atlas = FontAtlas.Load(fontPath, startGlyphs, engine.Log.Error);
         double atlasMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(atlasStart).TotalMilliseconds;
         using var scene = new SceneRenderer();
         var widgets = new WidgetRenderer(new TextRenderer(atlas));
@@ -220,8 +221,8 @@ internal static class WindowRun
                     widgets.Draw(engine);
                     if (requested is not null)
                     {
-                        bool ok = Screenshot.Save(requested, out string? why);
-                        engine.Log.Write(ok ? $"Screenshot saved to {requested}" : $"Could not write the screenshot {requested}: {why}");
+                        bool ok = Screenshot.SaveInDataFolder(requested, engine.Services.FolderGuard, out string? why);
+                        engine.Log.Write(ok ? $"Screenshot saved to {requested}" : $"Could not write the screenshot {requested}: {why}", ok ? LogLevel.Info : LogLevel.Warning);
                         controls?.ShowNotice(ok
                             ? "截图已保存到数据文件夹：\n" + Path.GetRelativePath(options.DataFolder, requested)
                             : "截图保存失败：" + why);

@@ -11,6 +11,7 @@ public sealed class BattleHudView
     public required Label Log { get; init; }
     public required Label Level { get; init; }
     public required Label RefreshCost { get; init; }
+    public required Label BestLevel { get; init; }
     public required GameObject BattleHud { get; init; }
     public required RectTransform LogContent { get; init; }
     public required RectTransform DamageNumbers { get; init; }
@@ -27,6 +28,7 @@ public sealed class BattleHudView
             Log = role.Of(m.UITexts, nameof(m.UITexts), R.Texts.Log, "battle log"),
             Level = role.Of(m.UITexts, nameof(m.UITexts), R.Texts.Level, "level label"),
             RefreshCost = role.Of(m.UITexts, nameof(m.UITexts), R.Texts.RefreshCost, "refresh cost label"),
+            BestLevel = role.Of(m.UITexts, nameof(m.UITexts), R.Texts.BestLevel, "best level label"),
             BattleHud = role.Of(m.UIObjects, nameof(m.UIObjects), R.Objects.BattleHud, "battle HUD node"),
             LogContent = role.Of(m.UIRectTransforms, nameof(m.UIRectTransforms), R.Rects.LogContent, "log content"),
             DamageNumbers = role.Of(m.UIRectTransforms, nameof(m.UIRectTransforms), R.Rects.DamageNumbers, "damage numbers' parent"),

@@ -13,7 +13,10 @@ public static class BattleHudRoles
         public const int Log = 0;
         public const int Level = 1;
         public const int RefreshCost = 2;
-        public const int Count = 3;
+
+        /// <summary>The best level reached (the saved level), beside the level in play.</summary>
+        public const int BestLevel = 3;
+        public const int Count = 4;
     }
 
     /// <summary>Positions in <see cref="GameManager.UIObjects"/>.</summary>
@@ -54,6 +57,12 @@ public static class TowerCardRoles
 public static class ShopOfferRoles
 {
     public const int AmountText = 0;
+
+    /// <summary>The kind's name with "经验": whose experience the offer sells.</summary>
+    public const int CaptionText = 1;
+
+    /// <summary>The price in money (the amount again), beside a coin.</summary>
+    public const int PriceText = 2;
     public const int IconImage = 1;
     public const int BuyButton = 0;
 }

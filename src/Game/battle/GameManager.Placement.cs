@@ -60,7 +60,7 @@ public sealed partial class GameManager
         if (towerControls[_slotId].towerId == _towerId || _towerId == -1) return;
         if (_towerId < 0 || basicTowers is null || _towerId >= basicTowers.Count)
         {
-            Log.Write($"Slot {_slotId} names tower {_towerId}, which does not exist; the slot is left as it is");
+            Log.Warn($"Slot {_slotId} names tower {_towerId}, which does not exist; the slot is left as it is");
             return;
         }
         Log.Write("Change" + _slotId.ToString(CultureInfo.InvariantCulture) + " become " + _towerId.ToString(CultureInfo.InvariantCulture));

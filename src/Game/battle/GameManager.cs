@@ -95,7 +95,7 @@ public sealed partial class GameManager : Singleton<GameManager>
     public bool gaming;
 
     /// <summary>Raised after every drop of a source tower onto a slot.</summary>
-    public static bool needUpdate;
+    public static bool needUpdate { get => GameRegistry.Current.needUpdate; set => GameRegistry.Current.needUpdate = value; }
 
     private readonly BattleLog battleLog = new();
     private readonly HudCache hudCache = new();
@@ -108,6 +108,8 @@ public sealed partial class GameManager : Singleton<GameManager>
     protected override void OnCreate()
     {
         sounds = GameSounds.Of(Engine);
+        AmountStyle style = AmountStyle.Of(Engine);
+        Subscribe<Action>(OnAmountStyleChanged, h => style.Changed += h, h => style.Changed -= h);
         counters = PlayCounters.Of(Engine);
         SliderTexts = [];
         foreach (Slider slider in UISliders)
@@ -208,6 +210,15 @@ public sealed partial class GameManager : Singleton<GameManager>
         }
     }
 
+    /// <summary>The player chose another way of writing amounts: the price and the offers are written again.</summary>
+    private void OnAmountStyleChanged()
+    {
+        hudCache.RefreshCost = float.NaN;
+        if (!isInitialized) return;
+        RefreshTowerExpSlots();
+        hud.RefreshCost.Text = ResourceManager.ConvertFloatToString(playerData!.towerExpData.refreshCost, 1);
+    }
+
     /// <summary>How many tower slots hold a tower.</summary>
     public int ArmedSlots()
     {
@@ -256,7 +267,7 @@ public sealed partial class GameManager : Singleton<GameManager>
             counters.LevelLost();
             ShowText("挑战失败:" + currentLevel.ToString(CultureInfo.InvariantCulture));
             sounds.Play(GameCues.LevelLost);
-            BattleEffects.Of(Engine).Lost(currentLevel, ArmedSlots());
+            BattleEffects.Of(Engine).Lost(currentLevel, ArmedSlots(), playerData!.levelData.currentLevel);
             gaming = false;
             currentLevel = Math.Max(1, currentLevel - 1);
             for (int i = enemyControls.Count - 1; i >= 0; i--)
@@ -304,16 +315,29 @@ public sealed partial class GameManager : Singleton<GameManager>
     /// <summary>Appends a message to the battle log and to the engine log.</summary>
     public void ShowText(string _text)
     {
-        string text = battleLog.Append(_text);
-        Label label = hud.Log;
-        label.Text = text;
+        hud.Log.Text = battleLog.Append(_text);
+        LayOutLog();
+        Log.Write(_text);
+    }
+
+    /// <summary>Sizes the log's content to its lines at the label's font size and scrolls to the newest line.</summary>
+    private void LayOutLog()
+    {
         RectTransform content = hud.LogContent;
-        float height = (battleLog.LineCount + 1) * label.FontSize * LogLineSpacing;
+        float height = (battleLog.LineCount + 1) * hud.Log.FontSize * LogLineSpacing;
         content.SizeDelta = new Vector2(content.SizeDelta.X, height);
         content.AnchoredPosition = new Vector2(0, content.Rect.Height + 200f);
         content.Owner.Parent?.GetComponent<ScrollView>()?.ClampScroll();
-        Log.Write(_text);
     }
+
+    /// <summary>After a UI-scale change (new font sizes): the log is laid out again, with the newest line in view.</summary>
+    public void RefreshLogLayout()
+    {
+        if (hud is not null) LayOutLog(); // a scale applied before the manager's creation has no log to lay out yet
+    }
+
+    /// <summary>The best level label reads "· 最高 37" beside the level in play.</summary>
+    public const string BestLevelPrefix = "· 最高 ";
 
     /// <summary>Line height of the log label as a multiple of its font size.</summary>
     private const float LogLineSpacing = 1.3f;
@@ -325,6 +349,14 @@ public sealed partial class GameManager : Singleton<GameManager>
         {
             hudCache.Level = currentLevel;
             hud.Level.Text = currentLevel.ToString(CultureInfo.InvariantCulture);
+            if (hud.BestLevel.Owner.GetComponent<RectTransform>() is RectTransform bestRect)
+                bestRect.AnchoredPosition = new Vector2(StageLabelLayout.BestLevelLeft(hud.Level.Text.Length), bestRect.AnchoredPosition.Y);
+        }
+        int best = playerData!.levelData.currentLevel;
+        if (hudCache.Best != best)
+        {
+            hudCache.Best = best;
+            hud.BestLevel.Text = BestLevelPrefix + best.ToString(CultureInfo.InvariantCulture);
         }
         hud.KillProgress.Value = currentlKillEnemy / (float)perLevelEnemy;
         if (hudCache.Kills != currentlKillEnemy || hudCache.PerLevel != perLevelEnemy)
@@ -371,25 +403,31 @@ public sealed partial class GameManager : Singleton<GameManager>
         }
     }
 
-    /// <summary>Recomputes the slots' screen positions when the screen's size has changed since they were taken.</summary>
+    /// <summary>Recomputes the slots' screen positions when the screen's size or the camera (framed anew) has changed since they were taken.</summary>
     private void RefreshSlotScreenPositions()
     {
         if (mainCamera is null) return;
         int width = Engine.Screen.Width, height = Engine.Screen.Height;
-        if (towerSlotScreenPositions.Count == totalTowerSlot && width == slotScreenWidth && height == slotScreenHeight) return;
+        Vector3 eye = mainCamera.Owner.Position, target = mainCamera.Target;
+        if (towerSlotScreenPositions.Count == totalTowerSlot && width == slotScreenWidth && height == slotScreenHeight
+            && eye == slotScreenEye && target == slotScreenTarget) return;
         slotScreenWidth = width;
         slotScreenHeight = height;
+        slotScreenEye = eye;
+        slotScreenTarget = target;
         towerSlotScreenPositions.Clear();
         foreach (GameObject slot in towerSlotTransforms) towerSlotScreenPositions.Add(mainCamera.WorldToScreen(slot.Position));
     }
 
     private int slotScreenWidth, slotScreenHeight;
+    private Vector3 slotScreenEye, slotScreenTarget;
 
     /// <summary>The last values written to the HUD, so an unchanged label is not formatted again.</summary>
     private sealed class HudCache
     {
         private readonly List<Card> cards = [];
         public int Level = int.MinValue;
+        public int Best = int.MinValue;
         public int Kills = -1;
         public int PerLevel = -1;
         public float RefreshCost = float.NaN;

@@ -61,6 +61,7 @@ public sealed class OriginalTowerControl : Behaviour
         if (!isInitialized || IsLocked || startDrag) return;
         startDrag = true;
         isDragging = true;
+        Effects.UnlockNews.Of(Engine).TowerUsed(basicTower!.id);
         if (modelTransform is not null) modelTransform.LocalScale += new Vector3(DragGrowth);
     }
 

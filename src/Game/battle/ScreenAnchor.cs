@@ -6,15 +6,16 @@ using Platform.Widgets;
 namespace Game.Battle;
 
 /// <summary>
-/// Keeps a widget at a world point's screen position plus a pixel offset. The point and the camera
-/// stand still during the battle, so the widget is placed again only when the screen's size changes
-/// (a resized window or a fullscreen switch) or its <see cref="Scale"/> does.
+/// Keeps a widget at a world point's screen position plus a pixel offset. The point stands still and the
+/// camera moves only when the board is framed anew, so the widget is placed again only when the screen's
+/// size changes (a resized window or a fullscreen switch), the camera moves or its <see cref="Scale"/> does.
 /// </summary>
 public sealed class ScreenAnchor : Behaviour
 {
     private RectTransform? rect;
     private int placedWidth, placedHeight;
     private float placedScale = 1f, scale = 1f;
+    private Vector3 placedEye, placedTarget;
 
     public Camera? Camera;
 
@@ -43,10 +44,14 @@ public sealed class ScreenAnchor : Behaviour
         Place();
     }
 
-    protected override void OnFixedStep()
+    /// <summary>Places the widget again now if the screen, the camera or the scale changed (also while paused, when no step runs).</summary>
+    public void Follow()
     {
-        if (Engine.Screen.Width != placedWidth || Engine.Screen.Height != placedHeight || placedScale != scale) Place();
+        if (Engine.Screen.Width != placedWidth || Engine.Screen.Height != placedHeight || placedScale != scale
+            || (Camera is { Exists: true } c && (c.Owner.Position != placedEye || c.Target != placedTarget))) Place();
     }
+
+    protected override void OnFixedStep() => Follow();
 
     private void Place()
     {
@@ -56,6 +61,8 @@ public sealed class ScreenAnchor : Behaviour
         placedWidth = Engine.Screen.Width;
         placedHeight = Engine.Screen.Height;
         placedScale = scale;
+        placedEye = Camera.Owner.Position;
+        placedTarget = Camera.Target;
         Vector3 s = Camera.WorldToScreen(WorldPoint);
         rect.SetScreenPosition(new Vector2(s.X, s.Y) + PixelOffset * scale);
     }

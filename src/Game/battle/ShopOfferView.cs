@@ -8,6 +8,8 @@ namespace Game.Battle;
 public sealed class ShopOfferView
 {
     public required Label Amount { get; init; }
+    public required Label Caption { get; init; }
+    public required Label Price { get; init; }
     public required Image Icon { get; init; }
     public required Button Buy { get; init; }
 
@@ -18,6 +20,8 @@ public sealed class ShopOfferView
         return new ShopOfferView
         {
             Amount = role.Of(offer.UITexts, nameof(offer.UITexts), R.AmountText, "amount label"),
+            Caption = role.Of(offer.UITexts, nameof(offer.UITexts), R.CaptionText, "caption"),
+            Price = role.Of(offer.UITexts, nameof(offer.UITexts), R.PriceText, "price label"),
             Icon = role.Of(offer.UIImages, nameof(offer.UIImages), R.IconImage, "tower icon"),
             Buy = role.Of(offer.UIButtons, nameof(offer.UIButtons), R.BuyButton, "buy button"),
         };

@@ -8,10 +8,14 @@ namespace Game.Battle;
 
 /// <summary>
 /// A tower slot's tower: keeps its target while that enemy lives and stays in range, otherwise takes
-/// the nearest one, turns its model to it and fires at its attack speed.
+/// the nearest one, turns its model to it and fires at its attack speed. It keeps the values of the level
+/// its kind had when it was placed; once the kind has levelled since, the slot's up-arrow shows.
 /// </summary>
 public sealed class TowerControl : Behaviour
 {
+    /// <summary>Name of the slot's child shown while the tower's kind has levelled since it was placed.</summary>
+    public const string UpgradeMarkerName = "UpgradeMarker";
+
     public Camera? mainCamera;
     public GameObject? modelTransform;
     public int towerId = -1;
@@ -20,19 +24,31 @@ public sealed class TowerControl : Behaviour
     public Tower.Instance? towerInstance;
     public EnemyControl? target;
 
+    /// <summary>The level of the kind when the tower on the slot was placed.</summary>
+    public int placedLevel;
+
+    /// <summary>The slot's up-arrow (hidden while the tower is up to date), or null on a slot without one.</summary>
+    public GameObject? upgradeMarker;
+
     private Vector3 position;
     private bool positionKnown;
+
+    /// <summary>True while the kind on the slot has a higher level than the tower was placed with.</summary>
+    public bool IsBehind => towerInstance is { } t && t.basic.towerDataDetail.level > placedLevel;
 
     public void Initialize()
     {
         mainCamera = GameData.mainCamera;
         towerId = -1;
+        upgradeMarker = Owner.Parent?.Find(UpgradeMarkerName);
+        upgradeMarker?.SetActive(false);
         isInitialized = true;
     }
 
     protected override void OnFixedStep()
     {
         if (!isInitialized || towerInstance is null) return;
+        if (upgradeMarker is not null && upgradeMarker.ActiveSelf != IsBehind) upgradeMarker.SetActive(IsBehind);
         // The slot never moves.
         if (!positionKnown)
         {
@@ -71,5 +87,6 @@ public sealed class TowerControl : Behaviour
         towerInstance = _towerInstance;
         modelTransform = _modelTransform;
         towerId = _towerInstance.basic.id;
+        placedLevel = _towerInstance.basic.towerDataDetail.level;
     }
 }

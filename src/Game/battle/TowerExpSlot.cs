@@ -18,14 +18,23 @@ public sealed class TowerExpSlot : Behaviour
 
     private ShopOfferView? view;
 
+    /// <summary>The offer's widgets by role, found on first use: when the scene builder wires the buy button, or at <see cref="Initialize"/>.</summary>
+    public ShopOfferView View => view ??= FindView();
+
     public void Initialize(int _id)
     {
         id = _id;
-        UITexts = [.. Owner.GetComponentsInChildren<Label>()];
-        UIImages = [.. Owner.GetComponentsInChildren<Image>()];
-        UIButtons = [.. Owner.GetComponentsInChildren<Button>()];
-        view = ShopOfferView.Of(this);
+        _ = View;
         isInitialized = true;
+    }
+
+    private ShopOfferView FindView()
+    {
+        // Inactive nodes too: the scene builds the HUD hidden, and the battle manager shows it at its creation.
+        UITexts = [.. Owner.GetComponentsInChildren<Label>(includeInactive: true)];
+        UIImages = [.. Owner.GetComponentsInChildren<Image>(includeInactive: true)];
+        UIButtons = [.. Owner.GetComponentsInChildren<Button>(includeInactive: true)];
+        return ShopOfferView.Of(this);
     }
 
     public void Refresh(Tower.Basic _basicTower, float _value, bool _canPurchase)
@@ -34,12 +43,15 @@ public sealed class TowerExpSlot : Behaviour
         type = _basicTower.id;
         if (view is null) return;
         view.Icon.Sprite = _basicTower.sprite;
-        view.Amount.Text = ResourceManager.ConvertFloatToString(_value, 1);
+        string amount = ResourceManager.ConvertFloatToString(_value, 1);
+        view.Amount.Text = amount;
+        view.Price.Text = amount;
+        view.Caption.Text = _basicTower.name + "经验";
         view.Buy.Interactable = _canPurchase;
     }
 
-    /// <summary>The offer's price, which shakes when a purchase is refused; null before <see cref="Initialize"/>.</summary>
-    public Label? PriceLabel => view?.Amount;
+    /// <summary>The offer's price, which shakes when a purchase is refused and greys while the money does not cover it; null before its widgets are found.</summary>
+    public Label? PriceLabel => view?.Price;
 
     /// <summary>The buy button: buys the offer on show and disables the button; false when the purchase was refused.</summary>
     public bool PurchaseTowerExp()

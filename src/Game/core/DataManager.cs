@@ -84,8 +84,8 @@ public sealed class DataManager : Behaviour
 
     private void ReadData()
     {
-        store = new PlayerDataStore(Engine.DataFolder, Engine.Log.Write);
-        writer = new SaveWriter(store, Engine.Log.Write, Engine.Settings.WritesInBackground, Engine.Services.FolderGuard);
+        store = new PlayerDataStore(Engine.DataFolder, Engine.Log.Warn);
+        writer = new SaveWriter(store, Engine.Log.Warn, Engine.Settings.WritesInBackground, Engine.Services.FolderGuard);
         var loader = new DefinitionLoader(fileDatas, enemyModels, towerModels, towerSprites, antiqueSprites) { Limits = screenLimits };
         playerData = store.LoadOrCreate(loader.Load, () => Aristocrat.aristocrats.Count);
         PlayerData.playerData = playerData;
@@ -109,6 +109,9 @@ public sealed class DataManager : Behaviour
         // After a failure, try again each step, but only once the writer has given up on the last try.
         if ((due || (writer!.Failing && !writer.Busy)) && TrySave() && due) DataSaveTimer += GameData.DataSaveCooldown;
     }
+
+    /// <summary>True while the latest save was not written (a full disk, a folder another instance holds now).</summary>
+    public bool SaveFailing => writer?.Failing == true;
 
     /// <summary>What the player should be told about the data folder since the last call (it was made again, or lost), or null.</summary>
     public string? TakeFolderNotice() => writer?.TakeNotice();
@@ -136,8 +139,8 @@ public sealed class DataManager : Behaviour
         StartupError = e is ContentException or IOException or UnauthorizedAccessException
             ? e.Message
             : $"{e.GetType().Name}: {e.Message}";
-        Engine.Log.Write("The game could not start: " + StartupError);
-        if (e is not (ContentException or SaveReadException or SaveWriteException)) Engine.Log.Write(e.ToString());
+        Engine.Log.Error("The game could not start: " + StartupError);
+        if (e is not (ContentException or SaveReadException or SaveWriteException)) Engine.Log.Error(e.ToString());
         if (errorText is not null)
         {
             errorText.WordWrap = true;

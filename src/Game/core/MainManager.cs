@@ -3,15 +3,15 @@ using Platform.Scene;
 
 namespace Game.Core;
 
-/// <summary>The managers' root object and the instancing callbacks; one set per process.</summary>
+/// <summary>The managers' root object and the instancing callbacks; one set per engine (<see cref="GameRegistry"/>).</summary>
 public sealed class MainManager : Behaviour
 {
     public delegate void Callback();
 
     /// <summary>The managers' root object; set once by start-up.</summary>
-    public static GameObject? Managers;
+    public static GameObject? Managers { get => GameRegistry.Current.managers; set => GameRegistry.Current.managers = value; }
 
-    public static List<Callback> callbacks = [];
+    public static List<Callback> callbacks => GameRegistry.Current.instancingCallbacks;
 
     public static void SetCallback(Callback callback) => callbacks.Add(callback);
 
@@ -20,17 +20,11 @@ public sealed class MainManager : Behaviour
     {
         Managers = root;
         Log.Write(root.ToString());
-        for (int i = 0; i < callbacks.Count; i++)
+        List<Callback> list = callbacks;
+        for (int i = 0; i < list.Count; i++)
         {
-            Log.Write("Instancing " + (i + 1) + " / " + callbacks.Count);
-            callbacks[i]();
+            Log.Write("Instancing " + (i + 1) + " / " + list.Count);
+            list[i]();
         }
-    }
-
-    /// <summary>Forgets the registrations of a previous game scene in this process (tests build many).</summary>
-    internal static void ResetForNewScene()
-    {
-        Managers = null;
-        callbacks = [];
     }
 }

@@ -3,13 +3,13 @@ using Platform.Scene;
 
 namespace Game.Core;
 
-/// <summary>Base of every manager: one instance per manager class, found under the managers' root at start-up.</summary>
+/// <summary>Base of every manager: one instance per manager class and engine, found under the managers' root at start-up.</summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
-    private static T? _instance;
+    private static readonly int Slot = GameRegistry.NewSlot();
 
-    /// <summary>The single instance; null before the instancing step has found it or after it is destroyed.</summary>
-    public static T? instance => _instance is { Exists: true } ? _instance : null;
+    /// <summary>The single instance of the running engine; null before the instancing step has found it or after it is destroyed.</summary>
+    public static T? instance => GameRegistry.Current.Instance(Slot) is T { Exists: true } found ? found : null;
 
     /// <summary>Registers this class's <see cref="GetInstance"/> for the instancing step; managers add to it through <see cref="OnManagerStart"/>.</summary>
     protected sealed override void OnStart()
@@ -25,9 +25,8 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     public static void GetInstance()
     {
         if (instance is not null) return;
-        _instance = MainManager.Managers?.GetComponentInChildren<T>();
-        Log.Write("Get _instance + " + (_instance?.ToString() ?? ""));
+        T? found = MainManager.Managers?.GetComponentInChildren<T>();
+        GameRegistry.Current.SetInstance(Slot, found);
+        Log.Write("Get _instance + " + (found?.ToString() ?? ""));
     }
-
-    internal static void ResetForNewScene() => _instance = null;
 }

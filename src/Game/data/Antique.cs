@@ -6,7 +6,7 @@ namespace Game.Data;
 public sealed class Antique
 {
     /// <summary>All antiques by id.</summary>
-    public static List<Antique> antiques = [];
+    public static List<Antique> antiques { get => Core.GameRegistry.Current.Definitions.antiques; set => Core.GameRegistry.Current.Definitions.antiques = value; }
 
     public int id;
 
@@ -19,4 +19,7 @@ public sealed class Antique
     /// <summary>The amount owned: this antique's record inside the player record (the same object).</summary>
     public PlayerData.AntiqueData.AntiqueDataDetail antiqueDataDetail = new();
     public Sprite? sprite;
+
+    /// <summary>The antique's name on its card; optional in the file.</summary>
+    public string? name;
 }

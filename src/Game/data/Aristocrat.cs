@@ -4,7 +4,7 @@ namespace Game.Data;
 public sealed class Aristocrat
 {
     /// <summary>All ranks, from rank 0 up.</summary>
-    public static List<Aristocrat> aristocrats = [];
+    public static List<Aristocrat> aristocrats { get => Core.GameRegistry.Current.Definitions.aristocrats; set => Core.GameRegistry.Current.Definitions.aristocrats = value; }
 
     public int id;
 

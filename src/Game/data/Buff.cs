@@ -6,13 +6,15 @@ namespace Game.Data;
 public sealed class Buff
 {
     /// <summary>Number of buff kinds: the number of buff names; 0 until the names are set.</summary>
-    public static int amount;
+    public static int amount { get => Tables.buffAmount; set => Tables.buffAmount = value; }
 
     /// <summary>The buff names; position = buff id.</summary>
-    public static string[] name = [];
+    public static string[] name { get => Tables.buffNames; set => Tables.buffNames = value; }
 
     /// <summary>The running total of all buffs; made by the resource manager's initialisation.</summary>
-    public static Buff? totalBuff;
+    public static Buff? totalBuff { get => Tables.totalBuff; set => Tables.totalBuff = value; }
+
+    private static DefinitionTables Tables => Core.GameRegistry.Current.Definitions;
 
     /// <summary><see cref="amount"/> entries; entry i has id i.</summary>
     public BuffDetail[] buffDetails;
@@ -20,6 +22,7 @@ public sealed class Buff
     /// <summary>A vector sized by the current <see cref="amount"/>, every value 0.</summary>
     public Buff()
     {
+        int amount = Buff.amount;
         buffDetails = new BuffDetail[amount];
         for (int i = 0; i < amount; i++) buffDetails[i] = new BuffDetail(i, 0f);
     }
@@ -32,13 +35,17 @@ public sealed class Buff
     }
 
     /// <summary>The name of buff <paramref name="id"/>; null when no names are set or the id is outside the table.</summary>
-    public static string? GetName(int id) => id >= 0 && id < amount && id < name.Length ? name[id] : null;
+    public static string? GetName(int id)
+    {
+        DefinitionTables tables = Tables;
+        return id >= 0 && id < tables.buffAmount && id < tables.buffNames.Length ? tables.buffNames[id] : null;
+    }
 
     /// <summary>True for an id inside the name table; otherwise logs "Buff Out of Range!" and gives false.</summary>
     public static bool CheckId(int id)
     {
         if (id >= 0 && id < amount) return true;
-        Log.Write("Buff Out of Range!");
+        Log.Warn("Buff Out of Range!");
         return false;
     }
 

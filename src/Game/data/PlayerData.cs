@@ -6,8 +6,8 @@ namespace Game.Data;
 /// </summary>
 public sealed class PlayerData
 {
-    /// <summary>The live record of the running game; static, so it is never part of the file.</summary>
-    public static PlayerData? playerData;
+    /// <summary>The live record of the running game (of its engine's registry), so it is never part of the file.</summary>
+    public static PlayerData? playerData { get => Core.GameRegistry.Current.playerData; set => Core.GameRegistry.Current.playerData = value; }
 
     public string? name;
     public BasicData basicData = new();
@@ -27,7 +27,7 @@ public sealed class PlayerData
         /// before the experience is tested again, so a listener may still change <see cref="exp"/>.
         /// The resource manager binds it to its "PlayerLevelUp" announcement.
         /// </summary>
-        public static Action? LevelGained;
+        public static Action? LevelGained { get => Core.GameRegistry.Current.levelGained; set => Core.GameRegistry.Current.levelGained = value; }
 
         public int level = 1;
         public float exp;
@@ -79,7 +79,7 @@ public sealed class PlayerData
         /// Called once for every rank gained by <see cref="GetExp"/>, after the rank has risen and before
         /// the experience is tested again. The resource manager binds it to its "AristocratLevelUp" grant.
         /// </summary>
-        public static Action? RankGained;
+        public static Action? RankGained { get => Core.GameRegistry.Current.rankGained; set => Core.GameRegistry.Current.rankGained = value; }
 
         public int level;
         public float exp;

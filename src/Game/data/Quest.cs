@@ -4,7 +4,7 @@ namespace Game.Data;
 public sealed class Quest
 {
     /// <summary>All quests by id.</summary>
-    public static List<Quest> quests = [];
+    public static List<Quest> quests { get => Core.GameRegistry.Current.Definitions.quests; set => Core.GameRegistry.Current.Definitions.quests = value; }
 
     /// <summary>The player's progress on this quest (the same object as in the player record).</summary>
     public PlayerData.QuestData.QuestDataDetail questDataDetail = new();
@@ -17,6 +17,9 @@ public sealed class Quest
 
     /// <summary>The stages in order; the file gives at least one.</summary>
     public List<QuestStage> questStages = [];
+
+    /// <summary>The quest's name on its row, saying what it counts; optional in the file.</summary>
+    public string? name;
 
     /// <summary>True while stages remain to be claimed.</summary>
     public bool CheckStage() => questDataDetail.stage < questStages.Count;

@@ -4,7 +4,7 @@ namespace Game.Data;
 public sealed class Restriction
 {
     /// <summary>All restrictions in file order.</summary>
-    public static List<Restriction> restrictions = [];
+    public static List<Restriction> restrictions { get => Core.GameRegistry.Current.Definitions.restrictions; set => Core.GameRegistry.Current.Definitions.restrictions = value; }
 
     /// <summary>What the restriction unlocks.</summary>
     public Function function = new();

@@ -102,7 +102,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     private void AnnounceUnlock(Restriction.Function function)
     {
         sounds.Play(GameCues.Unlock);
-        BattleEffects.Of(Engine).Unlocked(function);
+        BattleEffects.Of(Engine).Unlocked(function, UnlockNews.Of(Engine));
     }
 
     // ---- grants ----
@@ -152,7 +152,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
                 RunCallback("KillEnemy", kills);
                 return;
             default:
-                Engine.Log.Write("Unexpected Resource Type!!");
+                Engine.Log.Warn("Unexpected Resource Type!!");
                 return;
         }
     }
@@ -182,7 +182,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
         int records = details?.Count ?? 0;
         if (details is null || id < 0 || id >= records)
         {
-            Engine.Log.Write($"GetResource TowerExp: tower id {id} is outside the {records} tower records; grant ignored");
+            Engine.Log.Warn($"GetResource TowerExp: tower id {id} is outside the {records} tower records; grant ignored");
             return;
         }
         if (details[id].GetExp(amount)) HeldAtLimit($"towerData.towerDataDetails[{id}].level", ProgressLimits.HighestLevel);
@@ -195,7 +195,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
         int records = details?.Count ?? 0;
         if (details is null || index < 0 || index >= records)
         {
-            Engine.Log.Write($"GetResource Antique: antique index {index} is outside the {records} antique records; grant ignored");
+            Engine.Log.Warn($"GetResource Antique: antique index {index} is outside the {records} antique records; grant ignored");
             return;
         }
         int amount = ProgressLimits.Add(details[index].amount, count);
@@ -212,7 +212,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     private PlayerData? Player(string type)
     {
         if (playerData is null)
-            Engine.Log.Write($"GetResource {type}: the player record is not bound yet; grant ignored");
+            Engine.Log.Warn($"GetResource {type}: the player record is not bound yet; grant ignored");
         return playerData;
     }
 
@@ -222,11 +222,11 @@ public sealed class ResourceManager : Singleton<ResourceManager>
         {
             value = list[0];
             if (float.IsFinite(value)) return true;
-            Engine.Log.Write($"GetResource {type}: {what} (float 0) is {value}, not a finite number; grant ignored");
+            Engine.Log.Warn($"GetResource {type}: {what} (float 0) is {value}, not a finite number; grant ignored");
             return false;
         }
         value = 0f;
-        Engine.Log.Write($"GetResource {type}: {what} (float 0) is missing; grant ignored");
+        Engine.Log.Warn($"GetResource {type}: {what} (float 0) is missing; grant ignored");
         return false;
     }
 
@@ -238,7 +238,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             return true;
         }
         value = 0;
-        Engine.Log.Write($"GetResource {type}: {what} (int {position}) is missing; grant ignored");
+        Engine.Log.Warn($"GetResource {type}: {what} (int {position}) is missing; grant ignored");
         return false;
     }
 
@@ -255,7 +255,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     {
         for (int i = 0; i < resourceTypes.Count; i++)
             if (string.Equals(resourceTypes[i], _type, StringComparison.Ordinal)) return i;
-        Engine.Log.Write("Unexpected Resource Type!");
+        Engine.Log.Warn("Unexpected Resource Type!");
         return 0;
     }
 
@@ -352,7 +352,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
                 // The total has one entry per buff name, so this is the buff-id check; a negative id fails it too.
                 if (detail.id < 0 || detail.id >= total.Length)
                 {
-                    Engine.Log.Write("Buff Out of Range!");
+                    Engine.Log.Warn("Buff Out of Range!");
                     continue;
                 }
                 total[detail.id].value += detail.value;
@@ -379,7 +379,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             List<PlayerData.TowerData.TowerDataDetail>? towers = playerData.towerData.towerDataDetails;
             int records = towers?.Count ?? 0;
             if (towers is null || _function.id < 0 || _function.id >= records)
-                Engine.Log.Write($"Restriction Tower: tower id {_function.id} is outside the {records} tower records; unlock ignored");
+                Engine.Log.Warn($"Restriction Tower: tower id {_function.id} is outside the {records} tower records; unlock ignored");
             else if (towers[_function.id].level == 0)
             {
                 towers[_function.id].level = 1;
@@ -391,7 +391,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             List<bool>? unlocks = playerData.advancedFunctionData.unlocks;
             int records = unlocks?.Count ?? 0;
             if (unlocks is null || _function.id < 0 || _function.id >= records)
-                Engine.Log.Write($"Restriction AdvancedFunction: function id {_function.id} is outside the {records} unlock flags; unlock ignored");
+                Engine.Log.Warn($"Restriction AdvancedFunction: function id {_function.id} is outside the {records} unlock flags; unlock ignored");
             else if (!unlocks[_function.id])
             {
                 unlocks[_function.id] = true;
@@ -417,7 +417,8 @@ public sealed class ResourceManager : Singleton<ResourceManager>
     /// <summary>
     /// An amount as shown: below 10000 rounded half away from zero to a whole number (<paramref name="_type"/> 0)
     /// or one decimal place (any other type); from 10000 up the truncated whole part as d.ddd followed by
-    /// "E" and the digit count minus one.
+    /// "E" and the digit count minus one, or, where the player chose 万/亿 grouping, grouped by those
+    /// (<see cref="AmountStyle"/>).
     /// </summary>
     public static string ConvertFloatToString(float _value, int _type)
     {
@@ -428,6 +429,7 @@ public sealed class ResourceManager : Singleton<ResourceManager>
             return text is "-0" or "-0.0" ? text[1..] : text;
         }
         if (float.IsPositiveInfinity(_value)) return _value.ToString(CultureInfo.InvariantCulture);
+        if (AmountStyle.Current.Grouped) return AmountStyle.Group(_value);
         string digits = Math.Truncate((double)_value).ToString("F0", CultureInfo.InvariantCulture);
         return string.Create(CultureInfo.InvariantCulture, $"{digits[0]}.{digits.AsSpan(1, 3)}E{digits.Length - 1}");
     }

@@ -67,12 +67,19 @@ public sealed class BannerShow : Behaviour
     /// <summary>The hint on a lost level's banner when few slots hold a tower: a kind can stand on many slots.</summary>
     public const string MoreTowersHint = "多放几座塔到空位上";
 
-    /// <summary>The level <paramref name="level"/> was lost with <paramref name="armedSlots"/> slots holding a tower.</summary>
-    public void Lost(int level, int armedSlots)
+    /// <summary>
+    /// The level <paramref name="level"/> was lost with <paramref name="armedSlots"/> slots holding a tower:
+    /// the detail names the level, the one played next (a level lower) and the best level reached.
+    /// </summary>
+    public void Lost(int level, int armedSlots, int best)
     {
-        string detail = "第" + level.ToString(CultureInfo.InvariantCulture) + "关";
-        Show(BannerKind.Lost, "挑战失败", armedSlots < FewArmedSlots ? detail + " · " + MoreTowersHint : detail);
+        Show(BannerKind.Lost, "挑战失败", LostDetail(level, best) + (armedSlots < FewArmedSlots ? "\n" + MoreTowersHint : ""));
     }
+
+    /// <summary>"第7关 · 退回第6关 · 最高第37关": a loss sends the play one level down, and the best level stays.</summary>
+    public static string LostDetail(int level, int best) =>
+        "第" + level.ToString(CultureInfo.InvariantCulture) + "关 · 退回第" + Math.Max(1, level - 1).ToString(CultureInfo.InvariantCulture)
+        + "关 · 最高第" + best.ToString(CultureInfo.InvariantCulture) + "关";
 
     /// <summary>An unlock by play: a tower kind by its name, or a menu function.</summary>
     public void Unlocked(Restriction.Function function)

@@ -40,7 +40,15 @@ public sealed class BattleEffects
 
     public void Won(int nextLevel) => Banner?.Won(nextLevel);
 
-    public void Lost(int level, int armedSlots) => Banner?.Lost(level, armedSlots);
+    public void Lost(int level, int armedSlots, int best) => Banner?.Lost(level, armedSlots, best);
 
-    public void Unlocked(Restriction.Function function) => Banner?.Unlocked(function);
+    /// <summary>An unlock by play: its banner, and the news that marks it "新" until the player tries it.</summary>
+    public void Unlocked(Restriction.Function function, UnlockNews news)
+    {
+        ArgumentNullException.ThrowIfNull(function);
+        ArgumentNullException.ThrowIfNull(news);
+        if (function.type == "Tower") news.TowerUnlocked(function.id);
+        else if (function.type == "AdvancedFunction") news.FunctionUnlocked(function.id);
+        Banner?.Unlocked(function);
+    }
 }

@@ -24,6 +24,12 @@ public sealed class IdleControls : Behaviour
     /// <summary>The towers' tooltip, which the frames keep up to date while the game is paused.</summary>
     public TowerTooltips? tooltips;
 
+    /// <summary>The HUD's own tooltips, kept up to date by the frames while the game is paused.</summary>
+    public HoverTips? hoverTips;
+
+    /// <summary>The battle camera's framing, which follows the window's size and the UI scale.</summary>
+    public Battle.BoardFraming? framing;
+
     /// <summary>A short message on the HUD (where a screenshot went), hidden again after a few seconds of wall time.</summary>
     public Label? notice;
 
@@ -35,6 +41,7 @@ public sealed class IdleControls : Behaviour
     {
         host = IdleHost.Of(Engine);
         host.Controls = this;
+        Economy.AmountStyle.Of(Engine).SetGrouped(host.Settings.Game.AmountFormat == GameSettings.GroupedAmounts);
         UpdateLayout();
     }
 
@@ -50,6 +57,7 @@ public sealed class IdleControls : Behaviour
             scaler.Invalidate();
         }
         scaler.Apply(Engine, (host ??= IdleHost.Of(Engine)).Settings.Window.UiScale);
+        framing?.Frame();
     }
 
     /// <summary>The host's call once per frame, paused or not: the layout, the notice's time, the statistics screen and, paused, the tooltip.</summary>
@@ -57,6 +65,7 @@ public sealed class IdleControls : Behaviour
     {
         UpdateLayout();
         tooltips?.OnFrame();
+        hoverTips?.OnFrame();
         statsScreen?.OnFrame();
         summaryPanel?.OnFrame();
         if (data?.TakeFolderNotice() is string folderNotice) ShowNotice(folderNotice, 15);

@@ -46,7 +46,7 @@ public sealed class IdleSettings
             Y = w.GetOptionalInt("y", -MaxWindowOffset, MaxWindowOffset),
             Fullscreen = w.GetBool("fullscreen", d.Fullscreen),
             AntiAliasing = w.GetBool("antiAliasing", d.AntiAliasing),
-            UiScale = w.GetChoice("uiScale", d.UiScale, WindowSettings.UiScales),
+            UiScale = w.GetChoice("uiScale", d.UiScale, WindowSettings.UiScaleChoices),
         };
         var g = new GameSettings();
         SettingsSection s = file.Section(GameSection);
@@ -54,6 +54,9 @@ public sealed class IdleSettings
         {
             Speed = s.GetChoice("speed", g.Speed, GameSettings.Speeds),
             OfflineCapHours = s.GetNumber("offlineCapHours", g.OfflineCapHours, 0, GameSettings.MaxOfflineCapHours),
+            AmountFormat = s.GetString("amountFormat", g.AmountFormat, v => GameSettings.AmountFormats.Contains(v),
+                string.Join(" or ", GameSettings.AmountFormats)),
+            PlacementHintSeen = s.GetBool("placementHintSeen", g.PlacementHintSeen),
         };
         return new IdleSettings(file, window, game);
     }
@@ -72,6 +75,8 @@ public sealed class IdleSettings
         SettingsSection g = File.Section(GameSection);
         g.Set("speed", Game.Speed);
         g.Set("offlineCapHours", Game.OfflineCapHours);
+        g.Set("amountFormat", Game.AmountFormat);
+        g.Set("placementHintSeen", Game.PlacementHintSeen);
         return File.SaveIfChanged();
     }
 }

@@ -68,7 +68,7 @@ public sealed class OfflineProgress : Behaviour
     protected override void OnCreate()
     {
         host = IdleHost.Of(Engine);
-        session = new SessionFile(Engine.DataFolder, Engine.Log.Write, host.Clock);
+        session = new SessionFile(Engine.DataFolder, Engine.Log.Warn, host.Clock); // it reports only an unreadable file
         sceneStartUtc = host.UtcNow();
         sceneStartUptime = host.Elapsed();
         runningSince = sceneStartUtc;
@@ -161,8 +161,9 @@ public sealed class OfflineProgress : Behaviour
     {
         simulatedAtEnd = SimulatedSeconds;
         State = Phase.Done;
+        int levelInPlay = GameManager.instance is GameManager game ? game.currentLevel : PlayerData.playerData?.levelData.currentLevel ?? 1;
+        Report = tally.End(MissedSeconds, simulatedAtEnd, skipped, levelInPlay);
         if (GameManager.instance is GameManager battle) battle.ShowsEffects = true;
-        Report = tally.End(MissedSeconds, simulatedAtEnd, skipped);
         Engine.Log.Write(string.Create(CultureInfo.InvariantCulture,
             $"Offline progress: simulated {Hours(simulatedAtEnd)} of {Hours(MissedSeconds)}{(skipped ? " (skipped)" : "")}; levels won {Report.LevelsWon}, lost {Report.LevelsLost}, money +{Report.Money:0.#}, star souls +{Report.StarSouls}."));
         cover?.Hide();

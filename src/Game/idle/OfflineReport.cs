@@ -1,6 +1,6 @@
 namespace Game.Idle;
 
-/// <summary>What a catch-up played out: the time, and the gains of the record over it.</summary>
+/// <summary>What a catch-up played out: the time, the gains of the record over it, and the level in play and the best level at its end.</summary>
 public sealed record OfflineReport(
     double MissedSeconds,
     double SimulatedSeconds,
@@ -10,4 +10,6 @@ public sealed record OfflineReport(
     float Money,
     float PlayerExp,
     float TowerExp,
-    int StarSouls);
+    int StarSouls,
+    int LevelInPlay,
+    int BestLevel);

@@ -38,11 +38,13 @@ internal sealed class OfflineTally
         manager.SetCallback("LevelSucceed", _ => { if (counting) levelsWon++; });
     }
 
-    public OfflineReport End(double missed, double simulated, bool skipped)
+    /// <summary>Stops counting; <paramref name="levelInPlay"/> is the battle's level now (the record holds the best).</summary>
+    public OfflineReport End(double missed, double simulated, bool skipped, int levelInPlay)
     {
         counting = false;
+        int best = record?.levelData.currentLevel ?? levelInPlay;
         return new OfflineReport(missed, simulated, skipped, levelsWon, Math.Max(0, levelEnds - levelsWon), money, playerExp,
-            (float)(TotalTowerExp(record) - towerExpBefore), StarSouls(record) - soulsBefore);
+            (float)(TotalTowerExp(record) - towerExpBefore), StarSouls(record) - soulsBefore, levelInPlay, best);
     }
 
     /// <summary>All tower experience ever gathered: the levels passed and the experience toward the next.</summary>

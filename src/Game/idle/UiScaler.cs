@@ -25,6 +25,9 @@ public sealed class UiScaler
     /// <summary>The scale last applied.</summary>
     public float Applied { get; private set; } = 1f;
 
+    /// <summary>Raised after the widgets were scaled anew, for layouts that follow their font sizes (the battle log).</summary>
+    public event Action? Rescaled;
+
     /// <summary>Adds a tree (built at 100 %); its current values are its base.</summary>
     public void Register(GameObject root)
     {
@@ -46,11 +49,20 @@ public sealed class UiScaler
         foreach (GameObject child in obj.Children) Record(child);
     }
 
-    /// <summary>The scale for <paramref name="percent"/> on a screen of the given size.</summary>
+    /// <summary>
+    /// The scale for <paramref name="percent"/> on a screen of the given size; for <see cref="WindowSettings.AutoUiScale"/>,
+    /// the largest offered scale that fits the screen.
+    /// </summary>
     public static float Effective(int percent, int width, int height)
     {
-        float chosen = percent / 100f;
         float fit = MathF.Min(width / (float)WindowSettings.MinWidth, height / (float)WindowSettings.MinHeight);
+        if (percent == WindowSettings.AutoUiScale)
+        {
+            percent = WindowSettings.UiScales[0];
+            foreach (int offered in WindowSettings.UiScales)
+                if (offered / 100f <= fit + 1e-4f) percent = Math.Max(percent, offered);
+        }
+        float chosen = percent / 100f;
         return Math.Clamp(MathF.Min(chosen, fit), 0.5f, chosen);
     }
 
@@ -85,6 +97,7 @@ public sealed class UiScaler
                     break;
             }
         }
+        Rescaled?.Invoke();
     }
 
     private static (Padding, Vector2, Vector2) Spacing(LayoutGroup group) => group switch

@@ -89,7 +89,7 @@ public sealed class OnlineServices : Singleton<OnlineServices>
         }
         catch (Exception e)
         {
-            Engine.Log.Write($"Exception in the creation routine of {this}: {e}");
+            Engine.Log.Error($"Exception in the creation routine of {this}: {e}");
         }
     }
 
@@ -122,6 +122,11 @@ public sealed class OnlineServices : Singleton<OnlineServices>
             1 => $"[WARNING] {now} {text}\n",
             2 => $"[ERROR] {now} {text}\n",
             _ => text,
+        }, level switch
+        {
+            1 => Platform.Diagnostics.LogLevel.Warning,
+            2 => Platform.Diagnostics.LogLevel.Error,
+            _ => Platform.Diagnostics.LogLevel.Info,
         });
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Platform.Diagnostics;
 using Platform.Core;
 using Platform.Scene;
 using Platform.Widgets;
@@ -19,6 +20,12 @@ public sealed class PlayQuickStart : Behaviour
     public Label? idText;
     public Label? scoreText;
     public Label? resultText;
+
+    /// <summary>What went wrong, in a line the player can act on (which setting to set); empty while all is well.</summary>
+    public Label? statusText;
+
+    /// <summary>The line shown when the quick start has no app ID or key to sign in with.</summary>
+    public const string NotSetUp = "房间服务未设置：请在数据文件夹的 settings.json 中填写 rooms.appId 和 rooms.appKey";
 
     private IRoomClient? client;
 
@@ -42,10 +49,16 @@ public sealed class PlayQuickStart : Behaviour
         IRoomClientFactory? factory = ProductServices.Of(Engine).Rooms;
         if (factory is null)
         {
-            Engine.Log.Write("[ERROR] no room client is available in this host");
+            Engine.Log.Error("[ERROR] no room client is available in this host");
             return;
         }
         factory.LogHandler = OnRoomLog;
+        if (settings.AppId.Length == 0 || settings.AppKey.Length == 0)
+        {
+            Engine.Log.Error("[ERROR] the room settings are not set up: rooms.appId and rooms.appKey in settings.json are empty");
+            Say(NotSetUp);
+            return;
+        }
 
         string userId = drawUserId().ToString(CultureInfo.InvariantCulture);
         if (idText is not null) idText.Text = string.Format(CultureInfo.InvariantCulture, "Id: {0}", userId);
@@ -67,9 +80,10 @@ public sealed class PlayQuickStart : Behaviour
             await client.JoinOrCreateRoomAsync(RoomName(clock()));
             Engine.Log.Write("joined room");
         }
-        catch (RoomException)
+        catch (RoomException e)
         {
             // The room client has logged why; the match does not start.
+            Say(Refusal(e.Message));
             return;
         }
 
@@ -117,15 +131,31 @@ public sealed class PlayQuickStart : Behaviour
         _ = client.CloseAsync();
     }
 
+    /// <summary>The player's line for a refused or failed connection: what is wrong and which setting to look at.</summary>
+    public static string Refusal(string reason)
+    {
+        ArgumentNullException.ThrowIfNull(reason);
+        if (reason.Contains("unknown app id", StringComparison.OrdinalIgnoreCase))
+            return "房间服务器不认识这个 appId：请检查 settings.json 中的 rooms.appId";
+        if (reason.Contains("wrong app key", StringComparison.OrdinalIgnoreCase))
+            return "房间服务器拒绝了 appKey：请检查 settings.json 中的 rooms.appKey";
+        return "无法连接房间服务器：请检查 settings.json 中的 rooms.roomServer（详情见日志）";
+    }
+
+    private void Say(string text)
+    {
+        if (statusText is Label label && label.Exists) label.Text = text;
+    }
+
     private void OnRoomLog(RoomLogLevel level, string text)
     {
-        string? line = level switch
+        (string? line, LogLevel severity) = level switch
         {
-            RoomLogLevel.Debug => $"[DEBUG] {text}",
-            RoomLogLevel.Warning => $"[WARN] {text}",
-            RoomLogLevel.Error => $"[ERROR] {text}",
-            _ => null,
+            RoomLogLevel.Debug => ($"[DEBUG] {text}", LogLevel.Info),
+            RoomLogLevel.Warning => ($"[WARN] {text}", LogLevel.Warning),
+            RoomLogLevel.Error => ($"[ERROR] {text}", LogLevel.Error),
+            _ => ((string?)null, LogLevel.Info),
         };
-        if (line is not null) Engine.Log.Write(line);
+        if (line is not null) Engine.Log.Write(line, severity);
     }
 }

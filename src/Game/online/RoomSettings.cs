@@ -34,13 +34,17 @@ public sealed record RoomSettings
         {
             AppId = s.GetString("appId", d.AppId, v => v.Length == 0 || IsAppId(v), "24 letters and digits, '-', 8 letters and digits"),
             AppKey = s.GetString("appKey", d.AppKey, v => v.Length == 0 || IsAppKey(v), "24 letters and digits"),
-            GameVersion = s.GetString("gameVersion", d.GameVersion, v => v.Length > 0, "a non-empty text"),
+            GameVersion = s.GetString("gameVersion", d.GameVersion, IsGameVersion, "one to four numbers joined by dots, like 0.0.1"),
             SecureConnection = s.GetBool("secureConnection", d.SecureConnection),
             RoomServer = s.GetOptionalString("roomServer", v => Uri.TryCreate(v, UriKind.Absolute, out _), "an absolute URL"),
         };
         file.SaveIfChanged();
         return settings;
     }
+
+    /// <summary>The form the room server accepts: one to four numbers of up to six digits, joined by dots.</summary>
+    private static bool IsGameVersion(string v) =>
+        System.Text.RegularExpressions.Regex.IsMatch(v, "^[0-9]{1,6}(\\.[0-9]{1,6}){0,3}$");
 
     private static bool IsAppId(string v) =>
         v.Length == 33 && v[24] == '-' && v[..24].All(char.IsAsciiLetterOrDigit) && v[25..].All(char.IsAsciiLetterOrDigit);

@@ -1,4 +1,5 @@
 using Game.Battle;
+using Platform.Diagnostics;
 using Platform.Scene;
 using Platform.Settings;
 using Platform.Widgets;
@@ -142,15 +143,32 @@ public sealed class UserLogin : Behaviour
         }
         catch (PlatformException e)
         {
-            Engine.Log.Write($"encounter exception:{e.Code} message:{e.Message}");
+            Engine.Log.Warn($"encounter exception:{e.Code} message:{e.Message}");
             Problem = $"登录失败 ({e.Code}): {e.Message}";
-            Say(Problem);
+            Say(SignInFailure(e.Code));
         }
         catch (Exception)
         {
-            // Any other failure is dropped: the player stays and may try again.
+            // Any other failure leaves no log line; the player is told and may try again.
+            Say(SignInFailure(null));
         }
     }
+
+    /// <summary>The hint after a sign-in that failed on an unreadable profile (the service has set it aside).</summary>
+    public const string NewProfileHint = "再次登录将创建新的本地账号";
+
+    /// <summary>
+    /// What the player reads after a failed sign-in: one short Chinese line by the platform's error code
+    /// (null for a failure that is not the platform's); the details are in the log.
+    /// </summary>
+    public static string SignInFailure(int? code) => code switch
+    {
+        PlatformErrorCodes.ProfileUnreadable => "登录失败：本地账号文件无法读取，原文件已另存。" + NewProfileHint,
+        PlatformErrorCodes.ProfileUnwritable => "登录失败：本地账号文件无法写入，请检查数据文件夹能否写入",
+        PlatformErrorCodes.NotInitialized => "登录失败：账号服务尚未就绪，请稍后再试",
+        int other => "登录失败（错误 " + other.ToString(System.Globalization.CultureInfo.InvariantCulture) + "），请稍后再试，详情见日志",
+        null => "登录失败，请再试一次",
+    };
 
     private void LoginSucceed()
     {
@@ -183,11 +201,20 @@ public sealed class UserLogin : Behaviour
             Problem = errorMsg;
             Say(errorMsg);
         }
-        Engine.Log.Write($"code: {code} error Message: {errorMsg}");
+        Engine.Log.Write($"code: {code} error Message: {errorMsg}", code == ComplianceCodes.MayPlay ? LogLevel.Info : LogLevel.Warning);
     }
 
-    /// <summary>Opens the players' group chat invitation in the browser.</summary>
-    public void AddQQ() => Engine.Shell.OpenLink(groupChatLink);
+    /// <summary>Opens the players' group chat invitation in the browser; without one, says so and where the link is set.</summary>
+    public void AddQQ() => Launch(OpenGroupChat, nameof(AddQQ));
+
+    private async Task OpenGroupChat()
+    {
+        if (!await Engine.Shell.OpenLinkAsync(groupChatLink)) Say(GroupChatFailure(groupChatLink));
+    }
+
+    /// <summary>What the player reads when the group chat's link could not be opened.</summary>
+    public static string GroupChatFailure(string link) =>
+        "无法打开浏览器，请手动访问玩家群：" + link + "（链接在 settings.json 的 login.groupChatLink）";
 
     /// <summary>Asks before the save is moved aside (the 删除存档 button).</summary>
     public void AskDeleteData()
@@ -217,7 +244,7 @@ public sealed class UserLogin : Behaviour
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Engine.Log.Write($"The save could not be moved aside: {e.Message}");
+            Engine.Log.Error($"The save could not be moved aside: {e.Message}");
             Say("存档无法删除: " + e.Message);
         }
     }
@@ -261,6 +288,6 @@ public sealed class UserLogin : Behaviour
 
     private void Observe(Task task, string name)
     {
-        if (task.Exception is AggregateException e) Engine.Log.Write($"Exception in {name} of {Owner.Name}: {e.InnerException}");
+        if (task.Exception is AggregateException e) Engine.Log.Error($"Exception in {name} of {Owner.Name}: {e.InnerException}");
     }
 }

@@ -26,11 +26,12 @@ internal static class AntiquePanelBuilder
     {
         ListRow(card, AntiqueCardHeight, 0.1f);
         AntiqueSingleShow show = card.AddComponent<AntiqueSingleShow>();
-        var texts = new Label[1 + 2 * buffRows];
+        var texts = new Label[2 + 2 * buffRows];
         Vector2 topLeft = new(0, 1);
 
         Image picture = Panel(card, "Picture", new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(72, 72), Palette.Slot, 0.2f);
-        texts[R.Amount] = Label(card, "Amount", topLeft, new Vector2(98, -10), new Vector2(170, 30), "", 20, Palette.Gold, TextAlignment.Left);
+        texts[R.Name(buffRows)] = Label(card, "Name", topLeft, new Vector2(98, -10), new Vector2(170, 30), "", 21, Palette.Gold, TextAlignment.Left);
+        texts[R.Amount] = Label(card, "Amount", topLeft, new Vector2(98, -44), new Vector2(170, 26), "", 17, Palette.TextLight, TextAlignment.Left);
         var rows = new List<GameObject>(buffRows);
         for (int i = 0; i < buffRows; i++)
         {

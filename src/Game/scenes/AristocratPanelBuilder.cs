@@ -20,7 +20,7 @@ internal static class AristocratPanelBuilder
         Button next = Button(root, "Next", Top, new Vector2(200, -PanelTitleHeight - 22), new Vector2(110, 44), "下一级 ▶", Palette.Button, 18);
         Label(root, "RankCaption", Top, new Vector2(-47, -PanelTitleHeight - 18), new Vector2(90, 50), "贵族", 28, Palette.TextDim, TextAlignment.Right);
         Label rank = Label(root, "Rank", Top, new Vector2(46, -PanelTitleHeight - 12), new Vector2(80, 60), "0", 44, Palette.Gold, TextAlignment.Left);
-        Slider standing = Slider(root, "Standing", Top, new Vector2(0, -PanelTitleHeight - 90), new Vector2(ListWidth - 40, 26), Palette.Gold, 16);
+        Slider standing = Slider(root, "Standing", Top, new Vector2(0, -PanelTitleHeight - 90), new Vector2(ListWidth - 40, 26), Palette.RankFill, 16);
         Label(root, "BuffsCaption", Top, new Vector2(0, -PanelTitleHeight - 124), new Vector2(ListWidth, 26), "等级加成", 18, Palette.TextDim);
         frame.WithList(Header, 4);
         using (canvas.Engine.Lifecycle.Batch())

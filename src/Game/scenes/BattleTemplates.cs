@@ -98,10 +98,11 @@ internal static class BattleTemplates
         Vector2 size = SceneLayout.TowerCardSize;
         Label(c, "LevelTitle", new Vector2(0, 0.5f), new Vector2(6, 9), new Vector2(30, 22), "Lv.", 14, Palette.TextDim, TextAlignment.Left);
         Label level = Label(c, "Level", new Vector2(0, 0.5f), new Vector2(30, 9), new Vector2(40, 22), "0", 18, Palette.Gold, TextAlignment.Left);
-        Slider exp = Slider(c, "Exp", new Vector2(0.5f, 0), new Vector2(0, 5), new Vector2(size.X - 12, 16), Palette.Exp, 12);
+        Slider exp = Slider(c, "Exp", new Vector2(0.5f, 0), new Vector2(0, 5), new Vector2(size.X - 12, 16), Palette.ExpFill, 12);
         Image cover = Panel(c, "Lock", Center, Vector2.Zero, size, new Color(18, 20, 28, 245), 0.2f);
         Label requirement = Label(cover.Owner, "Requirement", Center, new Vector2(0, -8), new Vector2(size.X, 22), "", 16, Palette.Gold);
         Label(cover.Owner, "LockTitle", Center, new Vector2(0, 12), new Vector2(size.X, 20), "未解锁", 14, Palette.TextLight);
+        NewBadge(c, 22);
 
         TowerCardShow show = c.AddComponent<TowerCardShow>();
         show.UIObjects = [cover.Owner];

@@ -104,7 +104,18 @@ internal sealed class BattlefieldBuilder
             Part(slot, PrimitiveShape.Cylinder, Palette.SlotRim, new Vector3(0, 0.05f, 0), new Vector3(1.5f, 0.1f, 1.5f), "Rim");
             // No collider: drops find their slot by screen distance, and the physics step need not carry 16 static boxes.
             Part(slot, PrimitiveShape.Cylinder, Palette.Slot, new Vector3(0, 0.08f, 0), new Vector3(1.25f, 0.1f, 1.25f), "Pad");
+            BuildUpgradeMarker(slot);
         }
+    }
+
+    /// <summary>A small gold up-arrow beside the tower's top, shown while its kind has levelled since it was placed.</summary>
+    private static void BuildUpgradeMarker(GameObject slot)
+    {
+        GameObject marker = slot.CreateChild(Battle.TowerControl.UpgradeMarkerName);
+        marker.LocalPosition = new Vector3(0.75f, 0, 0.35f);
+        Part(marker, PrimitiveShape.Cube, Palette.Gold, new Vector3(0, 2.25f, 0), new Vector3(0.16f, 0.45f, 0.16f), "Stem");
+        Part(marker, PrimitiveShape.Cone, Palette.Gold, new Vector3(0, 2.65f, 0), new Vector3(0.5f, 0.45f, 0.5f), "Head");
+        marker.SetActive(false);
     }
 
     /// <summary>The glow and arrow that mark the slot a dragged tower would land on; hidden until a drag.</summary>

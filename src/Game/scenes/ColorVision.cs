@@ -50,6 +50,22 @@ internal static class ColorVision
     /// <summary>CIE76 difference between two colours, both seen with <paramref name="vision"/>.</summary>
     public static float Difference(Color a, Color b, Vision vision) => Vector3.Distance(Lab(a, vision), Lab(b, vision));
 
+    /// <summary>
+    /// The contrast ratio of two colours (1 to 21) from their relative luminance, as the web's accessibility
+    /// guidelines define it; 4.5 is their threshold for normal text.
+    /// </summary>
+    public static float Contrast(Color a, Color b)
+    {
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static float Luminance(Color c)
+    {
+        Vector3 rgb = Linear(c);
+        return 0.2126f * rgb.X + 0.7152f * rgb.Y + 0.0722f * rgb.Z;
+    }
+
     private static Vector3 SimulateLinear(Vector3 rgb, Vision vision)
     {
         if (vision == Vision.Normal) return rgb;

@@ -14,7 +14,8 @@ internal static class EffectsBuilder
     /// <summary>Sparks of one burst, evenly spread around it.</summary>
     public const int SparksPerBurst = 8;
 
-    public static readonly Vector2 BannerSize = new(440, 104);
+    /// <summary>Room for the heading and two lines of detail.</summary>
+    public static readonly Vector2 BannerSize = new(460, 126);
 
     /// <summary>Above the board's middle, clear of the top bar and of the 已暂停 sign.</summary>
     public static readonly Vector2 BannerPosition = new(0, 110);
@@ -68,8 +69,8 @@ internal static class EffectsBuilder
         GameObject holder = Rect(parent, "Banner", new Vector2(0.5f, 0.5f), BannerPosition, BannerSize);
         Image plate = Panel(holder, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, BannerSize, Palette.PanelDark, 0.25f);
         Panel(plate.Owner, "Stripe", new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(BannerSize.X - 60, 4), Palette.Gold, 1f);
-        Label(plate.Owner, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(BannerSize.X - 20, 52), "", 40, Palette.Gold);
-        Label(plate.Owner, "Detail", new Vector2(0.5f, 0.5f), new Vector2(0, -30), new Vector2(BannerSize.X - 20, 28), "", 20, Palette.TextLight);
+        Label(plate.Owner, "Title", new Vector2(0.5f, 0.5f), new Vector2(0, 24), new Vector2(BannerSize.X - 20, 52), "", 40, Palette.Gold);
+        Label(plate.Owner, "Detail", new Vector2(0.5f, 0.5f), new Vector2(0, -28), new Vector2(BannerSize.X - 20, 52), "", 19, Palette.TextLight);
         holder.SetActive(false);
         return holder;
     }

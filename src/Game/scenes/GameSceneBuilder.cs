@@ -4,6 +4,7 @@ using Game.Battle;
 using Game.Core;
 using Game.Data;
 using Game.Economy;
+using Game.Idle;
 using Game.Online;
 using Game.Ui;
 using Platform.Content;
@@ -21,7 +22,7 @@ public static class GameSceneBuilder
 {
     public static void Build(Engine engine)
     {
-        GameStatics.Reset();
+        GameRegistry.Renew(engine);
         GameCues.RegisterWith(engine);
         BattlefieldBuilder field = new BattlefieldBuilder().Build(engine);
         HudBuilder hud = new HudBuilder().Build(engine);
@@ -45,7 +46,8 @@ public static class GameSceneBuilder
 
         GameManager game = root.CreateChild("GameManager").AddComponent<GameManager>();
         game.UITexts = Placed<Label>(BattleHudRoles.Texts.Count,
-            (BattleHudRoles.Texts.Log, hud.LogLabel), (BattleHudRoles.Texts.Level, hud.LevelLabel), (BattleHudRoles.Texts.RefreshCost, hud.RefreshCostLabel));
+            (BattleHudRoles.Texts.Log, hud.LogLabel), (BattleHudRoles.Texts.Level, hud.LevelLabel), (BattleHudRoles.Texts.RefreshCost, hud.RefreshCostLabel),
+            (BattleHudRoles.Texts.BestLevel, hud.BestLevelLabel));
         game.UIObjects = Placed<GameObject>(BattleHudRoles.Objects.Count, (BattleHudRoles.Objects.BattleHud, hud.BattleHud));
         game.UIRectTransforms = Placed<RectTransform>(BattleHudRoles.Rects.Count,
             (BattleHudRoles.Rects.LogContent, hud.LogContent), (BattleHudRoles.Rects.DamageNumbers, hud.DamageNumbers), (BattleHudRoles.Rects.TowerCards, hud.TowerCards));
@@ -61,7 +63,7 @@ public static class GameSceneBuilder
         game.towerExpSlotRoot = hud.ShopOffers;
         foreach (GameObject offer in hud.ShopOffers.Children)
             if (offer.GetComponent<TowerExpSlot>() is TowerExpSlot slot)
-                offer.GetComponentsInChildren<Button>(includeInactive: true)[ShopOfferRoles.BuyButton].AddClickHandler(slot.PurchaseTowerExp);
+                slot.View.Buy.AddClickHandler(slot.PurchaseTowerExp);
         hud.RefreshButton.AddClickHandler(game.PurchaseRandomTowerExpSlots);
 
         root.CreateChild("ResourceManager").AddComponent<ResourceManager>();
@@ -80,12 +82,17 @@ public static class GameSceneBuilder
         bars.statBarPre = BattleTemplates.StatBar();
         EffectsBuilder.Build(engine, root, hud);
 
-        TooltipBuilder.Build(engine, hud.Panels[WidgetRoles.Panels.Tower].GetComponent<TowerGeneralShow>());
+        (_, HoverTips tips) = TooltipBuilder.Build(engine, hud.Panels[WidgetRoles.Panels.Tower].GetComponent<TowerGeneralShow>());
+        HudTipsBuilder.AddBattle(tips, hud, game);
+        root.CreateChild("NewBadges").AddComponent<NewBadges>().menuSlots = hud.MenuSlots;
+        PlacementHintBuilder.Build(engine, field, hud);
 
         root.CreateChild("OnlineServices").AddComponent<OnlineServices>();
         root.CreateChild("BackgroundMusic").AddComponent<BackgroundMusic>().data = data;
 
-        IdleFeaturesBuilder.Build(engine, data);
+        IdleControls idle = IdleFeaturesBuilder.Build(engine, data);
+        idle.framing = BoardFramingBuilder.Attach(field, hud, idle.speed!.Owner, idle.scaler);
+        idle.scaler.Rescaled += game.RefreshLogLayout;
     }
 
     /// <summary>A widget list with each widget at its named position.</summary>

@@ -14,8 +14,16 @@ internal sealed class HudBuilder
 {
     public static readonly string[] MenuNames = ["防御塔", "星魂", "任务", "贵族"];
 
+    private const float KillBarWidth = 152f;
+
+    /// <summary>The health bars' layer: below the HUD's (0).</summary>
+    public const int StatBarSortOrder = -1;
+
     public GameObject BattleHud = null!;
-    public Label LevelLabel = null!, PlayerLevelLabel = null!, MoneyLabel = null!, GemLabel = null!, LogLabel = null!, RefreshCostLabel = null!;
+    public Label LevelLabel = null!, BestLevelLabel = null!, PlayerLevelLabel = null!, MoneyLabel = null!, GemLabel = null!, LogLabel = null!, RefreshCostLabel = null!;
+
+    /// <summary>The holder of the stage's title, the level in play and the best level (the stage's tooltip shows over it).</summary>
+    public GameObject Stage = null!;
     public Slider ExpSlider = null!, KillSlider = null!;
     public RectTransform LogContent = null!, DamageNumbers = null!, TowerCards = null!;
     public GameObject ShopOffers = null!, StatBarRoot = null!, LoadingPanel = null!, ErrorPanel = null!, Banner = null!;
@@ -29,7 +37,6 @@ internal sealed class HudBuilder
     public HudBuilder Build(Platform.Runtime.Engine engine)
     {
         GameObject hud = Canvas(engine.CreateRoot("HudCanvas"), "Hud", 0);
-        BuildTopBar(hud);
         BattleHud = Stretched(hud, "BattleHud");
         BattleHud.SetActive(false);
         BuildLog(BattleHud);
@@ -37,9 +44,12 @@ internal sealed class HudBuilder
         DamageNumbers = Stretched(BattleHud, "DamageNumbers").GetComponent<RectTransform>()!;
         TowerCards = Stretched(BattleHud, "TowerCards").GetComponent<RectTransform>()!;
         Banner = EffectsBuilder.Banner(BattleHud);
+        // After the battle's widgets, so damage numbers rising off the board's far edge pass under the top bar.
+        BuildTopBar(hud);
         BuildMenu(hud);
 
-        StatBarRoot = Canvas(engine.CreateRoot("StatBarCanvas"), "StatBars", 1);
+        // The health bars draw over the board but under the HUD: its panels and the banner stay readable.
+        StatBarRoot = Canvas(engine.CreateRoot("StatBarCanvas"), "StatBars", StatBarSortOrder);
         BuildPanels(engine);
         BuildCover(engine);
         BuildErrorPanel(engine);
@@ -54,16 +64,23 @@ internal sealed class HudBuilder
         rt.AnchorMax = new Vector2(1, 1);
         rt.Pivot = new Vector2(0.5f, 1);
 
-        PlayerLevelLabel = Label(bar, "PlayerLevel", new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(90, 40), "Lv.1", 26, Palette.Gold, TextAlignment.Left);
-        ExpSlider = Slider(bar, "ExpBar", new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(240, 22), Palette.Exp);
-        Panel(bar, "MoneyIcon", new Vector2(0, 0.5f), new Vector2(380, 0), new Vector2(26, 26), Palette.Gold, 1f);
-        MoneyLabel = Label(bar, "Money", new Vector2(0, 0.5f), new Vector2(414, 0), new Vector2(130, 40), "0", 24, Palette.Gold, TextAlignment.Left);
-        Panel(bar, "GemIcon", new Vector2(0, 0.5f), new Vector2(560, 0), new Vector2(24, 24), Palette.Gem, 0.3f);
-        GemLabel = Label(bar, "Gems", new Vector2(0, 0.5f), new Vector2(592, 0), new Vector2(100, 40), "0.0", 24, Palette.Gem, TextAlignment.Left);
+        var left = new Vector2(0, 0.5f);
+        PlayerLevelLabel = Label(bar, "PlayerLevel", left, new Vector2(12, 0), new Vector2(80, 40), "Lv.1", 26, Palette.Gold, TextAlignment.Left);
+        ExpSlider = Slider(bar, "ExpBar", left, new Vector2(96, 0), new Vector2(180, 22), Palette.ExpFill);
+        Panel(bar, "MoneyIcon", left, new Vector2(292, 0), new Vector2(24, 24), Palette.Gold, 1f);
+        MoneyLabel = Label(bar, "Money", left, new Vector2(322, 0), new Vector2(110, 40), "0", 24, Palette.Gold, TextAlignment.Left);
+        Panel(bar, "GemIcon", left, new Vector2(446, 0), new Vector2(22, 22), Palette.Gem, 0.3f);
+        GemLabel = Label(bar, "Gems", left, new Vector2(474, 0), new Vector2(100, 40), "0.0", 24, Palette.Gem, TextAlignment.Left);
 
-        Label(bar, "LevelTitle", new Vector2(1, 0.5f), new Vector2(-276, 0), new Vector2(50, 40), "关卡", 22, Palette.TextDim, TextAlignment.Right);
-        LevelLabel = Label(bar, "Level", new Vector2(1, 0.5f), new Vector2(-226, 0), new Vector2(50, 40), "1", 28, Palette.TextLight, TextAlignment.Left);
-        KillSlider = Slider(bar, "KillProgress", new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(200, 22), Palette.Kill);
+        // The stage: 关卡, the level in play, and the best level right after it (moved as the level's digits change).
+        var right = new Vector2(1, 0.5f);
+        Stage = Rect(bar, "Stage", right, new Vector2(-(KillBarWidth + 24), 0), new Vector2(216, 44));
+        Label(Stage, "LevelTitle", left, Vector2.Zero, new Vector2(44, 40), "关卡", 22, Palette.TextDim, TextAlignment.Right);
+        LevelLabel = Label(Stage, "Level", left, new Vector2(StageLabelLayout.LevelLeft, 0), new Vector2(62, 40), "1",
+            StageLabelLayout.LevelFontSize, Palette.TextLight, TextAlignment.Left);
+        BestLevelLabel = Label(Stage, "BestLevel", left, new Vector2(StageLabelLayout.BestLevelLeft(1), 0), new Vector2(104, 40), "",
+            18, Palette.TextDim, TextAlignment.Left);
+        KillSlider = Slider(bar, "KillProgress", right, new Vector2(-16, 0), new Vector2(KillBarWidth, 22), Palette.KillFill);
     }
 
     private void BuildLog(GameObject parent)
@@ -88,21 +105,36 @@ internal sealed class HudBuilder
         ShopOffers = Rect(panel.Owner, "Offers", Top, new Vector2(0, -40), new Vector2(SidePanelWidth - 20, 3 * 80));
         for (int i = 0; i < SceneLayout.ShopOffers; i++) BuildOffer(ShopOffers, i);
         RefreshButton = Button(panel.Owner, "RefreshButton", new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(SidePanelWidth - 40, 40), "刷新", Palette.ButtonWarm);
-        GameObject costRow = Rect(RefreshButton.Owner, "Cost", new Vector2(1, 0.5f), new Vector2(-8, 0), new Vector2(80, 30));
-        RefreshCostLabel = AddLabel(costRow, "0.0", 16, Palette.Gold, TextAlignment.Right);
+        // The caption sits left of centre, the price with its coin on a dark plate at the right end, where gold and grey both read.
+        RefreshButton.Owner.Find("Text")!.GetComponent<RectTransform>()!.Stretch(0, 0, 84, 0);
+        GameObject plate = Panel(RefreshButton.Owner, "CostPlate", new Vector2(1, 0.5f), new Vector2(-5, 0), new Vector2(84, 30), Palette.PanelDark, 0.5f).Owner;
+        Coin(plate, new Vector2(0, 0.5f), new Vector2(7, 0), 14);
+        GameObject costRow = Rect(plate, "Cost", new Vector2(0, 0.5f), new Vector2(25, 0), new Vector2(56, 26));
+        RefreshCostLabel = AddLabel(costRow, "0.0", 16, Palette.Gold, TextAlignment.Left);
+        ShopPrices prices = panel.Owner.AddComponent<ShopPrices>();
+        prices.affordable = Palette.Gold;
+        prices.unaffordable = Palette.PriceGrey;
+        prices.redrawPrice = RefreshCostLabel;
     }
+
+    /// <summary>A small coin (the money's icon) at <paramref name="anchor"/>.</summary>
+    private static void Coin(GameObject parent, Vector2 anchor, Vector2 position, float size) =>
+        Panel(parent, "Coin", anchor, position, new Vector2(size, size), Palette.Gold, 1f);
 
     private static void BuildOffer(GameObject parent, int index)
     {
         GameObject offer = Rect(parent, "Offer" + index, Top, new Vector2(0, -index * 80), new Vector2(SidePanelWidth - 20, 72));
-        // Label 0 is the amount; image 0 the card, image 1 the tower icon; button 0 buys.
-        AddLabel(Rect(offer, "Amount", new Vector2(0, 0.5f), new Vector2(64, 10), new Vector2(76, 28)), "0.0", 18, Palette.Exp, TextAlignment.Left);
+        // Labels in order: the amount, the caption, the price; image 0 the card, image 1 the tower icon; button 0 buys.
+        var left = new Vector2(0, 0.5f);
+        AddLabel(Rect(offer, "Amount", left, new Vector2(58, 0), new Vector2(76, 24)), "0.0", 18, Palette.Exp, TextAlignment.Left);
         Image card = offer.AddComponent<Image>();
         card.Color = Palette.PanelLight;
         card.Roundness = 0.15f;
-        Panel(offer, "Icon", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(48, 48), Palette.Slot, 0.2f);
-        Label(offer, "Caption", new Vector2(0, 0.5f), new Vector2(64, -14), new Vector2(76, 22), "塔经验", 14, Palette.TextDim, TextAlignment.Left);
-        // The amount may take seven characters ("1.234E5"); the button leaves it that room.
+        Panel(offer, "Icon", left, new Vector2(6, 0), new Vector2(46, 46), Palette.Slot, 0.2f);
+        Label(offer, "Caption", left, new Vector2(58, 21), new Vector2(80, 20), "塔经验", 13, Palette.TextDim, TextAlignment.Left);
+        // The price is the amount again; the amount may take seven characters ("1.234E5"), which the button leaves room for.
+        Coin(offer, left, new Vector2(58, -20), 13);
+        Label(offer, "Price", left, new Vector2(75, -20), new Vector2(62, 20), "0.0", 14, Palette.Gold, TextAlignment.Left);
         Button(offer, "Buy", new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(50, 40), "购买", Palette.Button, 16);
         offer.AddComponent<TowerExpSlot>();
     }
@@ -116,9 +148,10 @@ internal sealed class HudBuilder
                 new Vector2(MenuButtonSize, MenuButtonSize), MenuNames[i], Palette.Button, 16);
             MenuSlot slot = button.Owner.AddComponent<MenuSlot>();
             button.AddClickHandler(slot.OpenFunction);
-            Image mask = Panel(button.Owner, "Mask", Center, Vector2.Zero, new Vector2(MenuButtonSize, MenuButtonSize), Palette.Mask, 0.1f);
+            Image mask = Panel(button.Owner, "Mask", Center, Vector2.Zero, new Vector2(MenuButtonSize, MenuButtonSize), Palette.MenuLock, 0.1f);
             slot.mask = mask.Owner;
             slot.requirementText = Label(mask.Owner, "Requirement", Center, Vector2.Zero, new Vector2(MenuButtonSize, 24), "", 16, Palette.Gold);
+            NewBadge(button.Owner, 24);
             MenuSlots.Add(button.Owner);
         }
     }

@@ -65,6 +65,7 @@ internal static class IdleFeaturesBuilder
         foreach (string name in ScaledHudParts)
             controls.scaler.Register(hud.Find(name) ?? throw new InvalidOperationException($"The HUD has no '{name}'."));
         controls.scaler.RegisterPinned(hud.Find(PinnedCards) ?? throw new InvalidOperationException($"The HUD has no '{PinnedCards}'."));
+        controls.scaler.RegisterPinned(hud.Find(PlacementHintBuilder.HolderName) ?? throw new InvalidOperationException("The HUD has no hint."));
         foreach (GameObject panel in Canvas(engine, "PanelCanvas").Children) controls.scaler.Register(panel);
         controls.scaler.Register(speed.Bar);
         controls.scaler.Register(speed.PausedSign);
@@ -75,6 +76,8 @@ internal static class IdleFeaturesBuilder
         GameObject tooltips = Canvas(engine, TooltipBuilder.RootName);
         controls.scaler.Register(tooltips);
         controls.tooltips = tooltips.GetComponent<TowerTooltips>();
+        controls.hoverTips = tooltips.GetComponent<HoverTips>();
+        if (controls.hoverTips is HoverTips tips) HudTipsBuilder.AddSpeedControls(tips, speed);
         return controls;
     }
 

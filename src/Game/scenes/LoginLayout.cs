@@ -27,5 +27,8 @@ internal static class LoginLayout
     public const float ButtonGap = 24f;
     public const float StatusY = 150f;
 
+    /// <summary>The status line's width: inside the smallest window (1024) with a margin.</summary>
+    public const float StatusWidth = 880f;
+
     public static readonly Vector2 ConfirmSize = new(480, 220);
 }

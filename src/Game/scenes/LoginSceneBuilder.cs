@@ -36,7 +36,9 @@ public static class LoginSceneBuilder
         Panel(ui, "NickNameBack", new Vector2(1, 1), new Vector2(-16, -16), new Vector2(230, 44), Palette.PanelDark, 0.5f).Rect.Pivot = new Vector2(1, 1);
         login.NickNameText = Label(ui, "NickName", new Vector2(1, 1), new Vector2(-30, -24), new Vector2(200, 28), "", 20, Palette.TextLight, TextAlignment.Right);
         login.NickNameText.Rect.Pivot = new Vector2(1, 1);
-        login.StatusText = Label(ui, "Status", new Vector2(0.5f, 0), new Vector2(0, StatusY), new Vector2(900, 30), "", 20, Palette.Gold);
+        // Long messages wrap onto a second line inside the window rather than run off its edges.
+        login.StatusText = Label(ui, "Status", new Vector2(0.5f, 0), new Vector2(0, StatusY), new Vector2(StatusWidth, 56), "", 20, Palette.Gold);
+        login.StatusText.WordWrap = true;
 
         BuildButtons(ui, login);
         login.Notice = BuildNotice(ui, login);

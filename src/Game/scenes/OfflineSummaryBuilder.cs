@@ -26,7 +26,7 @@ internal sealed class OfflineSummaryBuilder
         bg.RaycastTarget = true;
         CoverView = Cover.AddComponent<CatchUpCover>();
         Label(Cover, "Title", SceneLayout.Center, new Vector2(0, 90), new Vector2(600, 60), "离线收益计算中…", 40, Palette.Gold);
-        CoverView.progress = Slider(Cover, "Progress", SceneLayout.Center, new Vector2(0, 20), new Vector2(600, 26), Palette.Exp);
+        CoverView.progress = Slider(Cover, "Progress", SceneLayout.Center, new Vector2(0, 20), new Vector2(600, 26), Palette.ExpFill);
         CoverView.timeText = Label(Cover, "Time", SceneLayout.Center, new Vector2(0, -26), new Vector2(600, 36), "", 24, Palette.TextLight);
         SkipButton = Button(Cover, "Skip", SceneLayout.Center, new Vector2(0, -90), new Vector2(180, 48), "跳过", Palette.ButtonWarm);
         Label(Cover, "Hint", SceneLayout.Center, new Vector2(0, -140), new Vector2(600, 30), "按任意键跳过，已模拟的收益保留", 18, Palette.TextDim);
@@ -38,10 +38,11 @@ internal sealed class OfflineSummaryBuilder
         Summary = panel.Owner;
         SummaryView = Summary.AddComponent<OfflineSummaryPanel>();
         Label(Summary, "Title", SceneLayout.Top, new Vector2(0, -12), new Vector2(Width, 44), "离线收益", 30, Palette.Gold);
-        SummaryView.body = Label(Summary, "Body", SceneLayout.Top, new Vector2(0, -60), new Vector2(Width - 60, 180), "", 22, Palette.TextLight);
+        SummaryView.body = Label(Summary, "Body", SceneLayout.Top, new Vector2(0, -56), new Vector2(Width - 40, 200), "", 20, Palette.TextLight);
         SummaryView.stageChart = ChartBuilder.TimeChart(Summary, "StageChart", new Vector2(0.04f, 0.14f), new Vector2(0.96f, 0.48f), 0f, "离线期间的关卡",
             Game.Ui.Charts.ChartStyle.Lines, [("当前关卡", Game.Ui.Charts.StatsCharts.Stage)], out _);
         SummaryView.stageChart.fitValues = true;
+        SummaryView.stageChart.wholeValues = true;
         CloseButton = Button(Summary, "Close", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(160, 44), "关闭", Palette.ButtonWarm);
         CloseButton.AddClickHandler(SummaryView.Close);
         Summary.SetActive(false);

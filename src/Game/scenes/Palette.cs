@@ -25,9 +25,21 @@ internal static class Palette
     public static readonly Color Exp = new(120, 200, 110);
     public static readonly Color Kill = new(230, 110, 80);
     public static readonly Color BarBackground = new(30, 30, 36, 220);
+
+    // Bar fills deep enough for the light text drawn over them (a contrast of 4.5:1 at least).
+    public static readonly Color ExpFill = new(46, 118, 52);
+    public static readonly Color KillFill = new(178, 64, 44);
+    public static readonly Color RankFill = new(128, 84, 12);
+    public static readonly Color StageFill = new(36, 104, 150);
     public static readonly Color Button = new(70, 110, 170);
     public static readonly Color ButtonWarm = new(190, 120, 50);
     public static readonly Color Mask = new(10, 10, 14, 190);
+
+    /// <summary>A price the money does not cover.</summary>
+    public static readonly Color PriceGrey = new(128, 128, 138);
+
+    /// <summary>The opaque cover of a locked menu button: only the requirement shows on it.</summary>
+    public static readonly Color MenuLock = new(22, 26, 36);
     public static readonly Color Error = new(200, 60, 60);
     public static readonly Color PanelSolid = new(24, 28, 40);
     public static readonly Color ScrollHandle = new(150, 160, 190);

@@ -25,11 +25,13 @@ internal static class QuestPanelBuilder
         QuestSingleShow show = row.AddComponent<QuestSingleShow>();
         Vector2 topLeft = new(0, 1);
 
-        Label type = Label(row, "Type", topLeft, new Vector2(14, -8), new Vector2(200, 30), "", 22, Palette.Gold, TextAlignment.Left);
+        // The name says what the quest counts; the type word stays small in the top-right corner.
+        Label name = Label(row, "Name", topLeft, new Vector2(14, -8), new Vector2(262, 30), "", 19, Palette.Gold, TextAlignment.Left);
+        Label type = Label(row, "Type", Vector2.One, new Vector2(-14, -4), new Vector2(110, 20), "", 14, Palette.TextDim, TextAlignment.Right);
         Label(row, "StagesCaption", topLeft, new Vector2(14, -44), new Vector2(50, 22), "阶段", 15, Palette.TextDim, TextAlignment.Left);
-        Slider stages = Slider(row, "Stages", topLeft, new Vector2(64, -44), new Vector2(200, 20), Palette.Gem);
+        Slider stages = Slider(row, "Stages", topLeft, new Vector2(64, -44), new Vector2(200, 20), Palette.StageFill);
         Label(row, "ProgressCaption", topLeft, new Vector2(14, -72), new Vector2(50, 22), "进度", 15, Palette.TextDim, TextAlignment.Left);
-        Slider progress = Slider(row, "Progress", topLeft, new Vector2(64, -72), new Vector2(200, 20), Palette.Exp);
+        Slider progress = Slider(row, "Progress", topLeft, new Vector2(64, -72), new Vector2(200, 20), Palette.ExpFill);
 
         Label(row, "RewardCaption", topLeft, new Vector2(282, -8), new Vector2(120, 24), "奖励", 15, Palette.TextDim, TextAlignment.Left);
         GameObject token = Rect(row, "Token", topLeft, new Vector2(282, -32), new Vector2(150, 62));
@@ -41,7 +43,7 @@ internal static class QuestPanelBuilder
         Image cover = Panel(claim.Owner, "Cover", Center, Vector2.Zero, new Vector2(96, 48), Palette.ButtonCover, 0.25f);
         cover.RaycastTarget = true;
 
-        show.UITexts = [type];
+        show.UITexts = [type, name];
         show.UISliders = [stages, progress];
         show.UIButtons = [claim];
         show.UIObjects = [cover.Owner];

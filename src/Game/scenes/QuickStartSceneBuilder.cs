@@ -23,11 +23,14 @@ public static class QuickStartSceneBuilder
         Label id = UiFactory.Label(panel.Owner, "IdText", Centre, new Vector2(0, 36), LabelSize, "Id:", 30, Palette.TextLight);
         Label score = UiFactory.Label(panel.Owner, "ScoreText", Centre, new Vector2(0, -20), LabelSize, "Score:", 30, Palette.TextLight);
         Label result = UiFactory.Label(panel.Owner, "ResultText", Centre, new Vector2(0, -80), LabelSize, "", 36, Palette.Gold);
+        Label status = UiFactory.Label(canvas, "StatusText", new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(880, 56), "", 20, Palette.Error);
+        status.WordWrap = true;
 
         PlayQuickStart quickStart = engine.CreateRoot("QuickStart").AddComponent<PlayQuickStart>();
         quickStart.idText = id;
         quickStart.scoreText = score;
         quickStart.resultText = result;
+        quickStart.statusText = status;
         quickStart.settings = RoomSettings.Load(engine.SettingsFile);
     }
 }

@@ -49,11 +49,13 @@ internal sealed class StatsScreenBuilder
         GameObject body = Stretched(Panel, "Cards", Gap / 2, Gap / 2, Gap / 2, TitleHeight);
         Screen.progress = ChartBuilder.TimeChart(body, "Progress", new Vector2(0, 1 - TopRow), new Vector2(0.5f, 1), Gap, "进度", ChartStyle.Lines,
             [("最高关卡", StatsCharts.BestStage), ("当前关卡", StatsCharts.Stage), ("玩家等级", StatsCharts.PlayerLevel)], out _);
+        Screen.progress.wholeValues = true;
         Screen.income = ChartBuilder.TimeChart(body, "Income", new Vector2(0.5f, 1 - TopRow), new Vector2(1, 1), Gap, "收入（每分钟）", ChartStyle.Lines,
             [("金币", StatsCharts.Money), ("玩家经验", StatsCharts.PlayerExp), ("塔经验", StatsCharts.TowerExp)], out _);
         Screen.towers = ChartBuilder.KindShares(body, "Towers", Vector2.Zero, new Vector2(0.34f, 1 - TopRow), Gap, "防御塔伤害占比", Palette.TowerKinds);
         Screen.levels = ChartBuilder.TimeChart(body, "Levels", new Vector2(0.34f, 0), new Vector2(0.7f, 1 - TopRow), Gap, "关卡胜负", ChartStyle.DivergingBars,
             [("胜", StatsCharts.Won), ("负", StatsCharts.Lost)], out Screen.levelsTitle);
+        Screen.levels.wholeValues = true;
         GameObject records = ChartBuilder.Card(body, "Records", new Vector2(0.7f, 0), new Vector2(1, 1 - TopRow), Gap, "纪录", out _);
         Screen.records = AddLabel(Stretched(records, "Text", 14, 10, 10, 36), "", 15, Palette.TextLight, TextAlignment.TopLeft);
         Screen.records.WordWrap = true;

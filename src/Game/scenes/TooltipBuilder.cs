@@ -8,7 +8,10 @@ using static Game.Scenes.UiFactory;
 
 namespace Game.Scenes;
 
-/// <summary>The game scene's tooltip: its own layer above the panels and the settings, hidden until a tower is hovered.</summary>
+/// <summary>
+/// The game scene's tooltip: its own layer above the panels and the settings, hidden until a tower kind
+/// (<see cref="TowerTooltips"/>) or a HUD widget or placed tower (<see cref="HoverTips"/>) is hovered.
+/// </summary>
 internal static class TooltipBuilder
 {
     public const string RootName = "TooltipCanvas";
@@ -17,7 +20,7 @@ internal static class TooltipBuilder
 
     private static readonly Color Background = new(20, 24, 34);
 
-    public static TowerTooltips Build(Engine engine, TowerGeneralShow? towerPanel)
+    public static (TowerTooltips Towers, HoverTips Tips) Build(Engine engine, TowerGeneralShow? towerPanel)
     {
         GameObject canvas = Canvas(engine.CreateRoot(RootName), "Tooltips", SortOrder);
         Image back = Panel(canvas, "Tooltip", Vector2.Zero, Vector2.Zero, new Vector2(200, 100), Background, 0.1f);
@@ -32,6 +35,9 @@ internal static class TooltipBuilder
         TowerTooltips towers = canvas.AddComponent<TowerTooltips>();
         towers.tooltip = tooltip;
         towers.towerPanel = towerPanel;
-        return towers;
+        HoverTips tips = canvas.AddComponent<HoverTips>();
+        tips.tooltip = tooltip;
+        tips.towers = towers;
+        return (towers, tips);
     }
 }

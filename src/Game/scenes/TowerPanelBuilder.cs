@@ -32,7 +32,7 @@ internal static class TowerPanelBuilder
         Label(card, "PowerCaption", new Vector2(1, 1), new Vector2(-110, -10), new Vector2(60, 32), "战力", 16, Palette.TextDim, TextAlignment.Right);
         texts[R.Power] = Label(card, "Power", new Vector2(1, 1), new Vector2(-14, -10), new Vector2(96, 32), "", 22, Palette.Kill, TextAlignment.Right);
         Label(card, "ExpCaption", topLeft, new Vector2(110, -48), new Vector2(50, 22), "经验", 15, Palette.TextDim, TextAlignment.Left);
-        Slider exp = Slider(card, "Exp", topLeft, new Vector2(160, -48), new Vector2(ListWidth - 174, 22), Palette.Exp);
+        Slider exp = Slider(card, "Exp", topLeft, new Vector2(160, -48), new Vector2(ListWidth - 174, 22), Palette.ExpFill);
         texts[R.Introduction] = Label(card, "Introduction", topLeft, new Vector2(110, -80), new Vector2(ListWidth - 124, 24), "", 15,
             Palette.TextDim, TextAlignment.Left);
 

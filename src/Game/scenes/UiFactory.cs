@@ -78,6 +78,15 @@ internal static class UiFactory
         return button;
     }
 
+    /// <summary>The hidden "新" badge over the top-right corner of <paramref name="parent"/>, shown while what it marks is news.</summary>
+    public static GameObject NewBadge(GameObject parent, float size)
+    {
+        Image badge = Panel(parent, Ui.NewBadges.BadgeName, Vector2.One, new Vector2(size / 3, size / 3), new Vector2(size, size), Palette.Kill, 1f);
+        AddLabel(Stretched(badge.Owner, "Text"), "新", size * 0.62f, Palette.TextLight);
+        badge.Owner.SetActive(false);
+        return badge.Owner;
+    }
+
     /// <summary>A slider with a centred label on top of it (the label is the slider's first label).</summary>
     public static Slider Slider(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color fill, float fontSize = 14f)
     {

@@ -107,15 +107,19 @@ public sealed class PlayCounters
         }
     }
 
-    /// <summary>The stage in play and the player level as of this step.</summary>
-    internal void Sample(int stage, int playerLevel)
+    /// <summary>
+    /// The stage in play, the best stage and the player level as of this step. The best is the saved level
+    /// the HUD shows beside the stage (the one a new start resumes at), never below the stage in play.
+    /// </summary>
+    internal void Sample(int stage, int bestStage, int playerLevel)
     {
         open.Stage = stage;
         open.PlayerLevel = playerLevel;
-        if (stage > open.BestStage) open.BestStage = stage;
-        if (stage > Records.BestStage)
+        int best = Math.Max(stage, bestStage);
+        if (best > open.BestStage) open.BestStage = best;
+        if (best > Records.BestStage)
         {
-            Records.BestStage = stage;
+            Records.BestStage = best;
             Records.BestStageAt = Now;
         }
     }

@@ -60,7 +60,7 @@ public sealed class PlayStats : Behaviour
         counters = PlayCounters.Of(Engine);
         stepLength = TimeSpan.FromSeconds(Clock.FixedDelta);
         live = host.Window is not null;
-        store = new StatsStore(Engine.DataFolder, Engine.Log.Write, host.Clock);
+        store = new StatsStore(Engine.DataFolder, Engine.Log.Warn, host.Clock, Engine.Services.FolderGuard); // it reports only faults and their end
         counters.Restore(store.Load().Records);
         Subscribe<Action>(Quit, h => Engine.Quitting += h, h => Engine.Quitting -= h);
     }
@@ -83,7 +83,7 @@ public sealed class PlayStats : Behaviour
         long minute = now.Ticks / TimeSpan.TicksPerMinute;
         if (minute != openMinute) Roll(minute);
         counters.Played(paced ? Math.Min((now - before).TotalSeconds, MostPlayPerStep) : (now - before).TotalSeconds, catchingUp);
-        counters.Sample(battle.currentLevel, data.playerData?.basicData.level ?? 1);
+        counters.Sample(battle.currentLevel, data.playerData?.levelData.currentLevel ?? battle.currentLevel, data.playerData?.basicData.level ?? 1);
     }
 
     private void StartClock(bool catchingUp, GameManager battle)

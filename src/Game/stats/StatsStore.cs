@@ -16,7 +16,8 @@ public sealed record StatsSnapshot(IReadOnlyList<StatsBucket> Buckets, StatsReco
 /// this run. The game's thread hands over each closed minute and the records, which allocates nothing;
 /// a thread-pool worker adds them to the timeline, compacts it, keeps the file under
 /// <see cref="MaxBytes"/>, writes it whole and atomically, and publishes a <see cref="Snapshot"/>.
-/// Nothing of it waits on the save, nor the save on it.
+/// Nothing of it waits on the save, nor the save on it. While another instance holds the data folder
+/// (the host's <see cref="IDataFolderGuard"/> says so), the file is not written there.
 /// </summary>
 public sealed class StatsStore : IThreadPoolWorkItem
 {
@@ -29,6 +30,7 @@ public sealed class StatsStore : IThreadPoolWorkItem
     private readonly StatsRecords outbox = new();
     private readonly Action<string> log;
     private readonly TimeProvider clock;
+    private readonly IDataFolderGuard? guard;
     private bool posted;
     private bool draining;
     private bool writable = true;
@@ -42,11 +44,13 @@ public sealed class StatsStore : IThreadPoolWorkItem
     private volatile StatsSnapshot snapshot = StatsSnapshot.Empty;
 
     /// <param name="clock">Dates a damaged file kept aside.</param>
-    public StatsStore(string dataFolder, Action<string> log, TimeProvider clock)
+    /// <param name="guard">The host's hold on the data folder, asked before each write.</param>
+    public StatsStore(string dataFolder, Action<string> log, TimeProvider clock, IDataFolderGuard? guard = null)
     {
         FilePath = Path.Combine(dataFolder, StatsFile.FileName);
         this.log = log;
         this.clock = clock;
+        this.guard = guard;
         // Spare drafts, so that the first minutes handed over allocate nothing either.
         for (int i = 0; i < 2; i++) free.Push(new BucketDraft(PlayCounters.DefaultKinds));
     }
@@ -164,6 +168,11 @@ public sealed class StatsStore : IThreadPoolWorkItem
 
     private void Write(byte[] bytes)
     {
+        if (guard?.Lost == true)
+        {
+            Failed("another instance of the game holds the data folder now");
+            return;
+        }
         try
         {
             DataFile.WriteAtomically(FilePath, bytes);

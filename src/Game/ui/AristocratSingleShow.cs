@@ -20,13 +20,13 @@ public sealed class AristocratSingleShow : GeneralShow
     public PlayerData.AristocratData? aristocratData;
 
     private PolledText[] buffWriters = [];
+    private AristocratPanelView view = null!;
 
     /// <summary>Builds the buff rows from the row template under the row parent; they become <c>UIObjects[i]</c>.</summary>
     protected override void OnCreate()
     {
         buffTexts = [];
-        Template row = UITemplates[WidgetRoles.ListPanel.RowTemplate];
-        GameObject parent = UIRectTransforms[WidgetRoles.ListPanel.RowParent].Owner;
+        (Template row, GameObject parent) = RowSite();
         var labels = new List<Label>();
         for (int i = 0; i < totalBuffTexts; i++)
         {
@@ -34,11 +34,14 @@ public sealed class AristocratSingleShow : GeneralShow
             UIObjects.Add(copy);
             labels.Clear();
             foreach (GameObject child in copy.Children) child.GetComponentsInChildren(labels, includeInactive: true);
-            buffTexts.Add(labels[0]);
-            buffTexts.Add(labels[1]);
+            var role = new WidgetRole($"The aristocrat panel's buff row '{copy.Name}'");
+            buffTexts.Add(role.Of(labels, "labels", 0, "name label"));
+            buffTexts.Add(role.Of(labels, "labels", 1, "value label"));
         }
         buffWriters = SingleShow.Writers(buffTexts);
     }
+
+    protected override void BuildView() => view = AristocratPanelView.Of(this);
 
     protected override void GetSingleShowAmount()
     {
@@ -67,21 +70,21 @@ public sealed class AristocratSingleShow : GeneralShow
         if (!isInitialized) Initialize();
         if (aristocratData is null || aristocratId < 0 || aristocratId >= aristocrats.Count) return;
         Aristocrat rank = aristocrats[aristocratId];
-        Texts[R.Rank].SetPrefixed("", aristocratId);
-        Slider standing = UISliders[R.Standing];
+        view.Rank.SetPrefixed("", aristocratId);
+        Slider standing = view.Standing;
         if (aristocratId < aristocratData.level)
         {
-            SliderWriters[R.Standing].SetText("已晋级");
+            view.StandingText.SetText("已晋级");
             standing.Value = 1f;
         }
         else if (aristocratId == aristocratData.level)
         {
-            SliderWriters[R.Standing].SetFraction(aristocratData.exp, rank.upgradeExp, 1);
+            view.StandingText.SetFraction(aristocratData.exp, rank.upgradeExp, 1);
             standing.Value = aristocratData.exp / rank.upgradeExp;
         }
         else
         {
-            SliderWriters[R.Standing].SetText("相距甚远");
+            view.StandingText.SetText("相距甚远");
             standing.Value = 0f;
         }
         int shown = Math.Min(rank.buffDetails.Count, totalBuffTexts);

@@ -26,17 +26,14 @@ public abstract class GeneralShow : Behaviour
     public List<GameObject> singleShowObjects = [];
     public bool isInitialized;
 
-    /// <summary>Writers of <see cref="UITexts"/>, same order; made at set-up.</summary>
-    protected PolledText[] Texts { get; private set; } = [];
-
-    /// <summary>Writers of <see cref="SliderTexts"/>, same order; made at set-up.</summary>
-    protected PolledText[] SliderWriters { get; private set; } = [];
-
     /// <summary>After the rows exist: collect the subclass's row component of each, in order.</summary>
     protected virtual void GetSpecifiedSingleShow() { }
 
     /// <summary>Before the rows exist: bind the item table and set <see cref="singleShowAmount"/>.</summary>
     protected virtual void GetSingleShowAmount() { }
+
+    /// <summary>At set-up, once <see cref="SliderTexts"/> exists: resolve the subclass's typed view over its own lists; throws naming a missing role.</summary>
+    protected virtual void BuildView() { }
 
     protected override void OnStart() => GameData.SetCallback(Initialize);
 
@@ -46,19 +43,26 @@ public abstract class GeneralShow : Behaviour
         if (isInitialized) return;
         playerData = PlayerData.playerData;
         SliderTexts = SingleShow.SliderLabels(UISliders);
-        Texts = SingleShow.Writers(UITexts);
-        SliderWriters = SingleShow.Writers(SliderTexts);
+        BuildView();
         GetSingleShowAmount();
         singleShowObjects = new List<GameObject>(singleShowAmount);
         if (singleShowAmount > 0)
         {
-            Template row = UITemplates[WidgetRoles.ListPanel.RowTemplate];
-            GameObject parent = UIRectTransforms[WidgetRoles.ListPanel.RowParent].Owner;
+            (Template row, GameObject parent) = RowSite();
             for (int i = 0; i < singleShowAmount; i++) singleShowObjects.Add(row.Instantiate(parent));
         }
         GetSpecifiedSingleShow();
         isInitialized = true;
         ClosePanel();
+    }
+
+    /// <summary>The row template and the node the rows are made under; throws naming the one the panel lacks.</summary>
+    protected (Template Row, GameObject Parent) RowSite()
+    {
+        var role = new WidgetRole($"The list panel '{Owner.Name}'");
+        Template row = role.Of(UITemplates, nameof(UITemplates), WidgetRoles.ListPanel.RowTemplate, "row template");
+        RectTransform parent = role.Of(UIRectTransforms, nameof(UIRectTransforms), WidgetRoles.ListPanel.RowParent, "row parent");
+        return (row, parent.Owner);
     }
 
     /// <summary>Hides the panel; also the close button's action.</summary>

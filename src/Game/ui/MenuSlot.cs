@@ -19,7 +19,9 @@ public sealed class MenuSlot : Behaviour
     /// <summary>The slot's button action: opens its panel alone once the function is unlocked.</summary>
     public void OpenFunction()
     {
-        if (isUnlock) UIManager.instance?.OpenPanelExclusively(functionId);
+        if (!isUnlock) return;
+        Effects.UnlockNews.Of(Engine).FunctionOpened(functionId);
+        UIManager.instance?.OpenPanelExclusively(functionId);
     }
 
     public void Unlock() => isUnlock = true;

@@ -15,6 +15,9 @@ public sealed class OfflineSummaryPanel : Behaviour
     public TimeChart? stageChart;
     public PlayStats? stats;
 
+    /// <summary>How the level in play and the best level move, as the summary and the stage's tooltip say it.</summary>
+    public const string LevelFlowNote = "每赢一关最高加一，重打赢下的也算；失败退回上一关；重新进入游戏时从最高关卡开始";
+
     public bool IsOpen => Owner.ActiveSelf;
 
     /// <summary>The zone the chart's times are shown in.</summary>
@@ -62,10 +65,12 @@ public sealed class OfflineSummaryPanel : Behaviour
         if (report.Skipped) sb.Append("（已跳过，模拟了 ").Append(OfflineProgress.Hours(report.SimulatedSeconds)).Append('）');
         sb.Append('\n');
         sb.Append("通过关卡 ").Append(report.LevelsWon).Append("    挑战失败 ").Append(report.LevelsLost).Append('\n');
-        sb.Append("金币 +").Append(ResourceManager.ConvertFloatToString(report.Money, 1)).Append('\n');
-        sb.Append("玩家经验 +").Append(ResourceManager.ConvertFloatToString(report.PlayerExp, 1)).Append('\n');
-        sb.Append("塔经验 +").Append(ResourceManager.ConvertFloatToString(report.TowerExp, 1)).Append('\n');
-        sb.Append("星魂 +").Append(report.StarSouls);
+        sb.Append("金币 +").Append(ResourceManager.ConvertFloatToString(report.Money, 1));
+        sb.Append("    玩家经验 +").Append(ResourceManager.ConvertFloatToString(report.PlayerExp, 1)).Append('\n');
+        sb.Append("塔经验 +").Append(ResourceManager.ConvertFloatToString(report.TowerExp, 1));
+        sb.Append("    星魂 +").Append(report.StarSouls).Append('\n');
+        sb.Append("当前关卡 ").Append(report.LevelInPlay).Append(" · 最高 ").Append(report.BestLevel).Append('\n');
+        sb.Append(LevelFlowNote);
         return sb.ToString();
     }
 }

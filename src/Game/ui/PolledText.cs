@@ -109,10 +109,18 @@ public sealed class PolledText(Label label)
     }
 
     private bool Same(Form f, float a, float b, int t, object? s, long n = 0) =>
-        form == f && first.Equals(a) && second.Equals(b) && type == t && whole == n && ReferenceEquals(source, s);
+        form == f && first.Equals(a) && second.Equals(b) && type == t && whole == n && ReferenceEquals(source, s)
+        && (f is not (Form.Amount or Form.Fraction) || styleVersion == Style.Version);
+
+    /// <summary>The amount style of the label's engine, looked up once.</summary>
+    private AmountStyle Style => style ??= Label.Exists ? AmountStyle.Of(Label.Engine) : AmountStyle.Current;
+
+    private AmountStyle? style;
+    private int styleVersion;
 
     private void Remember(Form f, float a, float b, int t, object? s, long n = 0)
     {
+        if (f is Form.Amount or Form.Fraction) styleVersion = Style.Version;
         form = f;
         first = a;
         second = b;

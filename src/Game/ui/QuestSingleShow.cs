@@ -1,7 +1,6 @@
 using Game.Audio;
 using Game.Data;
 using Game.Economy;
-using R = Game.Ui.WidgetRoles.QuestRow;
 
 namespace Game.Ui;
 
@@ -11,12 +10,17 @@ public sealed class QuestSingleShow : SingleShow
     public TokenSingleShow? tokenSingleShow;
     public Quest? quest;
 
+    private QuestRowView view = null!;
+
+    protected override void BuildView() => view = QuestRowView.Of(this);
+
     /// <summary>Binds the row to <paramref name="_quest"/> and writes its type label.</summary>
     public void RefreshData(Quest _quest)
     {
         if (!isInitialized) Initialize();
         quest = _quest;
-        Texts[R.Type].SetText(ResourceManager.instance?.ConvertResourceTypeToChinese(quest.type));
+        view.Type.SetText(ResourceManager.instance?.ConvertResourceTypeToChinese(quest.type));
+        view.Name.SetText(quest.name);
     }
 
     protected override void OnFixedStep()
@@ -33,30 +37,30 @@ public sealed class QuestSingleShow : SingleShow
         float s = (float)stage / stages;
         if (s >= 1f)
         {
-            SliderWriters[R.Progress].SetText("已完成");
-            SliderWriters[R.Stages].SetText("已完成");
-            UISliders[R.Stages].Value = 1f;
-            UISliders[R.Progress].Value = 1f;
+            view.ProgressText.SetText("已完成");
+            view.StagesText.SetText("已完成");
+            view.Stages.Value = 1f;
+            view.Progress.Value = 1f;
             ActivateButton(false);
             return;
         }
-        SliderWriters[R.Stages].SetCount(stage, stages);
-        UISliders[R.Stages].Value = s;
+        view.StagesText.SetCount(stage, stages);
+        view.Stages.Value = s;
         float process = quest.questDataDetail.process;
         float need = quest.CurrentNeed();
         float p = process / need;
         if (p >= 1f)
         {
-            SliderWriters[R.Progress].SetText("已完成");
+            view.ProgressText.SetText("已完成");
             ActivateButton(true);
             p = 1f;
         }
         else
         {
-            SliderWriters[R.Progress].SetFraction(process, need, 1);
+            view.ProgressText.SetFraction(process, need, 1);
             ActivateButton(false);
         }
-        UISliders[R.Progress].Value = p;
+        view.Progress.Value = p;
     }
 
     /// <summary>The claim button's action: pays the current stage and disables the button until the next step re-evaluates the row.</summary>
@@ -71,7 +75,7 @@ public sealed class QuestSingleShow : SingleShow
 
     private void ActivateButton(bool _status)
     {
-        UIButtons[R.Claim].Interactable = _status;
-        UIObjects[R.Cover].SetActive(!_status);
+        view.Claim.Interactable = _status;
+        view.Cover.SetActive(!_status);
     }
 }

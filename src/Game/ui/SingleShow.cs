@@ -5,7 +5,8 @@ namespace Game.Ui;
 
 /// <summary>
 /// One row or card of a list panel, or a plain holder of widgets: lists filled in the scene or the
-/// row template. The subclasses initialise it on their first refresh.
+/// row template. The subclasses initialise it on their first refresh and read the lists through a
+/// typed view resolved then.
 /// </summary>
 public class SingleShow : Behaviour
 {
@@ -17,20 +18,16 @@ public class SingleShow : Behaviour
     public List<Button> UIButtons = [];
     public bool isInitialized;
 
-    /// <summary>Writers of <see cref="UITexts"/>, same order; made by <see cref="Initialize"/>.</summary>
-    protected PolledText[] Texts { get; private set; } = [];
-
-    /// <summary>Writers of <see cref="SliderTexts"/>, same order; made by <see cref="Initialize"/>.</summary>
-    protected PolledText[] SliderWriters { get; private set; } = [];
-
-    /// <summary>Builds <see cref="SliderTexts"/>: for each slider, the first text label among its children.</summary>
+    /// <summary>Builds <see cref="SliderTexts"/> (for each slider, the first text label among its children), then the row's view.</summary>
     protected void Initialize()
     {
         SliderTexts = SliderLabels(UISliders);
-        Texts = Writers(UITexts);
-        SliderWriters = Writers(SliderTexts);
+        BuildView();
         isInitialized = true;
     }
+
+    /// <summary>Resolves the subclass's typed view over the lists, once; throws naming a role the lists lack.</summary>
+    protected virtual void BuildView() { }
 
     internal static List<Label> SliderLabels(List<Slider> sliders)
     {

@@ -1,3 +1,4 @@
+using Platform.Scene;
 using R = Game.Ui.WidgetRoles.Token;
 
 namespace Game.Ui;
@@ -8,14 +9,18 @@ namespace Game.Ui;
 /// </summary>
 public sealed class TokenSingleShow : SingleShow
 {
+    private TokenView view = null!;
+
+    protected override void BuildView() => view = TokenView.Of(this);
+
     /// <summary>Shows <paramref name="_value"/> on the first tier it fits; a value of 100000 or more leaves the display as it was.</summary>
     public void RefreshData(float _value)
     {
         if (!isInitialized) Initialize();
         int tier = Tier(_value);
         if (tier < 0) return;
-        if (tier < R.Tiers - 1) Texts[tier].SetYuan(_value);
-        else Texts[tier].SetTenThousandYuan(_value);
+        if (tier < R.Tiers - 1) view.Amounts[tier].SetYuan(_value);
+        else view.Amounts[tier].SetTenThousandYuan(_value);
         OpenObjectCloseOthers(tier);
     }
 
@@ -25,6 +30,7 @@ public sealed class TokenSingleShow : SingleShow
 
     private void OpenObjectCloseOthers(int _id)
     {
-        for (int i = 0; i < UIObjects.Count; i++) UIObjects[i].SetActive(i == _id);
+        GameObject[] tiers = view.Tiers;
+        for (int i = 0; i < tiers.Length; i++) tiers[i].SetActive(i == _id);
     }
 }

@@ -1,5 +1,4 @@
 using Game.Data;
-using R = Game.Ui.WidgetRoles.TowerCard;
 
 namespace Game.Ui;
 
@@ -12,39 +11,43 @@ public sealed class TowerSingleShow : SingleShow
     /// <summary>The experience bar's text on a locked tower (level 0).</summary>
     public const string Locked = "未解锁";
 
+    private TowerPanelCardView view = null!;
+
+    protected override void BuildView() => view = TowerPanelCardView.Of(this);
+
     /// <summary>Fills the card; <paramref name="_type"/> 1 is the full card, 0 the short one with the level only.</summary>
     public void RefreshData(Tower.Instance _towerInstance, PlayerData.TowerData.TowerDataDetail _towerDataDetail, int _type)
     {
         if (!isInitialized) Initialize();
         Tower.Basic basic = _towerInstance.basic;
-        Texts[R.Name].SetText(basic.name);
+        view.Name.SetText(basic.name);
         if (_towerDataDetail.level > 0)
         {
             float need = _towerDataDetail.UpgradeExp();
-            SliderWriters[R.Exp].SetFraction(_towerDataDetail.exp, need, 1);
-            UISliders[R.Exp].Value = _towerDataDetail.exp / need;
+            view.ExpText.SetFraction(_towerDataDetail.exp, need, 1);
+            view.Exp.Value = _towerDataDetail.exp / need;
         }
         else
         {
             // The curve's need below level 1 is negative: a locked tower has nothing to show there.
-            SliderWriters[R.Exp].SetText(Locked);
-            UISliders[R.Exp].Value = 0f;
+            view.ExpText.SetText(Locked);
+            view.Exp.Value = 0f;
         }
         if (_type == 1)
         {
-            Texts[R.Power].SetAmount(_towerInstance.Power(), 1);
-            Texts[R.Introduction].SetText(basic.introduction);
-            Texts[R.Level].SetPrefixed("Lv.", _towerDataDetail.level);
-            for (int k = 0; k < Tower.Attribute.amount; k++)
+            view.Power.SetAmount(_towerInstance.Power(), 1);
+            view.Introduction.SetText(basic.introduction);
+            view.Level.SetPrefixed("Lv.", _towerDataDetail.level);
+            for (int k = 0; k < view.Attributes.Length; k++)
             {
-                Texts[R.AttributeName + 2 * k].SetText(AttributeCaptions[k]);
-                Texts[R.AttributeValue + 2 * k].SetAmount(_towerInstance.attribute.values[k], 1);
+                view.Attributes[k].Name.SetText(AttributeCaptions[k]);
+                view.Attributes[k].Value.SetAmount(_towerInstance.attribute.values[k], 1);
             }
-            UIImages[R.Sprite].Sprite = basic.sprite;
+            view.Sprite.Sprite = basic.sprite;
         }
         else if (_type == 0)
         {
-            Texts[R.ShortLevel].SetPrefixed("Lv.", _towerDataDetail.level);
+            view.ShortLevel.SetPrefixed("Lv.", _towerDataDetail.level);
         }
     }
 }

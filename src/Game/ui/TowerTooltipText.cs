@@ -26,6 +26,7 @@ public sealed class TowerTooltipText
     private Tower.Basic? lockedBasic;
     private int level = int.MinValue;
     private float requirement = float.NaN;
+    private int styleVersion;
 
     public string Text { get; private set; } = "";
 
@@ -37,7 +38,9 @@ public sealed class TowerTooltipText
     /// <summary>An unlocked kind at <paramref name="_level"/>, from the instance the game computed for it.</summary>
     public void ForTower(Tower.Instance _instance, int _level)
     {
-        if (ReferenceEquals(instance, _instance) && level == _level && lockedBasic is null) return;
+        int style = AmountStyle.Current.Version;
+        if (ReferenceEquals(instance, _instance) && level == _level && lockedBasic is null && styleVersion == style) return;
+        styleVersion = style;
         instance = _instance;
         level = _level;
         lockedBasic = null;

@@ -32,6 +32,7 @@ public sealed class TowerTooltips : Behaviour
     private Vector2 rayPoint = new(float.NaN);
     private int rayScreen = -1;
     private int rayKind = -1;
+    private long rayStep;
     private Vector2 lookedUpAt = new(float.NaN);
     private Widget? lookedUpTop;
     private bool lookedUpWithPanel;
@@ -153,12 +154,16 @@ public sealed class TowerTooltips : Behaviour
         return false;
     }
 
-    /// <summary>The tray tower a press at <paramref name="p"/> would pick up; the ray is cast again only when the pointer or the screen changed.</summary>
+    /// <summary>
+    /// The tray tower a press at <paramref name="p"/> would pick up; the ray is cast again when the pointer or the
+    /// screen changed, or every few steps (a tower just dropped has gone back to the tray from under a resting pointer).
+    /// </summary>
     private int TrayKindAt(GameManager game, Vector2 p)
     {
-        if (p == rayPoint && Engine.Screen.Version == rayScreen) return rayKind;
+        if (p == rayPoint && Engine.Screen.Version == rayScreen && Clock.StepCount - rayStep < LookUpEverySteps) return rayKind;
         rayPoint = p;
         rayScreen = Engine.Screen.Version;
+        rayStep = Clock.StepCount;
         rayKind = -1;
         if (game.mainCamera is { } camera && camera.Exists && Engine.Physics.Raycast(camera.ScreenPointToRay(p), out RaycastHit hit)
             && hit.Collider.Owner.GetComponent<OriginalTowerControl>() is { basicTower: { } basic })

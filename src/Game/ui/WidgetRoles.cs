@@ -48,6 +48,9 @@ public static class WidgetRoles
         public static int BuffName(int row) => 2 * row + 1;
 
         public static int BuffValue(int row) => 2 * row + 2;
+
+        /// <summary>The antique's name: the text after the last of <paramref name="rows"/> buff rows.</summary>
+        public static int Name(int rows) => 2 * rows + 1;
     }
 
     /// <summary>The aristocrat panel (<see cref="AristocratSingleShow"/>).</summary>
@@ -62,6 +65,9 @@ public static class WidgetRoles
     public static class QuestRow
     {
         public const int Type = 0;
+
+        /// <summary>The quest's name from the content, saying what it counts.</summary>
+        public const int Name = 1;
         public const int Stages = 0, Progress = 1;
         public const int Claim = 0;
         public const int Cover = 0;

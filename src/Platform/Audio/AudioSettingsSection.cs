@@ -17,8 +17,8 @@ public static class AudioSettingsSection
         AudioSettings d = AudioSettings.Default;
         return new AudioSettings
         {
-            EffectsVolume = (float)s.GetNumber("effectsVolume", d.EffectsVolume, 0, 1, clamp: true),
-            MusicVolume = (float)s.GetNumber("musicVolume", d.MusicVolume, 0, 1, clamp: true),
+            EffectsVolume = (float)s.GetNumber("effectsVolume", AsWritten(d.EffectsVolume), 0, 1, clamp: true),
+            MusicVolume = (float)s.GetNumber("musicVolume", AsWritten(d.MusicVolume), 0, 1, clamp: true),
             Muted = s.GetBool("muted", d.Muted),
             MusicEnabled = s.GetBool("musicEnabled", d.MusicEnabled),
         };
@@ -31,10 +31,13 @@ public static class AudioSettingsSection
         ArgumentNullException.ThrowIfNull(settings);
         AudioSettings held = settings.Clamped();
         SettingsSection s = file.Section(Name);
-        s.Set("effectsVolume", Math.Round(held.EffectsVolume, 3));
-        s.Set("musicVolume", Math.Round(held.MusicVolume, 3));
+        s.Set("effectsVolume", AsWritten(held.EffectsVolume));
+        s.Set("musicVolume", AsWritten(held.MusicVolume));
         s.Set("muted", held.Muted);
         s.Set("musicEnabled", held.MusicEnabled);
         return file.SaveIfChanged();
     }
+
+    /// <summary>A volume as the file shows it: 0.8, not the 0.800000011920929 a float widens to.</summary>
+    private static double AsWritten(float volume) => Math.Round(volume, 3);
 }

@@ -2,9 +2,37 @@ using System.Text;
 
 namespace Platform.Diagnostics;
 
+/// <summary>How much of the log a terminal sees.</summary>
+public enum ConsoleEcho
+{
+    /// <summary>Nothing (tests).</summary>
+    None,
+
+    /// <summary>Notices (the start and the exit), warnings and errors: a windowed game's quiet terminal.</summary>
+    Important,
+
+    /// <summary>Every line: headless runs and --verbose.</summary>
+    All,
+}
+
+/// <summary>What a log line reports; the file and the listeners get every line the same, the terminal by <see cref="ConsoleEcho"/>.</summary>
+public enum LogLevel
+{
+    Info,
+
+    /// <summary>A line the terminal always shows: the game started or ended.</summary>
+    Notice,
+
+    /// <summary>Something is wrong and the game works around it (a bad setting, a damaged save, a missing device).</summary>
+    Warning,
+
+    /// <summary>Something failed (a save that could not be written, an exception).</summary>
+    Error,
+}
+
 /// <summary>
-/// The engine log: every line goes to standard output, to an optional log file and to any
-/// in-memory listeners (tests read the exact lines the game writes). Writing never throws: a line
+/// The engine log: every line goes to an optional log file and to any in-memory listeners (tests read
+/// the exact lines the game writes), and to standard output as <see cref="Echo"/> says. Writing never throws: a line
 /// the file cannot take (full disk, read-only folder) is dropped and counted, and the next line that
 /// does get written is preceded by one line saying how many were lost. The file is rotated when it
 /// would pass <see cref="MaxFileBytes"/>: the old one is kept as "game.1.log" (one generation).
@@ -25,8 +53,8 @@ public sealed class EngineLog : IDisposable
     private int droppedLines;
     private string? lastError;
 
-    /// <summary>Also echo to standard output; headless tests turn this off to keep their output readable.</summary>
-    public bool WriteToConsole { get; set; } = true;
+    /// <summary>Which lines are echoed to standard output: all of them by default; tests turn it off, a window keeps it to the important ones.</summary>
+    public ConsoleEcho Echo { get; set; } = ConsoleEcho.All;
 
     public string? FilePath { get; private set; }
 
@@ -67,11 +95,20 @@ public sealed class EngineLog : IDisposable
         lock (gate) listeners.Add(listener);
     }
 
-    public void Write(string line)
+    public void Write(string line) => Write(line, LogLevel.Info);
+
+    /// <summary>A line the terminal always shows, such as the start and the end of the game.</summary>
+    public void Notice(string line) => Write(line, LogLevel.Notice);
+
+    public void Warn(string line) => Write(line, LogLevel.Warning);
+
+    public void Error(string line) => Write(line, LogLevel.Error);
+
+    public void Write(string line, LogLevel level)
     {
         lock (gate)
         {
-            if (WriteToConsole) WriteConsole(line);
+            if (Echo == ConsoleEcho.All || (Echo == ConsoleEcho.Important && level != LogLevel.Info)) WriteConsole(line);
             if (file is not null) WriteFile(line);
             foreach (Action<string> l in listeners) l(line);
         }
@@ -172,6 +209,8 @@ public sealed class EngineLog : IDisposable
 public static class Log
 {
     public static void Write(string line) => (Runtime.Engine.Current?.Log ?? Fallback).Write(line);
+
+    public static void Warn(string line) => (Runtime.Engine.Current?.Log ?? Fallback).Warn(line);
 
     private static readonly EngineLog Fallback = new();
 }

@@ -13,6 +13,12 @@ public interface IDataFolderGuard
     /// nothing may be written (<see cref="DataFolderState.Lost"/>, asked again on the next write).
     /// </summary>
     DataFolderState Check();
+
+    /// <summary>
+    /// True while the last <see cref="Check"/> found the folder held by another instance: what a writer
+    /// other than the save asks before it writes (it checks nothing and takes nothing back itself).
+    /// </summary>
+    bool Lost => false;
 }
 
 /// <summary>What <see cref="IDataFolderGuard.Check"/> found.</summary>

@@ -40,7 +40,7 @@ public sealed class Engine : IDisposable
         Settings = settings;
         Services = services ?? new EngineServices();
         Clock = new GameClock(Settings.FixedDelta) { TimeScale = Settings.TimeScale };
-        Log = new EngineLog { WriteToConsole = Settings.LogToConsole };
+        Log = new EngineLog { Echo = !Settings.LogToConsole ? ConsoleEcho.None : Settings.QuietConsole ? ConsoleEcho.Important : ConsoleEcho.All };
         if (Settings.LogFilePath is string logFile) OpenLog(logFile);
         Scheduler = new Scheduler(this);
         Lifecycle = new Lifecycle(this);
@@ -62,21 +62,49 @@ public sealed class Engine : IDisposable
         Current = this;
     }
 
-    [ThreadStatic]
-    private static Engine? current;
+    private static readonly AsyncLocal<Engine?> FlowEngine = new();
+
 
     /// <summary>
-    /// The engine running on this thread (the one most recently made or stepped here); game code with
-    /// no object at hand logs through it. Per thread, so engines of parallel tests never mix their logs.
+    /// The engine the calling code runs under, or null. An engine becomes current when it is made and
+    /// whenever it is driven (a step, pointer input, a scene load) and stays so; what it runs on a
+    /// caller's behalf between steps (a hook run at once, quitting) sees it current for that call only.
+    /// The value flows with the code (an execution-context local, not a thread's), so an awaiting test
+    /// resumed on another thread keeps its engine, and parallel tests never see each other's. While an
+    /// engine runs something on a thread it is also that thread's running engine: the same answer,
+    /// read faster, as the game's rules read it many times a step.
     /// </summary>
     public static Engine? Current
     {
-        get => current;
-        private set => current = value;
+        get => RunningEngine.Value ?? FlowEngine.Value;
+        private set => FlowEngine.Value = value;
     }
 
-    /// <summary>Makes this engine the current one of the calling thread.</summary>
+    /// <summary>Makes this engine the current one of the calling code.</summary>
     public void MakeCurrent() => Current = this;
+
+    /// <summary>Makes this engine current until the returned scope ends, then the one before again.</summary>
+    internal CurrentScope EnterCurrent()
+    {
+        if (RunningEngine.Value == this) return default;
+        Engine? flow = FlowEngine.Value;
+        var scope = new CurrentScope(RunningEngine.Value, flow, restoreFlow: flow != this);
+        RunningEngine.Value = this;
+        if (flow != this) FlowEngine.Value = this;
+        return scope;
+    }
+
+    internal readonly struct CurrentScope(Engine? running, Engine? flow, bool restoreFlow) : IDisposable
+    {
+        private readonly bool entered = true;
+
+        public void Dispose()
+        {
+            if (!entered) return;
+            RunningEngine.Value = running;
+            if (restoreFlow) FlowEngine.Value = flow;
+        }
+    }
 
     private void OpenLog(string path)
     {
@@ -86,7 +114,7 @@ public sealed class Engine : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Write($"The log file {path} could not be opened ({e.Message}); the log goes to the terminal only.");
+            Log.Warn($"The log file {path} could not be opened ({e.Message}); the log goes to the terminal only.");
         }
     }
 
@@ -107,7 +135,7 @@ public sealed class Engine : IDisposable
         get
         {
             if (settingsFile is not null) return settingsFile;
-            lock (settingsGate) return settingsFile ??= Services.Settings ?? SettingsFile.Load(DataFolder, Log.Write);
+            lock (settingsGate) return settingsFile ??= Services.Settings ?? SettingsFile.Load(DataFolder, Log.Warn);
         }
     }
 
@@ -164,7 +192,7 @@ public sealed class Engine : IDisposable
 
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Raised once when a quit is requested, before the host stops (the game saves here).</summary>
+    /// <summary>Raised once when a quit is requested, before the host stops (the game saves here); a handler that throws is logged and the others still run.</summary>
     public event Action? Quitting;
 
     public IReadOnlyList<GameObject> Roots => roots;
@@ -202,14 +230,22 @@ public sealed class Engine : IDisposable
     public void DestroyNow(GameObject obj)
     {
         if (obj.IsDestroyed) return;
+        using CurrentScope current = EnterCurrent();
         MarkDestroying(obj);
         Complete(obj);
     }
 
+    /// <summary>Marks the subtree; a layout group over it drops it at its next layout.</summary>
     private static void MarkDestroying(GameObject obj)
     {
+        obj.Parent?.LayoutGroup?.SetDirty();
+        MarkSubtreeDestroying(obj);
+    }
+
+    private static void MarkSubtreeDestroying(GameObject obj)
+    {
         obj.IsDestroying = true;
-        foreach (GameObject child in obj.Children) MarkDestroying(child);
+        foreach (GameObject child in obj.Children) MarkSubtreeDestroying(child);
     }
 
     private void Complete(GameObject obj)
@@ -251,6 +287,20 @@ public sealed class Engine : IDisposable
     public void Step()
     {
         Current = this;
+        Engine? outer = RunningEngine.Value;
+        RunningEngine.Value = this;
+        try
+        {
+            RunStep();
+        }
+        finally
+        {
+            RunningEngine.Value = outer;
+        }
+    }
+
+    private void RunStep()
+    {
         using (Scenes.Lifetime.Enter())
         {
             Clock.Advance();
@@ -279,6 +329,7 @@ public sealed class Engine : IDisposable
     /// <summary>Completes destroys requested between steps (pointer handlers); the hosts call it after input.</summary>
     public void FlushBetweenSteps()
     {
+        Current = this;
         CompleteDestroys();
         Scenes.ApplyPendingLoad();
     }
@@ -288,13 +339,19 @@ public sealed class Engine : IDisposable
     {
         if (QuitRequested) return;
         QuitRequested = true;
-        try
+        using CurrentScope scope = EnterCurrent();
+        if (Quitting is not Action quitting) return;
+        // Each handler in its own guard: one that throws must not keep the next from saving.
+        foreach (Action handler in quitting.GetInvocationList().Cast<Action>())
         {
-            Quitting?.Invoke();
-        }
-        catch (Exception e)
-        {
-            Log.Write($"Exception while quitting: {e}");
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Exception while quitting: {e}");
+            }
         }
     }
 

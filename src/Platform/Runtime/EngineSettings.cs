@@ -22,6 +22,9 @@ public sealed record EngineSettings
     /// <summary>Echo the log to standard output.</summary>
     public bool LogToConsole { get; init; } = true;
 
+    /// <summary>With <see cref="LogToConsole"/>: echo only notices, warnings and errors (a window's terminal); the file still gets every line.</summary>
+    public bool QuietConsole { get; init; }
+
     /// <summary>Log file path; null means "game.log" in the data folder, empty means no file.</summary>
     public string? LogFile { get; init; }
 

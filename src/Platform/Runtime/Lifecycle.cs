@@ -190,11 +190,19 @@ public sealed class Lifecycle
     internal static bool CanReceive(Behaviour b) =>
         b.State == LifeState.Started && b.Owner.ActiveInHierarchy && !b.Owner.IsDestroying;
 
+    /// <summary>
+    /// A press or release for the behaviours of <paramref name="obj"/> as they are when it arrives: one
+    /// a hook adds waits for the next press, and none hears it once its object is being destroyed.
+    /// </summary>
     internal void DeliverPress(GameObject obj, bool press)
     {
-        foreach (Component c in obj.Components)
-            if (c is Behaviour b && (b.State == LifeState.Started || b.State == LifeState.Created) && b.Owner.ActiveInHierarchy)
+        IReadOnlyList<Component> components = obj.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { State: LifeState.Started or LifeState.Created } b && b.Owner.ActiveInHierarchy && !b.Owner.IsDestroying)
                 Invoke(b, press ? Hook.Press : Hook.Release);
+        }
     }
 
     internal void DeliverTrigger(GameObject obj, Collider other, bool enter)
@@ -218,6 +226,7 @@ public sealed class Lifecycle
 
     private void Invoke(Behaviour b, Hook hook)
     {
+        using Engine.CurrentScope current = engine.EnterCurrent();
         using Lifetime.AmbientScope scope = b.Lifetime.Enter();
         InvokeBare(b, hook);
     }
@@ -245,7 +254,7 @@ public sealed class Lifecycle
     }
 
     internal void ReportHookFailure(object where, string hook, Exception e) =>
-        engine.Log.Write($"Exception in {hook} of {where}: {e}");
+        engine.Log.Error($"Exception in {hook} of {where}: {e}");
 
     private enum Hook : byte
     {

@@ -15,6 +15,9 @@ internal sealed class Lifetime(Engine engine, Behaviour? behaviour = null) : Syn
     private List<Action>? cleanups;
     private bool ended;
 
+    /// <summary>Continuations of this lifetime in the engine's scheduler.</summary>
+    internal int ScheduledWork;
+
     public Engine Engine { get; } = engine;
 
     /// <summary>True once ended, and already once the owning behaviour's object is being destroyed (it gets no more hooks).</summary>
@@ -47,6 +50,7 @@ internal sealed class Lifetime(Engine engine, Behaviour? behaviour = null) : Syn
     {
         if (ended) return;
         ended = true;
+        Engine.Scheduler.Drop(this);
         if (cleanups is null) return;
         List<Action> list = cleanups;
         cleanups = null;
@@ -61,7 +65,7 @@ internal sealed class Lifetime(Engine engine, Behaviour? behaviour = null) : Syn
         }
         catch (Exception e)
         {
-            Engine.Log.Write($"Exception in a clean-up: {e}");
+            Engine.Log.Error($"Exception in a clean-up: {e}");
         }
     }
 

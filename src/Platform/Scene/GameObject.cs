@@ -119,6 +119,7 @@ public sealed class GameObject
     {
         if (activeSelf == value || IsDestroyed) return;
         activeSelf = value;
+        Parent?.LayoutGroup?.SetDirty();
         RefreshActiveInHierarchy();
     }
 
@@ -188,6 +189,9 @@ public sealed class GameObject
 
     /// <summary>The first <see cref="Widgets.RectTransform"/> attached, for quick lookups along the tree.</summary>
     internal Widgets.RectTransform? RectTransform { get; set; }
+
+    /// <summary>The first <see cref="Widgets.LayoutGroup"/> attached: the one that lays out the children and hears of their changes.</summary>
+    internal Widgets.LayoutGroup? LayoutGroup { get; set; }
 
     public Vector3 LocalPosition
     {
@@ -353,12 +357,14 @@ public sealed class GameObject
     {
         children.Add(child);
         hasChildren = true;
+        LayoutGroup?.SetDirty();
     }
 
     private void RemoveChild(GameObject child)
     {
         children.Remove(child);
         hasChildren = children.Count > 0;
+        LayoutGroup?.SetDirty();
     }
 
     /// <summary>Marks the widget rectangles of this subtree for recomputation.</summary>

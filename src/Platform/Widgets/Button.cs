@@ -52,6 +52,7 @@ public sealed class Button : Widget
     public void Click()
     {
         if (!Owner.ActiveInHierarchy) return;
+        using Runtime.Engine.CurrentScope current = Engine.EnterCurrent();
         if (!Interactable)
         {
             Sound(accepted: false);
@@ -66,7 +67,7 @@ public sealed class Button : Widget
             }
             catch (Exception e)
             {
-                Engine.Log.Write($"Exception in click handler of {this}: {e}");
+                Engine.Log.Error($"Exception in click handler of {this}: {e}");
             }
         }
         Sound(accepted);

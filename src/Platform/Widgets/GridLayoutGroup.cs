@@ -10,17 +10,27 @@ namespace Platform.Widgets;
 public sealed class GridLayoutGroup : LayoutGroup
 {
     private int columnCount;
+    private Vector2 cellSize = new(100f, 100f);
+    private Vector2 spacing;
 
-    public Vector2 CellSize { get; set; } = new(100f, 100f);
+    public Vector2 CellSize
+    {
+        get => cellSize;
+        set => Change(ref cellSize, value);
+    }
 
     /// <summary>Gaps between columns (x) and rows (y).</summary>
-    public Vector2 Spacing { get; set; }
+    public Vector2 Spacing
+    {
+        get => spacing;
+        set => Change(ref spacing, value);
+    }
 
     /// <summary>Fixed number of columns; 0 fits as many as the width allows.</summary>
     public int ColumnCount
     {
         get => columnCount;
-        set => columnCount = Math.Max(0, value);
+        set => Change(ref columnCount, Math.Max(0, value));
     }
 
     /// <summary>The number of columns used for a padded width of <paramref name="innerWidth"/>.</summary>

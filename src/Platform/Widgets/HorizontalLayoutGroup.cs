@@ -5,10 +5,21 @@ namespace Platform.Widgets;
 /// <summary>Lines the children up from left to right, <see cref="Spacing"/> pixels apart.</summary>
 public sealed class HorizontalLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
+    private float spacing;
+    private bool controlChildHeight;
+
+    public float Spacing
+    {
+        get => spacing;
+        set => Change(ref spacing, value);
+    }
 
     /// <summary>Stretches every child to the padded height of the group.</summary>
-    public bool ControlChildHeight { get; set; }
+    public bool ControlChildHeight
+    {
+        get => controlChildHeight;
+        set => Change(ref controlChildHeight, value);
+    }
 
     private protected override void PrepareChild(RectTransform child, Vector2 inner)
     {

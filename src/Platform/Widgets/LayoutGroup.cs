@@ -9,34 +9,98 @@ namespace Platform.Widgets;
 /// anchored position is set; groups may also set the children's size. With
 /// <see cref="FitContentWidth"/> / <see cref="FitContentHeight"/> the group sizes its own rectangle
 /// to the content plus padding, growing away from its pivot, so a scroll view's content grows with its rows.
-/// The engine applies every group once per fixed step, after the behaviours' fixed steps;
-/// <see cref="Apply"/> lays one group out at once.
+/// The engine applies the groups after the behaviours' fixed steps, each only when something it
+/// depends on changed since its last layout (see <see cref="IsDirty"/>); <see cref="Apply"/> lays one
+/// group out at once.
 /// </summary>
 public abstract class LayoutGroup : Component
 {
     private long appliedPass;
+    private bool dirty = true;
+    private Vector2 laidOutSize;
+    private Vector2 laidOutViewportSize;
+    private Padding padding;
+    private ChildAlignment childAlignment = ChildAlignment.UpperLeft;
+    private bool fitContentWidth;
+    private bool fitContentHeight;
 
-    public Padding Padding { get; set; }
+    public Padding Padding
+    {
+        get => padding;
+        set => Change(ref padding, value);
+    }
 
-    public ChildAlignment ChildAlignment { get; set; } = ChildAlignment.UpperLeft;
+    public ChildAlignment ChildAlignment
+    {
+        get => childAlignment;
+        set => Change(ref childAlignment, value);
+    }
 
-    public bool FitContentWidth { get; set; }
+    public bool FitContentWidth
+    {
+        get => fitContentWidth;
+        set => Change(ref fitContentWidth, value);
+    }
 
-    public bool FitContentHeight { get; set; }
+    public bool FitContentHeight
+    {
+        get => fitContentHeight;
+        set => Change(ref fitContentHeight, value);
+    }
+
+    /// <summary>
+    /// True when the group must be laid out again: one of its settings changed, or a child came, went,
+    /// was switched on or off, or had its rectangle changed (by anyone but this group). A new size of the
+    /// group's own rectangle (a resize, the screen) or of the scroll view it fills is found at the next
+    /// pass; a move is not a change, as the children sit at the group's corner. Marking
+    /// goes up to the parent group, whose layout lays this one out. Invariant: a dirty group's parent group is dirty.
+    /// </summary>
+    public bool IsDirty => dirty;
+
+    /// <summary>Marks the group for layout in the next pass (the changes above mark it by themselves).</summary>
+    public void SetDirty()
+    {
+        if (dirty) return;
+        dirty = true;
+        Owner.Parent?.LayoutGroup?.SetDirty();
+    }
+
+    private protected void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        if (Exists) SetDirty();
+    }
 
     /// <summary>Lays out the children now (child groups are laid out first, after the group sized them).</summary>
     public void Apply() => Layout(pass: 0);
 
-    /// <summary>Applies this group unless it was already applied in pass <paramref name="pass"/>.</summary>
+    /// <summary>Applies this group if it needs it, unless it was already applied in pass <paramref name="pass"/>.</summary>
     internal void Apply(long pass)
     {
-        if (appliedPass != pass) Layout(pass);
+        if (appliedPass == pass) return;
+        if (!dirty && (Owner.RectTransform is not RectTransform own || (SizeOf(own.Rect) == laidOutSize && ScrollViewportSize(own) == laidOutViewportSize))) return;
+        Layout(pass);
     }
 
     private void Layout(long pass)
     {
         appliedPass = pass;
-        if (!Exists || Owner.GetComponent<RectTransform>() is not RectTransform own) return;
+        if (!Exists || Owner.RectTransform is not RectTransform own)
+        {
+            dirty = false;
+            return;
+        }
+        LayOut(own, pass);
+        // The group's own writes to its children marked nothing new (it was dirty); it is clean now.
+        laidOutSize = SizeOf(own.Rect);
+        laidOutViewportSize = ScrollViewportSize(own);
+        dirty = false;
+        Engine.Layout.CountLayout();
+    }
+
+    private void LayOut(RectTransform own, long pass)
+    {
         IReadOnlyList<GameObject> children = Owner.Children;
         ScreenRect rect = own.Rect;
         Vector2 inner = new(rect.Width - Padding.Horizontal, rect.Height - Padding.Vertical);
@@ -50,7 +114,7 @@ public abstract class LayoutGroup : Component
             rt.AnchorMax = TopLeft;
             PrepareChild(rt, inner);
             count++;
-            if (rt.Owner.GetComponent<LayoutGroup>() is LayoutGroup nested) nested.Layout(pass);
+            if (rt.Owner.LayoutGroup is LayoutGroup nested) nested.Layout(pass);
         }
 
         // 2. The group fits itself around the content.
@@ -133,10 +197,20 @@ public abstract class LayoutGroup : Component
 
     private static readonly Vector2 TopLeft = new(0f, 1f);
 
+    private static Vector2 SizeOf(ScreenRect rect) => new(rect.Width, rect.Height);
+
+    /// <summary>The size of the scroll view whose content this fitted group is (the scroll is clamped to it), else zero.</summary>
+    private Vector2 ScrollViewportSize(RectTransform own) =>
+        (fitContentWidth || fitContentHeight) && Owner.Parent?.GetComponent<ScrollView>() is not null ? SizeOf(own.ParentRect) : default;
+
     private static RectTransform? LaidOut(GameObject child) =>
         child.ActiveSelf && !child.IsDestroying ? child.GetComponent<RectTransform>() : null;
 
-    internal override void OnAttached() => Engine.Layout.Register(this);
+    internal override void OnAttached()
+    {
+        Owner.LayoutGroup ??= this;
+        Engine.Layout.Register(this);
+    }
 
     internal override void OnDetached() => Engine.Layout.Unregister(this);
 }

@@ -4,7 +4,8 @@ namespace Platform.Widgets;
 
 /// <summary>
 /// The layout groups of one engine. The engine applies them once per fixed step, after the behaviours'
-/// fixed steps; a host may apply them again before drawing. A pass allocates nothing.
+/// fixed steps; a host may apply them again before drawing. A pass lays out only the groups that
+/// changed (see <see cref="LayoutGroup.IsDirty"/>), so a steady scene costs a check per group; it allocates nothing.
 /// </summary>
 public sealed class LayoutSystem
 {
@@ -18,10 +19,15 @@ public sealed class LayoutSystem
     /// <summary>Number of registered groups.</summary>
     public int Count => groups.Count;
 
+    /// <summary>Group layouts done so far, nested ones included (a steady scene adds none).</summary>
+    public long Layouts { get; private set; }
+
+    internal void CountLayout() => Layouts++;
+
     /// <summary>Lays out <paramref name="engine"/>'s active groups (see <see cref="Apply()"/>).</summary>
     public static void Apply(Engine engine) => engine.Layout.Apply();
 
-    /// <summary>Lays out the active groups; a group that its parent group already laid out in this pass is not redone.</summary>
+    /// <summary>Lays out the active groups that need it; a group that its parent group already laid out in this pass is not redone.</summary>
     public void Apply()
     {
         if (groups.Count == 0) return;

@@ -161,7 +161,12 @@ public sealed class RectTransform : Component
         SizeDelta = size - (anchorMax - anchorMin) * new Vector2(parent.Width, parent.Height);
     }
 
-    internal override void OnAttached() => Owner.InvalidateChildRects();
+    internal override void OnAttached()
+    {
+        Owner.InvalidateChildRects();
+        Owner.LayoutGroup?.SetDirty();
+        Owner.Parent?.LayoutGroup?.SetDirty();
+    }
 
     /// <summary>Marks this rectangle and the ones below it for recomputation.</summary>
     internal void Invalidate()
@@ -176,6 +181,7 @@ public sealed class RectTransform : Component
         if (field == value) return;
         field = value;
         Invalidate();
+        Owner.Parent?.LayoutGroup?.SetDirty(); // a group places its children: a change to one is its to redo
     }
 
     private void Refresh()

@@ -5,10 +5,21 @@ namespace Platform.Widgets;
 /// <summary>Stacks the children from the top down, <see cref="Spacing"/> pixels apart.</summary>
 public sealed class VerticalLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
+    private float spacing;
+    private bool controlChildWidth;
+
+    public float Spacing
+    {
+        get => spacing;
+        set => Change(ref spacing, value);
+    }
 
     /// <summary>Stretches every child to the padded width of the group.</summary>
-    public bool ControlChildWidth { get; set; }
+    public bool ControlChildWidth
+    {
+        get => controlChildWidth;
+        set => Change(ref controlChildWidth, value);
+    }
 
     private protected override void PrepareChild(RectTransform child, Vector2 inner)
     {

@@ -16,7 +16,6 @@ using Xunit;
 
 namespace Tests.Game.Audio;
 
-[Collection("GameStatics")]
 public class GameSoundTests
 {
     private static readonly Vector3 Far = new(0, 0, -40);
@@ -105,7 +104,7 @@ public class GameSoundTests
         world.HoldSpawning();
         world.Step(3);
         sound.Started.Clear();
-        sound.WallClock.Advance(10); // past the start-up's interface sounds
+        sound.WallClock.Advance(TimeSpan.FromSeconds(10)); // past the start-up's interface sounds
 
         Happen(world, happening);
 
@@ -123,7 +122,10 @@ public class GameSoundTests
         Assert.DoesNotContain(GameCues.Unlock, sound.Heard);
     }
 
-    /// <summary>Every slot armed with the four kinds in turn (all unlocked) and enemies walking, as in the crowded level.</summary>
+    /// <summary>
+    /// Every slot armed with the four kinds in turn (all unlocked) and enemies of level 20 walking, sturdy
+    /// enough to pass the first towers and reach every kind.
+    /// </summary>
     private static BattleWorld ArmedBattle(EngineServices? services)
     {
         var world = new BattleWorld(p =>
@@ -132,6 +134,7 @@ public class GameSoundTests
         }, services: services).Started();
         GameManager m = world.Manager;
         for (int i = 0; i < m.totalTowerSlot; i++) m.towerSlotContainIds[i] = i % 4;
+        m.currentLevel = 20;
         m.LevelStart();
         return world;
     }

@@ -1,17 +1,18 @@
+using Microsoft.Extensions.Time.Testing;
 using Platform.Audio;
 
 namespace Tests.Game.Audio;
 
 /// <summary>A sound player under the shipped limits that keeps every effect it admitted and the music it was told to play.</summary>
-internal sealed class RecordingSoundPlayer(RecordingSoundPlayer.SteppedClock wallClock) : SoundPlayer(wallClock)
+internal sealed class RecordingSoundPlayer(FakeTimeProvider wallClock) : SoundPlayer(wallClock)
 {
     public RecordingSoundPlayer()
-        : this(new SteppedClock())
+        : this(new FakeTimeProvider())
     {
     }
 
     /// <summary>The wall clock of the interface cues' limits; it moves only when the test says.</summary>
-    public SteppedClock WallClock { get; } = wallClock;
+    public FakeTimeProvider WallClock { get; } = wallClock;
 
     public List<(SoundCue Cue, SoundVoice Voice)> Started { get; } = [];
 
@@ -25,15 +26,4 @@ internal sealed class RecordingSoundPlayer(RecordingSoundPlayer.SteppedClock wal
     protected override void StartVoice(SoundCue cue, SoundVoice voice) => Started.Add((cue, voice));
 
     protected override void ApplyMusic(SoundCue? track, float volume) => Playing = track;
-
-    internal sealed class SteppedClock : TimeProvider
-    {
-        private long ticks;
-
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
-        public override long GetTimestamp() => ticks;
-
-        public void Advance(double seconds) => ticks += (long)(seconds * TimeSpan.TicksPerSecond);
-    }
 }

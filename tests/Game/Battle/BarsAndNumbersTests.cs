@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Tests.Game.Battle;
 
-[Collection("GameStatics")]
 public class BarsAndNumbersTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Tests.Game.Battle;
 
-[Collection("GameStatics")]
 public class BattleAllocationTests
 {
     [Fact]

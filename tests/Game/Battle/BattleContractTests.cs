@@ -9,7 +9,6 @@ using Xunit;
 namespace Tests.Game.Battle;
 
 /// <summary>The built scene against the roles the battle manager reads by position.</summary>
-[Collection("GameStatics")]
 public class BattleContractTests
 {
     [Fact]
@@ -20,7 +19,8 @@ public class BattleContractTests
         Assert.Equal(BattleHudRoles.Texts.Count, m.UITexts.Count);
         Assert.Equal("BattleLog", Ancestor(m.UITexts[BattleHudRoles.Texts.Log].Owner, "BattleLog")?.Name);
         Assert.Equal("Level", m.UITexts[BattleHudRoles.Texts.Level].Owner.Name);
-        Assert.Equal("RefreshButton", m.UITexts[BattleHudRoles.Texts.RefreshCost].Owner.Parent!.Name);
+        Assert.Equal("BestLevel", m.UITexts[BattleHudRoles.Texts.BestLevel].Owner.Name);
+        Assert.Equal("RefreshButton", Ancestor(m.UITexts[BattleHudRoles.Texts.RefreshCost].Owner, "RefreshButton")?.Name);
         Assert.True(m.UIObjects[BattleHudRoles.Objects.BattleHud].ActiveSelf);
         Assert.Equal("BattleHud", m.UIObjects[BattleHudRoles.Objects.BattleHud].Name);
         Assert.Same(m.UITexts[BattleHudRoles.Texts.Log].Owner.Parent, m.UIRectTransforms[BattleHudRoles.Rects.LogContent].Owner.Parent);
@@ -40,6 +40,7 @@ public class BattleContractTests
             ("UITexts", BattleHudRoles.Texts.Log, "battle log"),
             ("UITexts", BattleHudRoles.Texts.Level, "level label"),
             ("UITexts", BattleHudRoles.Texts.RefreshCost, "refresh cost label"),
+            ("UITexts", BattleHudRoles.Texts.BestLevel, "best level label"),
             ("UIObjects", BattleHudRoles.Objects.BattleHud, "battle HUD node"),
             ("UIRectTransforms", BattleHudRoles.Rects.LogContent, "log content"),
             ("UIRectTransforms", BattleHudRoles.Rects.DamageNumbers, "damage numbers' parent"),
@@ -88,7 +89,6 @@ public class BattleContractTests
         using Engine engine = TestEngine.Create();
         var lines = new List<string>();
         engine.Log.AddListener(lines.Add);
-        GameStatics.Reset();
         engine.CreateRoot("Managers").AddComponent<GameManager>();
         Assert.Contains(lines, l => l.StartsWith("Exception in Create of ", StringComparison.Ordinal)
             && l.Contains("The battle HUD has no battle log: UITexts[0] is past the end of a list of 0.", StringComparison.Ordinal));
@@ -103,13 +103,15 @@ public class BattleContractTests
     }
 
     [Fact]
-    public void Every_shop_offer_has_its_amount_label_icon_image_and_buy_button_at_their_positions()
+    public void Every_shop_offer_has_its_amount_caption_and_price_labels_icon_image_and_buy_button_at_their_positions()
     {
         using var world = new BattleWorld();
         Assert.Equal(3, world.Manager.totalTowerExpSlot);
         foreach (TowerExpSlot offer in world.Manager.towerExpSlots)
         {
             Assert.Equal("Amount", offer.UITexts[ShopOfferRoles.AmountText].Owner.Name);
+            Assert.Equal("Caption", offer.UITexts[ShopOfferRoles.CaptionText].Owner.Name);
+            Assert.Equal("Price", offer.UITexts[ShopOfferRoles.PriceText].Owner.Name);
             Assert.Equal("Icon", offer.UIImages[ShopOfferRoles.IconImage].Owner.Name);
             Assert.Equal("Buy", offer.UIButtons[ShopOfferRoles.BuyButton].Owner.Name);
         }

@@ -34,6 +34,30 @@ internal sealed class BattleWorld : IDisposable
 
     public void RunFor(float seconds) => Game.Host.RunFor(seconds);
 
+    /// <summary>The screen point of a world position (the pointer's coordinates).</summary>
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        Vector3 s = Manager.mainCamera!.WorldToScreen(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>A point on tray tower <paramref name="kind"/> that a press picks up.</summary>
+    public Vector2 TrayPoint(int kind) => ScreenOf(Manager.originalTowerSlotTransforms[kind].Position + new Vector3(0, 1, 0));
+
+    /// <summary>Presses tray tower <paramref name="kind"/>, moves the pointer to <paramref name="drop"/> and lets go; the drop is handled by the next step.</summary>
+    public void DragTo(int kind, Vector2 drop)
+    {
+        Game.Host.Press(TrayPoint(kind));
+        Step();
+        Game.Engine.Pointer.MoveTo(drop);
+        Step();
+        Game.Host.Release(drop);
+        Step(2);
+    }
+
+    /// <summary>Drags tray tower <paramref name="kind"/> onto slot <paramref name="slot"/>.</summary>
+    public void DragTo(int kind, int slot) => DragTo(kind, ScreenOf(Manager.towerSlotTransforms[slot].Position));
+
     /// <summary>Runs until the first level has started (1 s after the initialisation).</summary>
     public BattleWorld Started()
     {

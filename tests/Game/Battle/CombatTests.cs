@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Tests.Game.Battle;
 
-[Collection("GameStatics")]
 public class CombatTests
 {
     private static readonly Vector3 Far = new(0, 0, -40);

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Tests.Game.Battle;
 
-[Collection("GameStatics")]
 public class LevelFlowTests
 {
     [Theory]

@@ -5,17 +5,11 @@ using Xunit;
 
 namespace Tests.Game.Battle;
 
-[Collection("GameStatics")]
 public class PlacementTests
 {
-    /// <summary>The screen point of a world position (the pointer's coordinates).</summary>
-    private static Vector2 ScreenOf(BattleWorld world, Vector3 p)
-    {
-        Vector3 s = world.Manager.mainCamera!.WorldToScreen(p);
-        return new Vector2(s.X, s.Y);
-    }
+    private static Vector2 ScreenOf(BattleWorld world, Vector3 p) => world.ScreenOf(p);
 
-    private static Vector2 TrayPoint(BattleWorld world, int kind) => ScreenOf(world, world.Manager.originalTowerSlotTransforms[kind].Position + new Vector3(0, 1, 0));
+    private static Vector2 TrayPoint(BattleWorld world, int kind) => world.TrayPoint(kind);
 
     private static Vector2 SlotPoint(BattleWorld world, int slot) => ScreenOf(world, world.Manager.towerSlotTransforms[slot].Position);
 

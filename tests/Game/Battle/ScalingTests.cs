@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Tests.Game.Battle;
 
-[Collection("GameStatics")]
 public class ScalingTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Tests.Game.Battle;
 
-[Collection("GameStatics")]
 public class ShopTests
 {
     private static Button BuyButton(BattleWorld world, int offer) => world.Manager.towerExpSlots[offer].UIButtons[ShopOfferRoles.BuyButton];
@@ -118,6 +117,41 @@ public class ShopTests
         Assert.Contains(offsets, d => d < -1f);
         Assert.All(offsets, d => Assert.InRange(d, -GameManager.PriceShakeStrength, GameManager.PriceShakeStrength));
         Assert.Equal(0f, world.Player.basicData.money);
+    }
+
+    [Fact]
+    public void Each_offer_shows_its_kind_and_its_price_beside_a_coin_greyed_while_the_money_does_not_cover_it_and_so_does_the_redraw()
+    {
+        using var world = new BattleWorld(p => p.towerData.towerDataDetails[2].level = 1).Started();
+        world.HoldSpawning();
+        PlayerData.TowerExpData shop = world.Player.towerExpData;
+        shop.towerExpSlotDetails![0].type = 2;
+        world.Manager.RefreshTowerExpSlots();
+        TowerExpSlot offer = world.Manager.towerExpSlots[0];
+        ShopPrices prices = world.Game.Host.FindAll<ShopPrices>().Single();
+        Label price = offer.PriceLabel!;
+        Label redraw = world.Manager.UITexts[BattleHudRoles.Texts.RefreshCost];
+
+        Assert.Equal(offer.UITexts[ShopOfferRoles.AmountText].Text, price.Text);
+        Assert.Equal("冰霜塔经验", offer.UITexts[ShopOfferRoles.CaptionText].Text);
+        Assert.NotNull(price.Owner.Parent!.Find("Coin"));
+        Assert.NotNull(redraw.Owner.Parent!.Parent!.Find("Coin"));
+        Assert.Equal("冰", offer.UIImages[ShopOfferRoles.IconImage].Sprite!.Symbol);
+
+        shop.refreshCost = shop.towerExpSlotDetails[0].value;
+        world.Player.basicData.money = shop.refreshCost; // equal is not enough
+        world.Step();
+        Assert.False(prices.ShowsAffordable(price));
+        Assert.False(prices.ShowsAffordable(redraw));
+
+        world.Player.basicData.money = shop.towerExpSlotDetails[0].value + 1f;
+        world.Step();
+        Assert.True(prices.ShowsAffordable(price));
+        Assert.True(prices.ShowsAffordable(redraw));
+
+        world.Game.Host.Tap(offer.UIButtons[ShopOfferRoles.BuyButton]);
+        world.Step();
+        Assert.False(prices.ShowsAffordable(price)); // bought: no longer on sale
     }
 
     private static string ResourceManager_Format(float value) => global::Game.Economy.ResourceManager.ConvertFloatToString(value, 1);

@@ -5,7 +5,6 @@ using Platform.Widgets;
 
 namespace Tests.Game.Core;
 
-[Collection("GameStatics")]
 public class BrokenContentTests
 {
     public record Breakage(string Name, Action<string> Break, string[] MessageParts)

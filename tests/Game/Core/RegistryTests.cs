@@ -1,11 +1,15 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Game;
 using Game.Battle;
 using Game.Core;
+using Game.Data;
+using Game.Economy;
 using Platform.Runtime;
 using Platform.Scene;
 
 namespace Tests.Game.Core;
 
-[Collection("GameStatics")]
 public class RegistryTests
 {
     private static (Engine Engine, List<string> Lines) NewEngine()
@@ -13,7 +17,6 @@ public class RegistryTests
         Engine engine = TestEngine.Create();
         var lines = new List<string>();
         engine.Log.AddListener(lines.Add);
-        GameStatics.Reset();
         return (engine, lines);
     }
 
@@ -82,5 +85,45 @@ public class RegistryTests
         Assert.False(game.Data.isInitialized);
         Assert.Contains(game.Lines, l => l.Contains("manager failed"));
         Assert.Equal(0f, game.Data.DataSaveTimer);
+    }
+
+    [Fact]
+    public void Two_game_scenes_played_at_once_each_keep_their_own_managers_record_and_tables()
+    {
+        var seen = new (Engine Engine, GameManager? Game, ResourceManager? Resources, PlayerData? Record, PlayerData? Saved, int Towers)[2];
+        using var together = new Barrier(2);
+        Parallel.For(0, 2, new ParallelOptions { MaxDegreeOfParallelism = 2 }, i =>
+        {
+            var game = new GameHost();
+            game.RunUntilInitialized();
+            together.SignalAndWait();
+            game.Host.RunFor(3f);
+            together.SignalAndWait();
+            seen[i] = (game.Engine, GameManager.instance, ResourceManager.instance, PlayerData.playerData, game.Data.playerData, GameData.basicTowers?.Count ?? -1);
+            game.Dispose();
+        });
+        foreach (var s in seen)
+        {
+            Assert.Same(s.Engine, s.Game!.Engine);
+            Assert.Same(s.Engine, s.Resources!.Engine);
+            Assert.Same(s.Saved, s.Record);
+            Assert.Equal(4, s.Towers);
+        }
+        Assert.NotSame(seen[0].Record, seen[1].Record);
+    }
+
+    [Fact]
+    public void The_game_keeps_no_writable_static_field_so_its_state_is_always_an_engine_s()
+    {
+        Assembly game = typeof(GameApp).Assembly;
+        string[] writable =
+        [
+            .. game.GetTypes()
+                .Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute)))
+                .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                .Where(f => !f.IsLiteral && !f.IsInitOnly && !f.IsDefined(typeof(CompilerGeneratedAttribute)))
+                .Select(f => $"{f.DeclaringType!.Name}.{f.Name}"),
+        ];
+        Assert.Equal(["GameRegistry.slots"], writable); // numbers manager classes, the same in every engine
     }
 }

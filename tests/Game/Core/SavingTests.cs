@@ -2,7 +2,6 @@ using Game.Data;
 
 namespace Tests.Game.Core;
 
-[Collection("GameStatics")]
 public class SavingTests
 {
     [Fact]

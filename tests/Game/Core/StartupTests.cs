@@ -8,7 +8,6 @@ using Game.Ui;
 
 namespace Tests.Game.Core;
 
-[Collection("GameStatics")]
 public class StartupTests
 {
     [Fact]

@@ -1,5 +1,6 @@
 using Game.Core;
 using Game.Data;
+using Platform.Runtime;
 
 namespace Tests.Game.Data;
 
@@ -39,20 +40,19 @@ public class ThresholdTests
     }
 }
 
-[Collection("GameStatics")]
 public sealed class LevelUpTests : IDisposable
 {
+    private readonly Engine engine = TestEngine.Create(); // the hooks live in its registry
     private int levelUps;
     private int rankUps;
 
     public LevelUpTests()
     {
-        GameStatics.Reset();
         PlayerData.BasicData.LevelGained = () => levelUps++;
         PlayerData.AristocratData.RankGained = () => rankUps++;
     }
 
-    public void Dispose() => GameStatics.Reset();
+    public void Dispose() => engine.Dispose();
 
     [Fact]
     public void One_grant_can_raise_several_player_levels_with_one_announcement_each()

@@ -3,6 +3,7 @@ using Game.Data;
 using Platform.Content;
 using Platform.Core;
 using Platform.Rendering;
+using Platform.Runtime;
 using Platform.Scene;
 using JsonText = global::Platform.Json.Json;
 
@@ -48,10 +49,11 @@ public sealed class DefinitionSet
         [.. Enumerable.Range(0, count).Select(i => new Sprite($"{kind}{i}", new Color(1, 2, 3), new Color(4, 5, 6), "x"))];
 }
 
-[Collection("GameStatics")]
-public class DefinitionLoaderTests
+public sealed class DefinitionLoaderTests : IDisposable
 {
-    public DefinitionLoaderTests() => GameStatics.Reset();
+    private readonly Engine engine = TestEngine.Create(); // the tables load into its registry
+
+    public void Dispose() => engine.Dispose();
 
     [Fact]
     public void A_new_player_gets_one_progress_record_per_tower_antique_and_quest_shared_with_its_definition()
@@ -195,12 +197,12 @@ public class DefinitionLoaderTests
             set.Lines[11]);
         Assert.Equal("[\"金币掉落\",\"经验掉落\",\"塔经验掉落\"]", set.Lines[16]);
         Assert.Equal(
-            "{\"id\":9,\"basicBuffDetails\":[{\"id\":2,\"value\":0.2}],\"actualBuffDetails\":null,\"antiqueDataDetail\":{\"amount\":0},\"sprite\":null}",
+            "{\"id\":9,\"basicBuffDetails\":[{\"id\":2,\"value\":0.2}],\"actualBuffDetails\":null,\"antiqueDataDetail\":{\"amount\":0},\"sprite\":null,\"name\":null}",
             set.Lines[26]);
         Assert.Equal("{\"id\":1,\"buffDetails\":[{\"id\":0,\"value\":0.1}],\"upgradeExp\":300.0}", set.Lines[28]);
         Assert.Equal(
             "{\"questDataDetail\":{\"stage\":0,\"process\":0.0,\"refreshTime\":\"0001-01-01T00:00:00\",\"hasClaimed\":false}," +
-            "\"id\":1,\"specialId\":1,\"refreshType\":0,\"type\":\"Money\",\"questStages\":[{\"reward\":5.0,\"need\":1000.0}]}",
+            "\"id\":1,\"specialId\":1,\"refreshType\":0,\"type\":\"Money\",\"questStages\":[{\"reward\":5.0,\"need\":1000.0}],\"name\":null}",
             set.Lines[31]);
     }
 

@@ -88,12 +88,11 @@ public class QuestStageTests
     }
 }
 
-[Collection("GameStatics")]
 public sealed class BuffTableTests : IDisposable
 {
-    public BuffTableTests() => GameStatics.Reset();
+    private readonly Engine engine = TestEngine.Create(); // the tables live in its registry
 
-    public void Dispose() => GameStatics.Reset();
+    public void Dispose() => engine.Dispose();
 
     [Fact]
     public void Buff_names_give_the_size_of_every_vector_made_after_them()
@@ -122,7 +121,6 @@ public sealed class BuffTableTests : IDisposable
     public void Checking_a_buff_id_logs_only_ids_outside_the_table()
     {
         Buff.SetName(["a", "b", "c"]);
-        using Engine engine = TestEngine.Create();
         var lines = new List<string>();
         engine.Log.AddListener(lines.Add);
 
@@ -135,7 +133,7 @@ public sealed class BuffTableTests : IDisposable
     }
 
     [Fact]
-    public void Reset_clears_every_definition_static()
+    public void Every_definition_table_belongs_to_its_engine_and_a_renewed_registry_starts_empty()
     {
         Buff.SetName(["a"]);
         Buff.totalBuff = new Buff();
@@ -147,17 +145,27 @@ public sealed class BuffTableTests : IDisposable
         PlayerData.AristocratData.RankGained = () => { };
         PlayerData.playerData = new PlayerData();
 
-        DefinitionStatics.Reset();
+        using (TestEngine.Create()) AssertEmpty(); // another engine sees none of it
+        engine.MakeCurrent();
+        Assert.Equal(1, Buff.amount);
+        Assert.Single(Antique.antiques);
+        Assert.NotNull(PlayerData.playerData);
 
-        Assert.Equal((0, 0), (Buff.amount, Buff.name.Length));
-        Assert.Null(Buff.totalBuff);
-        Assert.Empty(Antique.antiques);
-        Assert.Empty(Aristocrat.aristocrats);
-        Assert.Empty(Quest.quests);
-        Assert.Empty(Restriction.restrictions);
-        Assert.Null(PlayerData.BasicData.LevelGained);
-        Assert.Null(PlayerData.AristocratData.RankGained);
-        Assert.Null(PlayerData.playerData);
+        GameRegistry.Renew(engine);
+        AssertEmpty();
+
+        static void AssertEmpty()
+        {
+            Assert.Equal((0, 0), (Buff.amount, Buff.name.Length));
+            Assert.Null(Buff.totalBuff);
+            Assert.Empty(Antique.antiques);
+            Assert.Empty(Aristocrat.aristocrats);
+            Assert.Empty(Quest.quests);
+            Assert.Empty(Restriction.restrictions);
+            Assert.Null(PlayerData.BasicData.LevelGained);
+            Assert.Null(PlayerData.AristocratData.RankGained);
+            Assert.Null(PlayerData.playerData);
+        }
     }
 }
 

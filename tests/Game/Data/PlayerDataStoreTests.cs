@@ -1,4 +1,5 @@
 using Game.Data;
+using Microsoft.Extensions.Time.Testing;
 using JsonText = global::Platform.Json.Json;
 
 using static Tests.Game.Data.SaveRecords;
@@ -76,7 +77,7 @@ public class PlayerDataStoreTests
         File.WriteAllText(store.FilePath, broken);
 
         var log = new List<string>();
-        var reopened = new PlayerDataStore(store.Folder, log.Add, new ManualClock(new DateTimeOffset(2026, 12, 23, 9, 30, 0, TimeSpan.Zero)));
+        var reopened = new PlayerDataStore(store.Folder, log.Add, new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 9, 30, 0, TimeSpan.Zero)));
         PlayerData record = reopened.LoadOrCreate();
 
         string[] setAside = Directory.GetFiles(store.Folder, "PlayerData-unreadable-*.json");

@@ -1,4 +1,5 @@
 using Game.Data;
+using Microsoft.Extensions.Time.Testing;
 using JsonText = global::Platform.Json.Json;
 
 using static Tests.Game.Data.SaveRecords;
@@ -11,12 +12,12 @@ public class SaveBackupsTests
     public void Generations_keep_the_last_three_saves_and_the_newest_of_each_of_the_last_seven_days()
     {
         string folder = TestEngine.TempFolder();
-        var clock = new ManualClock(new DateTimeOffset(2026, 12, 1, 8, 0, 0, TimeSpan.Zero));
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 1, 8, 0, 0, TimeSpan.Zero));
         var store = new PlayerDataStore(folder, _ => { }, clock);
         int money = 0;
         for (int day = 0; day < 10; day++)
         {
-            clock.Now = new DateTimeOffset(2026, 12, 1 + day, 8, 0, 0, TimeSpan.Zero);
+            clock.SetUtcNow(new DateTimeOffset(2026, 12, 1 + day, 8, 0, 0, TimeSpan.Zero));
             for (int save = 0; save < 4; save++)
             {
                 store.Save(WithMoney(money++));
@@ -36,7 +37,7 @@ public class SaveBackupsTests
     public void A_clock_that_jumps_ahead_or_back_keeps_the_newest_generation_of_each_of_the_last_seven_days_it_was_played()
     {
         string folder = TestEngine.TempFolder();
-        var clock = new ManualClock(new DateTimeOffset(2026, 12, 1, 8, 0, 0, TimeSpan.Zero));
+        var clock = new ManualClock(new DateTimeOffset(2026, 12, 1, 8, 0, 0, TimeSpan.Zero)); // it goes back, too
         var store = new PlayerDataStore(folder, _ => { }, clock);
         // A generation of an earlier version, dated two years ahead: older than every numbered one all the same.
         Directory.CreateDirectory(store.Backups.Folder);

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Tests.Game.Economy;
 
-[Collection("GameStatics")]
 public sealed class BuffTests
 {
     [Fact]

@@ -7,7 +7,7 @@ using Platform.Scene;
 namespace Tests.Game.Economy;
 
 /// <summary>
-/// A resource manager on an engine root with hand-made statics: a level-1 player with 4 locked
+/// A resource manager on an engine root with hand-made registries: a level-1 player with 4 locked
 /// towers, 3 antiques, 3 buff names, 3 aristocrat ranks and whatever quests and restrictions a test
 /// adds before <see cref="Initialize"/>. Every engine log line is kept in <see cref="Lines"/>.
 /// </summary>
@@ -25,7 +25,6 @@ internal sealed class EconomyWorld : IDisposable
 
     public EconomyWorld(int antiques = 3, int seed = 1)
     {
-        GameStatics.Reset();
         Engine = TestEngine.Create(seed: seed);
         Engine.Log.AddListener(Lines.Add);
 
@@ -97,9 +96,5 @@ internal sealed class EconomyWorld : IDisposable
         return heard;
     }
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        GameStatics.Reset();
-    }
+    public void Dispose() => Engine.Dispose();
 }

@@ -32,9 +32,24 @@ public sealed class FormattingTests
     {
         Assert.Equal(text, ResourceManager.ConvertFloatToString(value, type));
     }
+
+    [Theory]
+    [InlineData(10000f, "1.00万")]
+    [InlineData(13450f, "1.35万")]
+    [InlineData(123456f, "12.3万")]
+    [InlineData(1234567f, "123万")]
+    [InlineData(99999000f, "1.00亿")] // 9999.9万 rounds up to the next unit
+    [InlineData(123456789f, "1.23亿")]
+    [InlineData(1.5e12f, "1.50万亿")]
+    [InlineData(3e20f, "30000亿亿")]
+    public void Grouped_amount_texts(float value, string text)
+    {
+        using global::Platform.Runtime.Engine engine = TestEngine.Create();
+        AmountStyle.Of(engine).SetGrouped(true);
+        Assert.Equal(text, ResourceManager.ConvertFloatToString(value, 1));
+    }
 }
 
-[Collection("GameStatics")]
 public sealed class ResourceTypeLabelTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Tests.Game.Economy;
 
-[Collection("GameStatics")]
 public sealed class GrantTests
 {
     private static readonly string[] AllTypes = ["Money", "PlayerExp", "Aristocrat", "PlayerLevelUp", "LevelSucceed", "KillEnemy"];

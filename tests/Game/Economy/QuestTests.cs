@@ -2,7 +2,6 @@ using Xunit;
 
 namespace Tests.Game.Economy;
 
-[Collection("GameStatics")]
 public sealed class QuestTests
 {
     [Fact]

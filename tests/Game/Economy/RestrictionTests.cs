@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Tests.Game.Economy;
 
-[Collection("GameStatics")]
 public sealed class RestrictionTests
 {
     [Theory]

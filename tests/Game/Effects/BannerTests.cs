@@ -7,15 +7,14 @@ using Xunit;
 
 namespace Tests.Game.Effects;
 
-[Collection("GameStatics")]
 public class BannerTests
 {
     private static BannerShow Banner(BattleWorld world) => BattleEffects.Of(world.Game.Engine).Banner!;
 
     [Theory]
     [InlineData(true, 0, "成功通关", "进入第4关")]
-    [InlineData(false, 4, "挑战失败", "第3关")]
-    [InlineData(false, 3, "挑战失败", "第3关 · " + BannerShow.MoreTowersHint)]   // few towers: the hint to place more
+    [InlineData(false, 4, "挑战失败", "第3关 · 退回第2关 · 最高第3关")]
+    [InlineData(false, 3, "挑战失败", "第3关 · 退回第2关 · 最高第3关\n" + BannerShow.MoreTowersHint)]   // few towers: the hint to place more
     public void A_level_won_or_lost_shows_its_banner_which_slides_in_holds_and_hides_itself(bool win, int armedSlots, string heading, string detail)
     {
         using var world = new BattleWorld(p => p.levelData.currentLevel = 3).Started();
@@ -45,6 +44,25 @@ public class BannerTests
         Assert.True(banner.Showing);
         world.RunFor(0.1f);
         Assert.False(banner.Showing);
+    }
+
+    [Fact]
+    public void The_banner_and_the_hud_panels_draw_over_the_enemies_health_bars()
+    {
+        using var world = new BattleWorld().Started();
+        world.Step(10); // enemies walk with their bars
+        List<global::Platform.Widgets.Canvas> order = global::Platform.Widgets.UiRaycaster.Canvases(world.Game.Engine);
+        int Layer(global::Platform.Scene.GameObject obj)
+        {
+            for (global::Platform.Scene.GameObject? o = obj; o is not null; o = o.Parent)
+                if (o.GetComponent<global::Platform.Widgets.Canvas>() is { } c) return order.IndexOf(c);
+            return -1;
+        }
+        global::Platform.Scene.GameObject bar = world.Manager.enemyControls[0].statBarTransform!;
+        BannerShow banner = Banner(world);
+        Assert.True(Layer(bar) >= 0);
+        Assert.True(Layer(banner.banner!) > Layer(bar), "the banner is drawn after (over) the health bars");
+        Assert.True(Layer(world.Game.Host.Find("Shop")!) > Layer(bar), "the shop is drawn over the health bars");
     }
 
     [Fact]

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Tests.Game.Effects;
 
-[Collection("GameStatics")]
 public class BurstTests
 {
     private static readonly Vector3 Far = new(0, 0, -40);

@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Tests.Game.Effects;
 
-[Collection("GameStatics")]
 public class CountingNumberTests
 {
     private static long CountSteps(Engine engine) => engine.Clock.StepsFor(CountingNumber.Seconds);

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Tests.Game.Effects;
 
-[Collection("GameStatics")]
 public class EffectsLifetimeTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Platform.Widgets;
 
 namespace Tests.Game.Idle;
 
-[Collection("GameStatics")]
 public class GameSpeedTests
 {
     /// <summary>Frames of 1/60 s through the window's step accumulator at the game's current time scale.</summary>

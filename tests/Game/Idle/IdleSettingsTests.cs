@@ -40,6 +40,35 @@ public class IdleSettingsTests
     }
 
     [Theory]
+    [InlineData(null, WindowSettings.AutoUiScale)]                       // new settings scale with the window
+    [InlineData("""{"window":{"uiScale":100}}""", 100)]                // an existing choice is kept
+    [InlineData("""{"window":{"uiScale":0}}""", WindowSettings.AutoUiScale)]
+    public void New_settings_scale_the_ui_automatically_and_existing_files_keep_their_scale(string? text, int expected)
+    {
+        string folder = TestEngine.TempFolder();
+        if (text is not null) File.WriteAllText(Path.Combine(folder, SettingsFile.FileName), text);
+        Assert.Equal(expected, Load(folder).Window.UiScale);
+    }
+
+    [Fact]
+    public void The_amount_format_and_the_hint_flag_round_trip_and_a_bad_format_is_the_exponent_form()
+    {
+        string folder = TestEngine.TempFolder();
+        IdleSettings file = Load(folder);
+        Assert.Equal((GameSettings.ExponentAmounts, false), (file.Game.AmountFormat, file.Game.PlacementHintSeen));
+        file.Game.AmountFormat = GameSettings.GroupedAmounts;
+        file.Game.PlacementHintSeen = true;
+        Assert.True(file.Save());
+        IdleSettings back = Load(folder);
+        Assert.Equal((GameSettings.GroupedAmounts, true), (back.Game.AmountFormat, back.Game.PlacementHintSeen));
+
+        File.WriteAllText(Path.Combine(folder, SettingsFile.FileName), """{"game":{"amountFormat":"roman"}}""");
+        var lines = new List<string>();
+        Assert.Equal(GameSettings.ExponentAmounts, Load(folder, lines.Add).Game.AmountFormat);
+        Assert.Contains(lines, l => l.Contains("game.amountFormat", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("not json at all {")]
     [InlineData("[1, 2, 3]")]
     [InlineData("")]
@@ -70,7 +99,7 @@ public class IdleSettingsTests
 
         IdleSettings file = Load(folder, lines.Add);
 
-        Assert.Equal((1280, 800, 100, false), (file.Window.Width, file.Window.Height, file.Window.UiScale, file.Window.Fullscreen));
+        Assert.Equal((1280, 800, WindowSettings.AutoUiScale, false), (file.Window.Width, file.Window.Height, file.Window.UiScale, file.Window.Fullscreen));
         Assert.Equal(((int?)null, (int?)-30), (file.Window.X, file.Window.Y));
         Assert.Equal((1, 8.0), (file.Game.Speed, file.Game.OfflineCapHours));
         foreach (string key in new[] { "window.width", "window.uiScale", "window.fullscreen", "window.x", "game.speed", "game.offlineCapHours" })

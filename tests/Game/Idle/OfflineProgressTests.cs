@@ -6,7 +6,6 @@ using Game.Idle;
 
 namespace Tests.Game.Idle;
 
-[Collection("GameStatics")]
 public class OfflineProgressTests
 {
     private const double TenMinutes = 600;

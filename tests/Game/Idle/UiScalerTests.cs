@@ -14,6 +14,13 @@ public class UiScalerTests
     [InlineData(1024, 600, 150, 1f)]
     [InlineData(1024, 600, 100, 1f)]
     [InlineData(900, 500, 100, 500f / 600f)] // smaller than the HUD's layout: shrinks
+    [InlineData(1920, 1080, 0, 1.5f)]  // automatic: the largest offered scale that fits
+    [InlineData(1280, 800, 0, 1.25f)]
+    [InlineData(1600, 900, 0, 1.5f)]   // 150 % needs 1536 x 900
+    [InlineData(1500, 900, 0, 1.25f)]
+    [InlineData(1280, 720, 0, 1f)]
+    [InlineData(1024, 600, 0, 1f)]
+    [InlineData(900, 500, 0, 500f / 600f)]
     public void The_scale_is_the_chosen_one_unless_the_window_is_too_small(int width, int height, int percent, float expected) =>
         Assert.Equal(expected, UiScaler.Effective(percent, width, height), 4);
 

@@ -1,12 +1,12 @@
 using Game.Battle;
 using Game.Online;
+using Microsoft.Extensions.Time.Testing;
 using Platform.Hosting;
 using Platform.Widgets;
 using Services;
 
 namespace Tests.Game.Online;
 
-[Collection("GameStatics")]
 public class LoginSceneTests
 {
     private static (LoginHost Game, FakeAccounts Accounts, FakeKit Kit) WithFakes()
@@ -134,6 +134,26 @@ public class LoginSceneTests
     }
 
     [Fact]
+    public void An_unreadable_profile_is_told_in_one_wrapped_chinese_line_with_the_details_in_the_log_and_the_next_sign_in_makes_a_new_one()
+    {
+        string folder = TestEngine.TempFolder();
+        File.WriteAllText(Path.Combine(folder, "account.json"), "{ this is not json");
+        using var game = new LoginHost(dataFolder: folder);
+        game.Click("SignIn");
+
+        Label status = game.Login.StatusText!;
+        Assert.Equal(UserLogin.SignInFailure(PlatformErrorCodes.ProfileUnreadable), status.Text);
+        Assert.EndsWith(UserLogin.NewProfileHint, status.Text);
+        Assert.True(status.WordWrap);
+        Assert.DoesNotContain("json", status.Text, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains(game.Lines, l => l.StartsWith("encounter exception:20 message:", StringComparison.Ordinal));
+        Assert.False(game.OnGameScene);
+
+        game.Click("SignIn");
+        Assert.True(game.OnGameScene);
+    }
+
+    [Fact]
     public void A_code_other_than_500_is_logged_and_shown_and_the_scene_stays()
     {
         var (game, _, kit) = WithFakes();
@@ -147,7 +167,7 @@ public class LoginSceneTests
         }
     }
 
-    private static LoginHost WithDailyLimit(string folder, ManualClock clock)
+    private static LoginHost WithDailyLimit(string folder, FakeTimeProvider clock)
     {
         File.WriteAllText(Path.Combine(folder, "settings.json"), "{\"compliance\":{\"dailyPlayMinutes\":30}}");
         return new LoginHost(LocalServices.Create(folder, signInOnStart: false, _ => { }, clock: clock), folder);
@@ -156,10 +176,10 @@ public class LoginSceneTests
     private static void EndSession(LoginHost game) => ((IDisposable)ProductServices.Of(game.Host.Engine).Compliance!).Dispose();
 
     /// <summary>A first session of this evening on a daily limit of 30 minutes: signed in, <paramref name="played"/> of play, quit.</summary>
-    private static (string Folder, ManualClock Clock) PlayedThisEvening(TimeSpan played)
+    private static (string Folder, FakeTimeProvider Clock) PlayedThisEvening(TimeSpan played)
     {
         string folder = TestEngine.TempFolder();
-        var clock = new ManualClock(new DateTimeOffset(2026, 12, 23, 20, 0, 0, TimeSpan.Zero));
+        var clock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 20, 0, 0, TimeSpan.Zero));
         using LoginHost evening = WithDailyLimit(folder, clock);
         evening.Click("SignIn");
         Assert.True(evening.OnGameScene);
@@ -229,7 +249,7 @@ public class LoginSceneTests
         File.WriteAllText(save, progress);
 
         using var game = new LoginHost(dataFolder: folder);
-        game.Login.WallClock = new ManualClock(new DateTimeOffset(2026, 12, 23, 9, 30, 0, TimeSpan.Zero));
+        game.Login.WallClock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 9, 30, 0, TimeSpan.Zero));
         game.Click("DeleteSave");
         Assert.True(game.Login.DeleteConfirmation!.ActiveSelf);
         game.Click("SignIn"); // covered by the confirmation: nothing happens
@@ -264,5 +284,18 @@ public class LoginSceneTests
 
         game.Click("Quit");
         Assert.True(game.Host.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void Without_a_browser_the_group_chat_button_says_so_and_where_the_link_is_set()
+    {
+        using var game = new LoginHost(dataFolder: TestEngine.TempFolder());
+        ((HeadlessShell)game.Host.Engine.Shell).HasBrowser = false;
+        game.Click("GroupChat");
+        game.Host.Step();
+
+        Assert.Equal(UserLogin.GroupChatFailure(LoginSettings.DefaultGroupChatLink), game.Login.StatusText!.Text);
+        Assert.Contains("login.groupChatLink", game.Login.StatusText.Text);
+        Assert.Contains(game.Lines, l => l.StartsWith("Could not open the link", StringComparison.Ordinal));
     }
 }

@@ -1,9 +1,9 @@
 using Game.Online;
+using Microsoft.Extensions.Time.Testing;
 using Services;
 
 namespace Tests.Game.Online;
 
-[Collection("GameStatics")]
 public class OnlineServicesTests
 {
     private static (GameHost Game, FakeCloud Cloud, FakeAccounts Accounts) GameScene(string? settings = null)
@@ -42,7 +42,7 @@ public class OnlineServicesTests
         using (game)
         {
             game.RunUntilInitialized();
-            OnlineServices.instance!.WallClock = new ManualClock(new DateTimeOffset(2026, 12, 23, 14, 3, 7, TimeSpan.Zero));
+            OnlineServices.instance!.WallClock = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 14, 3, 7, TimeSpan.Zero));
             CloudLogHook hook = cloud.Hook!;
 
             (int Level, string Expected)[] cases =

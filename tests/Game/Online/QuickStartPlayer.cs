@@ -13,11 +13,11 @@ namespace Tests.Game.Online;
 internal sealed class QuickStartPlayer : IDisposable
 {
     public QuickStartPlayer(string serverUrl, DateTime now, int userId, string appKey = Tests.Rooms.TestRoomServer.AppKey,
-        IRoomClientFactory? factory = null)
+        IRoomClientFactory? factory = null, string appId = Tests.Rooms.TestRoomServer.AppId)
     {
         DataFolder = TestEngine.TempFolder();
         File.WriteAllText(Path.Combine(DataFolder, SettingsFile.FileName), $$"""
-            { "rooms": { "appId": "{{Tests.Rooms.TestRoomServer.AppId}}", "appKey": "{{appKey}}", "gameVersion": "0.0.1",
+            { "rooms": { "appId": "{{appId}}", "appKey": "{{appKey}}", "gameVersion": "0.0.1",
                          "secureConnection": true, "roomServer": "{{serverUrl}}" } }
             """);
         Engine = new Engine(new EngineSettings { LogToConsole = false, DataFolder = DataFolder, Seed = 1, LogFile = "" },

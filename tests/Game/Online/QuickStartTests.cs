@@ -46,6 +46,7 @@ public sealed class QuickStartTests
         await using TestPlayer peer = await TestPlayer.JoinAsync(server.Url, "peer", "9_5");
         using var player = new QuickStartPlayer(server.Url, At0905, 3);
         QuickStartPlayer.RunUntil([player], () => player.HasLine("joined room"), "the quick start in the peer's room");
+        await Wait.Until(() => peer.News.Contains("joined 3"), "the peer to hear of the quick start"); // its news may land after the join
         var all = new SendEventOptions { Receivers = ReceiverGroup.All };
         RoomPlayer[] players = await peer.Read(c => c.CurrentRoom!.Players.ToArray());
         RoomPlayer local = players.Single(p => p.UserId == "3");
@@ -75,7 +76,28 @@ public sealed class QuickStartTests
         Assert.Empty(GameLines(player));
         Assert.Equal(("Id: 5", "Score:", ""), (player.IdText.Text, player.ScoreText.Text, player.ResultText.Text));
         Assert.DoesNotContain(player.Log, l => l.Contains("WrongKeyWrongKeyWrongKey"));
+        Assert.Equal(PlayQuickStart.Refusal("wrong app key"), player.Controller.statusText!.Text);
+        Assert.Contains("rooms.appKey", player.Controller.statusText.Text);
     }
+
+    [Fact]
+    public void Unset_room_settings_are_named_on_screen_and_in_the_log_and_no_connection_is_tried()
+    {
+        var factory = new FakeRoomClientFactory(FakeRoomClient.FailAt.Nowhere);
+        using var player = new QuickStartPlayer("http://127.0.0.1:1", At0905, 1, appKey: "", factory: factory, appId: "");
+        QuickStartPlayer.RunFor([player], 0.1);
+
+        Assert.Empty(factory.Created);
+        Assert.Equal(PlayQuickStart.NotSetUp, player.Controller.statusText!.Text);
+        Assert.Contains(player.Log, l => l.StartsWith("[ERROR] the room settings are not set up", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("could not connect: unknown app id", "rooms.appId")]
+    [InlineData("could not connect: wrong app key", "rooms.appKey")]
+    [InlineData("could not connect: connection refused", "rooms.roomServer")]
+    public void A_refusal_names_the_setting_to_look_at(string reason, string setting) =>
+        Assert.Contains(setting, PlayQuickStart.Refusal(reason));
 
     [Theory]
     [InlineData(FakeRoomClient.FailAt.Connect, new string[0])]

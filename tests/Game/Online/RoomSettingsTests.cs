@@ -62,6 +62,8 @@ public sealed class RoomSettingsTests
     [InlineData("secureConnection", "\"yes\"", "rooms.secureConnection is not true or false")]
     [InlineData("roomServer", "\"not a url\"", "rooms.roomServer is not")]
     [InlineData("gameVersion", "\"\"", "rooms.gameVersion is not")]
+    [InlineData("gameVersion", "\"1.2.beta\"", "rooms.gameVersion is not")]
+    [InlineData("gameVersion", "\"1.2.3.4.5\"", "rooms.gameVersion is not")]
     public void A_bad_value_is_named_and_defaulted_without_showing_it(string name, string json, string said)
     {
         var values = new Dictionary<string, string> { ["appId"] = $"\"{GoodId}\"", ["appKey"] = $"\"{GoodKey}\"" };

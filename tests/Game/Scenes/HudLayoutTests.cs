@@ -7,7 +7,6 @@ using Tests.Game.Idle;
 
 namespace Tests.Game.Scenes;
 
-[Collection("GameStatics")]
 public class HudLayoutTests
 {
     public static TheoryData<int, int, int> Cases()
@@ -64,6 +63,60 @@ public class HudLayoutTests
                 Assert.False(Overlap(cardRect, RectOf(hud.Find(name)!)), $"panel {card.Name} {cardRect} overlaps {name} at {width}x{height} {scale} %");
             AssertActiveWidgetsInside(world, width, height, scale);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_board_is_framed_where_no_hud_panel_covers_a_slot_the_road_the_gate_or_the_goal(int width, int height, int scale)
+    {
+        using var world = new IdleWorld();
+        world.Game.RunUntilInitialized();
+        world.Settings.Window.UiScale = scale;
+        world.Game.Engine.Screen.Resize(width, height);
+        world.Controls.UpdateLayout();
+
+        GameObject hud = world.Game.Host.Find("Hud")!;
+        ScreenRect[] panels = [.. new[] { "TopBar", "BattleLog", "Shop", "MenuBar", "SpeedControls" }.Select(n => hud.Find(n)!.GetComponent<RectTransform>()!.DisplayRect)];
+        global::Game.Battle.GameManager m = global::Game.Battle.GameManager.instance!;
+        var points = new List<(string, System.Numerics.Vector3)>();
+        for (int i = 0; i < m.towerSlotTransforms.Count; i++) points.Add(("slot " + i, m.towerSlotTransforms[i].Position));
+        for (int i = 0; i < m.enemyTargetTransforms.Count; i++) points.Add(("waypoint " + i, m.enemyTargetTransforms[i].Position));
+        points.Add(("gate top", m.enemyTargetTransforms[0].Position + new System.Numerics.Vector3(0, 2f, 0)));
+        points.Add(("goal top", m.enemyTargetTransforms[^1].Position + new System.Numerics.Vector3(0, 1.6f, 0)));
+        foreach ((string name, System.Numerics.Vector3 world3) in points)
+        {
+            System.Numerics.Vector3 s3 = m.mainCamera!.WorldToScreen(world3);
+            var p = new System.Numerics.Vector2(s3.X, s3.Y);
+            Assert.True(p.X > 0 && p.Y > 0 && p.X < width && p.Y < height, $"{name} {p} is off the {width}x{height} window at {scale} %");
+            Assert.DoesNotContain(panels, r => r.Contains(p));
+        }
+        foreach (GameObject card in hud.Find("TowerCards")!.Children)
+            Assert.DoesNotContain(panels, r => Overlap(r, card.GetComponent<RectTransform>()!.DisplayRect));
+    }
+
+    [Theory]
+    [InlineData(150)]
+    [InlineData(125)]
+    public void After_a_scale_change_the_battle_log_fits_its_lines_at_the_new_font_size_with_the_newest_in_view(int scale)
+    {
+        using var world = new IdleWorld();
+        world.Game.RunUntilInitialized();
+        world.Game.Engine.Screen.Resize(1920, 1080);
+        world.Settings.Window.UiScale = 100;
+        world.Controls.UpdateLayout();
+        global::Game.Battle.GameManager m = global::Game.Battle.GameManager.instance!;
+        for (int i = 0; i < 40; i++) m.ShowText("line " + i);
+        ScrollView scroll = world.Game.Host.Find("BattleLog")!.Find("Viewport")!.GetComponent<ScrollView>()!;
+        Label log = m.UITexts[global::Game.Battle.BattleHudRoles.Texts.Log];
+        float before = scroll.Content!.Rect.Height;
+
+        world.Settings.Window.UiScale = scale;
+        world.Controls.UpdateLayout();
+
+        Assert.Equal(15f * scale / 100f, log.FontSize, 3);
+        Assert.Equal(before * scale / 100f, scroll.Content!.Rect.Height, 1);
+        Assert.True(scroll.MaxScrollOffset > 0f);
+        Assert.Equal(scroll.MaxScrollOffset, scroll.ScrollOffset, 1); // the newest line is in view, not the oldest
     }
 
     [Fact]

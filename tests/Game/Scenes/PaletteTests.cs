@@ -29,6 +29,13 @@ public class PaletteTests
         }
     }
 
+    [Theory]
+    [InlineData("#FFFFFF", "#000000", 21f)]
+    [InlineData("#777777", "#FFFFFF", 4.48f)]
+    [InlineData("#F0ECE0", "#FACC48", 1.29f)] // the light text on the old gold fill of the rank bar
+    public void Contrast_matches_the_guidelines_reference_values(string a, string b, float expected) =>
+        Assert.Equal(expected, ColorVision.Contrast(Color.FromHex(a), Color.FromHex(b)), 2);
+
     [Fact]
     public void Enemy_palette_covers_every_enemy_model()
     {
@@ -71,6 +78,27 @@ public class PaletteTests
             Assert.InRange(seen.G, 126, 130);
             Assert.InRange(seen.B, 126, 130);
             Assert.Equal(77, seen.A);
+        }
+    }
+}
+
+/// <summary>The bars of the real scene, whose texts are drawn over their fills.</summary>
+public class BarContrastTests
+{
+    [Fact]
+    public void Every_bar_s_text_reads_over_its_fill_and_its_background_at_4_5_to_1()
+    {
+        using var world = new global::Tests.Game.Battle.BattleWorld().Started();
+        foreach (global::Game.Ui.GeneralShow panel in world.Game.Host.FindAll<global::Game.Ui.GeneralShow>(includeInactive: true)) panel.Owner.SetActive(true);
+        world.Step(2);
+        var sliders = world.Game.Host.FindAll<global::Platform.Widgets.Slider>(includeInactive: true);
+        Assert.True(sliders.Count > 10);
+        foreach (global::Platform.Widgets.Slider bar in sliders)
+        {
+            if (bar.Owner.GetComponentInChildren<global::Platform.Widgets.Label>(includeInactive: true) is not { } text) continue;
+            float overFill = ColorVision.Contrast(text.Color, bar.FillColor), overBack = ColorVision.Contrast(text.Color, bar.BackgroundColor);
+            Assert.True(overFill >= 4.5f, $"{bar.Owner.Name}: its text over the fill has a contrast of {overFill:0.00}:1");
+            Assert.True(overBack >= 4.5f, $"{bar.Owner.Name}: its text over the background has a contrast of {overBack:0.00}:1");
         }
     }
 }

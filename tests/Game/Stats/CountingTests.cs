@@ -8,7 +8,6 @@ using Tests.Game.Idle;
 
 namespace Tests.Game.Stats;
 
-[Collection("GameStatics")]
 public class CountingTests
 {
     /// <summary>
@@ -89,6 +88,8 @@ public class CountingTests
             e.enemyInstance!.currentHealth = e.enemyInstance.attribute.values[0] = 1e9f;
             e.Owner.Position = m.enemyTargetTransforms[0].Position + new Vector3(0, 0, -3 - i * 0.1f);
         }
+        // The level's own first enemy, spawned before, is made as sturdy: the hits below kill nothing.
+        foreach (EnemyControl e in m.enemyControls) e.enemyInstance!.currentHealth = e.enemyInstance.attribute.values[0] = 1e9f;
         foreach (TowerControl t in m.towerControls) t.attackTimer = float.MaxValue; // no new shots
         m.ShowsEffects = false; // the hits below make no damage numbers
         PlayStats stats = PlayStats.Of(world.Game.Engine)!;

@@ -6,7 +6,6 @@ using Tests.Game.Idle;
 
 namespace Tests.Game.Stats;
 
-[Collection("GameStatics")]
 public class PlayStatsTests
 {
     /// <summary>UTC+8, a zone where local midnight is not UTC's.</summary>

@@ -4,7 +4,6 @@ using Tests.Game.Idle;
 
 namespace Tests.Game.Stats;
 
-[Collection("GameStatics")]
 public class StatsFileFaultTests
 {
     [Theory]
@@ -48,5 +47,35 @@ public class StatsFileFaultTests
         Assert.Single(world.Game.Lines, l => l.StartsWith("Could not write stats.json", StringComparison.Ordinal));
         Assert.NotEmpty(PlayStats.Of(world.Game.Engine)!.Store.Snapshot.Buckets); // the screen still has the minutes
         Assert.True(File.Exists(world.Game.SavePath)); // and the save its file
+    }
+
+    [Fact]
+    public void A_data_folder_another_instance_holds_gets_no_statistics_written_until_it_is_this_games_again()
+    {
+        string folder = TestEngine.TempFolder();
+        var guard = new SwitchableGuard { Lost = true };
+        using var world = new IdleWorld(dataFolder: folder, services: new global::Platform.Hosting.EngineServices { FolderGuard = guard });
+        PlayStats stats = PlayStats.Of(world.Game.Engine)!;
+        world.Game.Host.RunFor(3 * 60);
+        stats.Store.Flush();
+        Assert.False(File.Exists(Path.Combine(folder, StatsFile.FileName)), "the statistics were written into a folder another instance holds");
+        Assert.Single(world.Game.Lines, l => l.StartsWith("Could not write stats.json: another instance", StringComparison.Ordinal));
+
+        guard.Lost = false;
+        world.Game.Host.RunFor(60);
+        stats.Store.Flush();
+        (StatsHistory history, _) = StatsFile.Parse(File.ReadAllBytes(Path.Combine(folder, StatsFile.FileName)));
+        Assert.True(history.Buckets.Count >= 3, "the minutes played while the folder was lost were not kept for the next write");
+        Assert.Contains("stats.json written again.", world.Game.Lines);
+    }
+
+    private sealed class SwitchableGuard : global::Platform.Files.IDataFolderGuard
+    {
+        public volatile bool Lost;
+
+        bool global::Platform.Files.IDataFolderGuard.Lost => Lost;
+
+        public global::Platform.Files.DataFolderState Check() =>
+            Lost ? global::Platform.Files.DataFolderState.Lost : global::Platform.Files.DataFolderState.Held;
     }
 }

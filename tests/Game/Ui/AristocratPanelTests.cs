@@ -5,7 +5,6 @@ using P = Game.Ui.WidgetRoles.Panels;
 
 namespace Tests.Game.Ui;
 
-[Collection("GameStatics")]
 public class AristocratPanelTests
 {
     [Fact]

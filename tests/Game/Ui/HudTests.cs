@@ -7,7 +7,6 @@ using P = Game.Ui.WidgetRoles.Panels;
 
 namespace Tests.Game.Ui;
 
-[Collection("GameStatics")]
 public class HudTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using T = Game.Ui.WidgetRoles.TowerCard;
 
 namespace Tests.Game.Ui;
 
-[Collection("GameStatics")]
 public class ListPanelTests
 {
     [Fact]
@@ -84,6 +83,9 @@ public class ListPanelTests
         Buff.BuffDetail first = antique.actualBuffDetails![0];
         Assert.Equal(Buff.GetName(first.id), card.UITexts[1].Text);
         Assert.Equal(PercentText(first.value), card.UITexts[2].Text);
+        Assert.Equal(antique.name, card.UITexts[global::Game.Ui.WidgetRoles.AntiqueCard.Name(card.UIObjects.Count)].Text);
+        Assert.False(string.IsNullOrEmpty(antique.name));
+        Assert.StartsWith("击杀", card.UITexts[1].Text); // the buff says what it raises
     }
 
     private static string PercentText(float value)

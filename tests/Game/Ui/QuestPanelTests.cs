@@ -7,7 +7,6 @@ using Q = Game.Ui.WidgetRoles.QuestRow;
 
 namespace Tests.Game.Ui;
 
-[Collection("GameStatics")]
 public class QuestPanelTests
 {
     // Quest 0 has three stages: need 10, 30, 80 and reward 6, 30, 648.
@@ -43,6 +42,19 @@ public class QuestPanelTests
             s.Step();
             Assert.Equal(("已完成", 1f, "已完成", 1f, false, true, "648元"), Row(s.Panel<QuestGeneralShow>().questSingleShows[0]));
         }
+    }
+
+    [Fact]
+    public void Each_row_shows_the_quest_s_name_which_says_what_it_counts_beside_its_type_and_no_two_names_are_alike()
+    {
+        using var s = new ScreensGame();
+        s.Open(P.Quest);
+        s.Step();
+        List<QuestSingleShow> rows = s.Panel<QuestGeneralShow>().questSingleShows;
+        Assert.Equal(Quest.quests.Select(q => q.name), rows.Select(r => r.UITexts[Q.Name].Text));
+        Assert.All(rows, r => Assert.False(string.IsNullOrEmpty(r.UITexts[Q.Name].Text)));
+        Assert.Equal(rows.Count, rows.Select(r => r.UITexts[Q.Name].Text).Distinct().Count());
+        Assert.Equal(2, rows.Count(r => r.UITexts[Q.Type].Text == "通过关卡")); // the two level quests, told apart by their names
     }
 
     [Fact]

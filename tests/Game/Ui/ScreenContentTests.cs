@@ -3,7 +3,6 @@ using Game.Core;
 namespace Tests.Game.Ui;
 
 /// <summary>Content that the screens cannot show stops the scene at load with the file and the place on screen.</summary>
-[Collection("GameStatics")]
 public class ScreenContentTests
 {
     private static string Rule(string function, int id, int level) =>

@@ -6,7 +6,6 @@ using P = Game.Ui.WidgetRoles.Panels;
 
 namespace Tests.Game.Ui;
 
-[Collection("GameStatics")]
 public class ScrollingTests
 {
     [Fact]

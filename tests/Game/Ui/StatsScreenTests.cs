@@ -10,7 +10,6 @@ using Tests.Game.Stats;
 
 namespace Tests.Game.Ui;
 
-[Collection("GameStatics")]
 public class StatsScreenTests
 {
     private const int StoredMinutes = 50;
@@ -88,6 +87,23 @@ public class StatsScreenTests
         screen.ChooseSpan(2);
         Assert.Equal(StatsScreen.SelectedSpan, screen.spanButtons[2].Color);
         Assert.Equal(IdleWorld.Now.AddDays(-7), screen.levels!.Data!.From, TimeSpan.FromMinutes(1));
+    }
+
+    [Fact]
+    public void A_new_players_stages_levels_and_won_levels_tick_in_whole_numbers()
+    {
+        // One stage and one player level in the first minutes: no axis of halves (1.5 stages) or fifths.
+        using var world = new IdleWorld(dataFolder: TestEngine.TempFolder());
+        world.Game.Host.RunFor(90);
+        StatsScreen screen = world.Controls.statsScreen!;
+        screen.Open();
+        world.Controls.OnFrame();
+
+        foreach (TimeChart chart in new[] { screen.progress!, screen.levels! })
+        {
+            Assert.True(chart.Scale.Step >= 1 && chart.Scale.Step % 1 == 0, $"{chart.Owner.Name} ticks every {chart.Scale.Step}");
+            Assert.All(chart.valueLabels.Where(l => l.Text.Length > 0), l => Assert.DoesNotContain(".", l.Text, StringComparison.Ordinal));
+        }
     }
 
     [Theory]

@@ -7,7 +7,6 @@ using R = Game.Ui.WidgetRoles.TowerCard;
 
 namespace Tests.Game.Ui;
 
-[Collection("GameStatics")]
 public class TooltipTests
 {
     private static Tooltip TooltipOf(BattleWorld world) => world.Game.Host.FindAll<Tooltip>(includeInactive: true).Single();

@@ -31,6 +31,17 @@ public class AudioSettingsSectionTests
     }
 
     [Fact]
+    public void A_new_file_gets_the_default_volumes_as_a_person_would_write_them()
+    {
+        SettingsFile file = Start();
+        AudioSettingsSection.Load(file);
+        Assert.True(file.SaveIfChanged());
+        JsonNode audio = JsonNode.Parse(File.ReadAllText(FilePath))![AudioSettingsSection.Name]!;
+        Assert.Equal("0.8", audio["effectsVolume"]!.ToJsonString());
+        Assert.Equal("0.5", audio["musicVolume"]!.ToJsonString());
+    }
+
+    [Fact]
     public void An_unreadable_file_is_set_aside_under_a_dated_name_on_each_start_that_finds_one()
     {
         foreach (string broken in new[] { "{ \"audio\": { \"muted\": tru", "[1, 2]" })

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Audio;
+using Microsoft.Extensions.Time.Testing;
 using Platform.Audio;
 using Platform.Hosting;
 using Platform.Rendering;
@@ -21,18 +22,6 @@ public class SoundPlayerTests
         protected override void StartVoice(SoundCue cue, SoundVoice voice) => Started.Add((cue, Engine!.Clock.TimeAsDouble, voice));
 
         protected override void ApplyMusic(SoundCue? track, float volume) => MusicCalls.Add((track, volume));
-    }
-
-    /// <summary>A wall clock the test moves by hand.</summary>
-    private sealed class ManualClock : TimeProvider
-    {
-        public long Ticks { get; set; }
-
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
-        public override long GetTimestamp() => Ticks;
-
-        public void Advance(double seconds) => Ticks += (long)(seconds * TimeSpan.TicksPerSecond);
     }
 
     private static (Engine Engine, RecordingPlayer Player) Make(TimeProvider? wallClock = null)
@@ -84,7 +73,7 @@ public class SoundPlayerTests
     [Fact]
     public void Game_cues_follow_game_time_and_interface_cues_the_wall_clock()
     {
-        var wall = new ManualClock();
+        var wall = new FakeTimeProvider();
         (Engine engine, RecordingPlayer player) = Make(wall);
         engine.Step();
 
@@ -95,7 +84,7 @@ public class SoundPlayerTests
         {
             Assert.False(engine.Sound.Play(GameCues.Kill));
             if (engine.Sound.Play(GameCues.ButtonClick)) clicks++;
-            wall.Advance(0.2);
+            wall.Advance(TimeSpan.FromSeconds(0.2));
         }
         Assert.Equal(10, clicks);
 
@@ -218,7 +207,7 @@ public class SoundPlayerTests
     [Fact]
     public void A_tapped_button_clicks_and_a_disabled_one_sounds_the_refusal_without_running_its_handler()
     {
-        var wall = new ManualClock();
+        var wall = new FakeTimeProvider();
         var silent = new SilentSoundPlayer(wall);
         silent.Register(GameCues.Table);
         using var engine = new Engine(new EngineSettings { LogToConsole = false, DataFolder = TestEngine.TempFolder(), LogFile = "" }, new EngineServices { Sound = silent });
@@ -236,18 +225,18 @@ public class SoundPlayerTests
         Assert.Equal((1, 1, 0), (clicks, silent.StartedCount(GameCues.ButtonClick), silent.StartedCount(GameCues.RefusedClick)));
 
         button.Interactable = false;
-        wall.Advance(1);
+        wall.Advance(TimeSpan.FromSeconds(1));
         engine.Pointer.Press(new Vector2(50, 50));
         Assert.False(button.IsPressed);
         engine.Pointer.Release(new Vector2(50, 50));
         Assert.Equal((1, 1, 1), (clicks, silent.StartedCount(GameCues.ButtonClick), silent.StartedCount(GameCues.RefusedClick)));
 
         // Released elsewhere, or inactive: no click and no refusal.
-        wall.Advance(1);
+        wall.Advance(TimeSpan.FromSeconds(1));
         engine.Pointer.Press(new Vector2(50, 50));
         engine.Pointer.Release(new Vector2(500, 500));
         obj.SetActive(false);
-        wall.Advance(1);
+        wall.Advance(TimeSpan.FromSeconds(1));
         button.Click();
         Assert.Equal((1, 1, 1), (clicks, silent.StartedCount(GameCues.ButtonClick), silent.StartedCount(GameCues.RefusedClick)));
     }

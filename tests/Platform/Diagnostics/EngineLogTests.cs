@@ -10,7 +10,7 @@ public class EngineLogTests
         using Tmpfs disk = Tmpfs.Mount(64);
         string path = Path.Combine(disk.Path, "game.log");
         var heard = new List<string>();
-        using var log = new EngineLog { WriteToConsole = false };
+        using var log = new EngineLog { Echo = ConsoleEcho.None };
         log.AddListener(heard.Add);
         log.OpenFile(path);
         log.Write("before");
@@ -43,7 +43,7 @@ public class EngineLogTests
         File.WriteAllText(rotated, "an older generation");
         using (var full = new FileStream(path, FileMode.Create)) full.SetLength(EngineLog.MaxFileBytes - 10);
 
-        using var log = new EngineLog { WriteToConsole = false };
+        using var log = new EngineLog { Echo = ConsoleEcho.None };
         log.OpenFile(path);
         log.Write("short");        // fits: 6 bytes
         log.Write("does not fit");

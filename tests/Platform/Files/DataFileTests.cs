@@ -1,10 +1,11 @@
+using Microsoft.Extensions.Time.Testing;
 using Platform.Files;
 
 namespace Tests.Platform.Files;
 
 public class DataFileTests
 {
-    private static readonly ManualClock Clock = new(new DateTimeOffset(2026, 12, 23, 9, 30, 5, TimeSpan.Zero));
+    private static readonly FakeTimeProvider Clock = new(new DateTimeOffset(2026, 12, 23, 9, 30, 5, TimeSpan.Zero));
 
     [Fact]
     public void Files_kept_aside_are_dated_by_the_clock_given_and_never_take_a_name_in_use()

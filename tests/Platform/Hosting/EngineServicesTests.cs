@@ -12,7 +12,7 @@ public class EngineServicesTests
 
         public void Attach(Engine engine) => AttachedTo = engine;
 
-        public void OpenLink(string url) { }
+        public Task<bool> OpenLinkAsync(string url) => Task.FromResult(true);
 
         public void Quit() => AttachedTo?.RequestQuit();
     }

@@ -12,11 +12,11 @@ public class ShellAndLogTests
     [InlineData("javascript:alert(1)", false)]
     [InlineData("--help", false)]
     [InlineData("", false)]
-    public void Only_web_links_are_opened(string url, bool opened)
+    public async Task Only_web_links_are_opened(string url, bool opened)
     {
         using Engine engine = TestEngine.Create();
         var shell = (HeadlessShell)engine.Shell;
-        shell.OpenLink(url);
+        Assert.Equal(opened, await shell.OpenLinkAsync(url));
         Assert.Equal(opened, shell.OpenedLinks.Contains(url));
     }
 
@@ -47,6 +47,20 @@ public class ShellAndLogTests
         engine.RequestQuit();
         Assert.True(engine.QuitRequested);
         Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void A_quitting_handler_that_throws_keeps_no_later_one_from_running()
+    {
+        using Engine engine = TestEngine.Create();
+        var heard = new List<string>();
+        engine.Log.AddListener(heard.Add);
+        bool saved = false;
+        engine.Quitting += () => throw new InvalidOperationException("statistics failed");
+        engine.Quitting += () => saved = true;
+        engine.RequestQuit();
+        Assert.True(saved, "the handler after the failing one did not run");
+        Assert.Single(heard, l => l.StartsWith("Exception while quitting", StringComparison.Ordinal) && l.Contains("statistics failed", StringComparison.Ordinal));
     }
 
     [Fact]

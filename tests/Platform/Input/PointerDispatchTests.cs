@@ -12,10 +12,16 @@ public class PointerDispatchTests
     private sealed class PressLog : Behaviour
     {
         public List<string> Journal = null!;
+        public string Tag = "";
+        public Action<PressLog>? OnPressed;
 
-        protected override void OnPress() => Journal.Add($"{Owner.Name}.press");
+        protected override void OnPress()
+        {
+            Journal.Add($"{Owner.Name}{Tag}.press");
+            OnPressed?.Invoke(this);
+        }
 
-        protected override void OnRelease() => Journal.Add($"{Owner.Name}.release");
+        protected override void OnRelease() => Journal.Add($"{Owner.Name}{Tag}.release");
     }
 
     /// <summary>A camera above the origin looking down at two pickable spheres.</summary>
@@ -85,6 +91,60 @@ public class PointerDispatchTests
             engine.Pointer.Tap(Pixel(camera, new Vector3(3f, 0, 0)));
             Assert.Equal(1, clicks);
             Assert.Equal(["Right.press", "Right.release"], journal);
+        }
+    }
+
+    [Fact]
+    public void A_press_hook_that_adds_a_behaviour_is_heard_whole_and_the_new_one_hears_the_next_press()
+    {
+        (Engine engine, Camera camera, List<string> journal) = Scene();
+        using (engine)
+        {
+            var lines = new List<string>();
+            engine.Log.AddListener(lines.Add);
+            GameObject left = engine.Roots.Single(r => r.Name == "Left");
+            PressLog first = left.GetComponent<PressLog>()!;
+            first.OnPressed = p =>
+            {
+                p.OnPressed = null;
+                PressLog added = p.Owner.AddComponent<PressLog>();
+                added.Journal = journal;
+                added.Tag = "+";
+            };
+            left.AddComponent<PressLog>().Journal = journal; // after the one that adds
+            journal.Clear();
+
+            engine.Pointer.Tap(Pixel(camera, new Vector3(-3f, 0, 0)));
+            Assert.Equal(["Left.press", "Left.press", "Left.release", "Left.release", "Left+.release"], journal);
+            Assert.Empty(lines);
+
+            journal.Clear();
+            engine.Pointer.Press(Pixel(camera, new Vector3(-3f, 0, 0)));
+            Assert.Equal(["Left.press", "Left.press", "Left+.press"], journal);
+        }
+    }
+
+    [Fact]
+    public void An_object_being_destroyed_hears_no_press_or_release()
+    {
+        (Engine engine, Camera camera, List<string> journal) = Scene();
+        using (engine)
+        {
+            Vector2 onLeft = Pixel(camera, new Vector3(-3f, 0, 0)), onRight = Pixel(camera, new Vector3(3f, 0, 0));
+            GameObject left = engine.Roots.Single(r => r.Name == "Left"), right = engine.Roots.Single(r => r.Name == "Right");
+
+            // A hook that destroys its own object: the behaviours after it on that object hear nothing.
+            left.GetComponent<PressLog>()!.OnPressed = p => p.Owner.Destroy();
+            left.AddComponent<PressLog>().Journal = journal;
+            engine.Pointer.Tap(onLeft);
+            Assert.Equal(["Left.press"], journal);
+            Assert.True(left.IsDestroyed);
+
+            // Destroyed between its press and its release: the release is not delivered.
+            engine.Pointer.Press(onRight);
+            right.Destroy();
+            engine.Pointer.Release(onRight);
+            Assert.Equal(["Left.press", "Right.press"], journal);
         }
     }
 }

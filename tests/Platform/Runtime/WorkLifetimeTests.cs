@@ -153,6 +153,40 @@ public class WorkLifetimeTests
         Assert.Equal(0, engine.Lifecycle.Count);
     }
 
+    [Fact]
+    public void A_destroyed_owner_s_long_work_leaves_the_queue_at_once_and_its_objects_can_be_collected()
+    {
+        using Engine engine = TestEngine.Create();
+        var ran = new List<string>();
+        Worker survivor = engine.CreateRoot("survivor").AddComponent<Worker>();
+        survivor.After(1000f, () => ran.Add("survivor"));
+        (WeakReference enemy, WeakReference part) = DestroyedEnemyWithLongWork(engine, ran);
+        engine.Step(); // its destruction completes
+
+        Assert.Equal(1, engine.Scheduler.Pending);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(enemy.IsAlive, "The destroyed enemy is still held.");
+        Assert.False(part.IsAlive, "A part of the destroyed enemy is still held.");
+
+        engine.RunFor(1001f);
+        Assert.Equal(["survivor"], ran);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static (WeakReference Enemy, WeakReference Part) DestroyedEnemyWithLongWork(Engine engine, List<string> ran)
+    {
+        GameObject enemy = engine.CreateRoot("enemy");
+        GameObject part = enemy.CreateChild("model");
+        Worker worker = part.AddComponent<Worker>();
+        worker.After(1000f, () => ran.Add(enemy.Name + part.Name));
+        _ = AfterDelay(worker.Delay(1000f), () => ran.Add(part.Name));
+        Assert.Equal(3, engine.Scheduler.Pending);
+        enemy.Destroy();
+        return (new WeakReference(enemy), new WeakReference(part));
+    }
+
     private sealed class DestroysOnDestroy : Behaviour
     {
         public GameObject[] Others = [];

@@ -1,11 +1,12 @@
 using System.Text.Json.Nodes;
+using Microsoft.Extensions.Time.Testing;
 using Platform.Settings;
 
 namespace Tests.Platform.Settings;
 
 public class SettingsFileTests
 {
-    private static readonly TimeProvider Noon = new ManualClock(new DateTimeOffset(2026, 12, 23, 12, 0, 5, TimeSpan.Zero));
+    private static readonly TimeProvider Noon = new FakeTimeProvider(new DateTimeOffset(2026, 12, 23, 12, 0, 5, TimeSpan.Zero));
 
     private readonly string folder = TestEngine.TempFolder();
     private readonly List<string> log = [];

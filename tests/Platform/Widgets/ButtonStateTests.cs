@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Audio;
+using Microsoft.Extensions.Time.Testing;
 using Platform.Audio;
 using Platform.Hosting;
 using Platform.Runtime;
@@ -11,16 +12,6 @@ namespace Tests.Platform.Widgets;
 
 public class ButtonStateTests
 {
-    /// <summary>A wall clock for the sound limiter that moves only when told.</summary>
-    private sealed class StepClock : TimeProvider
-    {
-        public long Ticks { get; set; }
-
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
-        public override long GetTimestamp() => Ticks;
-    }
-
     private static readonly Vector2 OnButton = new(50, 50), OnCover = new(150, 50), Away = new(500, 500);
 
     /// <summary>A 200 × 100 button at the origin whose right half is covered by a panel that catches the pointer.</summary>
@@ -82,7 +73,7 @@ public class ButtonStateTests
     [Fact]
     public void A_handler_that_refuses_makes_the_click_a_refusal_and_a_disabled_button_runs_no_handler()
     {
-        var wall = new StepClock();
+        var wall = new FakeTimeProvider(); // the sound limiter's wall clock, moved by hand
         var sound = new SilentSoundPlayer(wall);
         sound.Register(GameCues.Table);
         (Engine engine, Button button) = Scene(sound);
@@ -101,12 +92,12 @@ public class ButtonStateTests
         Assert.Equal((0, 1), (sound.StartedCount(GameCues.ButtonClick), sound.StartedCount(GameCues.RefusedClick)));
 
         accept = true;
-        wall.Ticks += TimeSpan.TicksPerSecond;
+        wall.Advance(TimeSpan.FromSeconds(1));
         engine.Pointer.Tap(OnButton);
         Assert.Equal((1, 1), (sound.StartedCount(GameCues.ButtonClick), sound.StartedCount(GameCues.RefusedClick)));
 
         button.Interactable = false;
-        wall.Ticks += TimeSpan.TicksPerSecond;
+        wall.Advance(TimeSpan.FromSeconds(1));
         engine.Pointer.Tap(OnButton);
         Assert.Equal(4, ran.Count);
         Assert.Equal((1, 2), (sound.StartedCount(GameCues.ButtonClick), sound.StartedCount(GameCues.RefusedClick)));

@@ -205,4 +205,79 @@ public class LayoutGroupTests
         Assert.Equal(3 * 33.3f + 2 * 0.7f, rt.Rect.Width, 3);
         Assert.Equal(3 * 10.1f + 2 * 0.3f, rt.Rect.Height, 3);
     }
+
+    /// <summary>A list in a scroll view, whose rows are rows of cells: a fitted list over nested fitted groups.</summary>
+    private sealed class Board
+    {
+        public readonly Engine Engine = TestEngine.Create();
+        public readonly GameObject Viewport, Content;
+        public readonly VerticalLayoutGroup List;
+        public readonly List<GameObject> Rows = [];
+
+        public Board()
+        {
+            GameObject screen = Engine.CreateRoot("screen");
+            Viewport = screen.CreateChild("viewport");
+            Viewport.AddComponent<RectTransform>().Stretch(top: 100);
+            Viewport.AddComponent<ScrollView>();
+            (Content, List) = WidgetFixtures.FittedList(Viewport, rows: 0);
+            List.ControlChildWidth = true;
+            for (int i = 0; i < 3; i++) AddRow();
+        }
+
+        public GameObject AddRow()
+        {
+            GameObject row = Content.CreateChild("row");
+            row.AddComponent<RectTransform>().SizeDelta = new Vector2(10, 10);
+            var line = row.AddComponent<HorizontalLayoutGroup>();
+            line.FitContentHeight = true;
+            line.Spacing = 4;
+            for (int c = 0; c < 2; c++) row.CreateChild("cell").AddComponent<RectTransform>().SizeDelta = new Vector2(40, 20 + 10 * c);
+            Rows.Add(row);
+            return row;
+        }
+
+        public ScreenRect[] Rects() =>
+            [.. Content.GetComponentsInChildren<RectTransform>(includeInactive: true).Select(rt => rt.Rect)];
+    }
+
+    public static TheoryData<string> Changes => new()
+    {
+        "a row switched off", "a row added", "a row destroyed", "a cell resized", "a cell switched off",
+        "a row moved by hand", "the list's spacing", "a row's spacing", "the screen resized", "the viewport resized",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_is_laid_out_in_the_next_step_as_a_full_layout_would_and_a_steady_step_lays_out_nothing(string change)
+    {
+        var board = new Board();
+        board.Engine.Step();
+        long settled = board.Engine.Layout.Layouts;
+        board.Engine.Step();
+        Assert.Equal(settled, board.Engine.Layout.Layouts);
+
+        switch (change)
+        {
+            case "a row switched off": board.Rows[1].SetActive(false); break;
+            case "a row added": board.AddRow(); break;
+            case "a row destroyed": board.Rows[0].Destroy(); break;
+            case "a cell resized": board.Rows[2].GetChild(0).GetComponent<RectTransform>()!.SizeDelta = new Vector2(40, 90); break;
+            case "a cell switched off": board.Rows[2].GetChild(1).SetActive(false); break;
+            case "a row moved by hand": board.Rows[1].GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(300, -300); break;
+            case "the list's spacing": board.List.Spacing = 25; break;
+            case "a row's spacing": board.Rows[0].GetComponent<HorizontalLayoutGroup>()!.Spacing = 30; break;
+            case "the screen resized": board.Engine.Screen.Resize(900, 500); break;
+            case "the viewport resized": board.Viewport.GetComponent<RectTransform>()!.Stretch(top: 300, right: 200); break;
+        }
+        board.Engine.Step();
+        Assert.True(board.Engine.Layout.Layouts > settled, "The change was not laid out.");
+
+        ScreenRect[] stepped = board.Rects();
+        board.List.Apply();
+        Assert.Equal(board.Rects(), stepped);
+        long after = board.Engine.Layout.Layouts;
+        board.Engine.Step();
+        Assert.Equal(after, board.Engine.Layout.Layouts);
+    }
 }

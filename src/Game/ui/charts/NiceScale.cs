@@ -6,8 +6,11 @@ public readonly record struct NiceScale(double Step, double Bottom, double Top)
     /// <summary>The scale from zero that holds <paramref name="max"/> in at most <paramref name="maxTicks"/> steps.</summary>
     public static NiceScale For(double max, int maxTicks) => For(0, max, maxTicks);
 
-    /// <summary>The scale that holds <paramref name="min"/> to <paramref name="max"/> in at most <paramref name="maxTicks"/> steps.</summary>
-    public static NiceScale For(double min, double max, int maxTicks)
+    /// <summary>
+    /// The scale that holds <paramref name="min"/> to <paramref name="max"/> in at most <paramref name="maxTicks"/> steps,
+    /// none smaller than <paramref name="minStep"/> (1 for counts, which have no halves).
+    /// </summary>
+    public static NiceScale For(double min, double max, int maxTicks, double minStep = 0)
     {
         maxTicks = Math.Max(1, maxTicks);
         if (!double.IsFinite(min) || !double.IsFinite(max) || max < min) (min, max) = (0, 0);
@@ -16,7 +19,7 @@ public readonly record struct NiceScale(double Step, double Bottom, double Top)
             min = Math.Max(0, Math.Floor(min) - 1);
             max = min + 2;
         }
-        double rough = (max - min) / maxTicks;
+        double rough = Math.Max((max - min) / maxTicks, minStep);
         double power = Math.Pow(10, Math.Floor(Math.Log10(rough)));
         foreach (double m in (ReadOnlySpan<double>)[1, 2, 5, 10])
         {

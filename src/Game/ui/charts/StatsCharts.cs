@@ -19,75 +19,36 @@ public static class StatsCharts
     }
 
     /// <summary>Best stage, stage in play and player level, as they were at each bin's end; the stretches played out while away shaded.</summary>
-    public static TimeChartData Progress(StatsRange range, TimeSpan bin, TimeZoneInfo zone, DateTime now)
-    {
-        ArgumentNullException.ThrowIfNull(range);
-        DateTime first = LocalFloor(range.From, bin, zone);
-        StatsBucket?[] bins = range.Bins(first, bin);
-        return new TimeChartData
-        {
-            From = range.From,
-            To = range.To,
-            FirstBin = first,
-            BinWidth = bin,
-            Zone = zone,
-            Now = now,
-            Shaded = range.OfflineStretches(),
-            Series =
-            [
-                new ChartSeries("最高关卡", BestStage, Values(bins, b => b.BestStage)),
-                new ChartSeries("当前关卡", Stage, Values(bins, b => b.Stage)),
-                new ChartSeries("玩家等级", PlayerLevel, Values(bins, b => b.PlayerLevel)),
-            ],
-        };
-    }
+    public static TimeChartData Progress(StatsRange range, TimeSpan bin, TimeZoneInfo zone, DateTime now) =>
+        Chart(range, bin, zone, now, shaded: true,
+            ("最高关卡", BestStage, b => b.BestStage),
+            ("当前关卡", Stage, b => b.Stage),
+            ("玩家等级", PlayerLevel, b => b.PlayerLevel));
 
     /// <summary>The stage in play at each bin's end: the offline summary's chart of the time played out.</summary>
-    public static TimeChartData StageOverTime(StatsRange range, TimeSpan bin, TimeZoneInfo zone, DateTime now)
-    {
-        ArgumentNullException.ThrowIfNull(range);
-        DateTime first = LocalFloor(range.From, bin, zone);
-        return new TimeChartData
-        {
-            From = range.From,
-            To = range.To,
-            FirstBin = first,
-            BinWidth = bin,
-            Zone = zone,
-            Now = now,
-            Series = [new ChartSeries("当前关卡", Stage, Values(range.Bins(first, bin), b => b.Stage))],
-        };
-    }
+    public static TimeChartData StageOverTime(StatsRange range, TimeSpan bin, TimeZoneInfo zone, DateTime now) =>
+        Chart(range, bin, zone, now, shaded: false, ("当前关卡", Stage, b => b.Stage));
 
     /// <summary>Less play than this in a bin makes no rate: a few seconds' income says little about a minute's.</summary>
     public const double MinimumRateSeconds = 15;
 
     /// <summary>Money, player experience and tower experience per minute of play in each bin (none for a bin of very little play).</summary>
-    public static TimeChartData Income(StatsRange range, TimeSpan bin, TimeZoneInfo zone, DateTime now)
-    {
-        ArgumentNullException.ThrowIfNull(range);
-        DateTime first = LocalFloor(range.From, bin, zone);
-        StatsBucket?[] bins = range.Bins(first, bin);
-        return new TimeChartData
-        {
-            From = range.From,
-            To = range.To,
-            FirstBin = first,
-            BinWidth = bin,
-            Zone = zone,
-            Now = now,
-            Shaded = range.OfflineStretches(),
-            Series =
-            [
-                new ChartSeries("金币", Money, Values(bins, b => Rate(b, b.Money))),
-                new ChartSeries("玩家经验", PlayerExp, Values(bins, b => Rate(b, b.PlayerExp))),
-                new ChartSeries("塔经验", TowerExp, Values(bins, b => Rate(b, b.TowerExp))),
-            ],
-        };
-    }
+    public static TimeChartData Income(StatsRange range, TimeSpan bin, TimeZoneInfo zone, DateTime now) =>
+        Chart(range, bin, zone, now, shaded: true,
+            ("金币", Money, b => Rate(b, b.Money)),
+            ("玩家经验", PlayerExp, b => Rate(b, b.PlayerExp)),
+            ("塔经验", TowerExp, b => Rate(b, b.TowerExp)));
 
     /// <summary>Levels won (upwards) and lost (downwards) in each bin.</summary>
-    public static TimeChartData Levels(StatsRange range, TimeSpan bin, TimeZoneInfo zone, DateTime now)
+    public static TimeChartData Levels(StatsRange range, TimeSpan bin, TimeZoneInfo zone, DateTime now) =>
+        Chart(range, bin, zone, now, shaded: false, ("胜", Won, b => b.Won), ("负", Lost, b => b.Lost));
+
+    /// <summary>
+    /// <paramref name="range"/> in local bins of <paramref name="bin"/>, one series per value read from each bin;
+    /// <paramref name="shaded"/> marks the stretches the offline catch-up played out.
+    /// </summary>
+    private static TimeChartData Chart(StatsRange range, TimeSpan bin, TimeZoneInfo zone, DateTime now, bool shaded,
+        params (string Name, Color Color, Func<StatsBucket, double> Value)[] series)
     {
         ArgumentNullException.ThrowIfNull(range);
         DateTime first = LocalFloor(range.From, bin, zone);
@@ -100,11 +61,8 @@ public static class StatsCharts
             BinWidth = bin,
             Zone = zone,
             Now = now,
-            Series =
-            [
-                new ChartSeries("胜", Won, Values(bins, b => b.Won)),
-                new ChartSeries("负", Lost, Values(bins, b => b.Lost)),
-            ],
+            Shaded = shaded ? range.OfflineStretches() : [],
+            Series = [.. series.Select(s => new ChartSeries(s.Name, s.Color, Values(bins, s.Value)))],
         };
     }
 

@@ -35,6 +35,9 @@ public sealed class TimeChart : Component
 
     /// <summary>Lines only: the value axis spans the values shown rather than starting at zero.</summary>
     public bool fitValues;
+
+    /// <summary>The values are counts (stages, levels): the value axis ticks whole numbers only.</summary>
+    public bool wholeValues;
     public RectTransform? plot;
 
     /// <summary>Behind the series: shaded stretches, grid lines and the axis.</summary>
@@ -89,7 +92,7 @@ public sealed class TimeChart : Component
         bool diverging = style == ChartStyle.DivergingBars;
         int valueTicks = Math.Max(1, (int)(r.Height / (ValueLabelEms * font) / (diverging ? 2 : 1)));
         (double min, double max) = ValueRange();
-        scale = NiceScale.For(fitValues && !diverging ? min : 0, max, Math.Min(valueTicks, diverging ? 3 : 5));
+        scale = NiceScale.For(fitValues && !diverging ? min : 0, max, Math.Min(valueTicks, diverging ? 3 : 5), wholeValues ? 1 : 0);
         bool any = false;
         for (int i = 0; i < data.Bins && !any; i++) any = data.HasValue(i);
         if (empty is not null) empty.Text = any ? "" : "暂无记录";
