@@ -11,7 +11,7 @@ if (o is null) return 2;
 
 const string appId = "LoadTestApp00000000000000-Load001";
 const string appKey = "LoadTestKeyLoopbackOnly1";
-using ServerSet servers = await ServerSet.StartAsync(o.Servers, o.ServerDll, appId, appKey);
+using ServerSet servers = await ServerSet.StartAsync(o.Servers, o.ServerDll, appId, appKey, o.ServerEnv);
 double idleMiB = servers.SampleRssMiB().Sum();
 var totals = new LoadTotals();
 using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(o.Warmup + o.Seconds + 600));
@@ -111,14 +111,14 @@ return expected == received ? 0 : 1;
 
 static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
-internal sealed record Options(int Clients, int RoomSize, int Rate, int Seconds, int Warmup, int Servers, int After, string ServerDll)
+internal sealed record Options(int Clients, int RoomSize, int Rate, int Seconds, int Warmup, int Servers, int After, string ServerDll, Dictionary<string, string> ServerEnv)
 {
     public static Options? Parse(string[] args)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal)
         {
             ["--clients"] = "10000", ["--room-size"] = "4", ["--rate"] = "10", ["--seconds"] = "30", ["--warmup"] = "5", ["--servers"] = "1",
-            ["--after"] = "60", ["--server-dll"] = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "RoomServer", "bin", "Release", "net10.0", "RoomServer.dll"),
+            ["--after"] = "60", ["--server-env"] = "", ["--server-dll"] = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "RoomServer", "bin", "Release", "net10.0", "RoomServer.dll"),
         };
         for (int i = 0; i < args.Length; i++)
         {
@@ -137,12 +137,25 @@ internal sealed record Options(int Clients, int RoomSize, int Rate, int Seconds,
         try
         {
             return new Options(Int("--clients", 2, 50_000), Int("--room-size", 2, 16), Int("--rate", 1, 20), Int("--seconds", 1, 600), Int("--warmup", 0, 60),
-                Int("--servers", 1, 8), Int("--after", 0, 600), Path.GetFullPath(values["--server-dll"]));
+                Int("--servers", 1, 8), Int("--after", 0, 600), Path.GetFullPath(values["--server-dll"]), ParseServerEnv(values["--server-env"]));
         }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
             return null;
         }
+    }
+
+    // "NAME=value,NAME=value": settings for the servers alone (runtime knobs, server settings), not for this generator.
+    private static Dictionary<string, string> ParseServerEnv(string list)
+    {
+        var env = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string pair in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int eq = pair.IndexOf('=', StringComparison.Ordinal);
+            if (eq <= 0) throw new ArgumentException($"--server-env takes NAME=value pairs joined by commas, not \"{pair}\"");
+            env[pair[..eq]] = pair[(eq + 1)..];
+        }
+        return env;
     }
 }

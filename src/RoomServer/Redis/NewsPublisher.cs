@@ -5,12 +5,14 @@ namespace RoomServer.Redis;
 /// <summary>
 /// Publishes events from one writer at a time, in batches. Events wait in one bounded queue; the
 /// caller that finds nobody publishing takes what has gathered, groups it by news channel in queue
-/// order and publishes each group as one message, without waiting for the answers; if more has
-/// gathered meanwhile, a background round goes on with it. A room's events keep their order (one
-/// channel per room, one writer, one connection), the client library's writer is never fought over
-/// (each contended write woke its backlog thread through a kernel event), and a Redis command's
-/// cost is shared by all the events that gathered while the previous ones were sent. Each caller
-/// still learns whether its own event was published.
+/// order and publishes each group as one message, without waiting for the answers. Under load the
+/// next caller takes the next round on its own thread, so rounds follow one another as fast as
+/// events come, never behind the thread pool's queue; a background round picks up what is left
+/// when no caller comes. A room's events keep their order (one channel per room, one writer at a
+/// time, one connection), the client library's writer is never fought over (each contended write
+/// woke its backlog thread through a kernel event), and a Redis command's cost is shared by all
+/// the events that gathered while the previous ones were sent. Each caller still learns whether
+/// its own event was published.
 /// </summary>
 public sealed class NewsPublisher(IConnectionMultiplexer redis, RedisKeys keys)
 {
@@ -26,6 +28,7 @@ public sealed class NewsPublisher(IConnectionMultiplexer redis, RedisKeys keys)
     private readonly Queue<Pending> waiting = new();
     private readonly List<Pending>?[] groups = new List<Pending>?[RedisKeys.NewsChannels];
     private bool publishing;
+    private bool pickUpQueued;
 
     /// <summary>
     /// Completes once Redis has taken the event (encoded by <see cref="EventWire.Encode"/>) for the room's channel; fails as the
@@ -45,8 +48,9 @@ public sealed class NewsPublisher(IConnectionMultiplexer redis, RedisKeys keys)
         return pending.Done.Task;
     }
 
-    // One round on the caller's thread, so that a lone event goes out at once; what gathered meanwhile
-    // goes on in the background, so that no caller publishes the others' events for long.
+    // One round on the caller's thread, so that a lone event goes out at once. What gathered meanwhile
+    // goes with the next caller's round; the background round is only for when no caller comes (it
+    // waits in the thread pool's queue, which under load is long, so it must not be the usual path).
     private void PublishRound()
     {
         IDatabase db = redis.GetDatabase();
@@ -63,13 +67,23 @@ public sealed class NewsPublisher(IConnectionMultiplexer redis, RedisKeys keys)
         }
         lock (gate)
         {
-            if (waiting.Count == 0)
-            {
-                publishing = false;
-                return;
-            }
+            publishing = false;
+            if (waiting.Count == 0 || pickUpQueued) return;
+            pickUpQueued = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(static publisher => publisher.PublishRound(), this, preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(static publisher => publisher.PickUp(), this, preferLocal: false);
+    }
+
+    // Publishes what is still waiting unless a caller has taken it meanwhile.
+    private void PickUp()
+    {
+        lock (gate)
+        {
+            pickUpQueued = false;
+            if (publishing || waiting.Count == 0) return;
+            publishing = true;
+        }
+        PublishRound();
     }
 
     private void Publish(IDatabase db, int channel, List<Pending> group)
