@@ -16,6 +16,7 @@ public static class RoomServerApp
     public const string DefaultUrl = "http://127.0.0.1:5055";
 
     private const string HubDispatcherLog = "Microsoft.AspNetCore.SignalR.Internal.DefaultHubDispatcher";
+    private const string HostingDiagnosticsLog = "Microsoft.AspNetCore.Hosting.Diagnostics";
 
     /// <summary>The configured app; <paramref name="configure"/> may adjust the options after configuration is read (tests).</summary>
     public static WebApplication Build(string[] args, Action<RoomServerOptions>? configure = null)
@@ -58,6 +59,11 @@ public static class RoomServerApp
         builder.Services.AddSingleton<RequestFilter>();
         // Every refused call would be an error with a stack trace here; RequestFilter logs them, summed.
         builder.Logging.AddFilter(HubDispatcherLog, LogLevel.None);
+        // While this log is on at any level, hosting starts an Activity for each request, and SignalR makes a
+        // WebSocket's one current around every hub call: two AsyncLocal writes a call, a quarter of all the
+        // server allocated under load. Its lines (requests starting and finishing) are Information, below
+        // the default for Microsoft.AspNetCore anyway.
+        builder.Logging.AddFilter(HostingDiagnosticsLog, LogLevel.None);
 
         bool shared = !string.IsNullOrWhiteSpace(options.RedisConnectionString);
         builder.Services.AddSingleton(s => new LocalRooms(s.GetRequiredService<IHubContext<RoomHub, IRoomHubClient>>(),
