@@ -57,6 +57,7 @@ public static class RoomServerApp
             hub.AddFilter<RequestFilter>();
         });
         builder.Services.AddSingleton<RequestFilter>();
+        builder.Services.AddSingleton<IHubActivator<RoomHub>, RoomHubActivator>();
         // Every refused call would be an error with a stack trace here; RequestFilter logs them, summed.
         builder.Logging.AddFilter(HubDispatcherLog, LogLevel.None);
         // While this log is on at any level, hosting starts an Activity for each request, and SignalR makes a

@@ -26,18 +26,21 @@ public sealed class LocalRooms(IHubContext<RoomHub, IRoomHubClient> hub, Session
     public LocalRoom? Find(string key) => rooms.GetValueOrDefault(key);
 
     /// <summary>Runs <paramref name="work"/> under the room's lock, creating the room when asked; drops the room after if it is unused.</summary>
-    public T With<T>(string key, bool create, Func<LocalRoom?, T> work)
+    public T With<T>(string key, bool create, Func<LocalRoom?, T> work) => With(key, create, work, static (room, work) => work(room));
+
+    /// <summary>The same with the work's state passed in, so that a call made for every event needs no closure.</summary>
+    public T With<TState, T>(string key, bool create, TState state, Func<LocalRoom?, TState, T> work)
     {
         while (true)
         {
-            LocalRoom? room = create ? rooms.GetOrAdd(key, k => new LocalRoom(k)) : rooms.GetValueOrDefault(key);
-            if (room is null) return work(null);
+            LocalRoom? room = create ? rooms.GetOrAdd(key, static k => new LocalRoom(k)) : rooms.GetValueOrDefault(key);
+            if (room is null) return work(null, state);
             lock (room.Gate)
             {
                 if (room.Closed) continue;
                 try
                 {
-                    return work(room);
+                    return work(room, state);
                 }
                 finally
                 {
