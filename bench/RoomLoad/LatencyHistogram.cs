@@ -5,15 +5,13 @@ internal sealed class LatencyHistogram
 {
     private const double BucketMs = 0.1;
     private readonly long[] buckets = new long[300_000];
-    private long count;
 
-    public long Count => Interlocked.Read(ref count);
+    public long Count => buckets.Sum();
 
     public void Add(double ms)
     {
         int i = (int)Math.Clamp(ms / BucketMs, 0, buckets.Length - 1);
         Interlocked.Increment(ref buckets[i]);
-        Interlocked.Increment(ref count);
     }
 
     public double Percentile(double p)

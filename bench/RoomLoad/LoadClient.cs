@@ -20,11 +20,15 @@ internal sealed class LoadClient(int index, Uri hub, string appId, string appKey
     private readonly TaskCompletionSource<string?> joined = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Task? receiving;
     private int sequence;
+    private long received;
 
     public bool InRoom { get; private set; }
 
     /// <summary>Events this client has sent.</summary>
     public int Sent => sequence;
+
+    /// <summary>Events of the others this client has received (counted by its one receiving loop).</summary>
+    public long Received => Volatile.Read(ref received);
 
     public async Task<bool> StartAsync(string room, CancellationToken stop)
     {
@@ -47,19 +51,44 @@ internal sealed class LoadClient(int index, Uri hub, string appId, string appKey
         }
     }
 
-    /// <summary>One event to the others of the room, stamped with the time it left.</summary>
+    /// <summary>One event to the others of the room, stamped with the time it left; written into this client's own buffer, so sending allocates nothing.</summary>
     public async Task SendEventAsync()
     {
-        long now = Stopwatch.GetTimestamp();
+        int length = EventFrame(Stopwatch.GetTimestamp(), sequence + 1);
+        await sending.WaitAsync();
         try
         {
-            await Send($$"""{"type":1,"target":"{{RoomHubMethods.RaiseEvent}}","arguments":[1,{"t":"{{now}}","s":{{sequence + 1}}},0]}""", CancellationToken.None);
+            await socket.SendAsync(eventFrame.AsMemory(0, length), WebSocketMessageType.Text, true, CancellationToken.None);
             sequence++;
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or InvalidOperationException)
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or InvalidOperationException or ObjectDisposedException)
         {
             Interlocked.Increment(ref totals.SendFailures);
         }
+        finally
+        {
+            sending.Release();
+        }
+    }
+
+    private static readonly byte[] EventHead = Encoding.UTF8.GetBytes("{\"type\":1,\"target\":\"" + RoomHubMethods.RaiseEvent + "\",\"arguments\":[1,{\"t\":\"");
+    private static readonly byte[] EventMiddle = "\",\"s\":"u8.ToArray();
+    private static readonly byte[] EventTail = "},0]}\u001e"u8.ToArray();
+    private readonly byte[] eventFrame = new byte[EventHead.Length + EventMiddle.Length + EventTail.Length + 40];
+
+    private int EventFrame(long stamp, int number)
+    {
+        Span<byte> frame = eventFrame;
+        EventHead.CopyTo(frame);
+        int at = EventHead.Length;
+        Utf8Formatter.TryFormat(stamp, frame[at..], out int written);
+        at += written;
+        EventMiddle.CopyTo(frame[at..]);
+        at += EventMiddle.Length;
+        Utf8Formatter.TryFormat(number, frame[at..], out written);
+        at += written;
+        EventTail.CopyTo(frame[at..]);
+        return at + EventTail.Length;
     }
 
     public async Task CloseAsync()
@@ -110,7 +139,7 @@ internal sealed class LoadClient(int index, Uri hub, string appId, string appKey
     // A run ends by closing the sockets.
     private async Task Receive()
     {
-        var buffer = new byte[8192];
+        var buffer = new byte[2048];
         var message = new MemoryStreamSlim();
         try
         {
@@ -118,9 +147,14 @@ internal sealed class LoadClient(int index, Uri hub, string appId, string appKey
             {
                 ValueWebSocketReceiveResult r = await socket.ReceiveAsync(buffer.AsMemory(), CancellationToken.None);
                 if (r.MessageType == WebSocketMessageType.Close) break;
+                if (r.EndOfMessage && message.Length == 0)
+                {
+                    OnMessage(buffer.AsSpan(0, r.Count));
+                    continue;
+                }
                 message.Append(buffer.AsSpan(0, r.Count));
                 if (!r.EndOfMessage) continue;
-                foreach (ReadOnlyMemory<byte> record in message.Records()) OnRecord(record.Span);
+                OnMessage(message.Bytes);
                 message.Clear();
             }
         }
@@ -131,6 +165,12 @@ internal sealed class LoadClient(int index, Uri hub, string appId, string appKey
         joined.TrySetResult("the connection closed");
     }
 
+    // One WebSocket message holds one or more records, each ended by the separator.
+    private void OnMessage(ReadOnlySpan<byte> message)
+    {
+        for (int end; (end = message.IndexOf(Separator[0])) >= 0; message = message[(end + 1)..]) OnRecord(message[..end]);
+    }
+
     private void OnRecord(ReadOnlySpan<byte> record)
     {
         if (record.IndexOf(EventTarget) >= 0)
@@ -138,6 +178,7 @@ internal sealed class LoadClient(int index, Uri hub, string appId, string appKey
             int at = record.IndexOf(StampKey);
             if (at >= 0 && Utf8Parser.TryParse(record[(at + StampKey.Length)..], out long sent, out _))
             {
+                received++;
                 totals.Received(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
                 return;
             }
@@ -151,29 +192,22 @@ internal sealed class LoadClient(int index, Uri hub, string appId, string appKey
         else if (error is not null) totals.NoteFailure(error);
     }
 
-    /// <summary>A growing buffer for one WebSocket message, split into the protocol's records.</summary>
+    /// <summary>A growing buffer for a WebSocket message that came in several parts.</summary>
     private sealed class MemoryStreamSlim
     {
-        private byte[] data = new byte[8192];
+        private byte[] data = [];
         private int length;
 
         public void Append(ReadOnlySpan<byte> bytes)
         {
-            if (length + bytes.Length > data.Length) Array.Resize(ref data, Math.Max(data.Length * 2, length + bytes.Length));
+            if (length + bytes.Length > data.Length) Array.Resize(ref data, Math.Max(Math.Max(data.Length * 2, 2048), length + bytes.Length));
             bytes.CopyTo(data.AsSpan(length));
             length += bytes.Length;
         }
 
-        public IEnumerable<ReadOnlyMemory<byte>> Records()
-        {
-            int start = 0;
-            for (int i = 0; i < length; i++)
-            {
-                if (data[i] != Separator[0]) continue;
-                yield return data.AsMemory(start, i - start);
-                start = i + 1;
-            }
-        }
+        public int Length => length;
+
+        public ReadOnlySpan<byte> Bytes => data.AsSpan(0, length);
 
         public void Clear() => length = 0;
     }

@@ -4,8 +4,6 @@ namespace RoomLoad;
 internal sealed class LoadTotals
 {
     private readonly List<string> failures = [];
-    private long received;
-
     public int SendFailures;
     public int StartFailures;
 
@@ -14,11 +12,8 @@ internal sealed class LoadTotals
 
     public LatencyHistogram Latency { get; } = new();
 
-    public long ReceivedCount => Interlocked.Read(ref received);
-
     public void Received(double ms)
     {
-        Interlocked.Increment(ref received);
         if (Measuring) Latency.Add(ms);
     }
 

@@ -11,7 +11,7 @@ if (o is null) return 2;
 
 const string appId = "LoadTestApp00000000000000-Load001";
 const string appKey = "LoadTestKeyLoopbackOnly1";
-using ServerSet servers = await ServerSet.StartAsync(o.Servers, o.ServerDll, appId, appKey);
+using ServerSet servers = await ServerSet.StartAsync(o.Servers, o.ServerDll, appId, appKey, o.ServerEnv);
 double idleMiB = servers.SampleRssMiB().Sum();
 var totals = new LoadTotals();
 using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(o.Warmup + o.Seconds + 600));
@@ -66,11 +66,15 @@ Task[] senders = [.. Enumerable.Range(0, senderCount).Select(k => Task.Run(async
 await Task.Delay(TimeSpan.FromSeconds(o.Warmup));
 totals.Measuring = true;
 TimeSpan cpuBefore = servers.ServerCpu();
+TimeSpan ownCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+TimeSpan ownPausesBefore = GC.GetTotalPauseDuration();
 long sentBefore = clients.Sum(c => (long)c.Sent);
 var window = Stopwatch.StartNew();
 await Task.Delay(TimeSpan.FromSeconds(o.Seconds));
 totals.Measuring = false;
 double cores = (servers.ServerCpu() - cpuBefore).TotalSeconds / window.Elapsed.TotalSeconds;
+double ownCores = (Process.GetCurrentProcess().TotalProcessorTime - ownCpuBefore).TotalSeconds / window.Elapsed.TotalSeconds;
+double ownPausedMs = (GC.GetTotalPauseDuration() - ownPausesBefore).TotalMilliseconds;
 double sentRate = (clients.Sum(c => (long)c.Sent) - sentBefore) / window.Elapsed.TotalSeconds;
 await sending.CancelAsync();
 await Task.WhenAll(senders);
@@ -80,13 +84,16 @@ await Task.Delay(TimeSpan.FromSeconds(3)); // the last events land
 // Every event goes to the others of its room: those of its room that joined, less its sender.
 var members = clients.Where(c => c.InRoom).Select((c, i) => i).GroupBy(i => i / o.RoomSize).ToDictionary(g => g.Key, g => g.Count());
 long expected = clients.Select((c, i) => c.InRoom ? (long)c.Sent * (members.GetValueOrDefault(i / o.RoomSize) - 1) : 0).Sum();
-long received = totals.ReceivedCount;
+long received = clients.Sum(c => c.Received);
 double peakMiB = Math.Max(servers.PeakRssMiB, servers.SampleRssMiB().Sum());
 LatencyHistogram h = totals.Latency;
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"sent {sentRate:0} events/s (asked {o.Clients * o.Rate}); delivered {h.Count} in the window; delivery p50 {h.Percentile(0.5):0.0} ms, " +
     $"p99 {h.Percentile(0.99):0.0} ms, p99.9 {h.Percentile(0.999):0.0} ms, max {h.Max():0.0} ms"));
 Console.WriteLine($"lost: {expected - received} of {expected} deliveries; send failures {totals.SendFailures}; servers' CPU {cores:0.0} cores");
+// The generator must not be what is measured: its own CPU and collection pauses in the window.
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"load generator in the window: CPU {ownCores:0.0} cores, GC pauses {ownPausedMs:0} ms in {window.Elapsed.TotalSeconds:0} s; machine load average {LoadAverage()}"));
 
 await Task.WhenAll(clients.Select(c => c.CloseAsync()));
 double leftMiB = servers.SampleRssMiB().Sum();
@@ -102,14 +109,16 @@ lock (ServerSet.Lines)
 Console.WriteLine($"load generator CPU: {Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds:0} s in {clock.Elapsed.TotalSeconds:0} s");
 return expected == received ? 0 : 1;
 
-internal sealed record Options(int Clients, int RoomSize, int Rate, int Seconds, int Warmup, int Servers, int After, string ServerDll)
+static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
+
+internal sealed record Options(int Clients, int RoomSize, int Rate, int Seconds, int Warmup, int Servers, int After, string ServerDll, Dictionary<string, string> ServerEnv)
 {
     public static Options? Parse(string[] args)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal)
         {
             ["--clients"] = "10000", ["--room-size"] = "4", ["--rate"] = "10", ["--seconds"] = "30", ["--warmup"] = "5", ["--servers"] = "1",
-            ["--after"] = "60", ["--server-dll"] = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "RoomServer", "bin", "Release", "net10.0", "RoomServer.dll"),
+            ["--after"] = "60", ["--server-env"] = "", ["--server-dll"] = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "RoomServer", "bin", "Release", "net10.0", "RoomServer.dll"),
         };
         for (int i = 0; i < args.Length; i++)
         {
@@ -128,12 +137,25 @@ internal sealed record Options(int Clients, int RoomSize, int Rate, int Seconds,
         try
         {
             return new Options(Int("--clients", 2, 50_000), Int("--room-size", 2, 16), Int("--rate", 1, 20), Int("--seconds", 1, 600), Int("--warmup", 0, 60),
-                Int("--servers", 1, 8), Int("--after", 0, 600), Path.GetFullPath(values["--server-dll"]));
+                Int("--servers", 1, 8), Int("--after", 0, 600), Path.GetFullPath(values["--server-dll"]), ParseServerEnv(values["--server-env"]));
         }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
             return null;
         }
+    }
+
+    // "NAME=value,NAME=value": settings for the servers alone (runtime knobs, server settings), not for this generator.
+    private static Dictionary<string, string> ParseServerEnv(string list)
+    {
+        var env = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string pair in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int eq = pair.IndexOf('=', StringComparison.Ordinal);
+            if (eq <= 0) throw new ArgumentException($"--server-env takes NAME=value pairs joined by commas, not \"{pair}\"");
+            env[pair[..eq]] = pair[(eq + 1)..];
+        }
+        return env;
     }
 }

@@ -16,7 +16,7 @@ internal sealed class ServerSet : IDisposable
 
     public double PeakRssMiB { get; private set; }
 
-    public static async Task<ServerSet> StartAsync(int count, string serverDll, string appId, string appKey)
+    public static async Task<ServerSet> StartAsync(int count, string serverDll, string appId, string appKey, IReadOnlyDictionary<string, string> serverEnv)
     {
         var set = new ServerSet();
         string? redis = null;
@@ -39,6 +39,7 @@ internal sealed class ServerSet : IDisposable
                 ["Logging__LogLevel__Default"] = "Warning",
             };
             if (redis is not null) env["RoomServer__RedisConnectionString"] = redis;
+            foreach (var (k, v) in serverEnv) env[k] = v;
             Process server = Start("dotnet", [serverDll, "--urls", $"http://127.0.0.1:{port}"], env);
             set.processes.Add(server);
             set.Servers.Add(server);

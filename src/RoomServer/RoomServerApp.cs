@@ -16,11 +16,14 @@ public static class RoomServerApp
     public const string DefaultUrl = "http://127.0.0.1:5055";
 
     private const string HubDispatcherLog = "Microsoft.AspNetCore.SignalR.Internal.DefaultHubDispatcher";
+    private const string HostingDiagnosticsLog = "Microsoft.AspNetCore.Hosting.Diagnostics";
 
     /// <summary>The configured app; <paramref name="configure"/> may adjust the options after configuration is read (tests).</summary>
     public static WebApplication Build(string[] args, Action<RoomServerOptions>? configure = null)
     {
-        WebApplicationBuilder builder = WebApplication.CreateBuilder(args);
+        // The settings are read once, at start: watching the configuration files for changes would only cost
+        // (the watch covers the content root, the folder the server was started in, and all below it).
+        WebApplicationBuilder builder = WebApplication.CreateBuilder([.. args, "--hostBuilder:reloadConfigOnChange=false"]);
         if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrl);
 
         var options = new RoomServerOptions();
@@ -54,8 +57,14 @@ public static class RoomServerApp
             hub.AddFilter<RequestFilter>();
         });
         builder.Services.AddSingleton<RequestFilter>();
+        builder.Services.AddSingleton<IHubActivator<RoomHub>, RoomHubActivator>();
         // Every refused call would be an error with a stack trace here; RequestFilter logs them, summed.
         builder.Logging.AddFilter(HubDispatcherLog, LogLevel.None);
+        // While this log is on at any level, hosting starts an Activity for each request, and SignalR makes a
+        // WebSocket's one current around every hub call: two AsyncLocal writes a call, a quarter of all the
+        // server allocated under load. Its lines (requests starting and finishing) are Information, below
+        // the default for Microsoft.AspNetCore anyway.
+        builder.Logging.AddFilter(HostingDiagnosticsLog, LogLevel.None);
 
         bool shared = !string.IsNullOrWhiteSpace(options.RedisConnectionString);
         builder.Services.AddSingleton(s => new LocalRooms(s.GetRequiredService<IHubContext<RoomHub, IRoomHubClient>>(),
@@ -159,6 +168,7 @@ public static class RoomServerApp
         services.AddSingleton(new RedisKeys(options.RedisKeyPrefix));
         services.AddSingleton(s => new ServerTable(s.GetRequiredService<ServerIdentity>().Id,
             TimeSpan.FromSeconds(3 * Math.Max(0.1, options.ServerHeartbeatSeconds))));
+        services.AddSingleton<NewsPublisher>();
         services.AddSingleton<RedisRoomService>();
         services.AddSingleton<IRoomService>(s => s.GetRequiredService<RedisRoomService>());
         services.AddHostedService<RedisRoomKeeper>();

@@ -57,6 +57,9 @@ internal static partial class ServerLog
     [LoggerMessage(Level = LogLevel.Warning, Message = "Could not subscribe to the rooms' news yet: {Message}")]
     public static partial void SubscribeFailed(ILogger log, string message);
 
+    [LoggerMessage(Level = LogLevel.Error, Message = "Events could not be published: {Count} since the last report, the last because: {Reason} (reported at most every {Seconds} s)")]
+    public static partial void EventsNotPublished(ILogger log, int count, string reason, double seconds);
+
     [LoggerMessage(Level = LogLevel.Error, Message = "Could not apply news from {Channel}")]
     public static partial void NewsFailed(ILogger log, Exception e, string channel);
 }

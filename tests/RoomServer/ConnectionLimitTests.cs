@@ -26,8 +26,7 @@ public sealed class ConnectionLimitTests
         await Wait.Until(() => limit.OpenFrom(IPAddress.Loopback) == 3, "the server taking the three in");
 
         // The fourth connection from the same address is closed at once.
-        using (Socket fourth = await Open(port))
-            Assert.True(await ClosedWithin(fourth, TimeSpan.FromSeconds(0.5)), "the connection over the cap was kept");
+        Assert.True(await OverTheCapClosed(port), "the connection over the cap was kept");
         foreach (Socket s in silent)
             Assert.True(await ClosedWithin(s, TimeSpan.FromSeconds(5)), "a silent socket was kept");
         Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 6);
@@ -44,6 +43,21 @@ public sealed class ConnectionLimitTests
         var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
         await socket.ConnectAsync(IPAddress.Loopback, port);
         return socket;
+    }
+
+    // The server resets it so soon, at times, that the connect itself already sees the reset.
+    private static async Task<bool> OverTheCapClosed(int port)
+    {
+        Socket socket;
+        try
+        {
+            socket = await Open(port);
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
+        {
+            return true;
+        }
+        using (socket) return await ClosedWithin(socket, TimeSpan.FromSeconds(0.5));
     }
 
     private static async Task<bool> ClosedWithin(Socket socket, TimeSpan time)

@@ -64,6 +64,43 @@ public sealed class RedisScaleOutTests
         Assert.Equal(told, await late.Read(x => x.CurrentRoom!.Find(4)!.CustomProperties.GetInt("n")));
     }
 
+    // The server answers an event before Redis has it; the sender's next change must still reach the others after it.
+    [RedisFact]
+    public async Task A_players_change_reaches_the_others_after_the_events_it_sent_before_it()
+    {
+        using RedisServer redis = await RedisServer.StartAsync();
+        var (first, second) = await RoomServerProcess.StartPairAsync(redis.ConnectionString, 2, new Dictionary<string, string> { ["RoomServer__MessagesPerSecond"] = "1000" });
+        using RoomServerProcess firstServer = first, secondServer = second;
+        await using TestPlayer sender = await TestPlayer.JoinAsync(first.Url, "s", "causal");
+        await using TestPlayer other = await TestPlayer.JoinAsync(second.Url, "o", "causal");
+        await Wait.Until(() => sender.Read(x => x.CurrentRoom!.Players.Count).Result == 2, "both in the room");
+        // Players of another room on the same server keep its publishing busy, so that events wait to go out.
+        TestPlayer[] noisy = await Task.WhenAll(Enumerable.Range(0, 4).Select(i => TestPlayer.JoinAsync(first.Url, $"n{i}", "noise")));
+        RoomPlayer self = await sender.Read(x => x.LocalPlayer!);
+        const int rounds = 5, each = 40;
+        using var quiet = new CancellationTokenSource();
+        Task noise = Task.WhenAll(noisy.Select(async n =>
+        {
+            while (!quiet.IsCancellationRequested)
+                await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => n.Client.SendEventAsync(2, [], new SendEventOptions())));
+        }));
+
+        for (int round = 0; round < rounds; round++)
+        {
+            await Task.WhenAll(Enumerable.Range(0, each).Select(i => sender.Client.SendEventAsync(1, new RoomProperties { { "i", i } }, new SendEventOptions())));
+            await sender.Client.SetCustomPropertiesAsync(self, new RoomProperties { { "round", round } });
+        }
+        await quiet.CancelAsync();
+        await noise;
+        foreach (TestPlayer n in noisy) await n.DisposeAsync();
+        await Wait.Until(() => other.Timeline.Count(l => l.StartsWith("props", StringComparison.Ordinal)) == rounds, "every change");
+
+        string[] seen = other.Timeline;
+        int[] eventsBeforeEachChange = [.. seen.Select((line, i) => (line, i)).Where(x => x.line.StartsWith("props", StringComparison.Ordinal))
+            .Select(x => seen[..x.i].Count(l => l.StartsWith("event", StringComparison.Ordinal)))];
+        Assert.Equal([.. Enumerable.Range(1, rounds).Select(r => r * each)], eventsBeforeEachChange);
+    }
+
     [RedisFact]
     public async Task Players_of_a_killed_server_are_taken_out_within_10_s_and_the_master_moves_on()
     {

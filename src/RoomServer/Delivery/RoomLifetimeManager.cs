@@ -6,9 +6,9 @@ using RoomServer.Hubs;
 namespace RoomServer.Delivery;
 
 /// <summary>
-/// SignalR's connection registry with one change: a message for a connection goes into that
-/// connection's <see cref="ClientOutbox"/> instead of being written (and awaited) at once. A
-/// message for several connections is serialised once.
+/// SignalR's connection registry with one change: a message for a connection goes through that
+/// connection's <see cref="ClientOutbox"/>, which never waits for the client, instead of being
+/// written and awaited. A message for several connections is serialised once.
 /// </summary>
 public sealed class RoomLifetimeManager(ILogger<DefaultHubLifetimeManager<RoomHub>> logger, RoomServerOptions options, ILogger<ClientOutbox> outboxLog)
     : DefaultHubLifetimeManager<RoomHub>(logger)

@@ -1,3 +1,5 @@
+using RoomServer.Delivery;
+
 namespace RoomServer.Hubs;
 
 /// <summary>What the server knows of one connection: who signed in, and the room it is in.</summary>
@@ -7,11 +9,25 @@ public sealed class ConnectionSession(string connectionId, int messagesPerSecond
 
     public string ConnectionId { get; } = connectionId;
 
+    /// <summary>The connection's queue of messages to the client (null only if it closed before it was registered).</summary>
+    public ClientOutbox? Outbox { get; set; }
+
     public ConnectionRate Rate { get; } = new(messagesPerSecond);
 
     public RateOverrun Overrun { get; } = new();
 
     public RefusalTally Refusals { get; } = new(refusalLogInterval);
+
+    /// <summary>
+    /// The last event this connection sent that may still be on its way to the store (with Redis); the
+    /// connection's later changes of the room wait for it, so that everybody sees them after its events.
+    /// </summary>
+    public Task EventOnItsWay { get; set; } = Task.CompletedTask;
+
+    /// <summary>Completes once <see cref="EventOnItsWay"/> has gone (or failed); never faults.</summary>
+    public Task EventsGone() => EventOnItsWay.IsCompleted
+        ? Task.CompletedTask
+        : EventOnItsWay.ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
     /// <summary>Joins, leaves and the disconnect of one connection happen one after the other.</summary>
     public SemaphoreSlim Gate { get; } = new(1, 1);

@@ -23,7 +23,8 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
         var session = new ConnectionSession(Context.ConnectionId, options.MessagesPerSecond, TimeSpan.FromSeconds(options.RefusalLogIntervalSeconds));
         Context.Items[ConnectionSession.ItemKey] = session;
         sessions.Add(session);
-        if (connections.Outbox(Context.ConnectionId) is ClientOutbox outbox) outbox.OnOverflow = () => session.DroppedForCause = true;
+        session.Outbox = connections.Outbox(Context.ConnectionId);
+        if (session.Outbox is ClientOutbox outbox) outbox.OnOverflow = () => session.DroppedForCause = true;
         HubCallerContext context = Context;
         _ = Task.Delay(TimeSpan.FromSeconds(options.SignInTimeoutSeconds), context.ConnectionAborted).ContinueWith(t =>
         {
@@ -97,6 +98,7 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
         int actorId = HubArguments.Number(target, "the target actor id");
         Dictionary<string, JsonElement> properties = HubArguments.Entries(entries, "the properties");
         Refuse(rules.CheckEntries(properties));
+        await session.EventsGone();
         Refuse(await rooms.SetPropertiesAsync(session, actorId, properties));
     }
 
@@ -122,6 +124,7 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
         {
             if (session.RoomKey is not string key) return;
             session.RoomKey = null;
+            await session.EventsGone();
             await rooms.LeaveAsync(key, session.ActorId, session.ConnectionId);
         }
         finally
@@ -150,6 +153,7 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
                 }
                 else
                 {
+                    await session.EventsGone();
                     await rooms.LeaveAsync(key, session.ActorId, session.ConnectionId);
                 }
             }

@@ -55,7 +55,13 @@ public sealed class RedisNewsFeed(IConnectionMultiplexer redis, RedisKeys keys, 
     {
         try
         {
-            rooms.Apply(RedisJson.News(message.Message));
+            var bytes = (ReadOnlyMemory<byte>)message.Message;
+            if (!EventWire.IsBatch(bytes.Span))
+            {
+                rooms.Apply(RedisJson.News(message.Message));
+                return;
+            }
+            foreach (RoomNews news in EventWire.Unbatch(bytes)) rooms.Apply(news);
         }
         catch (Exception e)
         {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Protocol;
 using RoomServer.Hubs;
 using RoomServer.Rooms;
 using StackExchange.Redis;
@@ -15,7 +16,7 @@ namespace RoomServer.Redis;
 /// that needs another server is refused at once, never queued.
 /// </summary>
 public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys keys, ServerTable servers, LocalRooms local, ServerIdentity server,
-    RoomServerOptions options, ILogger<RedisRoomService> log) : IRoomService, IDisposable
+    NewsPublisher publisher, IHubProtocolResolver protocols, RoomServerOptions options, ILogger<RedisRoomService> log) : IRoomService, IDisposable
 {
     public const string StoreAway = "the room store is unreachable: players on other servers cannot be reached now; try again shortly";
     public const string StoreAwayJoin = "the room store is unreachable: rooms cannot be joined now; try again shortly";
@@ -29,6 +30,8 @@ public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys key
     private volatile bool reachable = true;
     private long returnedAt;
     private volatile bool rebuildNeeded;
+    private int unpublished;
+    private long unpublishedSince;
 
     /// <summary>The store's epoch this server last saw; changes are written only while it holds.</summary>
     public string Epoch { get; private set; } = "";
@@ -90,26 +93,36 @@ public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys key
         }
     }
 
-    public async Task<string?> RaiseEventAsync(ConnectionSession session, int eventId, Dictionary<string, JsonElement> data, int receivers)
+    // The caller does not wait for the store's answer: a connection's events are taken one after the
+    // other, and each waiting for a round trip would cap a connection at one event per round trip. Its
+    // later changes wait for them instead (ConnectionSession.EventOnItsWay), and an event that fails
+    // to go out for an outage still reaches the players here if they are all here, as it would have.
+    public Task<string?> RaiseEventAsync(ConnectionSession session, int eventId, Dictionary<string, JsonElement> data, int receivers)
     {
-        string key = session.RoomKey!;
-        var news = new RoomNews { Kind = NewsKind.Event, RoomKey = key, ActorId = session.ActorId, EventId = eventId, Entries = data, Receivers = receivers };
-        string? Deliver(RoomState? room, List<RoomNews> list)
-        {
-            if (room?.Find(session.ActorId) is null) return "you are no longer in the room";
-            list.Add(news);
-            return null;
-        }
-        if (!CanReachPlayersOf(key)) return Locally(key, Deliver);
+        var unsent = new UnsentEvent(this, session, session.RoomKey!, eventId, data, receivers);
+        if (!CanReachPlayersOf(unsent.Key)) return Task.FromResult(DeliverLocally(unsent));
+        Task published;
         try
         {
-            await redis.GetDatabase().PublishAsync(keys.NewsOf(key), RedisJson.Bytes(news));
-            return null;
+            // Serialised here, once, for every protocol: the servers that apply it only hand it on.
+            InvocationMessage invocation = LocalRooms.EventInvocation(eventId, data, session.ActorId);
+            SerializedMessage[] messages = [.. protocols.AllProtocols.Select(p => new SerializedMessage(p.Name, p.GetMessageBytes(invocation)))];
+            published = publisher.PublishAsync(unsent.Key, EventWire.Encode(unsent.Key, session.ActorId, receivers, messages));
         }
         catch (Exception e) when (IsOutage(e))
         {
-            return Locally(key, Deliver);
+            return Task.FromResult(DeliverLocally(unsent));
         }
+        if (published.IsFaulted)
+        {
+            Exception e = published.Exception!.InnerException!;
+            if (e is RedisNewsOverloadException) return Task.FromResult<string?>(e.Message);
+            return IsOutage(e) ? Task.FromResult(DeliverLocally(unsent)) : Task.FromException<string?>(e);
+        }
+        session.EventOnItsWay = published;
+        published.ContinueWith(static (sent, state) => ((UnsentEvent)state!).Service.NotPublished((UnsentEvent)state!, sent.Exception!.InnerException!),
+            unsent, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return Task.FromResult<string?>(null);
     }
 
     public async Task LeaveAsync(string roomKey, int actorId, string? connectionId)
@@ -336,6 +349,33 @@ public sealed class RedisRoomService(IConnectionMultiplexer redis, RedisKeys key
             return refusal;
         });
     }
+
+    private string? DeliverLocally(UnsentEvent e) => Locally(e.Key, (room, news) =>
+    {
+        if (room?.Find(e.Session.ActorId) is null) return "you are no longer in the room";
+        news.Add(new RoomNews { Kind = NewsKind.Event, RoomKey = e.Key, ActorId = e.Session.ActorId, EventId = e.EventId, Entries = e.Data, Receivers = e.Receivers });
+        return null;
+    });
+
+    // An event its sender was already told was sent: for an outage it goes to the players here, if they are all here;
+    // anything else is logged, summed over an interval.
+    private void NotPublished(UnsentEvent e, Exception reason)
+    {
+        if (IsOutage(reason))
+        {
+            DeliverLocally(e);
+            return;
+        }
+        Interlocked.Increment(ref unpublished);
+        long since = Interlocked.Read(ref unpublishedSince);
+        TimeSpan interval = TimeSpan.FromSeconds(options.RefusalLogIntervalSeconds);
+        if (since != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(since) < interval) return;
+        if (Interlocked.CompareExchange(ref unpublishedSince, System.Diagnostics.Stopwatch.GetTimestamp(), since) != since) return;
+        ServerLog.EventsNotPublished(log, Interlocked.Exchange(ref unpublished, 0), reason.Message, interval.TotalSeconds);
+    }
+
+    private sealed record UnsentEvent(RedisRoomService Service, ConnectionSession Session, string Key, int EventId, Dictionary<string, JsonElement> Data,
+        int Receivers);
 
     public void Dispose() => repair.Dispose();
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace RoomServer.Rooms;
@@ -27,7 +28,7 @@ public sealed class InputRules(RoomServerOptions options)
     }
 
     /// <summary>A property set or event payload: bounded entries, keys of letters, digits and '_', values 32-bit integers or bounded texts.</summary>
-    public string? CheckEntries(IReadOnlyDictionary<string, JsonElement>? entries)
+    public string? CheckEntries(Dictionary<string, JsonElement>? entries)
     {
         if (entries is null) return "entries are missing";
         if (entries.Count > options.MaxPropertyEntries) return $"more than {options.MaxPropertyEntries} entries";
@@ -40,7 +41,7 @@ public sealed class InputRules(RoomServerOptions options)
             {
                 case JsonValueKind.Number when value.TryGetInt32(out _):
                     break;
-                case JsonValueKind.String when value.GetString()!.Length <= options.MaxTextLength:
+                case JsonValueKind.String when FitsText(value, options.MaxTextLength):
                     break;
                 case JsonValueKind.String:
                     return $"entry \"{key}\" is longer than {options.MaxTextLength} characters";
@@ -50,6 +51,11 @@ public sealed class InputRules(RoomServerOptions options)
         }
         return null;
     }
+
+    // Most texts are checked without making their string: the raw UTF-8 between the quotes, escapes
+    // included, is never shorter than the text's length in UTF-16 characters.
+    private static bool FitsText(JsonElement text, int maxLength) =>
+        JsonMarshal.GetRawUtf8Value(text).Length - 2 <= maxLength || text.GetString()!.Length <= maxLength;
 
     private static string Shorten(string s) => s.Length <= 32 ? s : s[..32] + "…";
 }

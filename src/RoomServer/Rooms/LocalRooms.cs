@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.AspNetCore.SignalR.Protocol;
 using RoomProtocol;
 using RoomServer.Hubs;
 
@@ -8,8 +9,8 @@ namespace RoomServer.Rooms;
 
 /// <summary>
 /// The rooms this server has players in, and the one place where a room's news is applied to its
-/// state and handed to the connections here, in the order it comes. Sending only queues (see
-/// <see cref="Delivery.ClientOutbox"/>), so a room's lock is never held while a client reads.
+/// state and handed to the connections here, in the order it comes. Sending never waits for a
+/// client (see <see cref="Delivery.ClientOutbox"/>), so a room's lock is never held while a client reads.
 /// </summary>
 public sealed class LocalRooms(IHubContext<RoomHub, IRoomHubClient> hub, SessionRegistry sessions, ServerIdentity server)
 {
@@ -25,18 +26,21 @@ public sealed class LocalRooms(IHubContext<RoomHub, IRoomHubClient> hub, Session
     public LocalRoom? Find(string key) => rooms.GetValueOrDefault(key);
 
     /// <summary>Runs <paramref name="work"/> under the room's lock, creating the room when asked; drops the room after if it is unused.</summary>
-    public T With<T>(string key, bool create, Func<LocalRoom?, T> work)
+    public T With<T>(string key, bool create, Func<LocalRoom?, T> work) => With(key, create, work, static (room, work) => work(room));
+
+    /// <summary>The same with the work's state passed in, so that a call made for every event needs no closure.</summary>
+    public T With<TState, T>(string key, bool create, TState state, Func<LocalRoom?, TState, T> work)
     {
         while (true)
         {
-            LocalRoom? room = create ? rooms.GetOrAdd(key, k => new LocalRoom(k)) : rooms.GetValueOrDefault(key);
-            if (room is null) return work(null);
+            LocalRoom? room = create ? rooms.GetOrAdd(key, static k => new LocalRoom(k)) : rooms.GetValueOrDefault(key);
+            if (room is null) return work(null, state);
             lock (room.Gate)
             {
                 if (room.Closed) continue;
                 try
                 {
-                    return work(room);
+                    return work(room, state);
                 }
                 finally
                 {
@@ -134,25 +138,23 @@ public sealed class LocalRooms(IHubContext<RoomHub, IRoomHubClient> hub, Session
         hub.Clients.Clients(room.ConnectionsExcept(0)).PropertiesChanged(news.ActorId, news.Entries);
     }
 
-    private void OnEvent(LocalRoom room, RoomNews news)
+    private static void OnEvent(LocalRoom room, RoomNews news)
     {
         if (room.State?.Find(news.ActorId) is null) return;
-        Dictionary<string, JsonElement> data = news.Entries ?? [];
-        switch (news.Receivers)
+        SerializedHubMessage message = news.Message ?? new SerializedHubMessage(EventInvocation(news.EventId, news.Entries ?? [], news.ActorId));
+        if (news.Receivers == 2)
         {
-            case 0:
-                List<string> others = room.ConnectionsExcept(news.ActorId);
-                if (others.Count > 0) hub.Clients.Clients(others).Event(news.EventId, data, news.ActorId);
-                break;
-            case 1:
-                hub.Clients.Clients(room.ConnectionsExcept(0)).Event(news.EventId, data, news.ActorId);
-                break;
-            default:
-                if (room.Members.TryGetValue(room.State.MasterActorId, out ConnectionSession? master))
-                    hub.Clients.Client(master.ConnectionId).Event(news.EventId, data, news.ActorId);
-                break;
+            if (room.Members.TryGetValue(room.State.MasterActorId, out ConnectionSession? master)) master.Outbox?.Send(message);
+            return;
         }
+        // 0: the others; 1: everybody, the sender too.
+        foreach (var (actor, session) in room.Members)
+            if (news.Receivers == 1 || actor != news.ActorId) session.Outbox?.Send(message);
     }
+
+    /// <summary>An event as its receivers get it (<see cref="IRoomHubClient.Event"/>).</summary>
+    public static InvocationMessage EventInvocation(int eventId, Dictionary<string, JsonElement> data, int senderId) =>
+        new(nameof(IRoomHubClient.Event), [eventId, data, senderId]);
 
     private void OnRejoined(LocalRoom room, RoomNews news)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using RoomServer.Hubs;
 
@@ -34,11 +35,12 @@ public sealed class MemoryRoomService(LocalRooms rooms, RoomServerOptions option
         }));
 
     public Task<string?> RaiseEventAsync(ConnectionSession session, int eventId, Dictionary<string, JsonElement> data, int receivers) =>
-        Task.FromResult(InRoom(session, room =>
+        Task.FromResult(rooms.With(session.RoomKey!, false, (Rooms: rooms, Session: session, EventId: eventId, Data: data, Receivers: receivers), static (room, e) =>
         {
-            rooms.ApplyLocked(room, new RoomNews
+            if (!IsIn(room, e.Session)) return "you are no longer in the room";
+            e.Rooms.ApplyLocked(room, new RoomNews
             {
-                Kind = NewsKind.Event, RoomKey = room.Key, ActorId = session.ActorId, EventId = eventId, Entries = data, Receivers = receivers,
+                Kind = NewsKind.Event, RoomKey = room.Key, ActorId = e.Session.ActorId, EventId = e.EventId, Entries = e.Data, Receivers = e.Receivers,
             });
             return null;
         }));
@@ -69,8 +71,10 @@ public sealed class MemoryRoomService(LocalRooms rooms, RoomServerOptions option
     }
 
     private string? InRoom(ConnectionSession session, Func<LocalRoom, string?> work) =>
-        rooms.With(session.RoomKey!, false, room =>
-            room?.State?.Find(session.ActorId) is PlayerState p && p.ConnectionId == session.ConnectionId ? work(room) : "you are no longer in the room");
+        rooms.With(session.RoomKey!, false, room => IsIn(room, session) ? work(room) : "you are no longer in the room");
+
+    private static bool IsIn([NotNullWhen(true)] LocalRoom? room, ConnectionSession session) =>
+        room?.State?.Find(session.ActorId) is PlayerState p && p.ConnectionId == session.ConnectionId;
 
     private void Deliver(LocalRoom room, List<RoomNews> news)
     {

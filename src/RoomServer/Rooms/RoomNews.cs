@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using Microsoft.AspNetCore.SignalR;
 
 namespace RoomServer.Rooms;
 
@@ -52,4 +54,8 @@ public sealed class RoomNews
     public List<PlayerState>? Players { get; set; }
 
     public int NextActorId { get; set; }
+
+    /// <summary>An event's message to its receivers, made once for all of them (with Redis, by the server that published it).</summary>
+    [JsonIgnore]
+    public SerializedHubMessage? Message { get; set; }
 }
