@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Tests.Game.Battle;
 
+[Collection(AllocationMeasurement.Name)]
 public class BattleAllocationTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Tests.Game.Economy;
 
+[Collection(AllocationMeasurement.Name)]
 public sealed class BuffTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using Xunit;
 
 namespace Tests.Game.Effects;
 
+[Collection(AllocationMeasurement.Name)]
 public class BurstTests
 {
     private static readonly Vector3 Far = new(0, 0, -40);

@@ -8,6 +8,7 @@ using Tests.Game.Idle;
 
 namespace Tests.Game.Stats;
 
+[Collection(AllocationMeasurement.Name)]
 public class CountingTests
 {
     /// <summary>

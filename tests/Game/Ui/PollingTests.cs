@@ -8,6 +8,7 @@ using Q = Game.Ui.WidgetRoles.QuestRow;
 namespace Tests.Game.Ui;
 
 /// <summary>The HUD and the open panels rewrite their widgets every step; unchanged values must cost no allocation and no new text.</summary>
+[Collection(AllocationMeasurement.Name)]
 public class PollingTests
 {
     private const string Save = "{\"basicData\":{\"level\":8,\"exp\":30,\"money\":12345,\"gem\":15000.5},\"aristocratData\":{\"level\":2,\"exp\":40},"

@@ -7,6 +7,7 @@ using R = Game.Ui.WidgetRoles.TowerCard;
 
 namespace Tests.Game.Ui;
 
+[Collection(AllocationMeasurement.Name)]
 public class TooltipTests
 {
     private static Tooltip TooltipOf(BattleWorld world) => world.Game.Host.FindAll<Tooltip>(includeInactive: true).Single();

@@ -10,6 +10,7 @@ using Platform.Widgets;
 
 namespace Tests.Platform.Audio;
 
+[Collection(AllocationMeasurement.Name)]
 public class SoundPlayerTests
 {
     /// <summary>A player that keeps every admitted effect with the game time it started at.</summary>

@@ -5,6 +5,7 @@ using Platform.Scene;
 
 namespace Tests.Platform.Physics;
 
+[Collection(AllocationMeasurement.Name)]
 public class TriggerContactTests
 {
     /// <summary>Writes "step:self.enter(other)" / "step:self.stay(other)" to a shared journal.</summary>

@@ -6,6 +6,7 @@ using Xunit;
 
 namespace Tests.Platform.Widgets;
 
+[Collection(AllocationMeasurement.Name)]
 public class AllocationTests
 {
     [Fact]
