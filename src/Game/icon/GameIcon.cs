@@ -30,8 +30,8 @@ public static class GameIcon
         Slot(canvas);
         // At small sizes the outline would swallow the model; it only marks the silhouette.
         float outline = Math.Max(Outline, 0.6f / size);
-        foreach (ModelPart part in Models.ArcherTower) Part(canvas, part, outline, OutlineColour);
-        foreach (ModelPart part in Models.ArcherTower) Part(canvas, part, 0, null);
+        foreach (ModelPiece part in Models.ArcherTower) PaintPiece(canvas, part, outline, OutlineColour);
+        foreach (ModelPiece part in Models.ArcherTower) PaintPiece(canvas, part, 0, null);
         return canvas.ToRgba();
     }
 
@@ -65,7 +65,7 @@ public static class GameIcon
             (x, y) => colour((x - cx) / rx, (y - cy) / ry));
 
     /// <summary>One part seen from the front, grown by <paramref name="grow"/> and in one colour for the outline pass.</summary>
-    private static void Part(IconCanvas canvas, ModelPart part, float grow, Color? flat)
+    private static void PaintPiece(IconCanvas canvas, ModelPiece part, float grow, Color? flat)
     {
         float cx = 0.5f + part.Position.X * ModelScale, cy = Ground - part.Position.Y * ModelScale;
         float hw = part.Scale.X * ModelScale / 2 + grow, hh = part.Scale.Y * ModelScale / 2 + grow;

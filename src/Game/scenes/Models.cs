@@ -38,7 +38,7 @@ internal static class Models
     private static Color Tone(Color c, float t) => t < 0 ? c.Lerp(Color.Black, -t) : c.Lerp(Color.White, t);
 
     /// <summary>The archer tower's parts (also the game's icon): a wooden keep under a roof of the kind's colour.</summary>
-    public static readonly ModelPart[] ArcherTower =
+    public static readonly ModelPiece[] ArcherTower =
     [
         new(PrimitiveShape.Cylinder, C("#8A5A34"), V(0, 0.55f, 0), V(0.8f, 1.1f, 0.8f)),
         new(PrimitiveShape.Cube, C("#6E4526"), V(0, 1.2f, 0), V(1.0f, 0.2f, 1.0f)),
@@ -55,7 +55,7 @@ internal static class Models
             new Template("ArcherTowerModel", m =>
             {
                 Shadow(m, 1.17f);
-                foreach (ModelPart p in ArcherTower) Part(m, p.Shape, p.Color, p.Position, p.Scale);
+                foreach (ModelPiece p in ArcherTower) Part(m, p.Shape, p.Color, p.Position, p.Scale);
             }),
             new Template("PiercingTowerModel", m =>
             {

@@ -29,12 +29,12 @@ public sealed class GameVersion
     {
         for (int i = 0; i < Math.Max(parts.Length, other.parts.Length); i++)
         {
-            if (Part(i) != other.Part(i)) return Part(i) < other.Part(i);
+            if (Number(i) != other.Number(i)) return Number(i) < other.Number(i);
         }
         return false;
     }
 
-    private int Part(int i) => i < parts.Length ? parts[i] : 0;
+    private int Number(int i) => i < parts.Length ? parts[i] : 0;
 
     public override string ToString() => string.Join('.', parts);
 }

@@ -175,7 +175,7 @@ public class WorkLifetimeTests
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static (WeakReference Enemy, WeakReference Part) DestroyedEnemyWithLongWork(Engine engine, List<string> ran)
+    private static (WeakReference Enemy, WeakReference Child) DestroyedEnemyWithLongWork(Engine engine, List<string> ran)
     {
         GameObject enemy = engine.CreateRoot("enemy");
         GameObject part = enemy.CreateChild("model");

@@ -5,4 +5,4 @@ using Platform.Rendering;
 namespace Game.Scenes;
 
 /// <summary>One primitive of a model: a unit shape with its colour, local position and scale.</summary>
-internal readonly record struct ModelPart(PrimitiveShape Shape, Color Color, Vector3 Position, Vector3 Scale);
+internal readonly record struct ModelPiece(PrimitiveShape Shape, Color Color, Vector3 Position, Vector3 Scale);
