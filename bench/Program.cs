@@ -76,6 +76,7 @@ public static class Program
         foreach (var c in Cases) Console.WriteLine($"  {c.Name,-14} {c.Description}");
         Console.WriteLine("environment: BENCH_CELL=<size> fixes the physics grid cell (default: automatic); BENCH_ENEMIES=<n> the enemies alive in the battle case (default 30);");
         Console.WriteLine("             BENCH_DESKTOP=<folder> runs the game published there in the window cases (default: the Release build in the source tree)");
+        Console.WriteLine("             BENCH_BEFORE=<folder> adds that build's scenes to the startup rounds, paired with BENCH_DESKTOP's");
     }
 
     /// <summary>Steps the engine <paramref name="steps"/> times after a warm-up and prints time and allocation per step.</summary>
