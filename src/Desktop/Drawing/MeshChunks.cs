@@ -11,6 +11,11 @@ namespace Desktop.Drawing;
 /// </summary>
 internal sealed unsafe class MeshChunks(int vertices, int indices) : IDisposable
 {
+    // The renderer's default attribute places, GL's component types, and room for every buffer the renderer's mesh table may name.
+    private const uint PositionPlace = 0, TexCoordPlace = 1, NormalPlace = 2, ColorPlace = 3;
+    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
+    private const int BufferTableSize = 16;
+
     private readonly List<Mesh> meshes = [];
     private int current;
 
@@ -63,7 +68,7 @@ internal sealed unsafe class MeshChunks(int vertices, int indices) : IDisposable
             Normals = (float*)Raylib.MemAlloc((uint)(VertexCapacity * 3 * sizeof(float))),
             Colors = (byte*)Raylib.MemAlloc((uint)(VertexCapacity * 4)),
             Indices = (ushort*)Raylib.MemAlloc((uint)(IndexCapacity * sizeof(ushort))),
-            // Zeroed; unloading the mesh releases every buffer named here (the renderer's table has fewer places).
+            // Zeroed; unloading the mesh releases every buffer named here.
             VboId = (uint*)Raylib.MemAlloc(BufferTableSize * sizeof(uint)),
         };
         mesh.VaoId = Rlgl.LoadVertexArray();
@@ -76,11 +81,6 @@ internal sealed unsafe class MeshChunks(int vertices, int indices) : IDisposable
         Rlgl.DisableVertexArray();
         return mesh;
     }
-
-    // The renderer's default attribute places and GL's component types.
-    private const uint PositionPlace = 0, TexCoordPlace = 1, NormalPlace = 2, ColorPlace = 3;
-    private const int GlFloat = 0x1406, GlUnsignedByte = 0x1401;
-    private const int BufferTableSize = 16;
 
     /// <summary>A dynamic vertex buffer of <paramref name="bytes"/>, contents undefined until written, bound to attribute <paramref name="place"/> of the bound array.</summary>
     private static uint EmptyAttribute(uint place, int components, int type, bool normalised, int bytes)
