@@ -27,19 +27,19 @@ internal static class Models
 
     /// <summary>
     /// The dark slab under a board's grass plane (<paramref name="plateWidth"/> x <paramref name="plateDepth"/>, centred
-    /// on the slab), as four strips around its rim: the slab's sides and the rim that shows beside the plane, each strip
-    /// reaching <see cref="EdgeReach"/> in under the plane. The plane hides the slab's middle, which is therefore not
-    /// there to be drawn and hidden again every frame.
+    /// on the slab), as four strips around its rim that meet without overlapping: the slab's sides and the rim that shows
+    /// beside the plane, each strip reaching <see cref="EdgeReach"/> in under the plane. The plane hides the slab's
+    /// middle, which is therefore not there to be drawn and hidden again every frame.
     /// </summary>
     public static void BoardEdge(GameObject parent, Color color, Vector3 centre, Vector3 size, float plateWidth, float plateDepth)
     {
         float hx = size.X / 2f, hz = size.Z / 2f;
         float innerX = plateWidth / 2f - EdgeReach, innerZ = plateDepth / 2f - EdgeReach;
-        float stripDepth = hz - innerZ, stripWidth = hx - innerX;
         foreach (float side in new[] { 1f, -1f })
         {
-            Part(parent, PrimitiveShape.Cube, color, centre + new Vector3(0, 0, side * (hz + innerZ) / 2f), new Vector3(size.X, size.Y, stripDepth), "Edge");
-            Part(parent, PrimitiveShape.Cube, color, centre + new Vector3(side * (hx + innerX) / 2f, 0, 0), new Vector3(stripWidth, size.Y, size.Z), "Edge");
+            // Front and back across the whole width; left and right between them.
+            Part(parent, PrimitiveShape.Cube, color, centre + new Vector3(0, 0, side * (hz + innerZ) / 2f), new Vector3(size.X, size.Y, hz - innerZ), "Edge");
+            Part(parent, PrimitiveShape.Cube, color, centre + new Vector3(side * (hx + innerX) / 2f, 0, 0), new Vector3(hx - innerX, size.Y, 2f * innerZ), "Edge");
         }
     }
 
