@@ -10,28 +10,32 @@ namespace Bench;
 /// smoothing mode (none, edge fins, 4× multisampling) take turns under one private Xvfb, round after round; each is measured over the
 /// same stretch after a warm-up: the process's CPU (its raster threads included) and the frame rate
 /// from its --frame-stats lines. Medians of the rounds, and each program's CPU over the naive one's
-/// round by round.
+/// round by round. <c>BENCH_BEFORE=&lt;folder&gt;</c> adds another build's game (its Desktop.dll there) beside
+/// each of this build's, paired with it round by round; <c>BENCH_MODES=off,edges</c> measures only those modes.
 /// </summary>
 internal static partial class FrameCpuBench
 {
     private const int WarmUpSeconds = 6;
     private const int Rounds = 5;
 
-    /// <summary>A program to measure; <paramref name="Smoothing"/> is the game's setting, null for the naive program.</summary>
-    private sealed record Program(string Name, string File, string[] Args, string? Smoothing);
+    /// <summary>A program to measure; <paramref name="Smoothing"/> is the game's setting, null for the naive program; <paramref name="Before"/> the other build's program it is paired with.</summary>
+    private sealed record Program(string Name, string File, string[] Args, string? Smoothing, string? Before = null);
+
+    private static readonly (string Setting, string Name)[] Modes = [("off", ""), ("edges", " edges"), ("4x", " 4x MSAA")];
 
     public static void Run(int seconds)
     {
         if (VirtualDisplay.DesktopDll() is not string desktop) return;
         seconds = Math.Clamp(seconds, 3, 120);
         string bench = Path.Combine(AppContext.BaseDirectory, "Bench.dll");
-        Program[] programs =
-        [
-            new("naive", bench, [bench, "naive-window", (WarmUpSeconds + seconds + 2).ToString(CultureInfo.InvariantCulture)], null),
-            new("game", desktop, [desktop], "off"),
-            new("game edges", desktop, [desktop], "edges"),
-            new("game 4x MSAA", desktop, [desktop], "4x"),
-        ];
+        if (!VirtualDisplay.TryBeforeDll(out string? before)) return;
+        string[] wanted = (Environment.GetEnvironmentVariable("BENCH_MODES") ?? "off,edges,4x").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        var programs = new List<Program> { new("naive", bench, [bench, "naive-window", (WarmUpSeconds + seconds + 2).ToString(CultureInfo.InvariantCulture)], null) };
+        foreach ((string setting, string name) in Modes.Where(m => wanted.Contains(m.Setting)))
+        {
+            if (before is not null) programs.Add(new("before" + name, before, [before], setting));
+            programs.Add(new("game" + name, desktop, [desktop], setting, before is null ? null : "before" + name));
+        }
         using var display = new VirtualDisplay();
         var cores = programs.ToDictionary(p => p.Name, _ => new List<double>());
         var fps = programs.ToDictionary(p => p.Name, _ => new List<double>());
@@ -49,8 +53,9 @@ internal static partial class FrameCpuBench
         {
             List<double> c = cores[p.Name];
             double ratio = Median(c.Zip(naive, (a, b) => a / b).ToList());
+            string paired = p.Before is null ? "" : string.Create(CultureInfo.InvariantCulture, $"; over {p.Before} {Median(c.Zip(cores[p.Before], (a, b) => a / b).ToList()):0.000}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{p.Name,-14} CPU {Median(c):0.00} cores (rounds {string.Join(" ", c.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))}), {Median(fps[p.Name]):0.0} fps; over naive {ratio:0.000}"));
+                $"{p.Name,-16} CPU {Median(c):0.00} cores (rounds {string.Join(" ", c.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)))}), {Median(fps[p.Name]):0.0} fps; over naive {ratio:0.000}{paired}"));
         }
     }
 

@@ -21,12 +21,7 @@ internal static class StartupBench
         rounds = Math.Clamp(rounds, 1, 50);
         string bench = Path.Combine(AppContext.BaseDirectory, "Bench.dll");
         string root = Path.Combine(Path.GetTempPath(), $"idle-td-bench-startup-{Environment.ProcessId}");
-        string? before = Environment.GetEnvironmentVariable("BENCH_BEFORE") is { Length: > 0 } folder ? Path.Combine(Path.GetFullPath(folder), "Desktop.dll") : null;
-        if (before is not null && !File.Exists(before))
-        {
-            Console.Error.WriteLine($"BENCH_BEFORE names no build: {before} is missing.");
-            return;
-        }
+        if (!VirtualDisplay.TryBeforeDll(out string? before)) return;
         List<Program> programs = [new("bare window", [bench, "bare-window"]), .. Scenes(desktop, root, "")];
         if (before is not null) programs.AddRange(Scenes(before, root, " before"));
         Console.WriteLine($"game: {desktop}");

@@ -37,6 +37,10 @@ public static class RoomServerApp
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(TimeProvider.System);
         LimitConnections(builder, options);
+        // A socket's reads and writes go on in the thread that made them ready instead of a new thread-pool item
+        // each: a message out and one in are one hop fewer. Nothing here blocks in them (the hub runs behind
+        // SignalR's own pipes, on the thread pool).
+        builder.WebHost.UseSockets(sockets => sockets.UnsafePreferInlineScheduling = true);
         builder.Services.AddSingleton<InputRules>();
         builder.Services.AddSingleton<AppRegistry>();
         builder.Services.AddSingleton<ServerIdentity>();

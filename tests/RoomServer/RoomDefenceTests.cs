@@ -130,7 +130,8 @@ public sealed class RoomDefenceTests
     [Fact]
     public async Task Malformed_requests_get_an_error_and_keep_the_connection()
     {
-        await using TestRoomServer server = await TestRoomServer.StartAsync();
+        // More requests in a burst than the default rate allows; the rate limit has tests of its own.
+        await using TestRoomServer server = await TestRoomServer.StartAsync(o => o.MessagesPerSecond = 50);
         await using TestPlayer master = await TestPlayer.JoinAsync(server.Url, "m", "junk");
         await using TestPlayer other = await TestPlayer.JoinAsync(server.Url, "o", "junk");
         await using HubConnection raw = new HubConnectionBuilder().WithUrl(server.Url + "/rooms").Build();
@@ -163,6 +164,11 @@ public sealed class RoomDefenceTests
             ("RaiseEvent", [1, "two", 1], "the event data must be an object of entries, not a text"),
             ("RaiseEvent", [1, new { }, 1.5], "the receivers must be a 32-bit integer, not the number 1.5"),
             ("SetProperties", [new[] { 1 }, new { }], "the target actor id must be a 32-bit integer, not an array"),
+            // A nested value in a number's place is passed over whole: the arguments after it still bind.
+            ("RaiseEvent", [new { a = new[] { 1, 2 } }, new { }, 1], "the event id must be a 32-bit integer, not an object"),
+            ("RaiseEvent", [1, new { }, null], "the receivers must be a 32-bit integer, not null"),
+            ("SetProperties", [1L << 40, new { }], "the target actor id must be a 32-bit integer, not the number 1099511627776"),
+            ("SetProperties", [true, new { }], "the target actor id must be a 32-bit integer, not true or false"),
             ("SetProperties", [1, null], "the properties must be an object of entries, not null"),
             ("RaiseEvent", [1, new { }], "provides 2 argument(s) but target expects 3"),
         ];

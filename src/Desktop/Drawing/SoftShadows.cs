@@ -8,7 +8,8 @@ namespace Desktop.Drawing;
 /// The soft shadows of a frame: one blurred dark disc (a radial-falloff texture made at start-up) per
 /// <see cref="ShadowCaster"/>, laid flat just above the ground under the caster, fading as it rises, and nudged away
 /// from the light. Drawn in one batch over the ground, without the depth test (a shadow a hair above the
-/// ground would flicker through it), before the casters themselves are drawn over it.
+/// ground would flicker through it), before the casters themselves are drawn over it. Each disc is drawn as its square
+/// with the corners cut off where the texture is clear (<see cref="Outline"/>): the cut pixels would blend nothing.
 /// </summary>
 internal sealed unsafe class SoftShadows : IDisposable
 {
@@ -18,8 +19,15 @@ internal sealed unsafe class SoftShadows : IDisposable
     /// <summary>A caster this far above its ground casts no shadow any more.</summary>
     public const float FadeHeight = 1.5f;
 
-    private const int TextureSize = 64;
+    public const int TextureSize = 64;
     private const float Core = 0.35f;
+
+    // The corners are cut along lines tangent to a circle a little wider than the disc: a filtered sample is clear
+    // beyond the radius plus a texel's diagonal; the cut keeps a texel and a half (a texel is 2 / TextureSize radii).
+    public const float CutRadius = 1f + 1.5f * 2f / TextureSize;
+
+    /// <summary>The outline of a shadow in units of its radius: the square [-1, 1]² without its clear corners, counter-clockwise in x and z.</summary>
+    public static readonly Vector2[] Outline = CutSquare(CutRadius * MathF.Sqrt(2f) - 1f);
 
     private readonly List<Quad> quads = [];
     private readonly Vector2 lightShift;
@@ -65,22 +73,21 @@ internal sealed unsafe class SoftShadows : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id); // after Begin: a new mode starts its draw on the default texture
         Rlgl.Normal3f(0f, 1f, 0f);
         foreach (Quad q in quads)
         {
             record.Shadow(q.X, q.Y, q.Z, q.Radius, q.Alpha);
-            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.CheckRenderBatchLimit(3 * (Outline.Length - 2));
             Rlgl.Color4ub(0, 0, 0, q.Alpha);
-            Rlgl.TexCoord2f(0f, 0f);
-            Rlgl.Vertex3f(q.X - q.Radius, q.Y, q.Z - q.Radius);
-            Rlgl.TexCoord2f(0f, 1f);
-            Rlgl.Vertex3f(q.X - q.Radius, q.Y, q.Z + q.Radius);
-            Rlgl.TexCoord2f(1f, 1f);
-            Rlgl.Vertex3f(q.X + q.Radius, q.Y, q.Z + q.Radius);
-            Rlgl.TexCoord2f(1f, 0f);
-            Rlgl.Vertex3f(q.X + q.Radius, q.Y, q.Z - q.Radius);
+            // A fan from the first corner; the texture spans the square, (0, 0) at its -x -z corner.
+            for (int i = 1; i + 1 < Outline.Length; i++)
+            {
+                Corner(q, Outline[0]);
+                Corner(q, Outline[i]);
+                Corner(q, Outline[i + 1]);
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -89,26 +96,41 @@ internal sealed unsafe class SoftShadows : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    /// <summary>White with a radial alpha: opaque to <see cref="Core"/> of the radius, then a smooth falloff to clear at the rim.</summary>
+    private static void Corner(in Quad q, Vector2 at)
+    {
+        Rlgl.TexCoord2f((at.X + 1f) / 2f, (at.Y + 1f) / 2f);
+        Rlgl.Vertex3f(q.X + q.Radius * at.X, q.Y, q.Z + q.Radius * at.Y);
+    }
+
+    /// <summary>The square [-1, 1]² with each corner cut where it is <paramref name="cut"/> from the square's edges' ends, counter-clockwise.</summary>
+    private static Vector2[] CutSquare(float cut) =>
+    [
+        new(1f, -cut), new(1f, cut), new(cut, 1f), new(-cut, 1f),
+        new(-1f, cut), new(-1f, -cut), new(-cut, -1f), new(cut, -1f),
+    ];
+
+    /// <summary>White with a radial alpha (<see cref="TexelAlpha"/>).</summary>
     private static Texture2D MakeTexture()
     {
         Image image = Raylib.GenImageColor(TextureSize, TextureSize, Color.Blank);
         var pixels = new Span<Color>(image.Data, TextureSize * TextureSize);
-        float half = TextureSize / 2f;
         for (int y = 0; y < TextureSize; y++)
-        {
             for (int x = 0; x < TextureSize; x++)
-            {
-                float d = MathF.Sqrt((x + 0.5f - half) * (x + 0.5f - half) + (y + 0.5f - half) * (y + 0.5f - half)) / half;
-                float t = Math.Clamp((1f - d) / (1f - Core), 0f, 1f);
-                float a = t * t * (3f - 2f * t); // smoothstep
-                pixels[y * TextureSize + x] = new Color((byte)255, (byte)255, (byte)255, (byte)(a * 255f));
-            }
-        }
+                pixels[y * TextureSize + x] = new Color((byte)255, (byte)255, (byte)255, TexelAlpha(x, y));
         Texture2D tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         return tex;
+    }
+
+    /// <summary>The alpha of texel (x, y) of the <see cref="TextureSize"/>² disc: opaque to <see cref="Core"/> of the radius, then a smooth falloff to clear at the rim.</summary>
+    public static byte TexelAlpha(int x, int y)
+    {
+        float half = TextureSize / 2f;
+        float d = MathF.Sqrt((x + 0.5f - half) * (x + 0.5f - half) + (y + 0.5f - half) * (y + 0.5f - half)) / half;
+        float t = Math.Clamp((1f - d) / (1f - Core), 0f, 1f);
+        float a = t * t * (3f - 2f * t); // smoothstep
+        return (byte)(a * 255f);
     }
 
     public void Dispose()

@@ -44,7 +44,7 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, Widg
         shader?.Begin();
         record.BatchBreak();
         foreach (Canvas canvas in canvases) Walk(canvas.Owner, canvas.Owner, ButtonLook.None);
-        if (shader is not null) WidgetShader.End();
+        shader?.End();
         clips.Clear();
         canvases.Clear();
         cover = null;
@@ -134,7 +134,11 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, Widg
     }
 
     /// <summary>The rectangles that follow are batched quads on the renderer's plain white texture.</summary>
-    private void ShapeQuads() => record.Texture(Rlgl.GetTextureIdDefault());
+    private void ShapeQuads()
+    {
+        shader?.Shapes();
+        record.Texture(Rlgl.GetTextureIdDefault());
+    }
 
     private void DrawSlider(Slider slider, Rectangle box)
     {
@@ -171,8 +175,13 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, Widg
 
     private void Text(TextLayout layout, Rectangle box, float fontSize, TextAlignment alignment, Color top, Color bottom)
     {
-        if (coverReached) text.Draw(layout, box, fontSize, alignment, top, bottom);
-        else text.Prepare(layout, fontSize, top, bottom);
+        if (!coverReached)
+        {
+            text.Prepare(layout, fontSize, top, bottom);
+            return;
+        }
+        shader?.Text();
+        text.Draw(layout, box, fontSize, alignment, top, bottom);
     }
 
     /// <summary>A box width in atlas pixels at this font size, rounded so that small jitter does not re-wrap.</summary>

@@ -3,50 +3,58 @@ using Raylib_cs;
 namespace Desktop.Drawing;
 
 /// <summary>
-/// The widgets' material: the renderer's own textured one, except that a quad whose texture
-/// coordinates lie left of the texture (where the widget pass points the renderer's shapes) takes
-/// no texel. Shapes sample a white texel otherwise, and under a software rasteriser that sampling is
-/// a third of what a panel's pixels cost; the colours come out the same.
+/// The widgets' materials: shapes are drawn with one that takes no texel (their colour alone), text with
+/// the renderer's own textured one. Under a software rasteriser a texture is sampled for every pixel of
+/// a draw that could need one, even one that then ignores it, and that sampling is about a third of what
+/// a panel's pixels cost; the colours come out the same. The pass changes material only where it turns
+/// from shapes to text or back, where the texture changes and a new draw starts anyway.
 /// </summary>
 internal sealed class WidgetShader : IDisposable
 {
-    private const string Fragment = """
+    private const string ShapesFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         out vec4 finalColor;
         void main()
         {
-            vec4 texel = fragTexCoord.x < -0.5 ? vec4(1.0) : texture(texture0, fragTexCoord);
-            finalColor = texel * colDiffuse * fragColor;
+            finalColor = colDiffuse * fragColor;
         }
         """;
 
-    // Where shapes read the white texture from during the pass: two texture widths to its left.
-    private static readonly Rectangle Untextured = new(-2f, 0f, 1f, 1f);
+    private readonly Shader shapes = Raylib.LoadShaderFromMemory(null, ShapesFragment);
+    private bool drawingShapes;
 
-    private readonly Shader shader = Raylib.LoadShaderFromMemory(null, Fragment);
+    /// <summary>Starts the widget pass with the textured material.</summary>
+    public void Begin() => drawingShapes = false;
 
-    /// <summary>Starts the widget pass: the batch drawn so far goes out with the old material.</summary>
-    public void Begin()
+    /// <summary>The quads that follow are shapes: the material without a texel.</summary>
+    public void Shapes()
     {
-        Raylib.BeginShaderMode(shader);
-        Raylib.SetShapesTexture(White(), Untextured);
+        if (drawingShapes) return;
+        Raylib.BeginShaderMode(shapes); // draws the batch so far with the material it was made for
+        drawingShapes = true;
     }
 
-    public static void End()
+    /// <summary>The quads that follow are text: the renderer's textured material.</summary>
+    public void Text()
     {
+        if (!drawingShapes) return;
         Raylib.EndShaderMode();
-        Raylib.SetShapesTexture(White(), new Rectangle(0f, 0f, 1f, 1f));
+        drawingShapes = false;
     }
+
+    /// <summary>Ends the pass on the renderer's own material.</summary>
+    public void End() => Text();
 
     /// <summary>A speck of a shape and of text from each kind of glyph page (see <see cref="FrameRenderer.WarmUp"/>).</summary>
     public unsafe void WarmUp()
     {
         Begin();
+        Shapes();
         Raylib.DrawRectangleRec(new Rectangle(0f, 0f, 0.01f, 0.01f), new Color(0, 0, 0, 1));
+        Text();
         byte* texel = stackalloc byte[] { 255, 0 };
         foreach (TextureFilter filter in new[] { TextureFilter.Point, TextureFilter.Bilinear })
         {
@@ -60,7 +68,5 @@ internal sealed class WidgetShader : IDisposable
         End();
     }
 
-    private static Texture2D White() => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-
-    public void Dispose() => Raylib.UnloadShader(shader);
+    public void Dispose() => Raylib.UnloadShader(shapes);
 }

@@ -41,8 +41,8 @@ internal sealed class BattlefieldBuilder
     private void BuildGround()
     {
         GameObject ground = Root.CreateChild("Ground");
-        Part(ground, PrimitiveShape.Cube, Palette.GrassDark, new Vector3(0, -0.3f, 0),
-            new Vector3(SceneLayout.BoardWidth + 0.6f, 0.5f, SceneLayout.BoardDepth + 0.6f), "Edge");
+        BoardEdge(ground, Palette.GrassDark, new Vector3(0, -0.3f, 0),
+            new Vector3(SceneLayout.BoardWidth + 0.6f, 0.5f, SceneLayout.BoardDepth + 0.6f), SceneLayout.BoardWidth, SceneLayout.BoardDepth);
         Part(ground, PrimitiveShape.Plane, Palette.Grass, Vector3.Zero, new Vector3(SceneLayout.BoardWidth, 1, SceneLayout.BoardDepth), "Grass");
         // A few trees and rocks off the road, so the board reads as a landscape.
         Vector3[] trees = [new(-11.8f, 0, -7f), new(10.8f, 0, -7f), new(-0.5f, 0, -7.2f), new(4.2f, 0, -7.3f)];

@@ -104,7 +104,7 @@ public static class LoginSceneBuilder
         engine.MainCamera = camera;
 
         GameObject root = engine.CreateRoot("Backdrop");
-        Models.Part(root, PrimitiveShape.Cube, Palette.GrassDark, new Vector3(0, -0.3f, 0), new Vector3(30, 0.5f, 16), "Edge");
+        Models.BoardEdge(root, Palette.GrassDark, new Vector3(0, -0.3f, 0), new Vector3(30, 0.5f, 16), 30, 16);
         Models.Part(root, PrimitiveShape.Plane, Palette.Grass, Vector3.Zero, new Vector3(30, 1, 16), "Grass");
         Models.Part(root, PrimitiveShape.Cube, Palette.Path, new Vector3(0, 0.01f, 3.4f), new Vector3(30, 0.02f, 1.6f), "Road");
 

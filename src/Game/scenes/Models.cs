@@ -22,6 +22,27 @@ internal static class Models
         return obj;
     }
 
+    /// <summary>How far each strip of <see cref="BoardEdge"/> reaches in under the grass plane.</summary>
+    public const float EdgeReach = 1f;
+
+    /// <summary>
+    /// The dark slab under a board's grass plane (<paramref name="plateWidth"/> x <paramref name="plateDepth"/>, centred
+    /// on the slab), as four strips around its rim that meet without overlapping: the slab's sides and the rim that shows
+    /// beside the plane, each strip reaching <see cref="EdgeReach"/> in under the plane. The plane hides the slab's
+    /// middle, which is therefore not there to be drawn and hidden again every frame.
+    /// </summary>
+    public static void BoardEdge(GameObject parent, Color color, Vector3 centre, Vector3 size, float plateWidth, float plateDepth)
+    {
+        float hx = size.X / 2f, hz = size.Z / 2f;
+        float innerX = plateWidth / 2f - EdgeReach, innerZ = plateDepth / 2f - EdgeReach;
+        foreach (float side in new[] { 1f, -1f })
+        {
+            // Front and back across the whole width; left and right between them.
+            Part(parent, PrimitiveShape.Cube, color, centre + new Vector3(0, 0, side * (hz + innerZ) / 2f), new Vector3(size.X, size.Y, hz - innerZ), "Edge");
+            Part(parent, PrimitiveShape.Cube, color, centre + new Vector3(side * (hx + innerX) / 2f, 0, 0), new Vector3(hx - innerX, size.Y, 2f * innerZ), "Edge");
+        }
+    }
+
     /// <summary>Gives the model a soft shadow on the ground of <paramref name="radius"/> (in model units).</summary>
     public static void Shadow(GameObject model, float radius, float opacity = 0.7f)
     {

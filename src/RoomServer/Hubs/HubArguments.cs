@@ -5,17 +5,16 @@ using RoomProtocol;
 namespace RoomServer.Hubs;
 
 /// <summary>
-/// Reads a hub call's arguments, which arrive as raw JSON so that one of the wrong type is refused
+/// Reads a hub call's arguments, which arrive as raw JSON (numbers as <see cref="HubNumber"/>) so that one of the wrong type is refused
 /// with its name instead of the framework's "Failed to invoke … due to an error on the server".
 /// </summary>
 public static class HubArguments
 {
-    public static int Number(JsonElement value, string name) =>
-        value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i) ? i : throw Wrong(name, "a 32-bit integer", value);
+    public static int Number(HubNumber value, string name) =>
+        value.IsInt32 ? value.Value : throw new HubException($"{name} must be a 32-bit integer, not {Describe(value.Kind, value.NumberText)}");
 
     /// <summary>An integer, or null when the argument is null.</summary>
-    public static int? OptionalNumber(JsonElement value, string name) =>
-        value.ValueKind is JsonValueKind.Null or JsonValueKind.Undefined ? null : Number(value, name);
+    public static int? OptionalNumber(HubNumber value, string name) => value.IsNull ? null : Number(value, name);
 
     public static string Text(JsonElement value, string name) =>
         value.ValueKind == JsonValueKind.String ? value.GetString()! : throw Wrong(name, "a text", value);
@@ -44,11 +43,11 @@ public static class HubArguments
     }
 
     private static HubException Wrong(string name, string expected, JsonElement value) =>
-        new($"{name} must be {expected}, not {Describe(value)}");
+        new($"{name} must be {expected}, not {Describe(value.ValueKind, value.ValueKind == JsonValueKind.Number ? value.GetRawText() : null)}");
 
-    private static string Describe(JsonElement value) => value.ValueKind switch
+    private static string Describe(JsonValueKind kind, string? numberText) => kind switch
     {
-        JsonValueKind.Number => "the number " + Shorten(value.GetRawText()),
+        JsonValueKind.Number => "the number " + Shorten(numberText ?? ""),
         JsonValueKind.String => "a text",
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",

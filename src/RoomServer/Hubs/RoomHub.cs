@@ -69,7 +69,7 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
     }
 
     [HubMethodName(RoomHubMethods.JoinOrCreate)]
-    public async Task JoinOrCreate(JsonElement name, JsonElement most)
+    public async Task JoinOrCreate(JsonElement name, HubNumber most)
     {
         ConnectionSession session = SignedIn;
         string roomName = HubArguments.Text(name, "the room name");
@@ -81,7 +81,7 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
     }
 
     [HubMethodName(RoomHubMethods.Rejoin)]
-    public async Task Rejoin(JsonElement name, JsonElement actor, JsonElement token)
+    public async Task Rejoin(JsonElement name, HubNumber actor, JsonElement token)
     {
         ConnectionSession session = SignedIn;
         string roomName = HubArguments.Text(name, "the room name");
@@ -92,7 +92,7 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
     }
 
     [HubMethodName(RoomHubMethods.SetProperties)]
-    public async Task SetProperties(JsonElement target, JsonElement entries)
+    public async Task SetProperties(HubNumber target, JsonElement entries)
     {
         ConnectionSession session = InRoom;
         int actorId = HubArguments.Number(target, "the target actor id");
@@ -103,7 +103,7 @@ public sealed class RoomHub(IRoomService rooms, LocalRooms local, SessionRegistr
     }
 
     [HubMethodName(RoomHubMethods.RaiseEvent)]
-    public async Task RaiseEvent(JsonElement id, JsonElement payload, JsonElement to)
+    public async Task RaiseEvent(HubNumber id, JsonElement payload, HubNumber to)
     {
         ConnectionSession session = InRoom;
         int eventId = HubArguments.Number(id, "the event id");
