@@ -28,16 +28,7 @@ internal static partial class FrameCpuBench
         if (VirtualDisplay.DesktopDll() is not string desktop) return;
         seconds = Math.Clamp(seconds, 3, 120);
         string bench = Path.Combine(AppContext.BaseDirectory, "Bench.dll");
-        string? before = null;
-        if (Environment.GetEnvironmentVariable("BENCH_BEFORE") is { Length: > 0 } folder)
-        {
-            before = Path.Combine(Path.GetFullPath(folder), "Desktop.dll");
-            if (!File.Exists(before))
-            {
-                Console.Error.WriteLine($"BENCH_BEFORE: {before} is missing.");
-                return;
-            }
-        }
+        if (!VirtualDisplay.TryBeforeDll(out string? before)) return;
         string[] wanted = (Environment.GetEnvironmentVariable("BENCH_MODES") ?? "off,edges,4x").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
         var programs = new List<Program> { new("naive", bench, [bench, "naive-window", (WarmUpSeconds + seconds + 2).ToString(CultureInfo.InvariantCulture)], null) };
         foreach ((string setting, string name) in Modes.Where(m => wanted.Contains(m.Setting)))

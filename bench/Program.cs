@@ -76,7 +76,7 @@ public static class Program
         foreach (var c in Cases) Console.WriteLine($"  {c.Name,-14} {c.Description}");
         Console.WriteLine("environment: BENCH_CELL=<size> fixes the physics grid cell (default: automatic); BENCH_ENEMIES=<n> the enemies alive in the battle case (default 30);");
         Console.WriteLine("             BENCH_DESKTOP=<folder> runs the game published there in the window cases (default: the Release build in the source tree);");
-        Console.WriteLine("             frame-cpu: BENCH_BEFORE=<folder> pairs the game built there (its Desktop.dll) with this one, round by round; BENCH_MODES=off,edges,4x the modes measured");
+        Console.WriteLine("             frame-cpu, startup: BENCH_BEFORE=<folder> pairs the game built there (its Desktop.dll) with this one, round by round; BENCH_MODES=off,edges,4x the modes frame-cpu measures");
     }
 
     /// <summary>Steps the engine <paramref name="steps"/> times after a warm-up and prints time and allocation per step.</summary>

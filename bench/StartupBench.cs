@@ -8,7 +8,8 @@ namespace Bench;
 /// its game scene take turns under one private Xvfb; each run is timed from the moment it is started
 /// to its "first frame presented" line. Each program keeps one data folder across its runs, as a
 /// returning player does (a warm-up round first). <c>BENCH_DESKTOP</c> names another build of the game
-/// (a published folder: its Desktop.dll is run).
+/// (a published folder: its Desktop.dll is run); <c>BENCH_BEFORE</c> a second one, whose two scenes join
+/// the same rounds, so that a change is paired with the build before it.
 /// </summary>
 internal static class StartupBench
 {
@@ -20,13 +21,11 @@ internal static class StartupBench
         rounds = Math.Clamp(rounds, 1, 50);
         string bench = Path.Combine(AppContext.BaseDirectory, "Bench.dll");
         string root = Path.Combine(Path.GetTempPath(), $"idle-td-bench-startup-{Environment.ProcessId}");
-        Program[] programs =
-        [
-            new("bare window", [bench, "bare-window"]),
-            new("sign-in scene", [desktop, "--frame-stats", "--data-dir", Path.Combine(root, "login")]),
-            new("game scene", [desktop, "--frame-stats", "--scene", "game", "--data-dir", Path.Combine(root, "game")]),
-        ];
+        if (!VirtualDisplay.TryBeforeDll(out string? before)) return;
+        List<Program> programs = [new("bare window", [bench, "bare-window"]), .. Scenes(desktop, root, "")];
+        if (before is not null) programs.AddRange(Scenes(before, root, " before"));
         Console.WriteLine($"game: {desktop}");
+        if (before is not null) Console.WriteLine($"before: {before}");
         using var display = new VirtualDisplay();
         var seconds = programs.ToDictionary(p => p.Name, _ => new List<double>());
         for (int round = -1; round < rounds; round++)
@@ -41,10 +40,23 @@ internal static class StartupBench
             List<double> s = seconds[p.Name];
             double ratio = Median(s.Zip(bare, (a, b) => a / b).ToList());
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{p.Name,-14} first frame {Median(s):0.000} s (min {s.Min():0.000}, max {s.Max():0.000}); over the bare window {ratio:0.00}"));
+                $"{p.Name,-21} first frame {Median(s):0.000} s (min {s.Min():0.000}, max {s.Max():0.000}); over the bare window {ratio:0.00}"));
         }
+        if (before is not null)
+            foreach (string scene in new[] { "sign-in scene", "game scene" })
+            {
+                double ratio = Median(seconds[scene].Zip(seconds[scene + " before"], (a, b) => a / b).ToList());
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{scene,-21} now over before {ratio:0.00}"));
+            }
         Directory.Delete(root, recursive: true);
     }
+
+    /// <summary>The two scenes of one build, each with a data folder of its own.</summary>
+    private static Program[] Scenes(string desktop, string root, string suffix) =>
+    [
+        new("sign-in scene" + suffix, [desktop, "--frame-stats", "--data-dir", Path.Combine(root, "login" + suffix.Trim())]),
+        new("game scene" + suffix, [desktop, "--frame-stats", "--scene", "game", "--data-dir", Path.Combine(root, "game" + suffix.Trim())]),
+    ];
 
     /// <summary>Seconds from starting the program to its first-frame line; the program is then stopped.</summary>
     private static double Time(VirtualDisplay display, Program p)

@@ -45,6 +45,18 @@ public sealed class VirtualDisplay : IDisposable
         return null;
     }
 
+    /// <summary>
+    /// The build a window case pairs this one with: the Desktop.dll in the folder <c>BENCH_BEFORE</c> names, or null
+    /// when it is not set. False (and said) when the folder holds none.
+    /// </summary>
+    public static bool TryBeforeDll(out string? before)
+    {
+        before = Environment.GetEnvironmentVariable("BENCH_BEFORE") is { Length: > 0 } folder ? Path.Combine(Path.GetFullPath(folder), "Desktop.dll") : null;
+        if (before is null || File.Exists(before)) return true;
+        Console.Error.WriteLine($"BENCH_BEFORE: {before} is missing.");
+        return false;
+    }
+
     public Process Start(string file, IEnumerable<string> args, ConcurrentQueue<string>? errors = null, IDictionary<string, string>? environment = null) =>
         TryStart(file, args, errors, environment) ?? throw new InvalidOperationException($"{file} did not start.");
 

@@ -5,7 +5,8 @@
 #   IdleTowerDefence-<version>-osx-x64.zip        挂机塔防.app (Intel Macs)
 #   IdleTowerDefence-<version>-osx-arm64.zip      挂机塔防.app (Apple silicon)
 #   RoomServer-<version>-linux-x64.tar.gz         the room server, a sample systemd unit, its docs
-# each self-contained (no .NET on the target machine) and compiled ahead of time (ReadyToRun), with
+# each self-contained (no .NET on the target machine) and compiled ahead of time (ReadyToRun; on Linux the
+# game and the runtime as one composite image), with
 # the licences of what it ships and a readme; then checks that each archive holds what it must and
 # prints its size. <version> is the one in Directory.Build.props with the commit after a plus sign.
 #
@@ -98,7 +99,10 @@ publish_game() {
 build_linux() {
   local name="IdleTowerDefence-$build_version-linux-x64" dir
   dir="$stage/linux-x64/$name"
-  publish_game linux-x64 "$dir"
+  # The game's code and the runtime's as one composite image: code generic over types of both is then
+  # compiled ahead of time too, where separate images leave it to the JIT (about 360 methods before the
+  # first frame, against about 110), and the window opens sooner.
+  publish_game linux-x64 "$dir" -p:PublishReadyToRunComposite=true
   mv "$dir/Desktop" "$dir/IdleTowerDefence"
   cp "$files/linux/idle-tower-defence.desktop" "$files/linux/install-desktop-entry.sh" "$dir/"
   cp "$icons/icon-256.png" "$dir/idle-tower-defence.png"
