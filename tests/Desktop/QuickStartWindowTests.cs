@@ -2,18 +2,22 @@ using Tests.Rooms;
 
 namespace Tests.Desktop;
 
-/// <summary>Two real game processes with --quickstart, started a second apart, meet in one room of the real server program.</summary>
+/// <summary>Two real game processes with --quickstart, the second started once the first is in its room, meet in one room of the real server program.</summary>
 public class QuickStartWindowTests
 {
     [WindowFact]
-    public async Task Two_windows_started_a_second_apart_meet_and_show_win_and_lose()
+    public async Task Two_windows_started_one_after_the_other_meet_and_show_win_and_lose()
     {
         using RoomServerProcess server = await RoomServerProcess.StartAsync();
         await KeepInsideOneMinute();
 
         string first = Folder(server.Url), second = Folder(server.Url);
-        using (WindowsOnDisplay pair = StartWindows( // both windows on one display
-            $"({Game(first)} > '{first}/out' 2>&1; echo $? > '{first}/exit') & sleep 1; ({Game(second)} > '{second}/out' 2>&1; echo $? > '{second}/exit'); wait"))
+        // Both windows on one display; the second starts once the first is in its room, so the first is
+        // the master however slowly either starts (at most 30 s of waiting, then it starts anyway).
+        using (WindowsOnDisplay pair = StartWindows(
+            $"({Game(first)} > '{first}/out' 2>&1; echo $? > '{first}/exit') & " +
+            $"i=0; until grep -qx 'joined room' '{first}/game.log' 2>/dev/null || [ $i -ge 300 ]; do sleep 0.1; i=$((i+1)); done; " +
+            $"({Game(second)} > '{second}/out' 2>&1; echo $? > '{second}/exit'); wait"))
         {
             await Wait.Until(() => pair.HasExited, "both windows to exit", 60);
         }
@@ -52,7 +56,7 @@ public class QuickStartWindowTests
         return dir;
     }
 
-    // Ten seconds of frames: the second window joins about a second after the first, and may start
+    // Ten seconds of frames: the second window starts once the first has joined, and may start
     // slowly beside the other window tests, which run at the same time.
     private static string Game(string dir) =>
         $"'{Dotnet}' '{RepoPaths.DesktopDll}' --quickstart --data-dir '{dir}' --screenshot '{dir}/shot.png' --frames 600";
