@@ -3,6 +3,7 @@ using Game.Data;
 using Game.Economy;
 using Game.Ui;
 using Game.Idle;
+using Platform.Json;
 
 namespace Tests.Game.Idle;
 
@@ -199,5 +200,37 @@ public class OfflineProgressTests
         double savedAt = (playedUpTo - start).TotalSeconds;
         Assert.InRange(savedAt, offline.SimulatedSeconds - 5.1, offline.SimulatedSeconds);
         Assert.True(File.Exists(world.Game.SavePath));
+    }
+
+    [Fact]
+    public void Half_an_hour_caught_up_from_a_mid_game_record_ends_as_it_always_has()
+    {
+        // Pinned figures: a change to the rules, the step order or the random draws moves them.
+        const double away = 1800;
+        string folder = TestEngine.TempFolder();
+        string save = Path.Combine(folder, PlayerDataStore.FileName);
+        File.WriteAllBytes(save, Json.WriteUtf8(ArmedRecord()));
+        File.SetLastWriteTimeUtc(save, IdleWorld.Now.AddSeconds(-away));
+        using var world = new IdleWorld(away, dataFolder: folder);
+
+        world.Offline.RunToEnd();
+
+        OfflineReport r = world.Offline.Report!;
+        Assert.Equal((26, 6, 80265.7109f, 26), (r.LevelsWon, r.LevelsLost, r.Money, r.StarSouls));
+        PlayerData record = PlayerData.playerData!;
+        Assert.Equal((26, 52, 88265.71f, 38655.66f), (record.basicData.level, record.levelData.currentLevel, record.basicData.money, record.basicData.exp));
+    }
+
+    /// <summary>A player at level 26 with four tower kinds levelled, every slot armed and a few antiques.</summary>
+    private static PlayerData ArmedRecord()
+    {
+        var record = new PlayerData();
+        record.basicData.level = 26;
+        record.basicData.money = 8_000f;
+        record.levelData.currentLevel = 26;
+        for (int t = 0; t < 4; t++) record.towerData.towerDataDetails.Add(new PlayerData.TowerData.TowerDataDetail { level = 11 - 2 * t });
+        for (int s = 0; s < 16; s++) record.towerData.towerSlotContainIds.Add(s % 4);
+        for (int a = 0; a < 5; a++) record.antiqueData.antiqueDataDetails.Add(new PlayerData.AntiqueData.AntiqueDataDetail { amount = 1 + a % 3 });
+        return record;
     }
 }
