@@ -126,18 +126,23 @@ public sealed class OfflineProgress : Behaviour
             long limit = Stopwatch.GetTimestamp() + (long)(budget.TotalSeconds * Stopwatch.Frequency);
             long end = startStep + Engine.Clock.StepsFor(MissedSeconds);
             int n = 0;
-            while (Engine.Clock.StepCount < end && !Engine.QuitRequested && State == Phase.Running)
+            bool last = false;
+            while (!last && Engine.Clock.StepCount < end && !Engine.QuitRequested && State == Phase.Running)
             {
+                // Under the cover no one sees the view: it is brought up to date only by the step before a
+                // frame, the slice's last (its budget spent) or the catch-up's.
+                last = Engine.Clock.StepCount + 1 >= end || (++n % 16 == 0 && Stopwatch.GetTimestamp() >= limit);
+                Engine.StepsUnseen = !last;
                 Engine.Step();
                 tally.Listen(ResourceManager.instance); // free once attached; the manager appears half a second in
                 if (GameManager.instance is GameManager battle) battle.ShowsEffects = false;
-                if (++n % 16 == 0 && Stopwatch.GetTimestamp() >= limit) break;
             }
             if (State == Phase.Running && Engine.Clock.StepCount >= end) Finish(skipped: false);
             else cover?.Refresh(this);
         }
         finally
         {
+            Engine.StepsUnseen = false;
             sounds.Quiet = false;
             stepping = false;
         }

@@ -13,10 +13,14 @@ namespace Platform.Runtime;
 /// </summary>
 public sealed class Lifecycle
 {
-    private static readonly ConcurrentDictionary<Type, bool> SteppedTypes = new();
+    private static readonly ConcurrentDictionary<Type, StepKind> StepKinds = new();
 
     private readonly Engine engine;
     private readonly List<Behaviour> behaviours = [];
+    // In registration order, as the step runs them: the behaviours with a fixed step of their own,
+    // and of those the ones that also run while the steps are unseen.
+    private readonly List<Behaviour> steps = [];
+    private readonly List<Behaviour> unseenSteps = [];
     private readonly List<Behaviour> pendingCreation = [];
     private readonly List<Behaviour> pendingStart = [];
     private readonly List<Behaviour> startPass = [];
@@ -54,12 +58,20 @@ public sealed class Lifecycle
 
     internal void Register(Behaviour b)
     {
-        b.SteppedByType = SteppedTypes.GetOrAdd(b.GetType(), static t =>
-            t.GetMethod("OnFixedStep", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!
-                .DeclaringType != typeof(Behaviour));
+        StepKind kind = StepKinds.GetOrAdd(b.GetType(), KindOf);
         behaviours.Add(b);
+        if (kind != StepKind.None) steps.Add(b);
+        if (kind == StepKind.Rules) unseenSteps.Add(b);
         if (openBatches > 0) pendingCreation.Add(b);
         else TryCreate(b);
+    }
+
+    private static StepKind KindOf(Type type)
+    {
+        bool stepped = type.GetMethod("OnFixedStep", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!
+            .DeclaringType != typeof(Behaviour);
+        if (!stepped) return StepKind.None;
+        return type.IsDefined(typeof(ViewOnlyAttribute), inherit: true) ? StepKind.View : StepKind.Rules;
     }
 
     private void TryCreate(Behaviour b)
@@ -142,12 +154,13 @@ public sealed class Lifecycle
     }
 
     private Behaviour? running;
+    private List<Behaviour> stepping = [];
     private int steppingIndex = -1;
 
     /// <summary>The behaviour whose fixed-step or trigger hook is running, or null.</summary>
     internal Behaviour? Running
     {
-        get => steppingIndex >= 0 ? behaviours[steppingIndex] : running;
+        get => steppingIndex >= 0 ? stepping[steppingIndex] : running;
         set
         {
             running = value;
@@ -157,12 +170,13 @@ public sealed class Lifecycle
 
     internal void RunFixedSteps()
     {
+        List<Behaviour> list = stepping = engine.StepsUnseen ? unseenSteps : steps;
         // Behaviours added during the pass are not stepped before their start hook.
-        int count = behaviours.Count;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            Behaviour b = behaviours[i];
-            if (b.SteppedByType && b.State == LifeState.Started && b.Owner.ActiveInHierarchy && !b.Owner.IsDestroying)
+            Behaviour b = list[i];
+            if (b.State == LifeState.Started && b.Owner.ActiveInHierarchy && !b.Owner.IsDestroying)
             {
                 // Hot path: the owner is an index, not the synchronisation context (see Lifetime).
                 steppingIndex = i;
@@ -184,8 +198,12 @@ public sealed class Lifecycle
     {
         if (!anyDestroyed) return;
         anyDestroyed = false;
-        behaviours.RemoveAll(static b => b.State == LifeState.Destroyed);
+        behaviours.RemoveAll(IsDestroyed);
+        steps.RemoveAll(IsDestroyed);
+        unseenSteps.RemoveAll(IsDestroyed);
     }
+
+    private static readonly Predicate<Behaviour> IsDestroyed = static b => b.State == LifeState.Destroyed;
 
     internal static bool CanReceive(Behaviour b) =>
         b.State == LifeState.Started && b.Owner.ActiveInHierarchy && !b.Owner.IsDestroying;
@@ -255,6 +273,19 @@ public sealed class Lifecycle
 
     internal void ReportHookFailure(object where, string hook, Exception e) =>
         engine.Log.Error($"Exception in {hook} of {where}: {e}");
+
+    /// <summary>What a behaviour's type does in the fixed step.</summary>
+    private enum StepKind : byte
+    {
+        /// <summary>No fixed step of its own.</summary>
+        None,
+
+        /// <summary>A fixed step that may decide the game: it runs in every step.</summary>
+        Rules,
+
+        /// <summary>A fixed step that only updates the view (<see cref="ViewOnlyAttribute"/>): left out of unseen steps.</summary>
+        View,
+    }
 
     private enum Hook : byte
     {

@@ -219,6 +219,9 @@ public class OfflineProgressTests
         Assert.Equal((26, 6, 80265.7109f, 26), (r.LevelsWon, r.LevelsLost, r.Money, r.StarSouls));
         PlayerData record = PlayerData.playerData!;
         Assert.Equal((26, 52, 88265.71f, 38655.66f), (record.basicData.level, record.levelData.currentLevel, record.basicData.money, record.basicData.exp));
+        // Only the last step was seen: the HUD shows the record as it ends.
+        UIManager hud = UIManager.instance!;
+        Assert.Equal(("Lv.26", ResourceManager.ConvertFloatToString(record.basicData.money, 0)), (hud.expLevelTexts[0].Text, hud.moneyTexts[0].Text));
     }
 
     /// <summary>A player at level 26 with four tower kinds levelled, every slot armed and a few antiques.</summary>
