@@ -127,6 +127,7 @@ public sealed class OfflineProgress : Behaviour
             long end = startStep + Engine.Clock.StepsFor(MissedSeconds);
             int n = 0;
             bool last = false;
+            GameManager? battle = null;
             while (!last && Engine.Clock.StepCount < end && !Engine.QuitRequested && State == Phase.Running)
             {
                 // Under the cover no one sees the view: it is brought up to date only by the step before a
@@ -134,8 +135,10 @@ public sealed class OfflineProgress : Behaviour
                 last = Engine.Clock.StepCount + 1 >= end || (++n % 16 == 0 && Stopwatch.GetTimestamp() >= limit);
                 Engine.StepsUnseen = !last;
                 Engine.Step();
-                tally.Listen(ResourceManager.instance); // free once attached; the manager appears half a second in
-                if (GameManager.instance is GameManager battle) battle.ShowsEffects = false;
+                if (!tally.Listening) tally.Listen(ResourceManager.instance); // the manager appears half a second in
+                // The battle's manager, looked up again only until it is there (its lookup costs more than the check).
+                if (battle is not { Exists: true }) battle = GameManager.instance;
+                if (battle is not null) battle.ShowsEffects = false;
             }
             if (State == Phase.Running && Engine.Clock.StepCount >= end) Finish(skipped: false);
             else cover?.Refresh(this);

@@ -198,12 +198,24 @@ public sealed class Lifecycle
     {
         if (!anyDestroyed) return;
         anyDestroyed = false;
-        behaviours.RemoveAll(IsDestroyed);
-        steps.RemoveAll(IsDestroyed);
-        unseenSteps.RemoveAll(IsDestroyed);
+        RemoveDestroyed(behaviours);
+        RemoveDestroyed(steps);
+        RemoveDestroyed(unseenSteps);
     }
 
-    private static readonly Predicate<Behaviour> IsDestroyed = static b => b.State == LifeState.Destroyed;
+    /// <summary>Drops the destroyed behaviours, keeping the order of the others (a plain loop: this runs in most steps).</summary>
+    private static void RemoveDestroyed(List<Behaviour> list)
+    {
+        int kept = 0, count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Behaviour b = list[i];
+            if (b.State == LifeState.Destroyed) continue;
+            if (kept != i) list[kept] = b;
+            kept++;
+        }
+        if (kept < count) list.RemoveRange(kept, count - kept);
+    }
 
     internal static bool CanReceive(Behaviour b) =>
         b.State == LifeState.Started && b.Owner.ActiveInHierarchy && !b.Owner.IsDestroying;
