@@ -187,19 +187,25 @@ public class OfflineProgressTests
     }
 
     [Fact]
-    public void Saves_during_the_catch_up_record_how_far_the_record_was_played()
+    public void Saves_during_the_catch_up_are_a_wall_second_apart_and_record_how_far_the_record_was_played()
     {
         using var world = new IdleWorld(TenMinutes);
         OfflineProgress offline = world.Offline;
+        DateTime start = IdleWorld.Now.AddSeconds(-TenMinutes);
+        double SavedAt() => (new SessionFile(world.Game.DataFolder).ReadPlayedUpTo()!.Value - start).TotalSeconds;
         while (offline.SimulatedSeconds < 100) offline.RunSlice(TimeSpan.FromMilliseconds(1));
         Assert.Equal(OfflineProgress.Phase.Running, offline.State);
 
-        // A crash now would lose only what followed the last periodic save (every 5 game seconds).
-        DateTime playedUpTo = new SessionFile(world.Game.DataFolder).ReadPlayedUpTo()!.Value;
-        DateTime start = IdleWorld.Now.AddSeconds(-TenMinutes);
-        double savedAt = (playedUpTo - start).TotalSeconds;
-        Assert.InRange(savedAt, offline.SimulatedSeconds - 5.1, offline.SimulatedSeconds);
+        // The test's monotonic clock stands still: only the first periodic save (5 game seconds in) was taken.
+        Assert.InRange(SavedAt(), 0, 5.1);
         Assert.True(File.Exists(world.Game.SavePath));
+
+        // A wall second on, the next periodic save (due every 5 game seconds) records where the catch-up is:
+        // a crash would lose only what followed it.
+        world.Elapsed += OfflineProgress.SaveGap;
+        double from = offline.SimulatedSeconds;
+        while (offline.SimulatedSeconds < from + 20) offline.RunSlice(TimeSpan.FromMilliseconds(1));
+        Assert.InRange(SavedAt(), from, from + 5.1);
     }
 
     [Fact]
