@@ -228,6 +228,9 @@ public class OfflineProgressTests
         // Only the last step was seen: the HUD shows the record as it ends.
         UIManager hud = UIManager.instance!;
         Assert.Equal(("Lv.26", ResourceManager.ConvertFloatToString(record.basicData.money, 0)), (hud.expLevelTexts[0].Text, hud.moneyTexts[0].Text));
+        GameManager battle = GameManager.instance!;
+        BattleHudView board = BattleHudView.Of(battle);
+        Assert.Equal((battle.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), GameManager.BestLevelPrefix + "52"), (board.Level.Text, board.BestLevel.Text));
     }
 
     /// <summary>A player at level 26 with four tower kinds levelled, every slot armed and a few antiques.</summary>
