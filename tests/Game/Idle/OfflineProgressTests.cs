@@ -233,16 +233,15 @@ public class OfflineProgressTests
         Assert.Equal((battle.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), GameManager.BestLevelPrefix + "52"), (board.Level.Text, board.BestLevel.Text));
     }
 
-    /// <summary>A player at level 26 with four tower kinds levelled, every slot armed and a few antiques.</summary>
+    /// <summary>A player at level 26 with the four tower kinds at levels 11, 9, 7 and 5, every slot armed and five antiques.</summary>
     private static PlayerData ArmedRecord()
     {
         var record = new PlayerData();
-        record.basicData.level = 26;
+        record.basicData.level = record.levelData.currentLevel = 26;
         record.basicData.money = 8_000f;
-        record.levelData.currentLevel = 26;
-        for (int t = 0; t < 4; t++) record.towerData.towerDataDetails.Add(new PlayerData.TowerData.TowerDataDetail { level = 11 - 2 * t });
-        for (int s = 0; s < 16; s++) record.towerData.towerSlotContainIds.Add(s % 4);
-        for (int a = 0; a < 5; a++) record.antiqueData.antiqueDataDetails.Add(new PlayerData.AntiqueData.AntiqueDataDetail { amount = 1 + a % 3 });
+        record.towerData.towerDataDetails.AddRange(new[] { 11, 9, 7, 5 }.Select(level => new PlayerData.TowerData.TowerDataDetail { level = level }));
+        record.towerData.towerSlotContainIds.AddRange(Enumerable.Range(0, 16).Select(slot => slot % 4));
+        record.antiqueData.antiqueDataDetails.AddRange(new[] { 1, 2, 3, 1, 2 }.Select(amount => new PlayerData.AntiqueData.AntiqueDataDetail { amount = amount }));
         return record;
     }
 }
