@@ -16,7 +16,8 @@ public sealed class Lifecycle
     private static readonly ConcurrentDictionary<Type, StepKind> StepKinds = new();
 
     private readonly Engine engine;
-    private readonly List<Behaviour> behaviours = [];
+    private int registered;
+    private int destroyedSinceCompact;
     // In registration order, as the step runs them: the behaviours with a fixed step of their own,
     // and of those the ones that also run while the steps are unseen.
     private readonly List<Behaviour> steps = [];
@@ -29,8 +30,8 @@ public sealed class Lifecycle
 
     internal Lifecycle(Engine engine) => this.engine = engine;
 
-    /// <summary>Number of live behaviours.</summary>
-    public int Count => behaviours.Count;
+    /// <summary>Number of live behaviours (those destroyed in a step count until its end).</summary>
+    public int Count => registered;
 
     /// <summary>
     /// Defers creation hooks until the returned scope ends, so a tree is complete before any of its
@@ -59,7 +60,7 @@ public sealed class Lifecycle
     internal void Register(Behaviour b)
     {
         StepKind kind = StepKinds.GetOrAdd(b.GetType(), KindOf);
-        behaviours.Add(b);
+        registered++;
         if (kind != StepKind.None) steps.Add(b);
         if (kind == StepKind.Rules) unseenSteps.Add(b);
         if (openBatches > 0) pendingCreation.Add(b);
@@ -191,6 +192,7 @@ public sealed class Lifecycle
         b.State = LifeState.Destroyed;
         b.Enabled = false;
         anyDestroyed = true;
+        destroyedSinceCompact++;
         b.EndLifetime();
     }
 
@@ -198,7 +200,8 @@ public sealed class Lifecycle
     {
         if (!anyDestroyed) return;
         anyDestroyed = false;
-        RemoveDestroyed(behaviours);
+        registered -= destroyedSinceCompact;
+        destroyedSinceCompact = 0;
         RemoveDestroyed(steps);
         RemoveDestroyed(unseenSteps);
     }
