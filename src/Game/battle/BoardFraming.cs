@@ -14,6 +14,7 @@ namespace Game.Battle;
 /// top right. It frames again when the window's size or the UI scale changes, and the dragged towers'
 /// depth follows the camera's distance.
 /// </summary>
+[ViewOnly]
 public sealed class BoardFraming : Behaviour
 {
     /// <summary>

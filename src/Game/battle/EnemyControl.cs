@@ -161,12 +161,14 @@ public sealed class EnemyControl : Behaviour
 
     private void RefreshDebuff()
     {
+        float now = GameTime;
+        bool seen = !Engine.StepsUnseen; // the tint is only looked at; the next step seen sets it
         for (int i = 0; i < debuff.debuffDetails.Length; i++)
         {
             Debuff.DebuffDetail d = debuff.debuffDetails[i];
-            bool lapsed = d.endTime < GameTime;
+            bool lapsed = d.endTime < now;
             if (lapsed) d.ClearParameters();
-            if (i == SlowDebuff && skinnedMeshRenderer is not null) skinnedMeshRenderer.Color = lapsed ? Color.White : SlowTint;
+            if (i == SlowDebuff && seen && skinnedMeshRenderer is not null) skinnedMeshRenderer.Color = lapsed ? Color.White : SlowTint;
         }
     }
 

@@ -353,9 +353,17 @@ public sealed partial class GameManager : Singleton<GameManager>
     /// <summary>Line height of the log label as a multiple of its font size.</summary>
     private const float LogLineSpacing = 1.3f;
 
-    /// <summary>Rewrites the battle HUD; labels are written only when their value changed.</summary>
+    /// <summary>
+    /// Rewrites the battle HUD; labels are written only when their value changed. Steps no frame shows
+    /// count the unlocked kinds alone (the shop draws from them); the next step seen writes the HUD.
+    /// </summary>
     private void Refresh()
     {
+        if (Engine.StepsUnseen)
+        {
+            for (int i = 0; i < GameData.totalTower && i < cardViews.Count; i++) CountUnlocked(i);
+            return;
+        }
         if (hudCache.Level != currentLevel)
         {
             hudCache.Level = currentLevel;
@@ -385,13 +393,20 @@ public sealed partial class GameManager : Singleton<GameManager>
         for (int i = 0; i < GameData.totalTower && i < cardViews.Count; i++) RefreshCard(i);
     }
 
+    /// <summary>True when kind <paramref name="i"/> is unlocked; <see cref="totalUnlockTower"/> then covers it.</summary>
+    private bool CountUnlocked(int i)
+    {
+        bool unlocked = playerData!.towerData.towerDataDetails[i].level >= 1;
+        if (unlocked && totalUnlockTower < i + 1) totalUnlockTower = i + 1;
+        return unlocked;
+    }
+
     private void RefreshCard(int i)
     {
         TowerCardView card = cardViews[i];
         PlayerData.TowerData.TowerDataDetail d = playerData!.towerData.towerDataDetails[i];
         HudCache.Card cache = hudCache.CardAt(i);
-        bool unlocked = d.level >= 1;
-        if (unlocked && totalUnlockTower < i + 1) totalUnlockTower = i + 1;
+        bool unlocked = CountUnlocked(i);
         if (cache.Written && cache.Level == d.level && cache.Exp.Equals(d.exp)) return;
         cache.Written = true;
         cache.Level = d.level;

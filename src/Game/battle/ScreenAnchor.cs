@@ -10,6 +10,7 @@ namespace Game.Battle;
 /// camera moves only when the board is framed anew, so the widget is placed again only when the screen's
 /// size changes (a resized window or a fullscreen switch), the camera moves or its <see cref="Scale"/> does.
 /// </summary>
+[ViewOnly]
 public sealed class ScreenAnchor : Behaviour
 {
     private RectTransform? rect;

@@ -10,6 +10,7 @@ namespace Game.Battle;
 /// <see cref="affordable"/> while a purchase would go through (the money is strictly more than the
 /// price, and the offer is still on sale), and greyed otherwise.
 /// </summary>
+[ViewOnly]
 public sealed class ShopPrices : Behaviour
 {
     public Color affordable = new(250, 204, 72);

@@ -53,7 +53,7 @@ public sealed class TowerControl : Behaviour
     protected override void OnFixedStep()
     {
         if (!isInitialized || towerInstance is null) return;
-        if (upgradeMarker is not null && upgradeMarker.ActiveSelf != IsBehind) upgradeMarker.SetActive(IsBehind);
+        if (upgradeMarker is not null && !Engine.StepsUnseen && upgradeMarker.ActiveSelf != IsBehind) upgradeMarker.SetActive(IsBehind);
         // The slot never moves.
         if (!positionKnown)
         {

@@ -57,6 +57,13 @@ public sealed class DataManager : Behaviour
     /// </summary>
     public void AddCompanionFile(string path, Func<byte[]> contents) => companions.Add((path, contents));
 
+    /// <summary>
+    /// Asked when a periodic save falls due; true skips that one (its time still counts as taken). The
+    /// offline catch-up answers, as it plays thousands of game seconds in a wall second. Nothing is owed
+    /// by a skip: the next save writes the record as it is then, with how far it was played.
+    /// </summary>
+    public Func<bool>? skipsPeriodicSave;
+
     protected override void OnCreate()
     {
         Engine.TargetFrameRate = 60;
@@ -106,6 +113,11 @@ public sealed class DataManager : Behaviour
     {
         if (!isInitialized) return;
         bool due = GameTime > DataSaveTimer;
+        if (due && skipsPeriodicSave?.Invoke() == true)
+        {
+            DataSaveTimer += GameData.DataSaveCooldown;
+            due = false;
+        }
         // After a failure, try again each step, but only once the writer has given up on the last try.
         if ((due || (writer!.Failing && !writer.Busy)) && TrySave() && due) DataSaveTimer += GameData.DataSaveCooldown;
     }

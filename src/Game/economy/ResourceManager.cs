@@ -358,10 +358,57 @@ public sealed class ResourceManager : Singleton<ResourceManager>
         return factors[antique];
     }
 
+    // What the last pass summed: the owned list, and per antique its amount and its basic buffs. While none
+    // of it changed, that pass's values stand (the same inputs give the same sums); a pass that met a buff
+    // id outside the total is done again in every step, as it warns each time.
+    private List<PlayerData.AntiqueData.AntiqueDataDetail>? summedOwned;
+    private List<Antique>? summedAntiques;
+    private int summedAntiqueCount = -1;
+    private int[] summedAmounts = [];
+    private List<Buff.BuffDetail>?[] summedBasics = [];
+    private bool summedWhole;
+
+    private bool SameAsLastSum()
+    {
+        List<PlayerData.AntiqueData.AntiqueDataDetail>? owned = playerData?.antiqueData.antiqueDataDetails;
+        if (!summedWhole || owned is null || owned != summedOwned || antiques != summedAntiques || antiques.Count != summedAntiqueCount) return false;
+        int count = Math.Min(antiques.Count, owned.Count);
+        if (count != summedAmounts.Length) return false;
+        for (int i = 0; i < count; i++)
+        {
+            Antique antique = antiques[i];
+            if (owned[i].amount != summedAmounts[i] || antique.basicBuffDetails != summedBasics[i] || antique.actualBuffDetails is null) return false;
+        }
+        return true;
+    }
+
+    private void RememberSum(bool whole)
+    {
+        List<PlayerData.AntiqueData.AntiqueDataDetail>? owned = playerData?.antiqueData.antiqueDataDetails;
+        summedWhole = whole && owned is not null;
+        if (!summedWhole) return;
+        summedOwned = owned;
+        summedAntiques = antiques;
+        summedAntiqueCount = antiques.Count;
+        int count = Math.Min(antiques.Count, owned!.Count);
+        if (summedAmounts.Length != count)
+        {
+            summedAmounts = new int[count];
+            summedBasics = new List<Buff.BuffDetail>?[count];
+        }
+        for (int i = 0; i < count; i++)
+        {
+            summedAmounts[i] = owned[i].amount;
+            summedBasics[i] = antiques[i].basicBuffDetails;
+        }
+    }
+
     private void RefreshBuff()
     {
+        if (totalBuff is not null && SameAsLastSum()) return;
         RefreshAntique();
         if (totalBuff is null) return;
+        bool whole = true;
         totalBuff.SetZero();
         Buff.BuffDetail[] total = totalBuff.buffDetails;
         for (int i = 0; i < antiques.Count; i++)
@@ -375,11 +422,13 @@ public sealed class ResourceManager : Singleton<ResourceManager>
                 if (detail.id < 0 || detail.id >= total.Length)
                 {
                     Engine.Log.Warn("Buff Out of Range!");
+                    whole = false;
                     continue;
                 }
                 total[detail.id].value += detail.value;
             }
         }
+        RememberSum(whole);
     }
 
     // ---- restrictions ----

@@ -15,7 +15,8 @@ namespace Game.Idle;
 /// was last played (capped by the settings; a clock that went backwards gives none) becomes the time
 /// to catch up. The host then plays it out with the engine's own fixed steps, slice by slice, as fast
 /// as the CPU allows; a skip keeps what was simulated. After every save the session file records how
-/// far in wall time the record has been played, so a crash mid-way loses only what followed the save.
+/// far in wall time the record has been played, so a crash mid-way loses only what followed the save;
+/// while catching up, the periodic saves are a wall second apart.
 /// That moment never goes back: a clock set behind the last session counts on from the last session
 /// by the time that really passed, so putting the clock right afterwards grants nothing for time played.
 /// </summary>
@@ -26,6 +27,12 @@ public sealed class OfflineProgress : Behaviour
 
     /// <summary>The most a clock is believed to lag behind the last session; beyond it the last session's clock was ahead.</summary>
     public static readonly TimeSpan LargestClockLag = TimeSpan.FromDays(7);
+
+    /// <summary>
+    /// The least wall time between two periodic saves while catching up (at game pace there would be
+    /// hundreds a second); a crash loses at most this much of the catch-up's work, played again at the next start.
+    /// </summary>
+    public static readonly TimeSpan SaveGap = TimeSpan.FromSeconds(1);
 
     public DataManager? data;
     public CatchUpCover? cover;
@@ -38,6 +45,7 @@ public sealed class OfflineProgress : Behaviour
     private DateTime runningSince;   // the newest moment the game is known to have been running when the scene began
     private TimeSpan sceneStartUptime;
     private long startStep;
+    private TimeSpan lastSave;
     private double simulatedAtEnd;
     private bool stepping;
 
@@ -75,6 +83,17 @@ public sealed class OfflineProgress : Behaviour
         MissedSeconds = ComputeMissed();
         State = MissedSeconds > 0 ? Phase.Pending : Phase.None;
         data?.AddCompanionFile(session.FilePath, () => SessionFile.Serialise(PlayedUpTo()));
+        if (data is not null) data.skipsPeriodicSave = SkipsSave;
+    }
+
+    /// <summary>While catching up, a periodic save is taken only once <see cref="SaveGap"/> of wall time has passed since the last.</summary>
+    private bool SkipsSave()
+    {
+        if (State != Phase.Running) return false;
+        TimeSpan now = host!.Elapsed();
+        if (now - lastSave < SaveGap) return true;
+        lastSave = now;
+        return false;
     }
 
     private double ComputeMissed()
@@ -104,6 +123,7 @@ public sealed class OfflineProgress : Behaviour
         if (State != Phase.Pending) return;
         State = Phase.Running;
         startStep = Engine.Clock.StepCount;
+        lastSave = host!.Elapsed() - SaveGap; // the first periodic save is taken when it falls due
         tally.Begin(PlayerData.playerData);
         tally.Listen(ResourceManager.instance);
         Engine.Log.Write($"Offline progress: playing out {Hours(MissedSeconds)} of missed time.");
@@ -126,18 +146,26 @@ public sealed class OfflineProgress : Behaviour
             long limit = Stopwatch.GetTimestamp() + (long)(budget.TotalSeconds * Stopwatch.Frequency);
             long end = startStep + Engine.Clock.StepsFor(MissedSeconds);
             int n = 0;
-            while (Engine.Clock.StepCount < end && !Engine.QuitRequested && State == Phase.Running)
+            bool last = false;
+            GameManager? battle = null;
+            while (!last && Engine.Clock.StepCount < end && !Engine.QuitRequested && State == Phase.Running)
             {
+                // Under the cover no one sees the view: it is brought up to date only by the step before a
+                // frame, the slice's last (its budget spent) or the catch-up's.
+                last = Engine.Clock.StepCount + 1 >= end || (++n % 16 == 0 && Stopwatch.GetTimestamp() >= limit);
+                Engine.StepsUnseen = !last;
                 Engine.Step();
-                tally.Listen(ResourceManager.instance); // free once attached; the manager appears half a second in
-                if (GameManager.instance is GameManager battle) battle.ShowsEffects = false;
-                if (++n % 16 == 0 && Stopwatch.GetTimestamp() >= limit) break;
+                if (!tally.Listening) tally.Listen(ResourceManager.instance); // the manager appears half a second in
+                // The battle's manager, looked up again only until it is there (its lookup costs more than the check).
+                if (battle is not { Exists: true }) battle = GameManager.instance;
+                if (battle is not null) battle.ShowsEffects = false;
             }
             if (State == Phase.Running && Engine.Clock.StepCount >= end) Finish(skipped: false);
             else cover?.Refresh(this);
         }
         finally
         {
+            Engine.StepsUnseen = false;
             sounds.Quiet = false;
             stepping = false;
         }

@@ -27,6 +27,9 @@ internal sealed class OfflineTally
         counting = true;
     }
 
+    /// <summary>True once attached to the resource manager.</summary>
+    public bool Listening => listening;
+
     /// <summary>Attaches to the resource manager once it exists (it appears half a second into the scene).</summary>
     public void Listen(ResourceManager? manager)
     {

@@ -10,6 +10,7 @@ namespace Game.Ui;
 /// way to it: while a kind is hovered, these stay hidden. The pointer rests for the same delay as for a
 /// kind; the text is asked for when the tooltip shows and again every few steps while it stays.
 /// </summary>
+[ViewOnly]
 public sealed class HoverTips : Behaviour
 {
     private const int RefreshEverySteps = 10;

@@ -8,6 +8,7 @@ namespace Game.Ui;
 /// Shows the "新" badge of a tray card while its kind is news, and of a menu button while its function
 /// is (<see cref="UnlockNews"/>). The badges are the cards' and buttons' children named <see cref="BadgeName"/>.
 /// </summary>
+[ViewOnly]
 public sealed class NewBadges : Behaviour
 {
     public const string BadgeName = "NewBadge";

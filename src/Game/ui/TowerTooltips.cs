@@ -14,6 +14,7 @@ namespace Game.Ui;
 /// card) hides it too. While the game is paused no game time passes: the frames update the tooltip
 /// (<see cref="OnFrame"/>) and it shows as soon as the pointer rests on a kind.
 /// </summary>
+[ViewOnly]
 public sealed class TowerTooltips : Behaviour
 {
     /// <summary>Game seconds the pointer rests on a kind before its tooltip shows.</summary>

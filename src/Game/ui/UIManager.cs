@@ -13,6 +13,7 @@ namespace Game.Ui;
 /// start-up it completes the player's unlock list (one flag per menu slot, function 0 open); in
 /// every fixed step it rewrites the HUD and the slots' lock state.
 /// </summary>
+[ViewOnly]
 public sealed class UIManager : Singleton<UIManager>
 {
     public List<Label> expLevelTexts = [];

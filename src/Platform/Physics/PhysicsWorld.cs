@@ -141,6 +141,12 @@ public sealed class PhysicsWorld
     /// <summary>Moves an object by a world-space displacement; cheap when no ancestor is rotated.</summary>
     private static void Move(GameObject obj, Vector3 delta)
     {
+        // The common case, read from the parent's cached transform: no ancestor rotated or scaled.
+        if (obj.Parent is not { } parent || parent.IsWorldPlain)
+        {
+            obj.LocalPosition += delta;
+            return;
+        }
         Vector3 scale = Vector3.One;
         for (GameObject? p = obj.Parent; p is not null; p = p.Parent)
         {

@@ -192,6 +192,13 @@ public sealed class Engine : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// True while no frame shows what the steps do (the offline catch-up under its cover): the fixed steps
+    /// of <see cref="ViewOnlyAttribute"/> behaviours are left out. Whoever sets it clears it for the step
+    /// before a frame shows again, so that step brings the view up to date.
+    /// </summary>
+    public bool StepsUnseen { get; set; }
+
     /// <summary>Raised once when a quit is requested, before the host stops (the game saves here); a handler that throws is logged and the others still run.</summary>
     public event Action? Quitting;
 

@@ -13,10 +13,15 @@ namespace Platform.Runtime;
 /// </summary>
 public sealed class Lifecycle
 {
-    private static readonly ConcurrentDictionary<Type, bool> SteppedTypes = new();
+    private static readonly ConcurrentDictionary<Type, StepKind> StepKinds = new();
 
     private readonly Engine engine;
-    private readonly List<Behaviour> behaviours = [];
+    private int registered;
+    private int destroyedSinceCompact;
+    // In registration order, as the step runs them: the behaviours with a fixed step of their own,
+    // and of those the ones that also run while the steps are unseen.
+    private readonly List<Behaviour> steps = [];
+    private readonly List<Behaviour> unseenSteps = [];
     private readonly List<Behaviour> pendingCreation = [];
     private readonly List<Behaviour> pendingStart = [];
     private readonly List<Behaviour> startPass = [];
@@ -25,8 +30,8 @@ public sealed class Lifecycle
 
     internal Lifecycle(Engine engine) => this.engine = engine;
 
-    /// <summary>Number of live behaviours.</summary>
-    public int Count => behaviours.Count;
+    /// <summary>Number of live behaviours (those destroyed in a step count until its end).</summary>
+    public int Count => registered;
 
     /// <summary>
     /// Defers creation hooks until the returned scope ends, so a tree is complete before any of its
@@ -54,12 +59,20 @@ public sealed class Lifecycle
 
     internal void Register(Behaviour b)
     {
-        b.SteppedByType = SteppedTypes.GetOrAdd(b.GetType(), static t =>
-            t.GetMethod("OnFixedStep", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!
-                .DeclaringType != typeof(Behaviour));
-        behaviours.Add(b);
+        StepKind kind = StepKinds.GetOrAdd(b.GetType(), KindOf);
+        registered++;
+        if (kind != StepKind.None) steps.Add(b);
+        if (kind == StepKind.Rules) unseenSteps.Add(b);
         if (openBatches > 0) pendingCreation.Add(b);
         else TryCreate(b);
+    }
+
+    private static StepKind KindOf(Type type)
+    {
+        bool stepped = type.GetMethod("OnFixedStep", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!
+            .DeclaringType != typeof(Behaviour);
+        if (!stepped) return StepKind.None;
+        return type.IsDefined(typeof(ViewOnlyAttribute), inherit: true) ? StepKind.View : StepKind.Rules;
     }
 
     private void TryCreate(Behaviour b)
@@ -142,12 +155,13 @@ public sealed class Lifecycle
     }
 
     private Behaviour? running;
+    private List<Behaviour> stepping = [];
     private int steppingIndex = -1;
 
     /// <summary>The behaviour whose fixed-step or trigger hook is running, or null.</summary>
     internal Behaviour? Running
     {
-        get => steppingIndex >= 0 ? behaviours[steppingIndex] : running;
+        get => steppingIndex >= 0 ? stepping[steppingIndex] : running;
         set
         {
             running = value;
@@ -157,12 +171,13 @@ public sealed class Lifecycle
 
     internal void RunFixedSteps()
     {
+        List<Behaviour> list = stepping = engine.StepsUnseen ? unseenSteps : steps;
         // Behaviours added during the pass are not stepped before their start hook.
-        int count = behaviours.Count;
+        int count = list.Count;
         for (int i = 0; i < count; i++)
         {
-            Behaviour b = behaviours[i];
-            if (b.SteppedByType && b.State == LifeState.Started && b.Owner.ActiveInHierarchy && !b.Owner.IsDestroying)
+            Behaviour b = list[i];
+            if (b.State == LifeState.Started && b.Owner.ActiveInHierarchy && !b.Owner.IsDestroying)
             {
                 // Hot path: the owner is an index, not the synchronisation context (see Lifetime).
                 steppingIndex = i;
@@ -177,6 +192,7 @@ public sealed class Lifecycle
         b.State = LifeState.Destroyed;
         b.Enabled = false;
         anyDestroyed = true;
+        destroyedSinceCompact++;
         b.EndLifetime();
     }
 
@@ -184,7 +200,24 @@ public sealed class Lifecycle
     {
         if (!anyDestroyed) return;
         anyDestroyed = false;
-        behaviours.RemoveAll(static b => b.State == LifeState.Destroyed);
+        registered -= destroyedSinceCompact;
+        destroyedSinceCompact = 0;
+        RemoveDestroyed(steps);
+        RemoveDestroyed(unseenSteps);
+    }
+
+    /// <summary>Drops the destroyed behaviours, keeping the order of the others (a plain loop: this runs in most steps).</summary>
+    private static void RemoveDestroyed(List<Behaviour> list)
+    {
+        int kept = 0, count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Behaviour b = list[i];
+            if (b.State == LifeState.Destroyed) continue;
+            if (kept != i) list[kept] = b;
+            kept++;
+        }
+        if (kept < count) list.RemoveRange(kept, count - kept);
     }
 
     internal static bool CanReceive(Behaviour b) =>
@@ -255,6 +288,19 @@ public sealed class Lifecycle
 
     internal void ReportHookFailure(object where, string hook, Exception e) =>
         engine.Log.Error($"Exception in {hook} of {where}: {e}");
+
+    /// <summary>What a behaviour's type does in the fixed step.</summary>
+    private enum StepKind : byte
+    {
+        /// <summary>No fixed step of its own.</summary>
+        None,
+
+        /// <summary>A fixed step that may decide the game: it runs in every step.</summary>
+        Rules,
+
+        /// <summary>A fixed step that only updates the view (<see cref="ViewOnlyAttribute"/>): left out of unseen steps.</summary>
+        View,
+    }
 
     private enum Hook : byte
     {

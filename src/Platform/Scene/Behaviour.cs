@@ -13,7 +13,6 @@ public abstract class Behaviour : Component
 {
     internal LifeState State;
     internal bool StartQueued;
-    internal bool SteppedByType;
     internal bool Enabled;
     private Lifetime? lifetime;
 

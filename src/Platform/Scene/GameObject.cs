@@ -292,6 +292,16 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>True when neither this object nor an ancestor is rotated or scaled: local offsets are world offsets.</summary>
+    internal bool IsWorldPlain
+    {
+        get
+        {
+            if (worldDirty) UpdateWorld();
+            return worldPlain;
+        }
+    }
+
     /// <summary>A point of this object's local space in world space, through the cached transform.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {

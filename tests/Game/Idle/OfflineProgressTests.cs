@@ -3,6 +3,7 @@ using Game.Data;
 using Game.Economy;
 using Game.Ui;
 using Game.Idle;
+using Platform.Json;
 
 namespace Tests.Game.Idle;
 
@@ -186,18 +187,61 @@ public class OfflineProgressTests
     }
 
     [Fact]
-    public void Saves_during_the_catch_up_record_how_far_the_record_was_played()
+    public void Saves_during_the_catch_up_are_a_wall_second_apart_and_record_how_far_the_record_was_played()
     {
         using var world = new IdleWorld(TenMinutes);
         OfflineProgress offline = world.Offline;
+        DateTime start = IdleWorld.Now.AddSeconds(-TenMinutes);
+        double SavedAt() => (new SessionFile(world.Game.DataFolder).ReadPlayedUpTo()!.Value - start).TotalSeconds;
         while (offline.SimulatedSeconds < 100) offline.RunSlice(TimeSpan.FromMilliseconds(1));
         Assert.Equal(OfflineProgress.Phase.Running, offline.State);
 
-        // A crash now would lose only what followed the last periodic save (every 5 game seconds).
-        DateTime playedUpTo = new SessionFile(world.Game.DataFolder).ReadPlayedUpTo()!.Value;
-        DateTime start = IdleWorld.Now.AddSeconds(-TenMinutes);
-        double savedAt = (playedUpTo - start).TotalSeconds;
-        Assert.InRange(savedAt, offline.SimulatedSeconds - 5.1, offline.SimulatedSeconds);
+        // The test's monotonic clock stands still: only the first periodic save (5 game seconds in) was taken.
+        Assert.InRange(SavedAt(), 0, 5.1);
         Assert.True(File.Exists(world.Game.SavePath));
+
+        // A wall second on, the next periodic save (due every 5 game seconds) records where the catch-up is:
+        // a crash would lose only what followed it.
+        world.Elapsed += OfflineProgress.SaveGap;
+        double from = offline.SimulatedSeconds;
+        while (offline.SimulatedSeconds < from + 20) offline.RunSlice(TimeSpan.FromMilliseconds(1));
+        Assert.InRange(SavedAt(), from, from + 5.1);
+    }
+
+    [Fact]
+    public void Half_an_hour_caught_up_from_a_mid_game_record_ends_as_it_always_has()
+    {
+        // Pinned figures: a change to the rules, the step order or the random draws moves them.
+        const double away = 1800;
+        string folder = TestEngine.TempFolder();
+        string save = Path.Combine(folder, PlayerDataStore.FileName);
+        File.WriteAllBytes(save, Json.WriteUtf8(ArmedRecord()));
+        File.SetLastWriteTimeUtc(save, IdleWorld.Now.AddSeconds(-away));
+        using var world = new IdleWorld(away, dataFolder: folder);
+
+        world.Offline.RunToEnd();
+
+        OfflineReport r = world.Offline.Report!;
+        Assert.Equal((26, 6, 80265.7109f, 26), (r.LevelsWon, r.LevelsLost, r.Money, r.StarSouls));
+        PlayerData record = PlayerData.playerData!;
+        Assert.Equal((26, 52, 88265.71f, 38655.66f), (record.basicData.level, record.levelData.currentLevel, record.basicData.money, record.basicData.exp));
+        // Only the last step was seen: the HUD shows the record as it ends.
+        UIManager hud = UIManager.instance!;
+        Assert.Equal(("Lv.26", ResourceManager.ConvertFloatToString(record.basicData.money, 0)), (hud.expLevelTexts[0].Text, hud.moneyTexts[0].Text));
+        GameManager battle = GameManager.instance!;
+        BattleHudView board = BattleHudView.Of(battle);
+        Assert.Equal((battle.currentLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), GameManager.BestLevelPrefix + "52"), (board.Level.Text, board.BestLevel.Text));
+    }
+
+    /// <summary>A player at level 26 with the four tower kinds at levels 11, 9, 7 and 5, every slot armed and five antiques.</summary>
+    private static PlayerData ArmedRecord()
+    {
+        var record = new PlayerData();
+        record.basicData.level = record.levelData.currentLevel = 26;
+        record.basicData.money = 8_000f;
+        record.towerData.towerDataDetails.AddRange(new[] { 11, 9, 7, 5 }.Select(level => new PlayerData.TowerData.TowerDataDetail { level = level }));
+        record.towerData.towerSlotContainIds.AddRange(Enumerable.Range(0, 16).Select(slot => slot % 4));
+        record.antiqueData.antiqueDataDetails.AddRange(new[] { 1, 2, 3, 1, 2 }.Select(amount => new PlayerData.AntiqueData.AntiqueDataDetail { amount = amount }));
+        return record;
     }
 }

@@ -6,7 +6,7 @@ namespace Tests.Platform.Runtime;
 public class LifecycleOrderTests
 {
     /// <summary>Writes every hook it receives to a shared journal, tagged with the step number.</summary>
-    private sealed class Recorder : Behaviour
+    private class Recorder : Behaviour
     {
         public List<string> Journal = null!;
         public Action<Recorder>? OnStepAction;
@@ -33,13 +33,19 @@ public class LifecycleOrderTests
         }
     }
 
-    private static Recorder Add(Engine engine, GameObject parent, string id, List<string> journal)
+    /// <summary>A recorder whose fixed step only updates the view.</summary>
+    [ViewOnly]
+    private sealed class ViewRecorder : Recorder;
+
+    private static Recorder Add(Engine engine, GameObject parent, string id, List<string> journal) => Add<Recorder>(engine, parent, id, journal);
+
+    private static Recorder Add<T>(Engine engine, GameObject parent, string id, List<string> journal) where T : Recorder, new()
     {
         // Wired inside a batch, as templates and scene builders do, so the creation hook sees its fields.
         using (engine.Lifecycle.Batch())
         {
             GameObject obj = parent.CreateChild(id);
-            Recorder r = obj.AddComponent<Recorder>();
+            Recorder r = obj.AddComponent<T>();
             r.Journal = journal;
             r.Id = id;
             return r;
@@ -207,6 +213,25 @@ public class LifecycleOrderTests
                 e.Step();
             },
             ["0:A.create", "0:A.enable", "1:continuation", "1:A.start", "1:A.step"]),
+
+        new Case("unseen steps leave out the view-only fixed steps, and the others keep their order; its other hooks still run",
+            (e, j) =>
+            {
+                GameObject root = e.CreateRoot("root");
+                Add(e, root, "A", j);
+                Add<ViewRecorder>(e, root, "V", j);
+                Add(e, root, "B", j);
+                e.Step();
+                e.StepsUnseen = true;
+                Add<ViewRecorder>(e, root, "W", j);
+                e.Step();
+                e.StepsUnseen = false;
+                e.Step();
+            },
+            ["0:A.create", "0:A.enable", "0:V.create", "0:V.enable", "0:B.create", "0:B.enable",
+             "1:A.start", "1:V.start", "1:B.start", "1:A.step", "1:V.step", "1:B.step",
+             "1:W.create", "1:W.enable", "2:W.start", "2:A.step", "2:B.step",
+             "3:A.step", "3:V.step", "3:B.step", "3:W.step"]),
     };
 
     [Theory]
