@@ -11,6 +11,7 @@ namespace Game.Scenes;
 internal sealed class OfflineSummaryBuilder
 {
     public const float Width = 560f, Height = 520f;
+    public const float BodyWidth = Width - 40f, BodyFontSize = 20f;
 
     public GameObject CoverRoot = null!, SummaryRoot = null!, Cover = null!, Summary = null!;
     public CatchUpCover CoverView = null!;
@@ -38,7 +39,7 @@ internal sealed class OfflineSummaryBuilder
         Summary = panel.Owner;
         SummaryView = Summary.AddComponent<OfflineSummaryPanel>();
         Label(Summary, "Title", SceneLayout.Top, new Vector2(0, -12), new Vector2(Width, 44), "离线收益", 30, Palette.Gold);
-        SummaryView.body = Label(Summary, "Body", SceneLayout.Top, new Vector2(0, -56), new Vector2(Width - 40, 200), "", 20, Palette.TextLight);
+        SummaryView.body = Label(Summary, "Body", SceneLayout.Top, new Vector2(0, -56), new Vector2(BodyWidth, 200), "", BodyFontSize, Palette.TextLight);
         SummaryView.stageChart = ChartBuilder.TimeChart(Summary, "StageChart", new Vector2(0.04f, 0.14f), new Vector2(0.96f, 0.48f), 0f, "离线期间的关卡",
             Game.Ui.Charts.ChartStyle.Lines, [("当前关卡", Game.Ui.Charts.StatsCharts.Stage)], out _);
         SummaryView.stageChart.fitValues = true;

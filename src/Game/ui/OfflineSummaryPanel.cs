@@ -16,7 +16,13 @@ public sealed class OfflineSummaryPanel : Behaviour
     public PlayStats? stats;
 
     /// <summary>How the level in play and the best level move, as the summary and the stage's tooltip say it.</summary>
-    public const string LevelFlowNote = "每赢一关最高加一，重打赢下的也算；失败退回上一关；重新进入游戏时从最高关卡开始";
+    public const string LevelFlowNote = LevelFlowWins + "；" + LevelFlowRest;
+
+    private const string LevelFlowWins = "每赢一关最高加一，重打赢下的也算";
+    private const string LevelFlowRest = "失败退回上一关；重新进入游戏时从最高关卡开始";
+
+    /// <summary>The note as the summary shows it, on two lines: on one it is wider than the panel.</summary>
+    public const string LevelFlowNoteLines = LevelFlowWins + "；\n" + LevelFlowRest;
 
     public bool IsOpen => Owner.ActiveSelf;
 
@@ -70,7 +76,7 @@ public sealed class OfflineSummaryPanel : Behaviour
         sb.Append("塔经验 +").Append(ResourceManager.ConvertFloatToString(report.TowerExp, 1));
         sb.Append("    星魂 +").Append(report.StarSouls).Append('\n');
         sb.Append("当前关卡 ").Append(report.LevelInPlay).Append(" · 最高 ").Append(report.BestLevel).Append('\n');
-        sb.Append(LevelFlowNote);
+        sb.Append(LevelFlowNoteLines);
         return sb.ToString();
     }
 }

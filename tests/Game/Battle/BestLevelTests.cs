@@ -78,7 +78,20 @@ public class BestLevelTests
         var report = new OfflineReport(3600, 3600, false, 40, 6, 1234f, 500f, 80f, 40, 74, 80);
         string text = OfflineSummaryPanel.Describe(report);
         Assert.Contains("当前关卡 74 · 最高 80", text);
-        Assert.EndsWith(OfflineSummaryPanel.LevelFlowNote, text);
+        Assert.EndsWith(OfflineSummaryPanel.LevelFlowNoteLines, text);
+        Assert.Equal(OfflineSummaryPanel.LevelFlowNote, OfflineSummaryPanel.LevelFlowNoteLines.Replace("\n", "", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_line_of_the_offline_summary_fits_its_panel(bool skipped)
+    {
+        // Large figures; a full-width character is one em of the body's font, any other about half of one.
+        var report = new OfflineReport(8 * 3600, skipped ? 3 * 3600 : 8 * 3600, skipped, 9999, 9999, 123456789f, 98765432f, 87654321f, 9999, 99999, 99999);
+        float ems = global::Game.Scenes.OfflineSummaryBuilder.BodyWidth / global::Game.Scenes.OfflineSummaryBuilder.BodyFontSize;
+        foreach (string line in OfflineSummaryPanel.Describe(report).Split('\n'))
+            Assert.True(line.Sum(c => c >= 0x2E80 ? 1f : 0.55f) <= ems, $"wider than the panel's {ems} ems: {line}");
     }
 
     [Fact]
