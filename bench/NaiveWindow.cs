@@ -18,8 +18,6 @@ namespace Bench;
 /// </summary>
 internal static class NaiveWindow
 {
-    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.32f, -0.77f, 0.56f));
-
     // The lit material of the game, with the colour as a uniform set for each draw.
     private const string Vertex = """
         #version 330
@@ -49,7 +47,7 @@ internal static class NaiveWindow
         using var program = new Program3D();
         var record = new FrameRecord();
         var widgets = new WidgetRenderer(new TextRenderer(atlas, record), record);
-        using var shadows = new SoftShadows(LightDirection);
+        using var shadows = new SoftShadows(LitShader.LightDirection);
         var stats = new FrameStatsReporter(Console.Out);
         var steps = new StepAccumulator(game.Engine.Clock.FixedDelta);
         var pacer = new FramePacer();
@@ -81,7 +79,7 @@ internal static class NaiveWindow
         using var program = new Program3D();
         var record = new FrameRecord();
         var widgets = new WidgetRenderer(new TextRenderer(atlas, record), record);
-        using var shadows = new SoftShadows(LightDirection);
+        using var shadows = new SoftShadows(LitShader.LightDirection);
         for (int i = 1; i <= FrameShot.Frames; i++)
         {
             record.Begin();
@@ -103,10 +101,7 @@ internal static class NaiveWindow
 
         public Program3D()
         {
-            Shader shader = Raylib.LoadShaderFromMemory(Vertex, LitShader.Fragment);
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDirection"), LightDirection, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "skyAmbient"), new Vector3(0.50f, 0.52f, 0.56f), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "groundAmbient"), new Vector3(0.36f, 0.34f, 0.32f), ShaderUniformDataType.Vec3);
+            Shader shader = LitShader.Load(Vertex);
             material = Raylib.LoadMaterialDefault();
             material.Shader = shader;
             PrimitiveShape[] kinds = Enum.GetValues<PrimitiveShape>();

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Raylib_cs;
+
 namespace Desktop.Drawing;
 
 /// <summary>
@@ -8,6 +11,19 @@ namespace Desktop.Drawing;
 /// </summary>
 internal static class LitShader
 {
+    /// <summary>The one light of the scene, from above and behind the camera's left.</summary>
+    public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.32f, -0.77f, 0.56f));
+
+    /// <summary>The material's shader with <paramref name="vertex"/> as its vertex stage and the light and ambient set.</summary>
+    public static Shader Load(string vertex)
+    {
+        Shader shader = Raylib.LoadShaderFromMemory(vertex, Fragment);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDirection"), LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "skyAmbient"), new Vector3(0.50f, 0.52f, 0.56f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "groundAmbient"), new Vector3(0.36f, 0.34f, 0.32f), ShaderUniformDataType.Vec3);
+        return shader;
+    }
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;

@@ -17,23 +17,18 @@ namespace Desktop.Drawing;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.32f, -0.77f, 0.56f));
-
     private readonly Shader shader;
     private readonly Material material;
     private readonly SceneBatch batch;
     private readonly EdgeFins fins;
     private readonly FrameRecord record;
-    private readonly SoftShadows shadows = new(LightDirection);
+    private readonly SoftShadows shadows = new(LitShader.LightDirection);
     private readonly List<GameObject> casters = [];
 
     public SceneRenderer(FrameRecord record)
     {
         this.record = record;
-        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDirection"), LightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "skyAmbient"), new Vector3(0.50f, 0.52f, 0.56f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "groundAmbient"), new Vector3(0.36f, 0.34f, 0.32f), ShaderUniformDataType.Vec3);
+        shader = LitShader.Load(LitShader.Vertex);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
 
