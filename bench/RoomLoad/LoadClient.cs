@@ -1,4 +1,3 @@
-using System.Buffers.Text;
 using System.Diagnostics;
 using System.Net.WebSockets;
 using System.Text;
@@ -10,11 +9,8 @@ namespace RoomLoad;
 /// One player over a raw WebSocket speaking the hub's JSON protocol: signs in, joins its room, then
 /// sends timed events to the others and times the ones it receives.
 /// </summary>
-internal sealed class LoadClient(int index, Uri hub, string appId, string appKey, LoadTotals totals) : IDisposable
+internal sealed class LoadClient(int index, Uri hub, string appId, string appKey, LoadTotals totals) : ILoadPlayer, IDisposable
 {
-    private static readonly byte[] Separator = [0x1e];
-    private static readonly byte[] EventTarget = Encoding.UTF8.GetBytes("\"target\":\"" + nameof(IRoomHubClient.Event) + "\"");
-    private static readonly byte[] StampKey = Encoding.UTF8.GetBytes("\"t\":\"");
     private readonly ClientWebSocket socket = new();
     private readonly TaskCompletionSource<string?> signedIn = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TaskCompletionSource<string?> joined = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -36,11 +32,11 @@ internal sealed class LoadClient(int index, Uri hub, string appId, string appKey
         {
             socket.Options.KeepAliveInterval = TimeSpan.Zero;
             await socket.ConnectAsync(hub, stop);
-            await Send("""{"protocol":"json","version":1}""", stop);
+            await Send(HubText.Handshake, stop);
             receiving = Task.Run(Receive, CancellationToken.None);
-            await Send($$"""{"type":1,"invocationId":"h","target":"{{RoomHubMethods.Hello}}","arguments":[{"appId":"{{appId}}","appKey":"{{appKey}}","userId":"load{{index}}","gameVersion":"0.0.1"}]}""", stop);
+            await Send(HubText.Hello(index, appId, appKey), stop);
             if (await signedIn.Task.WaitAsync(TimeSpan.FromSeconds(30), stop) is string refusal) return Fail("sign-in", refusal);
-            await Send($$"""{"type":1,"invocationId":"j","target":"{{RoomHubMethods.JoinOrCreate}}","arguments":["{{room}}",null]}""", stop);
+            await Send(HubText.Join(room), stop);
             if (await joined.Task.WaitAsync(TimeSpan.FromSeconds(30), stop) is string no) return Fail("join", no);
             InRoom = true;
             return true;
@@ -54,7 +50,7 @@ internal sealed class LoadClient(int index, Uri hub, string appId, string appKey
     /// <summary>One event to the others of the room, stamped with the time it left; written into this client's own buffer, so sending allocates nothing.</summary>
     public async Task SendEventAsync()
     {
-        int length = EventFrame(Stopwatch.GetTimestamp(), sequence + 1);
+        int length = HubText.WriteEvent(eventFrame, Stopwatch.GetTimestamp(), sequence + 1);
         await sending.WaitAsync();
         try
         {
@@ -71,32 +67,14 @@ internal sealed class LoadClient(int index, Uri hub, string appId, string appKey
         }
     }
 
-    private static readonly byte[] EventHead = Encoding.UTF8.GetBytes("{\"type\":1,\"target\":\"" + RoomHubMethods.RaiseEvent + "\",\"arguments\":[1,{\"t\":\"");
-    private static readonly byte[] EventMiddle = "\",\"s\":"u8.ToArray();
-    private static readonly byte[] EventTail = "},0]}\u001e"u8.ToArray();
-    private readonly byte[] eventFrame = new byte[EventHead.Length + EventMiddle.Length + EventTail.Length + 40];
-
-    private int EventFrame(long stamp, int number)
-    {
-        Span<byte> frame = eventFrame;
-        EventHead.CopyTo(frame);
-        int at = EventHead.Length;
-        Utf8Formatter.TryFormat(stamp, frame[at..], out int written);
-        at += written;
-        EventMiddle.CopyTo(frame[at..]);
-        at += EventMiddle.Length;
-        Utf8Formatter.TryFormat(number, frame[at..], out written);
-        at += written;
-        EventTail.CopyTo(frame[at..]);
-        return at + EventTail.Length;
-    }
+    private readonly byte[] eventFrame = new byte[HubText.MaxEventLength];
 
     public async Task CloseAsync()
     {
         try
         {
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-            if (InRoom) await Send($$"""{"type":1,"target":"{{RoomHubMethods.Leave}}","arguments":[]}""", timeout.Token);
+            if (InRoom) await Send(HubText.Leave, timeout.Token);
             await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", timeout.Token);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or InvalidOperationException)
@@ -140,7 +118,7 @@ internal sealed class LoadClient(int index, Uri hub, string appId, string appKey
     private async Task Receive()
     {
         var buffer = new byte[2048];
-        var message = new MemoryStreamSlim();
+        var message = new GrowingBuffer();
         try
         {
             while (socket.State == WebSocketState.Open)
@@ -168,47 +146,20 @@ internal sealed class LoadClient(int index, Uri hub, string appId, string appKey
     // One WebSocket message holds one or more records, each ended by the separator.
     private void OnMessage(ReadOnlySpan<byte> message)
     {
-        for (int end; (end = message.IndexOf(Separator[0])) >= 0; message = message[(end + 1)..]) OnRecord(message[..end]);
+        for (int end; (end = message.IndexOf(HubText.Separator)) >= 0; message = message[(end + 1)..]) OnRecord(message[..end]);
     }
 
     private void OnRecord(ReadOnlySpan<byte> record)
     {
-        if (record.IndexOf(EventTarget) >= 0)
+        if (HubText.TryReadEventStamp(record, out long sent))
         {
-            int at = record.IndexOf(StampKey);
-            if (at >= 0 && Utf8Parser.TryParse(record[(at + StampKey.Length)..], out long sent, out _))
-            {
-                received++;
-                totals.Received(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
-                return;
-            }
+            received++;
+            totals.Received(Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
+            return;
         }
-        // A completion: {"type":3,"invocationId":"h"...} with an "error" when refused.
-        if (record.IndexOf("\"type\":3"u8) < 0) return;
-        string text = Encoding.UTF8.GetString(record);
-        string? error = text.Contains("\"error\"", StringComparison.Ordinal) ? text : null;
-        if (text.Contains("\"invocationId\":\"h\"", StringComparison.Ordinal)) signedIn.TrySetResult(error);
-        else if (text.Contains("\"invocationId\":\"j\"", StringComparison.Ordinal)) joined.TrySetResult(error);
+        if (!HubText.TryReadCompletion(record, out string? invocation, out string? error)) return;
+        if (invocation == "h") signedIn.TrySetResult(error);
+        else if (invocation == "j") joined.TrySetResult(error);
         else if (error is not null) totals.NoteFailure(error);
-    }
-
-    /// <summary>A growing buffer for a WebSocket message that came in several parts.</summary>
-    private sealed class MemoryStreamSlim
-    {
-        private byte[] data = [];
-        private int length;
-
-        public void Append(ReadOnlySpan<byte> bytes)
-        {
-            if (length + bytes.Length > data.Length) Array.Resize(ref data, Math.Max(Math.Max(data.Length * 2, 2048), length + bytes.Length));
-            bytes.CopyTo(data.AsSpan(length));
-            length += bytes.Length;
-        }
-
-        public int Length => length;
-
-        public ReadOnlySpan<byte> Bytes => data.AsSpan(0, length);
-
-        public void Clear() => length = 0;
     }
 }

@@ -11,57 +11,34 @@ if (o is null) return 2;
 
 const string appId = "LoadTestApp00000000000000-Load001";
 const string appKey = "LoadTestKeyLoopbackOnly1";
-using ServerSet servers = await ServerSet.StartAsync(o.Servers, o.ServerDll, appId, appKey, o.ServerEnv);
+using ServerSet servers = await ServerSet.StartAsync(o.Servers, o.ServerDll, appId, appKey, o.ServerEnv, o.ServerCpus);
 double idleMiB = servers.SampleRssMiB().Sum();
 var totals = new LoadTotals();
 using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(o.Warmup + o.Seconds + 600));
-var clients = new LoadClient[o.Clients];
+Uri[] urls = [.. servers.Urls.Select(u => new Uri(u))];
+using ILoadSwarm swarm = o.Generator == "tasks"
+    ? new TaskSwarm(o.Clients, o.RoomSize, urls, appId, appKey, totals)
+    : new PolledSwarm(o.Clients, o.RoomSize, urls, appId, appKey, totals, o.GeneratorThreads);
+IReadOnlyList<ILoadPlayer> clients = swarm.Players;
 Console.WriteLine($"{o.Clients} clients in rooms of {o.RoomSize}, {o.Rate} events/s each to the others of the room, " +
-    $"{o.Servers} server(s){(o.Servers > 1 ? " sharing one Redis" : "")}; warm-up {o.Warmup} s, measured {o.Seconds} s");
+    $"{o.Servers} server(s){(o.Servers > 1 ? " sharing one Redis" : "")}{(o.ServerCpus is null ? "" : $" on CPUs {o.ServerCpus}")}; " +
+    $"warm-up {o.Warmup} s, measured {o.Seconds} s; generator: {(o.Generator == "tasks" ? "tasks" : $"{o.GeneratorThreads} polling threads")}");
 
 var clock = Stopwatch.StartNew();
-using (var gate = new SemaphoreSlim(256))
-{
-    await Task.WhenAll(Enumerable.Range(0, o.Clients).Select(async i =>
-    {
-        await gate.WaitAsync();
-        try
-        {
-            var hub = new Uri(servers.Urls[i % servers.Urls.Count].Replace("http", "ws", StringComparison.Ordinal) + RoomWire.HubPath);
-            clients[i] = new LoadClient(i, hub, appId, appKey, totals);
-            await clients[i].StartAsync($"load-{i / o.RoomSize}", stop.Token);
-        }
-        finally
-        {
-            gate.Release();
-        }
-    }));
-}
+await swarm.StartAsync(stop.Token);
 Console.WriteLine($"joined: {clients.Count(c => c.InRoom)} of {o.Clients} in {clock.Elapsed.TotalSeconds:0.0} s" +
     (totals.Failures.Count > 0 ? "; first failures: " + string.Join(" | ", totals.Failures) : ""));
 
-// senderCount: each client sends once per period, spread over the period in ten slices.
-const int senderCount = 32;
-TimeSpan slice = TimeSpan.FromSeconds(1.0 / o.Rate / 10);
-using var sending = new CancellationTokenSource();
+using var sampling = new CancellationTokenSource();
 var sampler = Task.Run(async () =>
 {
-    while (!sending.IsCancellationRequested)
+    while (!sampling.IsCancellationRequested)
     {
         servers.SampleRssMiB();
         await Task.Delay(500);
     }
 });
-Task[] senders = [.. Enumerable.Range(0, senderCount).Select(k => Task.Run(async () =>
-{
-    LoadClient[] mine = [.. clients.Where((c, i) => i % senderCount == k && c.InRoom)];
-    using var timer = new PeriodicTimer(slice);
-    for (long tick = 0; await timer.WaitForNextTickAsync(CancellationToken.None) && !sending.IsCancellationRequested; tick++)
-    {
-        int part = (int)(tick % 10);
-        await Task.WhenAll(mine.Where((_, j) => j % 10 == part).Select(c => c.SendEventAsync()));
-    }
-}))];
+swarm.StartSending(o.Rate);
 
 await Task.Delay(TimeSpan.FromSeconds(o.Warmup));
 totals.Measuring = true;
@@ -72,12 +49,13 @@ long sentBefore = clients.Sum(c => (long)c.Sent);
 var window = Stopwatch.StartNew();
 await Task.Delay(TimeSpan.FromSeconds(o.Seconds));
 totals.Measuring = false;
-double cores = (servers.ServerCpu() - cpuBefore).TotalSeconds / window.Elapsed.TotalSeconds;
-double ownCores = (Process.GetCurrentProcess().TotalProcessorTime - ownCpuBefore).TotalSeconds / window.Elapsed.TotalSeconds;
+double windowSeconds = window.Elapsed.TotalSeconds;
+double cores = (servers.ServerCpu() - cpuBefore).TotalSeconds / windowSeconds;
+double ownCores = (Process.GetCurrentProcess().TotalProcessorTime - ownCpuBefore).TotalSeconds / windowSeconds;
 double ownPausedMs = (GC.GetTotalPauseDuration() - ownPausesBefore).TotalMilliseconds;
-double sentRate = (clients.Sum(c => (long)c.Sent) - sentBefore) / window.Elapsed.TotalSeconds;
-await sending.CancelAsync();
-await Task.WhenAll(senders);
+double sentRate = (clients.Sum(c => (long)c.Sent) - sentBefore) / windowSeconds;
+await swarm.StopSendingAsync();
+await sampling.CancelAsync();
 await sampler;
 await Task.Delay(TimeSpan.FromSeconds(3)); // the last events land
 
@@ -93,9 +71,9 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
 Console.WriteLine($"lost: {expected - received} of {expected} deliveries; send failures {totals.SendFailures}; servers' CPU {cores:0.0} cores");
 // The generator must not be what is measured: its own CPU and collection pauses in the window.
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"load generator in the window: CPU {ownCores:0.0} cores, GC pauses {ownPausedMs:0} ms in {window.Elapsed.TotalSeconds:0} s; machine load average {LoadAverage()}"));
+    $"load generator in the window: CPU {ownCores:0.0} cores, GC pauses {ownPausedMs:0} ms in {windowSeconds:0} s; machine load average {LoadAverage()}"));
 
-await Task.WhenAll(clients.Select(c => c.CloseAsync()));
+await swarm.CloseAsync();
 double leftMiB = servers.SampleRssMiB().Sum();
 Console.WriteLine($"server RSS: {idleMiB:0} MiB idle, {peakMiB:0} MiB at peak, {leftMiB:0} MiB as the clients left; waiting {o.After} s");
 await Task.Delay(TimeSpan.FromSeconds(o.After));
@@ -111,14 +89,17 @@ return expected == received ? 0 : 1;
 
 static string LoadAverage() => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
-internal sealed record Options(int Clients, int RoomSize, int Rate, int Seconds, int Warmup, int Servers, int After, string ServerDll, Dictionary<string, string> ServerEnv)
+internal sealed record Options(int Clients, int RoomSize, int Rate, int Seconds, int Warmup, int Servers, int After, string ServerDll,
+    Dictionary<string, string> ServerEnv, string Generator, int GeneratorThreads, string? ServerCpus)
 {
     public static Options? Parse(string[] args)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal)
         {
             ["--clients"] = "10000", ["--room-size"] = "4", ["--rate"] = "10", ["--seconds"] = "30", ["--warmup"] = "5", ["--servers"] = "1",
-            ["--after"] = "60", ["--server-env"] = "", ["--server-dll"] = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "RoomServer", "bin", "Release", "net10.0", "RoomServer.dll"),
+            ["--after"] = "60", ["--server-env"] = "", ["--server-cpus"] = "",
+            ["--generator"] = OperatingSystem.IsLinux() ? "polled" : "tasks",
+            ["--generator-threads"] = Math.Clamp(Environment.ProcessorCount / 3, 2, 8).ToString(CultureInfo.InvariantCulture), ["--server-dll"] = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "..", "src", "RoomServer", "bin", "Release", "net10.0", "RoomServer.dll"),
         };
         for (int i = 0; i < args.Length; i++)
         {
@@ -137,13 +118,31 @@ internal sealed record Options(int Clients, int RoomSize, int Rate, int Seconds,
         try
         {
             return new Options(Int("--clients", 2, 50_000), Int("--room-size", 2, 16), Int("--rate", 1, 20), Int("--seconds", 1, 600), Int("--warmup", 0, 60),
-                Int("--servers", 1, 8), Int("--after", 0, 600), Path.GetFullPath(values["--server-dll"]), ParseServerEnv(values["--server-env"]));
+                Int("--servers", 1, 8), Int("--after", 0, 600), Path.GetFullPath(values["--server-dll"]), ParseServerEnv(values["--server-env"]),
+                ParseGenerator(values["--generator"]), Int("--generator-threads", 1, 64), ParseServerCpus(values["--server-cpus"]));
         }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
             return null;
         }
+    }
+
+    private static string ParseGenerator(string name) => name switch
+    {
+        "tasks" => name,
+        "polled" when OperatingSystem.IsLinux() => name,
+        "polled" => throw new ArgumentException("--generator polled needs Linux (epoll); use --generator tasks"),
+        _ => throw new ArgumentException($"--generator is polled or tasks, not \"{name}\""),
+    };
+
+    // A CPU list as taskset takes it ("0-9", "0,2,4-7"): the servers run on those CPUs alone.
+    private static string? ParseServerCpus(string list)
+    {
+        if (list.Length == 0) return null;
+        if (!OperatingSystem.IsLinux()) throw new ArgumentException("--server-cpus needs Linux (taskset)");
+        if (list.Any(c => !char.IsAsciiDigit(c) && c is not ',' and not '-')) throw new ArgumentException($"--server-cpus takes a CPU list such as 0-9, not \"{list}\"");
+        return list;
     }
 
     // "NAME=value,NAME=value": settings for the servers alone (runtime knobs, server settings), not for this generator.

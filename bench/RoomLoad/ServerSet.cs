@@ -16,7 +16,8 @@ internal sealed class ServerSet : IDisposable
 
     public double PeakRssMiB { get; private set; }
 
-    public static async Task<ServerSet> StartAsync(int count, string serverDll, string appId, string appKey, IReadOnlyDictionary<string, string> serverEnv)
+    public static async Task<ServerSet> StartAsync(int count, string serverDll, string appId, string appKey, IReadOnlyDictionary<string, string> serverEnv,
+        string? serverCpus = null)
     {
         var set = new ServerSet();
         string? redis = null;
@@ -40,7 +41,10 @@ internal sealed class ServerSet : IDisposable
             };
             if (redis is not null) env["RoomServer__RedisConnectionString"] = redis;
             foreach (var (k, v) in serverEnv) env[k] = v;
-            Process server = Start("dotnet", [serverDll, "--urls", $"http://127.0.0.1:{port}"], env);
+            string[] command = ["dotnet", serverDll, "--urls", $"http://127.0.0.1:{port}"];
+            // taskset runs the server in its own process, on those CPUs alone.
+            if (serverCpus is not null) command = ["taskset", "-c", serverCpus, .. command];
+            Process server = Start(command[0], command[1..], env);
             set.processes.Add(server);
             set.Servers.Add(server);
             set.Urls.Add($"http://127.0.0.1:{port}");
