@@ -101,6 +101,7 @@ internal sealed class PolledSwarm : ILoadSwarm
 
         public void Dispose()
         {
+            if (stopping) return; // the queue's number may already belong to another file
             stopping = true;
             running?.Join(TimeSpan.FromSeconds(5));
             Epoll.Close(epoll);
@@ -138,7 +139,9 @@ internal sealed class PolledSwarm : ILoadSwarm
                 if (!sending || mine is null) continue;
                 long now = Stopwatch.GetTimestamp();
                 if (now < next) continue;
-                if (now - next > sliceTicks) next = now; // behind: go on from now rather than send a burst
+                // Behind by a whole period (the thread was held up): go on from now rather than send a burst.
+                // Less than that: the next slice goes at once, one slice a pass, so the rate holds.
+                if (now - next > 10 * sliceTicks) next = now;
                 for (int j = (int)(tick % 10); j < mine.Length; j += 10) mine[j].SendEvent();
                 tick++;
                 next += sliceTicks;

@@ -24,7 +24,8 @@ internal sealed class ServerSet : IDisposable
         if (count > 1)
         {
             int port = FreePort();
-            set.processes.Add(Start("redis-server", ["--port", $"{port}", "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"], []));
+            string[] redisCommand = Pinned(serverCpus, ["redis-server", "--port", $"{port}", "--bind", "127.0.0.1", "--save", "", "--appendonly", "no"]);
+            set.processes.Add(Start(redisCommand[0], redisCommand[1..], []));
             redis = $"127.0.0.1:{port}";
             await Task.Delay(500);
         }
@@ -41,9 +42,7 @@ internal sealed class ServerSet : IDisposable
             };
             if (redis is not null) env["RoomServer__RedisConnectionString"] = redis;
             foreach (var (k, v) in serverEnv) env[k] = v;
-            string[] command = ["dotnet", serverDll, "--urls", $"http://127.0.0.1:{port}"];
-            // taskset runs the server in its own process, on those CPUs alone.
-            if (serverCpus is not null) command = ["taskset", "-c", serverCpus, .. command];
+            string[] command = Pinned(serverCpus, ["dotnet", serverDll, "--urls", $"http://127.0.0.1:{port}"]);
             Process server = Start(command[0], command[1..], env);
             set.processes.Add(server);
             set.Servers.Add(server);
@@ -52,6 +51,9 @@ internal sealed class ServerSet : IDisposable
         foreach (string url in set.Urls) await WaitForListening(new Uri(url).Port);
         return set;
     }
+
+    // taskset becomes the command itself (the same process), held to those CPUs.
+    private static string[] Pinned(string? cpus, string[] command) => cpus is null ? command : ["taskset", "-c", cpus, .. command];
 
     /// <summary>Resident memory of every server now, in MiB; also kept as the peak.</summary>
     public double[] SampleRssMiB()
