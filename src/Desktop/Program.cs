@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupWarmUp.Begin();
         ParseResult parsed = LaunchOptionsParser.Parse(args, PortableMode.DataFolder(AppContext.BaseDirectory));
         if (parsed.Options is not { ShowHelp: false, ShowVersion: false }) ParentConsole.AttachIfWindows(); // before the first print
         if (parsed.Options is not LaunchOptions options)

@@ -57,22 +57,8 @@ public sealed class SettingsFile
         string? reason;
         try
         {
-            var options = new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-            JsonElement parsed;
-            using (JsonDocument document = JsonDocument.Parse(File.ReadAllText(path, Encoding.UTF8), options))
-                parsed = document.RootElement.Clone();
-            if (parsed.ValueKind == JsonValueKind.Object)
-            {
-                var repeated = new List<string>();
-                var root = (JsonObject)Copy(parsed, "", repeated)!;
-                foreach (string name in repeated) log($"{FileName}: {name} appears more than once; the last one is used.");
+            if (Parse(File.ReadAllText(path, Encoding.UTF8), log, out reason) is JsonObject root)
                 return new SettingsFile(path, root, false, true, log, environment);
-            }
-            reason = "it is not one JSON object";
-        }
-        catch (JsonException e)
-        {
-            reason = $"not valid JSON: {e.Message}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -85,6 +71,43 @@ public sealed class SettingsFile
             : $"{FileName} could not be read ({reason}); kept it as {Path.GetFileName(kept)} and using the defaults.");
         // A file that could not be moved aside is never overwritten: the defaults hold for this run only.
         return new SettingsFile(path, [], kept is not null, kept is not null, log, environment);
+    }
+
+    /// <summary>
+    /// Settings read from <paramref name="json"/> alone, with no file behind them and no environment
+    /// overrides: nothing is ever written. Text that is not one JSON object gives the defaults, and says so.
+    /// </summary>
+    public static SettingsFile FromText(string json, Action<string> log)
+    {
+        JsonObject? root = Parse(json, log, out string? reason);
+        if (root is null) log($"The settings text could not be read ({reason}); using the defaults.");
+        return new SettingsFile("", root ?? [], false, false, log, static _ => null);
+    }
+
+    // The document as nodes, or null with the reason it cannot be used.
+    private static JsonObject? Parse(string text, Action<string> log, out string? reason)
+    {
+        try
+        {
+            var options = new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+            JsonElement parsed;
+            using (JsonDocument document = JsonDocument.Parse(text, options))
+                parsed = document.RootElement.Clone();
+            if (parsed.ValueKind == JsonValueKind.Object)
+            {
+                var repeated = new List<string>();
+                var root = (JsonObject)Copy(parsed, "", repeated)!;
+                foreach (string name in repeated) log($"{FileName}: {name} appears more than once; the last one is used.");
+                reason = null;
+                return root;
+            }
+            reason = "it is not one JSON object";
+        }
+        catch (JsonException e)
+        {
+            reason = $"not valid JSON: {e.Message}";
+        }
+        return null;
     }
 
     /// <summary>The section <paramref name="name"/>; values its readers ask for and do not find are added with their defaults.</summary>

@@ -137,4 +137,20 @@ public class SettingsFileTests
         Assert.Equal((4, 2.5), (Load().Section("game").GetInt("speed", 1, 1, 4), Load().Section("game").GetNumber("offlineCapHours", 8, 0, 72)));
         Assert.Throws<ArgumentOutOfRangeException>(() => game.Set("offlineCapHours", double.NaN));
     }
+
+    [Theory]
+    [InlineData("""{ "online": { "clientId": "zyxwvutsrqponmlkji", "debugMode": true } }""", "zyxwvutsrqponmlkji", true, null)]
+    [InlineData("not json", "abcdefghijklmnopqr", false, "not valid JSON")]
+    [InlineData("[1, 2]", "abcdefghijklmnopqr", false, "it is not one JSON object")]
+    public void Settings_from_text_are_read_like_a_file_and_never_written(string json, string id, bool debug, string? fault)
+    {
+        SettingsFile file = SettingsFile.FromText(json, log.Add);
+
+        Assert.Equal((id, debug, 0), Read(file)); // Read asks for a value the text lacks, then saves
+        Assert.False(file.SaveIfChanged());
+        Assert.False(file.Rewrite());
+        if (fault is null) Assert.Empty(log);
+        else Assert.Contains(fault, Assert.Single(log), StringComparison.Ordinal);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(folder));
+    }
 }
