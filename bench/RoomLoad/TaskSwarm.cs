@@ -23,7 +23,7 @@ internal sealed class TaskSwarm(int count, int roomSize, IReadOnlyList<Uri> serv
             await gate.WaitAsync(stop);
             try
             {
-                var hub = new Uri(servers[i % servers.Count].ToString().Replace("http", "ws", StringComparison.Ordinal).TrimEnd('/') + RoomProtocol.RoomWire.HubPath);
+                Uri hub = new UriBuilder(servers[i % servers.Count]) { Scheme = "ws", Path = RoomProtocol.RoomWire.HubPath }.Uri;
                 clients[i] = new LoadClient(i, hub, appId, appKey, totals);
                 await clients[i].StartAsync($"load-{i / roomSize}", stop);
             }

@@ -63,8 +63,7 @@ public class QuickStartWindowTests
 
     private static string[] Lines(string dir) => File.ReadAllLines(Path.Combine(dir, "game.log"));
 
-    private static string Dotnet =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+    private static string Dotnet => DesktopProcess.DotnetHost;
 
     /// <summary>Runs a shell script of game starts, on a virtual display of its own when there is no real one.</summary>
     private static WindowsOnDisplay StartWindows(string script)

@@ -1,4 +1,5 @@
 using RoomServer;
+using Tests.Desktop;
 
 namespace Tests.Rooms;
 
@@ -33,7 +34,7 @@ public sealed class ListenCheckTests
     [Fact]
     public async Task The_program_refuses_to_start_on_plain_http_off_loopback_with_one_line()
     {
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        string dotnet = DesktopProcess.DotnetHost;
         using LocalProcess server = LocalProcess.Start(dotnet, [Path.Combine(AppContext.BaseDirectory, "RoomServer.dll"), "--urls", "http://0.0.0.0:1"],
             new Dictionary<string, string> { ["ASPNETCORE_ENVIRONMENT"] = "Production" });
         await Wait.Until(() => server.HasExited, "the refusing server's exit", 30);

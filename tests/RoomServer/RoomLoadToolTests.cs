@@ -13,7 +13,7 @@ public sealed class RoomLoadToolTests
     public async Task A_short_run_joins_every_player_and_loses_no_delivery(string generator)
     {
         string tool = Path.Combine(RepoPaths.Root, "bench", "RoomLoad", "bin", RepoPaths.Configuration, "net10.0", "RoomLoad.dll");
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        string dotnet = DesktopProcess.DotnetHost;
         using LocalProcess run = LocalProcess.Start(dotnet, [tool, "--clients", "40", "--warmup", "1", "--seconds", "2", "--after", "0",
             "--generator", generator, "--server-dll", Path.Combine(AppContext.BaseDirectory, "RoomServer.dll")]);
         await run.WaitForOutput("load generator CPU:", 90);

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Tests.Desktop;
 
 namespace Tests.Rooms;
 
@@ -28,7 +29,7 @@ internal sealed class RoomServerProcess : IDisposable
         };
         if (redis is not null) env["RoomServer__RedisConnectionString"] = redis;
         foreach (var (k, v) in settings ?? new Dictionary<string, string>()) env[k] = v;
-        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        string dotnet = DesktopProcess.DotnetHost;
         LocalProcess process = LocalProcess.Start(dotnet, [Path.Combine(AppContext.BaseDirectory, "RoomServer.dll"), "--urls", "http://127.0.0.1:0"], env);
         string url;
         try

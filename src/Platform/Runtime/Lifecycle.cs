@@ -26,7 +26,6 @@ public sealed class Lifecycle
     private readonly List<Behaviour> pendingStart = [];
     private readonly List<Behaviour> startPass = [];
     private int openBatches;
-    private bool anyDestroyed;
 
     internal Lifecycle(Engine engine) => this.engine = engine;
 
@@ -191,15 +190,13 @@ public sealed class Lifecycle
     {
         b.State = LifeState.Destroyed;
         b.Enabled = false;
-        anyDestroyed = true;
         destroyedSinceCompact++;
         b.EndLifetime();
     }
 
     internal void Compact()
     {
-        if (!anyDestroyed) return;
-        anyDestroyed = false;
+        if (destroyedSinceCompact == 0) return;
         registered -= destroyedSinceCompact;
         destroyedSinceCompact = 0;
         RemoveDestroyed(steps);
