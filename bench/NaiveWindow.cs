@@ -62,6 +62,7 @@ internal static class NaiveWindow
             Raylib.BeginDrawing();
             Raylib.ClearBackground(FrameRenderer.Sky);
             program.Draw(game.Engine, shadows, record);
+            widgets.BeginFrame();
             widgets.Draw(game.Engine);
             Raylib.EndDrawing();
             stats.FrameDrawn(record, pacer.Now - now);
@@ -86,6 +87,7 @@ internal static class NaiveWindow
             Raylib.BeginDrawing();
             Raylib.ClearBackground(FrameRenderer.Sky);
             program.Draw(game.Engine, shadows, record);
+            widgets.BeginFrame();
             widgets.Draw(game.Engine);
             if (i == FrameShot.Frames) InProcessWindow.Save("naive.png");
             Raylib.EndDrawing();

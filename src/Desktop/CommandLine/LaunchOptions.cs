@@ -27,6 +27,9 @@ public sealed record LaunchOptions
     /// <summary>Print once a second the frame rate, the CPU a frame costs and what each frame drew.</summary>
     public bool FrameStats { get; init; }
 
+    /// <summary>Where each frame is drawn: only where it changed (when the driver allows), always whole, or both and compared.</summary>
+    public RedrawMode Redraw { get; init; }
+
     /// <summary>Where to write the draw list of frame <see cref="Frames"/>; null writes none.</summary>
     public string? DrawListPath { get; init; }
     /// <summary>Windowed runs: echo every log line on the terminal, not only the start, warnings, errors and the exit.</summary>
@@ -45,4 +48,17 @@ public sealed record LaunchOptions
 
     /// <summary>Print the program's version and exit.</summary>
     public bool ShowVersion { get; init; }
+}
+
+/// <summary>How much of the window a frame draws (see <see cref="LaunchOptions.Redraw"/>).</summary>
+public enum RedrawMode
+{
+    /// <summary>Only the part that changed, when the back buffer keeps the last frame; else whole.</summary>
+    Part,
+
+    /// <summary>Every frame whole.</summary>
+    Full,
+
+    /// <summary>In part, then again whole, logging where the two differ (slow, for testing).</summary>
+    Check,
 }

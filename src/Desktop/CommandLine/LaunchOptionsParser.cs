@@ -40,6 +40,8 @@ public static class LaunchOptionsParser
     private static readonly Option<string> Log = Value("--log", "PATH", $"log file (default: {DefaultLogFileName} in the data folder)");
     private static readonly Option<string> SoundTest = Value("--sound-test", "DIR", "write every sound of the game as a WAV file into DIR, say how long synthesis took, and exit");
     private static readonly Option<string> Scene = Value("--scene", "NAME", "first scene: login (default) or game (skips the sign-in, for tests and debugging)");
+    private static readonly Option<string> Redraw = Value("--redraw", "MODE",
+        "where a frame is drawn: part (default: only where it changed, when the back buffer keeps the last frame), full (every frame whole) or check (in part, then again whole, logging where the two differ; slow, for testing)");
     private static readonly Option<bool> Msaa = new("--msaa") { Description = "4x multisampling (smoother edges, much more CPU under software OpenGL)", Arity = ArgumentArity.Zero };
     private static readonly Option<bool> FrameStats = new("--frame-stats") { Description = "print once a second: fps, CPU per frame, and the draws, meshes, rectangles and glyphs of a frame", Arity = ArgumentArity.Zero };
     private static readonly Option<bool> Verbose = new("--verbose")
@@ -52,7 +54,7 @@ public static class LaunchOptionsParser
     private static readonly HelpOption Help = new();
     private static readonly VersionOption Version = new();
 
-    private static readonly Option[] ValueOptions = [DataDir, Seed, TimeScale, Headless, Screenshot, Frames, DrawList, Log, Scene, SoundTest];
+    private static readonly Option[] ValueOptions = [DataDir, Seed, TimeScale, Headless, Screenshot, Frames, DrawList, Log, Scene, SoundTest, Redraw];
 
     private static readonly Command Root = BuildCommand();
 
@@ -65,7 +67,7 @@ public static class LaunchOptionsParser
     {
         var command = new Command(ProgramName, "An idle tower-defence game. With no switches it opens the window.")
         {
-            DataDir, Seed, TimeScale, Headless, Screenshot, Frames, DrawList, Log, Scene, Msaa, Verbose, FrameStats, QuickStart, SoundTest, Help, Version,
+            DataDir, Seed, TimeScale, Headless, Screenshot, Frames, DrawList, Log, Scene, Redraw, Msaa, Verbose, FrameStats, QuickStart, SoundTest, Help, Version,
         };
         return command;
     }
@@ -121,12 +123,15 @@ public static class LaunchOptionsParser
         string? dataDir = null, logFile = null, screenshot = null, soundTest = null, drawList = null;
         int? seed = null, frames = null;
         int firstScene = Game.GameApp.LoginSceneIndex;
+        RedrawMode redraw = RedrawMode.Part;
         float timeScale = 1f;
         float? headless = null;
         foreach ((Option option, string value) in values)
         {
             string? message = option == Scene
                 ? CheckScene(value, ref firstScene)
+                : option == Redraw
+                ? CheckRedraw(value, ref redraw)
                 : option == SoundTest
                 ? TryPath(value, out soundTest) ? null : $"--sound-test needs a folder path, got '{value}'"
                 : option == DrawList
@@ -142,6 +147,7 @@ public static class LaunchOptionsParser
         if (soundTest is not null && (headless is not null || screenshot is not null))
             return Fail("--sound-test cannot be used with --headless or --screenshot");
         if (frames is not null && screenshot is null && drawList is null) return Fail("--frames is only used with --screenshot or --draw-list");
+        if (headless is not null && values.ContainsKey(Redraw)) return Fail("--redraw draws the window, which --headless does not open");
         if (headless is not null && (drawList is not null || Given(parsed, FrameStats)))
             return Fail("--frame-stats and --draw-list measure the window, which --headless does not open");
 
@@ -157,6 +163,7 @@ public static class LaunchOptionsParser
             LogFile = logFile ?? Path.Combine(folder, DefaultLogFileName),
             Msaa = Given(parsed, Msaa),
             FrameStats = Given(parsed, FrameStats),
+            Redraw = redraw,
             DrawListPath = drawList,
             Verbose = Given(parsed, Verbose),
             QuickStart = Given(parsed, QuickStart),
@@ -194,6 +201,24 @@ public static class LaunchOptionsParser
                 if (!TryPositive(value, out float h)) return $"--headless needs a number of seconds greater than 0, got '{value}'";
                 headless = h;
                 return null;
+        }
+    }
+
+    private static string? CheckRedraw(string value, ref RedrawMode redraw)
+    {
+        switch (value)
+        {
+            case "part":
+                redraw = RedrawMode.Part;
+                return null;
+            case "full":
+                redraw = RedrawMode.Full;
+                return null;
+            case "check":
+                redraw = RedrawMode.Check;
+                return null;
+            default:
+                return $"--redraw needs part, full or check, got '{value}'";
         }
     }
 

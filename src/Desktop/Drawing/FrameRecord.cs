@@ -31,6 +31,9 @@ internal sealed class FrameRecord
 
     public int Glyphs { get; private set; }
 
+    /// <summary>The share of the screen this frame drew, 0 to 1 (1 for a frame drawn in full).</summary>
+    public double Redrawn { get; set; } = 1;
+
     /// <summary>Where the draw list of this frame goes; null lists nothing.</summary>
     public TextWriter? List { get; set; }
 

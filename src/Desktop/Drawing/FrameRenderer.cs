@@ -1,6 +1,7 @@
 using Platform.Runtime;
 using Platform.Scene;
 using Platform.Widgets;
+using Desktop.Drawing.Redraw;
 using Raylib_cs;
 
 namespace Desktop.Drawing;
@@ -9,6 +10,7 @@ namespace Desktop.Drawing;
 /// One frame of the game's picture between <c>BeginDrawing</c> and <c>EndDrawing</c>: the sky, the
 /// scene, the widgets; <see cref="Record"/> counts (and may list) what it drew. Made as soon as the
 /// window is open; the text needs the glyph atlas (<see cref="UseAtlas"/>) before the first frame.
+/// With <see cref="PartialRedraw"/> on, a frame is surveyed first and drawn only where it changed.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
@@ -18,6 +20,8 @@ internal sealed class FrameRenderer : IDisposable
     private readonly WidgetShader widgetShader = new();
     private readonly List<Canvas> canvases = [];
     private WidgetRenderer? widgets;
+    private FontAtlas? atlas;
+    private RedrawArea drawn;
 
     public FrameRenderer() => scene = new SceneRenderer(Record);
 
@@ -26,6 +30,9 @@ internal sealed class FrameRenderer : IDisposable
 
     public FrameRecord Record { get; } = new();
 
+    /// <summary>Draws each frame only where it changed, when the back buffer keeps the last one; null draws every frame in full.</summary>
+    public PartialRedraw? Redraw { get; set; }
+
     /// <summary>The scene's outlines smoothed with edge fins (<see cref="EdgeFins"/>).</summary>
     public bool EdgeSmoothing
     {
@@ -33,7 +40,11 @@ internal sealed class FrameRenderer : IDisposable
         set => scene.Smoothing = value;
     }
 
-    public void UseAtlas(FontAtlas atlas) => widgets = new WidgetRenderer(new TextRenderer(atlas, Record), Record, widgetShader);
+    public void UseAtlas(FontAtlas atlas)
+    {
+        this.atlas = atlas;
+        widgets = new WidgetRenderer(new TextRenderer(atlas, Record), Record, widgetShader);
+    }
 
     /// <summary>
     /// Draws one speck of each kind the frame draws into the back buffer, never shown (the first frame
@@ -49,10 +60,66 @@ internal sealed class FrameRenderer : IDisposable
     public void Draw(Engine engine)
     {
         Record.Begin();
-        ScreenClear.Clear(Sky);
         GameObject? cover = ScreenCover.Find(engine, canvases);
-        if (cover is null) scene.Draw(engine);
+        if (cover is null) scene.Collect(engine);
+        int width = engine.Screen.Width, height = engine.Screen.Height;
+        drawn = RedrawArea.Whole(width, height);
+        widgets?.BeginFrame();
+        // A listed frame is drawn in full: its list is the whole picture.
+        if (Redraw is not null && Record.List is null && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height)
+        {
+            DamageGrid grid = Redraw.Begin(width, height, FrameKey(width, height, cover));
+            if (cover is null) scene.Survey(grid);
+            widgets?.Survey(engine, cover, grid);
+            drawn = Redraw.Area();
+        }
+        Record.Redrawn = drawn.Share;
+        if (drawn.IsEmpty) return;
+        bool part = !drawn.IsWhole;
+        if (part) Raylib.BeginScissorMode(drawn.X, drawn.Y, drawn.Width, drawn.Height);
+        ScreenClear.Clear(Sky);
+        if (cover is null) scene.Draw(height);
+        widgets?.Draw(engine, cover, part ? drawn.ToRectangle() : null);
+        if (part)
+        {
+            Record.BatchBreak();
+            Raylib.EndScissorMode();
+        }
+    }
+
+    /// <summary>Whether the last frame was drawn in part (or not at all: nothing changed).</summary>
+    public bool DrewPart => !drawn.IsWhole;
+
+    /// <summary>The part of the screen the last frame drew.</summary>
+    public RedrawArea Drawn => drawn;
+
+    /// <summary>Draws the frame just drawn again, whole and from nothing, as it would be without partial drawing.</summary>
+    public void DrawWhole(Engine engine)
+    {
+        Record.Begin();
+        GameObject? cover = ScreenCover.Find(engine, canvases);
+        if (cover is null) scene.Collect(engine);
+        ScreenClear.Clear(Sky);
+        if (cover is null) scene.Draw(engine.Screen.Height);
         widgets?.Draw(engine, cover);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>Ends a drawn frame, after anything else drawn or read from it (a screenshot): see <see cref="PartialRedraw.End"/>.</summary>
+    public void EndFrame() => Redraw?.End(drawn);
+
+    /// <summary>What every pixel of the frame depends on: the screen, the view, the smoothing, the cover, the glyph pages.</summary>
+    private ulong FrameKey(int width, int height, GameObject? cover)
+    {
+        var key = new DamageKey(0);
+        key.Add(width);
+        key.Add(height);
+        key.Add(Sky);
+        key.Add(cover is null ? 0 : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(cover));
+        key.Add(atlas?.Generation ?? -1);
+        key.Add(atlas?.Sized?.Generation ?? -1);
+        if (cover is null) scene.AddTo(ref key);
+        return key.Value;
     }
 
     public void Dispose()

@@ -4,6 +4,9 @@ using Raylib_cs;
 
 namespace Desktop.Drawing;
 
+/// <summary>One shape of the scene: its unit mesh, its colour and where it stands (row vectors, the engine's convention).</summary>
+internal readonly record struct SceneItem(PrimitiveShape Shape, Platform.Core.Color Color, Matrix4x4 World);
+
 /// <summary>
 /// The scene's shapes of one stretch of a frame drawn in as few calls as 16-bit indices allow: each
 /// shape's unit mesh is transformed to world space here (positions, normals and its colour per vertex)
@@ -42,16 +45,17 @@ internal sealed unsafe class SceneBatch : IDisposable
         vertices = indices = shapesInChunk = 0;
     }
 
-    private readonly record struct Item(PrimitiveShape Shape, Platform.Core.Color Color, Matrix4x4 World);
-
-    private readonly List<Item> items = [];
+    private readonly List<SceneItem> items = [];
     private bool[] front = new bool[512];
 
     /// <summary>The smoothing of the outlines, drawn after each flush; null draws none.</summary>
     public EdgeFins? Fins { get; set; }
 
     /// <summary>Queues one shape, placed by <paramref name="world"/> (row vectors, the engine's convention), for the next <see cref="Flush"/>.</summary>
-    public void Add(PrimitiveShape shape, Platform.Core.Color color, in Matrix4x4 world) => items.Add(new Item(shape, color, world));
+    public void Add(PrimitiveShape shape, Platform.Core.Color color, in Matrix4x4 world) => items.Add(new SceneItem(shape, color, world));
+
+    /// <summary>Queues shapes in their order, for the next <see cref="Flush"/>.</summary>
+    public void Add(List<SceneItem> shapes) => items.AddRange(shapes);
 
     /// <summary>
     /// Draws the shapes queued since the last flush. Each run of opaque shapes between translucent ones
@@ -74,7 +78,7 @@ internal sealed unsafe class SceneBatch : IDisposable
         Fins?.Draw(record);
     }
 
-    private void Append(in Item item, FrameRecord record)
+    private void Append(in SceneItem item, FrameRecord record)
     {
         PrimitiveShape shape = item.Shape;
         Platform.Core.Color color = item.Color;

@@ -3,6 +3,7 @@ using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scene;
 using Platform.Widgets;
+using Desktop.Drawing.Redraw;
 using Raylib_cs;
 using EngineCamera = Platform.Rendering.Camera;
 
@@ -13,7 +14,8 @@ namespace Desktop.Drawing;
 /// directional light. The ground and scenery come first, then the soft shadows of every
 /// <see cref="ShadowCaster"/> in one batch (<see cref="SoftShadows"/>), then the casters' own shapes over
 /// them; each of the two stretches of shapes is drawn in a few calls (<see cref="SceneBatch"/>). Widget
-/// trees (under a <see cref="Canvas"/>) are left to the widget drawing.
+/// trees (under a <see cref="Canvas"/>) are left to the widget drawing. A frame is collected first
+/// (<see cref="Collect"/>), so that what it will draw can be surveyed (<see cref="Survey"/>) before it is drawn.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -24,6 +26,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly FrameRecord record;
     private readonly SoftShadows shadows = new(LitShader.LightDirection);
     private readonly List<GameObject> casters = [];
+    private readonly List<SceneItem> ground = [], standing = [];
+    private readonly (Vector3 Min, Vector3 Max)[] boxes;
+    private Camera3D view;
+    private float near, far;
+    private bool collected;
 
     public SceneRenderer(FrameRecord record)
     {
@@ -35,6 +42,8 @@ internal sealed class SceneRenderer : IDisposable
         PrimitiveShape[] kinds = Enum.GetValues<PrimitiveShape>();
         var meshes = new MeshData[kinds.Length];
         foreach (PrimitiveShape kind in kinds) meshes[(int)kind] = UnitMeshes.For(kind);
+        boxes = meshes.Select(m => m.Positions.Aggregate((Min: new Vector3(float.MaxValue), Max: new Vector3(float.MinValue)),
+            (b, p) => (Vector3.Min(b.Min, p), Vector3.Max(b.Max, p)))).ToArray();
         batch = new SceneBatch(meshes, material);
         fins = new EdgeFins(meshes, material);
     }
@@ -52,23 +61,75 @@ internal sealed class SceneRenderer : IDisposable
         Projection = CameraProjection.Perspective,
     };
 
-    public void Draw(Engine engine)
+    /// <summary>Walks the scene into this frame's lists of shapes and shadows; nothing is drawn yet.</summary>
+    public void Collect(Engine engine)
     {
-        if (engine.MainCamera is not EngineCamera camera || !camera.Exists || !camera.Owner.ActiveInHierarchy) return;
-        Rlgl.SetClipPlanes(Math.Max(0.001f, camera.Near), Math.Max(camera.Near + 0.01f, camera.Far));
-        Camera3D view = ToRaylib(camera);
-        Raylib.BeginMode3D(view);
-        IReadOnlyList<GameObject> roots = engine.Roots;
+        ground.Clear();
+        standing.Clear();
         shadows.Clear();
-        batch.BeginFrame(camera.Owner.Position);
+        collected = false;
+        if (engine.MainCamera is not EngineCamera camera || !camera.Exists || !camera.Owner.ActiveInHierarchy) return;
+        collected = true;
+        near = Math.Max(0.001f, camera.Near);
+        far = Math.Max(camera.Near + 0.01f, camera.Far);
+        view = ToRaylib(camera);
+        IReadOnlyList<GameObject> roots = engine.Roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], ground, deferCasters: true);
+        for (int i = 0; i < casters.Count; i++) Walk(casters[i], standing, deferCasters: false);
+        casters.Clear();
+    }
+
+    /// <summary>What the whole collected frame depends on: the view and the smoothing.</summary>
+    public void AddTo(ref DamageKey key)
+    {
+        key.Add(collected ? 1 : 0);
+        key.Add(Smoothing ? 1 : 0);
+        if (!collected) return;
+        key.Add(view.Position.X); key.Add(view.Position.Y); key.Add(view.Position.Z);
+        key.Add(view.Target.X); key.Add(view.Target.Y); key.Add(view.Target.Z);
+        key.Add(view.Up.X); key.Add(view.Up.Y); key.Add(view.Up.Z);
+        key.Add(view.FovY);
+        key.Add(near);
+        key.Add(far);
+    }
+
+    /// <summary>Folds every shape and shadow of the collected frame into <paramref name="grid"/>, in drawing order.</summary>
+    public void Survey(DamageGrid grid)
+    {
+        if (!collected) return;
+        var projection = new ScreenProjection(view, near, far, grid.Width, grid.Height);
+        Survey(grid, projection, ground, 1);
+        shadows.Survey(grid, projection);
+        Survey(grid, projection, standing, 2);
+    }
+
+    private void Survey(DamageGrid grid, in ScreenProjection projection, List<SceneItem> items, int stretch)
+    {
+        foreach (SceneItem item in items)
+        {
+            var key = new DamageKey(stretch);
+            key.Add((int)item.Shape);
+            key.Add((ulong)(item.Color.R | ((uint)item.Color.G << 8) | ((uint)item.Color.B << 16) | ((uint)item.Color.A << 24)));
+            key.Add(item.World);
+            (Vector3 min, Vector3 max) = boxes[(int)item.Shape];
+            grid.Add(projection.Bounds(min, max, item.World), key.Value);
+        }
+    }
+
+    /// <summary>Draws the collected frame on a screen <paramref name="screenHeight"/> pixels high.</summary>
+    public void Draw(float screenHeight)
+    {
+        if (!collected) return;
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.BeginMode3D(view);
+        batch.BeginFrame(view.Position);
         batch.Fins = Smoothing ? fins : null;
-        fins.BeginFrame(view, engine.Screen.Height);
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i], deferCasters: true);
+        fins.BeginFrame(view, screenHeight);
+        batch.Add(ground);
         batch.Flush(record);
         shadows.Draw(record);
-        for (int i = 0; i < casters.Count; i++) Walk(casters[i], deferCasters: false);
+        batch.Add(standing);
         batch.Flush(record);
-        casters.Clear();
         Raylib.EndMode3D();
     }
 
@@ -89,8 +150,8 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    /// <summary>Draws the subtree; with <paramref name="deferCasters"/>, a shadow caster's subtree is queued with its shadow instead.</summary>
-    private void Walk(GameObject obj, bool deferCasters)
+    /// <summary>Collects the subtree's shapes into <paramref name="into"/>; with <paramref name="deferCasters"/>, a shadow caster's subtree is queued with its shadow instead.</summary>
+    private void Walk(GameObject obj, List<SceneItem> into, bool deferCasters)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed || obj.GetComponent<Canvas>() is not null) return;
         if (deferCasters && obj.GetComponent<ShadowCaster>() is ShadowCaster caster)
@@ -101,15 +162,10 @@ internal sealed class SceneRenderer : IDisposable
         }
         IReadOnlyList<Component> components = obj.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is ShapeRenderer { Visible: true } shape && shape.Color.A > 0) DrawShape(shape, obj.WorldMatrix);
+            if (components[i] is ShapeRenderer { Visible: true } shape && shape.Color.A > 0 && (uint)shape.Shape <= (uint)PrimitiveShape.Plane)
+                into.Add(new SceneItem(shape.Shape, shape.Color, obj.WorldMatrix));
         IReadOnlyList<GameObject> children = obj.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], deferCasters);
-    }
-
-    private void DrawShape(ShapeRenderer shape, Matrix4x4 world)
-    {
-        if ((uint)shape.Shape > (uint)PrimitiveShape.Plane) return;
-        batch.Add(shape.Shape, shape.Color, world);
+        for (int i = 0; i < children.Count; i++) Walk(children[i], into, deferCasters);
     }
 
     public void Dispose()

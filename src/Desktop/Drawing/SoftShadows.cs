@@ -65,6 +65,21 @@ internal sealed unsafe class SoftShadows : IDisposable
     public static float Opacity(float opacity, float height) =>
         Math.Clamp(opacity, 0f, 1f) * Math.Clamp(1f - MathF.Abs(height) / FadeHeight, 0f, 1f);
 
+    /// <summary>Folds each shadow into <paramref name="grid"/>: its square on the ground, as the screen shows it.</summary>
+    public void Survey(Redraw.DamageGrid grid, in Redraw.ScreenProjection projection)
+    {
+        foreach (Quad q in quads)
+        {
+            var key = new Redraw.DamageKey(3);
+            key.Add(q.X);
+            key.Add(q.Y);
+            key.Add(q.Z);
+            key.Add(q.Radius);
+            key.Add(q.Alpha);
+            grid.Add(projection.Bounds(new Vector3(q.X - q.Radius, q.Y, q.Z - q.Radius), new Vector3(q.X + q.Radius, q.Y, q.Z + q.Radius), Matrix4x4.Identity), key.Value);
+        }
+    }
+
     public void Draw(FrameRecord record)
     {
         if (quads.Count == 0) return;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform.Widgets;
+using Desktop.Drawing.Redraw;
 using Raylib_cs;
 
 namespace Desktop.Drawing;
@@ -12,6 +13,11 @@ namespace Desktop.Drawing;
 /// </summary>
 internal sealed class TextRenderer(FontAtlas atlas, FrameRecord record)
 {
+    // While surveying: the grid the text goes to instead of the screen, and the quads so far.
+    private DamageGrid? survey;
+    private DamageKey surveyKey;
+    private float surveyX0, surveyY0, surveyX1, surveyY1;
+
     public FontAtlas Atlas => atlas;
 
     /// <summary>Pixels per atlas pixel of layout width for text of <paramref name="fontSize"/>: the scale it is drawn at.</summary>
@@ -40,6 +46,23 @@ internal sealed class TextRenderer(FontAtlas atlas, FrameRecord record)
         int px = FontAtlas.PixelSize(fontSize, atlas.Metrics);
         if (UsesSized(px) && Ensure(layout, px)) DrawSized(layout, box, px, alignment, top, bottom);
         else DrawScaled(layout, box, fontSize, alignment, top, bottom);
+    }
+
+    /// <summary>
+    /// Folds what <see cref="Draw"/> would draw into <paramref name="grid"/>: the bounds of its glyph quads and
+    /// a key of every quad's corners, texture coordinates and colours, and of the page they sample.
+    /// </summary>
+    public void Survey(TextLayout layout, Rectangle box, float fontSize, TextAlignment alignment, Color top, Color bottom, DamageGrid grid)
+    {
+        survey = grid;
+        try
+        {
+            Draw(layout, box, fontSize, alignment, top, bottom);
+        }
+        finally
+        {
+            survey = null;
+        }
     }
 
     /// <summary>What <see cref="Draw"/> would ask of the glyph caches, without drawing: text hidden this frame is ready when it shows.</summary>
@@ -108,11 +131,15 @@ internal sealed class TextRenderer(FontAtlas atlas, FrameRecord record)
         ReadOnlySpan<int> ids = layout.Glyphs;
         int lineTop = (int)MathF.Round(y);
 
-        record.Texture(cache.Texture.Id);
-        record.Text(layout.Source, layout.GlyphCount, box.X, y, px, scaled: false);
-        Rlgl.SetTexture(cache.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Normal3f(0f, 0f, 1f);
+        if (survey is not null) BeginSurvey(cache.Texture.Id);
+        else
+        {
+            record.Texture(cache.Texture.Id);
+            record.Text(layout.Source, layout.GlyphCount, box.X, y, px, scaled: false);
+            Rlgl.SetTexture(cache.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Normal3f(0f, 0f, 1f);
+        }
         foreach (TextLine line in layout.Lines)
         {
             float x = box.X + (box.Width - line.Width * scale) * horizontal;
@@ -130,8 +157,7 @@ internal sealed class TextRenderer(FontAtlas atlas, FrameRecord record)
             }
             lineTop += (int)lineAdvance;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        End();
     }
 
     private void DrawScaled(TextLayout layout, Rectangle box, float fontSize, TextAlignment alignment, Color top, Color bottom)
@@ -145,11 +171,15 @@ internal sealed class TextRenderer(FontAtlas atlas, FrameRecord record)
         ReadOnlySpan<GlyphMetrics> glyphs = atlas.Glyphs;
         ReadOnlySpan<int> ids = layout.Glyphs;
 
-        record.Texture(atlas.Texture.Id);
-        record.Text(layout.Source, layout.GlyphCount, box.X, y, FontAtlas.PixelSize(fontSize, m), scaled: true);
-        Rlgl.SetTexture(atlas.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Normal3f(0f, 0f, 1f);
+        if (survey is not null) BeginSurvey(atlas.Texture.Id);
+        else
+        {
+            record.Texture(atlas.Texture.Id);
+            record.Text(layout.Source, layout.GlyphCount, box.X, y, FontAtlas.PixelSize(fontSize, m), scaled: true);
+            Rlgl.SetTexture(atlas.Texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Normal3f(0f, 0f, 1f);
+        }
         foreach (TextLine line in layout.Lines)
         {
             float x = MathF.Round(box.X + (box.Width - line.Width * scale) * horizontal);
@@ -168,11 +198,29 @@ internal sealed class TextRenderer(FontAtlas atlas, FrameRecord record)
             }
             y += lineAdvance;
         }
+        End();
+    }
+
+    private void BeginSurvey(uint texture)
+    {
+        surveyKey = new DamageKey(30);
+        surveyKey.Add(texture);
+        surveyX0 = surveyY0 = float.MaxValue;
+        surveyX1 = surveyY1 = float.MinValue;
+    }
+
+    private void End()
+    {
+        if (survey is not null)
+        {
+            survey.Add(surveyX0, surveyY0, surveyX1, surveyY1, surveyKey.Value);
+            return;
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1,
+    private void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1,
         float lineTop, float lineBox, Color top, Color bottom, bool gradient)
     {
         Color c0 = top, c1 = top;
@@ -180,6 +228,18 @@ internal sealed class TextRenderer(FontAtlas atlas, FrameRecord record)
         {
             c0 = Lerp(top, bottom, (y0 - lineTop) / lineBox);
             c1 = Lerp(top, bottom, (y1 - lineTop) / lineBox);
+        }
+        if (survey is not null)
+        {
+            surveyKey.Add(x0); surveyKey.Add(y0); surveyKey.Add(x1); surveyKey.Add(y1);
+            surveyKey.Add(u0); surveyKey.Add(v0); surveyKey.Add(u1); surveyKey.Add(v1);
+            surveyKey.Add(c0);
+            surveyKey.Add(c1);
+            surveyX0 = MathF.Min(surveyX0, MathF.Min(x0, x1));
+            surveyY0 = MathF.Min(surveyY0, MathF.Min(y0, y1));
+            surveyX1 = MathF.Max(surveyX1, MathF.Max(x0, x1));
+            surveyY1 = MathF.Max(surveyY1, MathF.Max(y0, y1));
+            return;
         }
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Color4ub(c0.R, c0.G, c0.B, c0.A);

@@ -4,6 +4,7 @@ using Platform.Rendering;
 using Platform.Runtime;
 using Platform.Scene;
 using Platform.Widgets;
+using Desktop.Drawing.Redraw;
 using Raylib_cs;
 using EngineColor = Platform.Core.Color;
 using WidgetImage = Platform.Widgets.Image;
@@ -17,7 +18,10 @@ namespace Desktop.Drawing;
 /// A button's state gives it and its subtree one look (<see cref="ButtonLook"/>): lighter when hovered,
 /// darker and sunk when pressed, greyed when disabled.
 /// </summary>
-/// <remarks>With a <see cref="WidgetShader"/>, the pass draws its shapes without sampling a texture.</remarks>
+/// <remarks>
+/// With a <see cref="WidgetShader"/>, the pass draws its shapes without sampling a texture. <see cref="Survey"/>
+/// walks the same way and folds each draw into a <see cref="DamageGrid"/> instead of drawing it.
+/// </remarks>
 internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, WidgetShader? shader = null)
 {
     private const int Segments = 6;
@@ -33,18 +37,54 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, Widg
     private GameObject? cover;
     private bool coverReached;
 
-    /// <summary>Draws the widgets; with <paramref name="from"/> (see <see cref="ScreenCover"/>), only it and what comes after it.</summary>
-    public void Draw(Engine engine, GameObject? from = null)
+    // While surveying, the grid the draws go to instead of the screen.
+    private DamageGrid? survey;
+
+    // The part of the screen the frame is drawn in (every scissor stays inside it), or null for all of it.
+    private Rectangle? area;
+
+    /// <summary>Starts a frame: bakes the glyphs text asked for in the last one. Once per frame, before it is surveyed or drawn.</summary>
+    public void BeginFrame() => text.BeginFrame();
+
+    /// <summary>
+    /// Folds what <see cref="Draw"/> would draw this frame into <paramref name="grid"/>, in the same order,
+    /// drawing nothing; text that needs new glyphs asks for them here, as the drawing would.
+    /// </summary>
+    public void Survey(Engine engine, GameObject? from, DamageGrid grid)
+    {
+        survey = grid;
+        try
+        {
+            Walk(engine, from);
+        }
+        finally
+        {
+            survey = null;
+            grid.Clip = null;
+        }
+    }
+
+    /// <summary>
+    /// Draws the widgets; with <paramref name="from"/> (see <see cref="ScreenCover"/>), only it and what comes
+    /// after it; with <paramref name="inside"/>, the scissor set on that part of the screen is kept.
+    /// </summary>
+    public void Draw(Engine engine, GameObject? from = null, Rectangle? inside = null)
+    {
+        area = inside;
+        shader?.Begin();
+        record.BatchBreak();
+        Walk(engine, from);
+        shader?.End();
+        area = null;
+    }
+
+    private void Walk(Engine engine, GameObject? from)
     {
         screenHeight = engine.Screen.Height;
         cover = from;
         coverReached = from is null;
-        text.BeginFrame();
         UiRaycaster.Canvases(engine, canvases); // the order clicks are resolved in
-        shader?.Begin();
-        record.BatchBreak();
         foreach (Canvas canvas in canvases) Walk(canvas.Owner, canvas.Owner, ButtonLook.None);
-        shader?.End();
         clips.Clear();
         canvases.Clear();
         cover = null;
@@ -90,8 +130,8 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, Widg
         ButtonState face = button?.State ?? look.Inherited;
         if (obj.GetComponent<WidgetImage>() is WidgetImage image) DrawImage(image, box, face);
         else if (button is not null) DrawPanel(box, 0.25f, ButtonLook.Face(Convert(button.Color), face));
-        if (obj.GetComponent<RectangleSet>() is RectangleSet rects) ChartPrimitives.Draw(rects, box);
-        if (obj.GetComponent<Polyline>() is Polyline line) charts.Draw(line, box, scale);
+        if (obj.GetComponent<RectangleSet>() is RectangleSet rects && coverReached) ChartPrimitives.Draw(rects, box, survey);
+        if (obj.GetComponent<Polyline>() is Polyline line && coverReached) charts.Draw(line, box, scale, survey);
         if (obj.GetComponent<Slider>() is Slider slider) DrawSlider(slider, box);
         if (obj.GetComponent<Label>() is Label label) DrawLabel(label, box, scale, look);
     }
@@ -108,11 +148,23 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, Widg
         {
             Color border = Darken(background, 0.6f);
             float thickness = MathF.Max(1f, MathF.Min(box.Width, box.Height) * 0.06f);
-            ShapeQuads();
-            record.Rectangle("image", box, 0.3f, background);
-            Raylib.DrawRectangleRounded(box, 0.3f, Segments, background);
-            record.Rectangle("outline", box, 0.3f, border);
-            Raylib.DrawRectangleRoundedLinesEx(Inset(box, thickness / 2f), 0.3f, Segments, thickness, border);
+            if (survey is not null)
+            {
+                var key = new DamageKey(10);
+                key.Add(box);
+                key.Add(background);
+                key.Add(border);
+                key.Add(thickness);
+                survey.Add(box, key.Value);
+            }
+            else
+            {
+                ShapeQuads();
+                record.Rectangle("image", box, 0.3f, background);
+                Raylib.DrawRectangleRounded(box, 0.3f, Segments, background);
+                record.Rectangle("outline", box, 0.3f, border);
+                Raylib.DrawRectangleRoundedLinesEx(Inset(box, thickness / 2f), 0.3f, Segments, thickness, border);
+            }
         }
         if (sprite.Symbol.Length == 0) return;
         TextLayout layout = SymbolLayout(sprite.Symbol);
@@ -127,6 +179,15 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, Widg
     private void DrawPanel(Rectangle box, float roundness, Color color)
     {
         if (color.A == 0 || !coverReached) return;
+        if (survey is not null)
+        {
+            var key = new DamageKey(11);
+            key.Add(box);
+            key.Add(roundness);
+            key.Add(color);
+            survey.Add(box, key.Value);
+            return;
+        }
         ShapeQuads();
         record.Rectangle("rect", box, roundness, color);
         if (roundness <= 0f) Raylib.DrawRectangleRec(box, color);
@@ -177,7 +238,12 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, Widg
     {
         if (!coverReached)
         {
-            text.Prepare(layout, fontSize, top, bottom);
+            if (survey is null) text.Prepare(layout, fontSize, top, bottom);
+            return;
+        }
+        if (survey is not null)
+        {
+            text.Survey(layout, box, fontSize, alignment, top, bottom, survey);
             return;
         }
         shader?.Text();
@@ -204,14 +270,7 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, Widg
 
     private void PushClip(Rectangle box)
     {
-        Rectangle c = box;
-        if (clips.Count > 0)
-        {
-            Rectangle p = clips[^1];
-            float x0 = MathF.Max(p.X, box.X), y0 = MathF.Max(p.Y, box.Y);
-            float x1 = MathF.Min(p.X + p.Width, box.X + box.Width), y1 = MathF.Min(p.Y + p.Height, box.Y + box.Height);
-            c = new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
-        }
+        Rectangle c = clips.Count > 0 ? Intersect(clips[^1], box) : box;
         clips.Add(c);
         Scissor(c);
     }
@@ -220,6 +279,8 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, Widg
     {
         clips.RemoveAt(clips.Count - 1);
         if (clips.Count > 0) Scissor(clips[^1]);
+        else if (survey is not null) survey.Clip = null;
+        else if (area is Rectangle a) Scissor(a);
         else
         {
             record.BatchBreak();
@@ -229,10 +290,23 @@ internal sealed class WidgetRenderer(TextRenderer text, FrameRecord record, Widg
 
     private void Scissor(Rectangle c)
     {
+        if (survey is not null)
+        {
+            survey.Clip = c;
+            return;
+        }
+        if (area is Rectangle a) c = Intersect(c, a);
         record.BatchBreak();
         int x = (int)MathF.Floor(c.X), y = (int)MathF.Floor(c.Y);
         int w = (int)MathF.Ceiling(c.X + c.Width) - x, h = (int)MathF.Ceiling(c.Y + c.Height) - y;
         Raylib.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
     private static Rectangle Inset(Rectangle r, float by) =>

@@ -1,6 +1,7 @@
 using Desktop.Audio;
 using Desktop.CommandLine;
 using Desktop.Drawing;
+using Desktop.Drawing.Redraw;
 using Desktop.Hosting;
 using Game.Audio.Synthesis;
 using Game.Idle;
@@ -159,6 +160,8 @@ internal static class WindowRun
         using FontAtlas atlas = prepared.Finish();
         double atlasMilliseconds = prepared.Milliseconds + System.Diagnostics.Stopwatch.GetElapsedTime(atlasStart).TotalMilliseconds;
         frameRenderer.UseAtlas(atlas);
+        if (options.Redraw != RedrawMode.Full) frameRenderer.Redraw = new PartialRedraw(line => engine.Log.Write(line));
+        RedrawCheck? check = options.Redraw == RedrawMode.Check ? new RedrawCheck(line => engine.Log.Warn(line)) : null;
         FrameRecord record = frameRenderer.Record;
         FrameStatsReporter? stats = options.FrameStats ? new FrameStatsReporter(Console.Out) : null;
         var steps = new StepAccumulator(engine.Clock.FixedDelta);
@@ -177,6 +180,7 @@ internal static class WindowRun
             engine.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Window: drew {drawn} frames in {seconds:0.0} s ({(seconds > 0 ? drawn / seconds : 0):0.0} fps on average)"));
             engine.Log.Write(TextStatistics.Describe(atlas, atlasMilliseconds, prepared.FromCache));
+            if (check is not null) engine.Log.Write(check.Describe());
         }
 
         int Run()
@@ -232,6 +236,7 @@ internal static class WindowRun
                 if (!draw)
                 {
                     Raylib.PollInputEvents();
+                    frameRenderer.Redraw?.Forget();
                 }
                 else
                 {
@@ -241,6 +246,7 @@ internal static class WindowRun
                     Raylib.BeginDrawing();
                     frameRenderer.EdgeSmoothing = host.Settings.Window.AntiAliasing == Smoothing.Edges; // the settings apply it at once
                     frameRenderer.Draw(engine);
+                    check?.After(frameRenderer, engine, drawn);
                     if (list is not null)
                     {
                         record.List = null;
@@ -257,11 +263,13 @@ internal static class WindowRun
                     if (capture)
                     {
                         bool saved = Screenshot.Save(options.ScreenshotPath!, out string? error);
+                        frameRenderer.EndFrame();
                         Raylib.EndDrawing();
                         if (saved) return ExitCodes.Ok;
                         Console.Error.WriteLine($"error: could not write the screenshot {options.ScreenshotPath}: {error}");
                         return ExitCodes.Failure;
                     }
+                    frameRenderer.EndFrame();
                     Raylib.EndDrawing();
                     if (drawn == 1)
                     {
