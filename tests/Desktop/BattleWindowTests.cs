@@ -15,12 +15,12 @@ public class BattleWindowTests
     private const string Title = global::Game.GameApp.Title;
 
     /// <summary>
-    /// A played session as a script: starts the game scene on <paramref name="data"/>, waits for the first
+    /// A played session as a script: starts the game scene on <paramref name="data"/> (with <paramref name="extraArgs"/>), waits for the first
     /// level and for the window (in $win), runs <paramref name="body"/>, then ends the game, which saves.
     /// </summary>
-    internal static string Session(string data, string body) => $$"""
+    internal static string Session(string data, string body, string extraArgs = "") => $$"""
         set -u
-        "$DOTNET_HOST" "$DESKTOP_DLL" --data-dir "{{data}}" --seed 1 --scene game &
+        "$DOTNET_HOST" "$DESKTOP_DLL" --data-dir "{{data}}" --seed 1 --scene game {{extraArgs}} &
         game=$!
         for i in $(seq 1 100); do grep -q '^开始挑战' "{{Path.Combine(data, "game.log")}}" 2>/dev/null && break; sleep 0.2; done
         sleep 0.5

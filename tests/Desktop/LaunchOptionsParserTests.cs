@@ -25,6 +25,7 @@ public class LaunchOptionsParserTests
         Assert.Null(o.HeadlessSeconds);
         Assert.Null(o.ScreenshotPath);
         Assert.False(o.Msaa);
+        Assert.Equal(RedrawMode.Part, o.Redraw);
         Assert.False(o.ShowHelp);
         Assert.False(o.QuickStart);
     }
@@ -69,6 +70,12 @@ public class LaunchOptionsParserTests
         Assert.Null(o.ScreenshotPath);
     }
 
+    [Theory]
+    [InlineData("part", RedrawMode.Part)]
+    [InlineData("full", RedrawMode.Full)]
+    [InlineData("check", RedrawMode.Check)]
+    public void The_redraw_mode_is_read(string value, RedrawMode expected) => Assert.Equal(expected, Parse("--redraw", value).Redraw);
+
     [Fact]
     public void Log_defaults_into_the_given_data_folder_and_values_may_follow_an_equals_sign()
     {
@@ -100,6 +107,8 @@ public class LaunchOptionsParserTests
     [InlineData("error: --seed given more than once", "--seed", "1", "--seed", "2")]
     [InlineData("error: --sound-test cannot be used with --headless or --screenshot", "--sound-test", "out", "--headless", "1")]
     [InlineData("error: --msaa takes no value", "--msaa=yes")]
+    [InlineData("error: --redraw needs part, full or check, got 'some'", "--redraw", "some")]
+    [InlineData("error: --redraw draws the window, which --headless does not open", "--redraw", "full", "--headless", "1")]
     [InlineData("error: --quickstart takes no value", "--quickstart=1")]
     [InlineData("error: --quickstart runs in the window: it waits on the network in real time, which --headless does not", "--quickstart", "--headless", "5")]
     [InlineData("error: --data-dir needs a folder path, got '--seed'", "--data-dir", "--seed", "1")]
@@ -124,7 +133,7 @@ public class LaunchOptionsParserTests
         string[] lines = LaunchOptionsParser.HelpText.Split('\n');
         Assert.Contains(lines, l => l.Trim().StartsWith(LaunchOptionsParser.ProgramName + " [options]", StringComparison.Ordinal));
         foreach (string s in new[] { "--data-dir <DIR>", "--seed <N>", "--time-scale <X>", "--headless <SECONDS>", "--screenshot <PATH>",
-                     "--frames <N>", "--draw-list <PATH>", "--log <PATH>", "--scene <NAME>", "--msaa", "--frame-stats", "--quickstart", "-?, -h, --help", "--version" })
+                     "--frames <N>", "--draw-list <PATH>", "--log <PATH>", "--scene <NAME>", "--redraw <MODE>", "--msaa", "--frame-stats", "--quickstart", "-?, -h, --help", "--version" })
             Assert.Single(lines, l => l.TrimStart().StartsWith(s + " ", StringComparison.Ordinal));
     }
 

@@ -73,6 +73,7 @@ internal sealed class FrameRenderer : IDisposable
             widgets?.Survey(engine, cover, grid);
             drawn = Redraw.Area();
         }
+        else Redraw?.Forget(); // not surveyed: the next frame has nothing to compare with
         Record.Redrawn = drawn.Share;
         if (drawn.IsEmpty) return;
         bool part = !drawn.IsWhole;
