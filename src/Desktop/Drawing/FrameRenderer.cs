@@ -66,7 +66,7 @@ internal sealed class FrameRenderer : IDisposable
         drawn = RedrawArea.Whole(width, height);
         widgets?.BeginFrame();
         // A listed frame is drawn in full: its list is the whole picture.
-        if (Redraw is not null && Record.List is null && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height)
+        if (Redraw is { Possible: true } && Record.List is null && Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height)
         {
             DamageGrid grid = Redraw.Begin(width, height, FrameKey(width, height, cover));
             if (cover is null) scene.Survey(grid);

@@ -23,6 +23,9 @@ internal sealed partial class BackBufferMark
     private uint? pending;
     private int pendingHeight, found;
 
+    /// <summary>Whether the buffer can be kept at all: marks can be read here and none has been missed.</summary>
+    public bool MayBeKept => !unavailable && Kept != false;
+
     /// <summary>A mark was left and not yet read.</summary>
     public bool Pending => pending is not null;
 

@@ -21,6 +21,9 @@ internal sealed class PartialRedraw(Action<string> log)
     /// <summary>Whether frames are drawn in part: the back buffer was found to keep the last frame.</summary>
     public bool Active => mark.Kept == true;
 
+    /// <summary>Whether surveying frames can pay: false once the buffer is known not to be kept, or where it cannot be checked.</summary>
+    public bool Possible => mark.MayBeKept;
+
     /// <summary>Starts a frame: reads the last frame's mark and returns the grid this frame's draws are surveyed into.</summary>
     public DamageGrid Begin(int screenWidth, int screenHeight, ulong key)
     {
