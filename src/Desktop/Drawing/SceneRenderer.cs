@@ -42,8 +42,17 @@ internal sealed class SceneRenderer : IDisposable
         PrimitiveShape[] kinds = Enum.GetValues<PrimitiveShape>();
         var meshes = new MeshData[kinds.Length];
         foreach (PrimitiveShape kind in kinds) meshes[(int)kind] = UnitMeshes.For(kind);
-        boxes = meshes.Select(m => m.Positions.Aggregate((Min: new Vector3(float.MaxValue), Max: new Vector3(float.MinValue)),
-            (b, p) => (Vector3.Min(b.Min, p), Vector3.Max(b.Max, p)))).ToArray();
+        boxes = new (Vector3, Vector3)[meshes.Length];
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+            foreach (Vector3 p in meshes[i].Positions)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            boxes[i] = (min, max);
+        }
         batch = new SceneBatch(meshes, material);
         fins = new EdgeFins(meshes, material);
     }

@@ -6,7 +6,8 @@ namespace Desktop.Drawing.Redraw;
 /// is then drawn under a scissor around the tiles that changed. A frame is drawn in full at the start,
 /// after a frame the game did not draw, whenever the frame's setting (<c>frameKey</c>: the screen's size, the
 /// camera, the smoothing, the glyph pages) changes, and every <see cref="FullEvery"/> frames, each time
-/// checking again that the buffer is kept.
+/// checking again that the buffer is kept. The first frame is neither surveyed nor marked, so that it
+/// appears as soon as it can.
 /// </summary>
 internal sealed class PartialRedraw(Action<string> log)
 {
@@ -17,12 +18,13 @@ internal sealed class PartialRedraw(Action<string> log)
     private readonly BackBufferMark mark = new();
     private ulong frameKey;
     private int sinceWhole = int.MaxValue;
+    private bool started;
 
     /// <summary>Whether frames are drawn in part: the back buffer was found to keep the last frame.</summary>
     public bool Active => mark.Kept == true;
 
     /// <summary>Whether surveying frames can pay: false once the buffer is known not to be kept, or where it cannot be checked.</summary>
-    public bool Possible => mark.MayBeKept;
+    public bool Possible => started && mark.MayBeKept;
 
     /// <summary>Starts a frame: reads the last frame's mark and returns the grid this frame's draws are surveyed into.</summary>
     public DamageGrid Begin(int screenWidth, int screenHeight, ulong key)
@@ -50,7 +52,9 @@ internal sealed class PartialRedraw(Action<string> log)
     /// <summary>Ends a drawn frame, after everything of it: a frame drawn in full leaves its mark.</summary>
     public void End(RedrawArea drawn)
     {
-        if (drawn.IsWhole) mark.Leave(drawn.ScreenHeight);
+        // The first frame is shown as soon as it can be: no mark to read back, no survey before it.
+        if (!started) started = true;
+        else if (drawn.IsWhole) mark.Leave(drawn.ScreenHeight);
     }
 
     /// <summary>The game skipped a frame: the next one is drawn in full.</summary>
