@@ -36,7 +36,7 @@ public static class CatchUpBench
         // The player left that long ago: the session ended then, and the save was last written then (the newer of the two counts).
         DateTime left = TimeProvider.System.GetUtcNow().UtcDateTime.AddSeconds(-seconds);
         string save = Path.Combine(folder, PlayerDataStore.FileName);
-        File.WriteAllBytes(save, Json.WriteUtf8(MidGameRecord()));
+        File.WriteAllBytes(save, Json.WriteUtf8(Tests.Shared.MidGameRecord.Create()));
         File.SetLastWriteTimeUtc(save, left);
         new SessionFile(folder).Write(left);
 
@@ -62,18 +62,5 @@ public static class CatchUpBench
             $"({slices + 1} slices of 45 ms; {host.Engine.Lifecycle.Count} behaviours)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  one hour would take {3600 / (report.SimulatedSeconds / wall):0.00} s; levels won {report.LevelsWon}, lost {report.LevelsLost}, money +{report.Money:0}, star souls +{report.StarSouls}"));
-    }
-
-    /// <summary>A player of about level 30: every tower unlocked and levelled, slots filled, antiques collected.</summary>
-    public static PlayerData MidGameRecord()
-    {
-        var record = new PlayerData();
-        record.basicData.level = 30;
-        record.basicData.money = 25_000f;
-        record.levelData.currentLevel = 30;
-        for (int t = 0; t < 4; t++) record.towerData.towerDataDetails.Add(new PlayerData.TowerData.TowerDataDetail { level = 12 - 2 * t });
-        for (int s = 0; s < 16; s++) record.towerData.towerSlotContainIds.Add(s % 4);
-        for (int a = 0; a < 8; a++) record.antiqueData.antiqueDataDetails.Add(new PlayerData.AntiqueData.AntiqueDataDetail { amount = 3 + a % 4 });
-        return record;
     }
 }

@@ -24,7 +24,7 @@ public static class ColorVisionShot
         string shot = Path.GetFullPath("colours.png");
         // The crowded level of the window case: every slot armed, many enemies of several kinds.
         Directory.CreateDirectory(folder);
-        File.WriteAllBytes(Path.Combine(folder, Game.Data.PlayerDataStore.FileName), Platform.Json.Json.WriteUtf8(CatchUpBench.MidGameRecord()));
+        File.WriteAllBytes(Path.Combine(folder, Game.Data.PlayerDataStore.FileName), Platform.Json.Json.WriteUtf8(Tests.Shared.MidGameRecord.Create()));
         var info = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in new[]
                  {

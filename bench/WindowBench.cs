@@ -43,7 +43,7 @@ public static partial class WindowBench
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "settings.json"),
             "{\"window\":{\"antiAliasingMode\":\"" + smoothing + "\"},\"game\":{\"speed\":" + speed.ToString(CultureInfo.InvariantCulture) + "}}");
-        File.WriteAllBytes(Path.Combine(folder, Game.Data.PlayerDataStore.FileName), Platform.Json.Json.WriteUtf8(CatchUpBench.MidGameRecord()));
+        File.WriteAllBytes(Path.Combine(folder, Game.Data.PlayerDataStore.FileName), Platform.Json.Json.WriteUtf8(Tests.Shared.MidGameRecord.Create()));
         return folder;
     }
 

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Game.Data;
+using Tests.Shared;
 
 namespace Tests.Desktop;
 
@@ -11,18 +12,12 @@ public partial class PartialRedrawWindowTests
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
 
-    /// <summary>A battle in full swing: level 30, a tower on each of the 16 slots.</summary>
+    /// <summary>A battle in full swing: level 30, a tower on each of the 16 slots (the bench's crowded level).</summary>
     private static string CrowdedFolder(string dir, string smoothing)
     {
         string data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
-        var record = new PlayerData();
-        record.basicData.level = 30;
-        record.basicData.money = 25_000f;
-        record.levelData.currentLevel = 30;
-        for (int t = 0; t < 4; t++) record.towerData.towerDataDetails.Add(new PlayerData.TowerData.TowerDataDetail { level = 12 - 2 * t });
-        for (int s = 0; s < 16; s++) record.towerData.towerSlotContainIds.Add(s % 4);
-        File.WriteAllBytes(Path.Combine(data, PlayerDataStore.FileName), global::Platform.Json.Json.WriteUtf8(record));
+        File.WriteAllBytes(Path.Combine(data, PlayerDataStore.FileName), global::Platform.Json.Json.WriteUtf8(MidGameRecord.Create()));
         File.WriteAllText(Path.Combine(data, "settings.json"), "{\"window\":{\"antiAliasingMode\":\"" + smoothing + "\"}}");
         return data;
     }
