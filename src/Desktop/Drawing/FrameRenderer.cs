@@ -79,7 +79,7 @@ internal sealed class FrameRenderer : IDisposable
         bool part = !drawn.IsWhole;
         if (part) Raylib.BeginScissorMode(drawn.X, drawn.Y, drawn.Width, drawn.Height);
         ScreenClear.Clear(Sky);
-        if (cover is null) scene.Draw(height);
+        if (cover is null) scene.Draw(height, part ? drawn : null);
         widgets?.Draw(engine, cover, part ? drawn.ToRectangle() : null);
         if (part)
         {

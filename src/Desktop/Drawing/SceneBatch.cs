@@ -54,6 +54,9 @@ internal sealed unsafe class SceneBatch : IDisposable
     /// <summary>Queues one shape, placed by <paramref name="world"/> (row vectors, the engine's convention), for the next <see cref="Flush"/>.</summary>
     public void Add(PrimitiveShape shape, Platform.Core.Color color, in Matrix4x4 world) => items.Add(new SceneItem(shape, color, world));
 
+    /// <summary>Queues one shape for the next <see cref="Flush"/>.</summary>
+    public void Add(in SceneItem item) => items.Add(item);
+
     /// <summary>Queues shapes in their order, for the next <see cref="Flush"/>.</summary>
     public void Add(List<SceneItem> shapes) => items.AddRange(shapes);
 

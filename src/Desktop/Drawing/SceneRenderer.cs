@@ -27,10 +27,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SoftShadows shadows = new(LitShader.LightDirection);
     private readonly List<GameObject> casters = [];
     private readonly List<SceneItem> ground = [], standing = [];
+    private readonly List<Rectangle> groundBounds = [], standingBounds = [];
     private readonly (Vector3 Min, Vector3 Max)[] boxes;
     private Camera3D view;
     private float near, far;
-    private bool collected;
+    private bool collected, surveyed;
 
     public SceneRenderer(FrameRecord record)
     {
@@ -75,8 +76,10 @@ internal sealed class SceneRenderer : IDisposable
     {
         ground.Clear();
         standing.Clear();
+        groundBounds.Clear();
+        standingBounds.Clear();
         shadows.Clear();
-        collected = false;
+        collected = surveyed = false;
         if (engine.MainCamera is not EngineCamera camera || !camera.Exists || !camera.Owner.ActiveInHierarchy) return;
         collected = true;
         near = Math.Max(0.001f, camera.Near);
@@ -107,12 +110,13 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (!collected) return;
         var projection = new ScreenProjection(view, near, far, grid.Width, grid.Height);
-        Survey(grid, projection, ground, 1);
+        Survey(grid, projection, ground, groundBounds, 1);
         shadows.Survey(grid, projection);
-        Survey(grid, projection, standing, 2);
+        Survey(grid, projection, standing, standingBounds, 2);
+        surveyed = true;
     }
 
-    private void Survey(DamageGrid grid, in ScreenProjection projection, List<SceneItem> items, int stretch)
+    private void Survey(DamageGrid grid, in ScreenProjection projection, List<SceneItem> items, List<Rectangle> bounds, int stretch)
     {
         foreach (SceneItem item in items)
         {
@@ -121,12 +125,18 @@ internal sealed class SceneRenderer : IDisposable
             key.Add((ulong)(item.Color.R | ((uint)item.Color.G << 8) | ((uint)item.Color.B << 16) | ((uint)item.Color.A << 24)));
             key.Add(item.World);
             (Vector3 min, Vector3 max) = boxes[(int)item.Shape];
-            grid.Add(projection.Bounds(min, max, item.World), key.Value);
+            Rectangle on = projection.Bounds(min, max, item.World);
+            bounds.Add(on);
+            grid.Add(on, key.Value);
         }
     }
 
-    /// <summary>Draws the collected frame on a screen <paramref name="screenHeight"/> pixels high.</summary>
-    public void Draw(float screenHeight)
+    /// <summary>
+    /// Draws the collected frame on a screen <paramref name="screenHeight"/> pixels high; with <paramref name="area"/>
+    /// (a surveyed frame drawn in part), the opaque shapes and the shadows that cannot reach it are left out:
+    /// they would change no pixel inside it, and translucent shapes keep every run of opaque ones as it was.
+    /// </summary>
+    public void Draw(float screenHeight, RedrawArea? area = null)
     {
         if (!collected) return;
         Rlgl.SetClipPlanes(near, far);
@@ -134,12 +144,24 @@ internal sealed class SceneRenderer : IDisposable
         batch.BeginFrame(view.Position);
         batch.Fins = Smoothing ? fins : null;
         fins.BeginFrame(view, screenHeight);
-        batch.Add(ground);
+        RedrawArea? cull = surveyed ? area : null;
+        Add(ground, groundBounds, cull);
         batch.Flush(record);
-        shadows.Draw(record);
-        batch.Add(standing);
+        shadows.Draw(record, cull);
+        Add(standing, standingBounds, cull);
         batch.Flush(record);
         Raylib.EndMode3D();
+    }
+
+    private void Add(List<SceneItem> items, List<Rectangle> bounds, RedrawArea? area)
+    {
+        if (area is not RedrawArea inside)
+        {
+            batch.Add(items);
+            return;
+        }
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].Color.A < 255 || DamageGrid.Touches(bounds[i], inside)) batch.Add(items[i]);
     }
 
     /// <summary>A speck of a shape and of a shadow, drawn as the frame draws them (see <see cref="FrameRenderer.WarmUp"/>).</summary>

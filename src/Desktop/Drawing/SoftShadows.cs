@@ -30,6 +30,7 @@ internal sealed unsafe class SoftShadows : IDisposable
     public static readonly Vector2[] Outline = CutSquare(CutRadius * MathF.Sqrt(2f) - 1f);
 
     private readonly List<Quad> quads = [];
+    private readonly List<Rectangle> bounds = [];
     private readonly Vector2 lightShift;
     private Texture2D texture;
 
@@ -45,7 +46,11 @@ internal sealed unsafe class SoftShadows : IDisposable
 
     public int Count => quads.Count;
 
-    public void Clear() => quads.Clear();
+    public void Clear()
+    {
+        quads.Clear();
+        bounds.Clear();
+    }
 
     /// <summary>Queues the shadow of <paramref name="caster"/> placed by the object's world matrix.</summary>
     public void Add(ShadowCaster caster, Matrix4x4 world)
@@ -68,6 +73,7 @@ internal sealed unsafe class SoftShadows : IDisposable
     /// <summary>Folds each shadow into <paramref name="grid"/>: its square on the ground, as the screen shows it.</summary>
     public void Survey(Redraw.DamageGrid grid, in Redraw.ScreenProjection projection)
     {
+        bounds.Clear();
         foreach (Quad q in quads)
         {
             var key = new Redraw.DamageKey(3);
@@ -76,13 +82,17 @@ internal sealed unsafe class SoftShadows : IDisposable
             key.Add(q.Z);
             key.Add(q.Radius);
             key.Add(q.Alpha);
-            grid.Add(projection.Bounds(new Vector3(q.X - q.Radius, q.Y, q.Z - q.Radius), new Vector3(q.X + q.Radius, q.Y, q.Z + q.Radius), Matrix4x4.Identity), key.Value);
+            Rectangle on = projection.Bounds(new Vector3(q.X - q.Radius, q.Y, q.Z - q.Radius), new Vector3(q.X + q.Radius, q.Y, q.Z + q.Radius), Matrix4x4.Identity);
+            bounds.Add(on);
+            grid.Add(on, key.Value);
         }
     }
 
-    public void Draw(FrameRecord record)
+    /// <summary>Draws the shadows; with <paramref name="area"/> (after <see cref="Survey"/>), only those that reach it.</summary>
+    public void Draw(FrameRecord record, Redraw.RedrawArea? area = null)
     {
         if (quads.Count == 0) return;
+        bool cull = area is not null && bounds.Count == quads.Count;
         record.BatchBreak();
         record.Texture(texture.Id);
         Rlgl.DrawRenderBatchActive();
@@ -91,8 +101,10 @@ internal sealed unsafe class SoftShadows : IDisposable
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(texture.Id); // after Begin: a new mode starts its draw on the default texture
         Rlgl.Normal3f(0f, 1f, 0f);
-        foreach (Quad q in quads)
+        for (int k = 0; k < quads.Count; k++)
         {
+            Quad q = quads[k];
+            if (cull && !Redraw.DamageGrid.Touches(bounds[k], area!.Value)) continue;
             record.Shadow(q.X, q.Y, q.Z, q.Radius, q.Alpha);
             Rlgl.CheckRenderBatchLimit(3 * (Outline.Length - 2));
             Rlgl.Color4ub(0, 0, 0, q.Alpha);

@@ -83,6 +83,14 @@ internal sealed class DamageGrid
         }
     }
 
+    /// <summary>
+    /// Whether a draw within <paramref name="bounds"/> (as given to <see cref="Add(Rectangle, ulong)"/>) can put
+    /// a pixel inside <paramref name="area"/>; bounds that cannot be placed (NaN) count as touching.
+    /// </summary>
+    public static bool Touches(Rectangle bounds, RedrawArea area) =>
+        !(bounds.X + bounds.Width + Margin <= area.X || bounds.X - Margin >= area.X + area.Width
+          || bounds.Y + bounds.Height + Margin <= area.Y || bounds.Y - Margin >= area.Y + area.Height);
+
     /// <summary>Everything drawn over the whole screen: every tile takes the key.</summary>
     public void AddEverywhere(ulong key) => Add(0f, 0f, width, height, key);
 
