@@ -75,17 +75,7 @@ internal sealed class FrameRenderer : IDisposable
         }
         else Redraw?.Forget(); // not surveyed: the next frame has nothing to compare with
         Record.Redrawn = drawn.Share;
-        if (drawn.IsEmpty) return;
-        bool part = !drawn.IsWhole;
-        if (part) Raylib.BeginScissorMode(drawn.X, drawn.Y, drawn.Width, drawn.Height);
-        ScreenClear.Clear(Sky);
-        if (cover is null) scene.Draw(height, part ? drawn : null);
-        widgets?.Draw(engine, cover, part ? drawn.ToRectangle() : null);
-        if (part)
-        {
-            Record.BatchBreak();
-            Raylib.EndScissorMode();
-        }
+        DrawIn(engine, cover, drawn);
     }
 
     /// <summary>Whether the last frame was drawn in part (or not at all: nothing changed).</summary>
@@ -100,10 +90,24 @@ internal sealed class FrameRenderer : IDisposable
         Record.Begin();
         GameObject? cover = ScreenCover.Find(engine, canvases);
         if (cover is null) scene.Collect(engine);
-        ScreenClear.Clear(Sky);
-        if (cover is null) scene.Draw(engine.Screen.Height);
-        widgets?.Draw(engine, cover);
+        DrawIn(engine, cover, RedrawArea.Whole(engine.Screen.Width, engine.Screen.Height));
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The collected frame drawn inside <paramref name="area"/>: the whole screen, or a part of it under a scissor.</summary>
+    private void DrawIn(Engine engine, GameObject? cover, RedrawArea area)
+    {
+        if (area.IsEmpty) return;
+        bool part = !area.IsWhole;
+        if (part) Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+        ScreenClear.Clear(Sky);
+        if (cover is null) scene.Draw(engine.Screen.Height, part ? area : null);
+        widgets?.Draw(engine, cover, part ? area.ToRectangle() : null);
+        if (part)
+        {
+            Record.BatchBreak();
+            Raylib.EndScissorMode();
+        }
     }
 
     /// <summary>Ends a drawn frame, after anything else drawn or read from it (a screenshot): see <see cref="PartialRedraw.End"/>.</summary>

@@ -122,7 +122,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var key = new DamageKey(stretch);
             key.Add((int)item.Shape);
-            key.Add((ulong)(item.Color.R | ((uint)item.Color.G << 8) | ((uint)item.Color.B << 16) | ((uint)item.Color.A << 24)));
+            key.Add(item.Color);
             key.Add(item.World);
             (Vector3 min, Vector3 max) = boxes[(int)item.Shape];
             Rectangle on = projection.Bounds(min, max, item.World);

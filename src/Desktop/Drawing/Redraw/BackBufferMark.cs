@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Desktop.Drawing.Redraw;
@@ -9,22 +8,19 @@ namespace Desktop.Drawing.Redraw;
 /// (that pixel's own colour one step off in blue, which no eye can tell), and the next frame reads the
 /// pixel before it draws. After <see cref="ChecksNeeded"/> marks found in a row the buffer counts as
 /// kept; one mark not found (a driver that flips between buffers or clears them) settles it as not kept.
-/// Only where the system's OpenGL library can be called directly (Linux); elsewhere it is never kept.
+/// Only where the system's OpenGL library can be called directly (<see cref="SystemGl"/>); elsewhere it is never kept.
 /// </summary>
-internal sealed partial class BackBufferMark
+internal sealed class BackBufferMark
 {
     public const int ChecksNeeded = 2;
 
-    private const uint Rgba = 0x1908, UnsignedByte = 0x1401, ColorBit = 0x4000, ScissorTest = 0x0C11;
     private const uint BlueStep = 0x0001_0000;
-
-    private static bool unavailable = !OperatingSystem.IsLinux();
 
     private uint? pending;
     private int pendingHeight, found;
 
     /// <summary>Whether the buffer can be kept at all: marks can be read here and none has been missed.</summary>
-    public bool MayBeKept => !unavailable && Kept != false;
+    public bool MayBeKept => SystemGl.Available && Kept != false;
 
     /// <summary>A mark was left and not yet read.</summary>
     public bool Pending => pending is not null;
@@ -37,7 +33,7 @@ internal sealed partial class BackBufferMark
     {
         if (pending is not uint expected) return false;
         pending = null;
-        if (screenHeight != pendingHeight || Kept == false || Read(screenHeight) is not uint seen) return false;
+        if (screenHeight != pendingHeight || Kept == false || SystemGl.ReadPixel(0, screenHeight - 1) is not uint seen) return false;
         if (seen != expected)
         {
             Kept = false;
@@ -51,51 +47,16 @@ internal sealed partial class BackBufferMark
     /// <summary>Leaves a mark on a frame drawn in full, after everything else of it (the batch is drawn first).</summary>
     public void Leave(int screenHeight)
     {
-        if (Kept == false || unavailable) return;
+        if (!MayBeKept) return;
         Rlgl.DrawRenderBatchActive();
-        if (Read(screenHeight) is not uint drawn) return;
+        if (SystemGl.ReadPixel(0, screenHeight - 1) is not uint drawn) return;
         uint mark = drawn ^ BlueStep;
-        GlScissor(0, screenHeight - 1, 1, 1);
-        GlEnable(ScissorTest);
         Rlgl.ClearColor((byte)mark, (byte)(mark >> 8), (byte)(mark >> 16), (byte)(mark >> 24));
-        GlClear(ColorBit);
-        GlDisable(ScissorTest);
+        SystemGl.ClearPixel(0, screenHeight - 1);
         pending = mark;
         pendingHeight = screenHeight;
     }
 
     /// <summary>Drops a mark not yet read (the frame after it was not drawn by us).</summary>
     public void Forget() => pending = null;
-
-    private static unsafe uint? Read(int screenHeight)
-    {
-        if (unavailable) return null;
-        try
-        {
-            uint pixel = 0;
-            GlReadPixels(0, screenHeight - 1, 1, 1, Rgba, UnsignedByte, &pixel);
-            return pixel;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            unavailable = true;
-            return null;
-        }
-    }
-
-    // The same library the window's context was made with on Linux (the vendor-neutral dispatcher).
-    [LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]
-    private static unsafe partial void GlReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glScissor")]
-    private static partial void GlScissor(int x, int y, int width, int height);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glEnable")]
-    private static partial void GlEnable(uint cap);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
-    private static partial void GlDisable(uint cap);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
-    private static partial void GlClear(uint mask);
 }

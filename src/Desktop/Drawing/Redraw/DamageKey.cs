@@ -22,6 +22,8 @@ internal struct DamageKey
 
     public void Add(Color c) => Add((ulong)(c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24)));
 
+    public void Add(Platform.Core.Color c) => Add((ulong)(c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24)));
+
     public void Add(Rectangle r)
     {
         Add(r.X);

@@ -20,8 +20,8 @@ internal sealed class PartialRedraw(Action<string> log)
     private int sinceWhole = int.MaxValue;
     private bool started;
 
-    /// <summary>Whether frames are drawn in part: the back buffer was found to keep the last frame.</summary>
-    public bool Active => mark.Kept == true;
+    // Frames are drawn in part once the back buffer was found to keep the last frame.
+    private bool Active => mark.Kept == true;
 
     /// <summary>Whether surveying frames can pay: false once the buffer is known not to be kept, or where it cannot be checked.</summary>
     public bool Possible => started && mark.MayBeKept;
